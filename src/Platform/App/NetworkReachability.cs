@@ -1,0 +1,3 @@
+namespace Keykeepers.Platform.App;
+
+public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }

@@ -1,0 +1,72 @@
+namespace Keykeepers.Platform.Logging;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>
+/// The engine log: every line goes to the console and, once a file is set, to the log file.
+/// Listeners (tests, the report) see every line as it is written.
+/// </summary>
+public sealed class Log : IDisposable
+{
+    readonly object _gate = new();
+    StreamWriter? _file;
+
+    public bool WriteToConsole { get; set; } = true;
+    public event Action<LogLevel, string>? Written;
+
+    public int WarningCount { get; private set; }
+    public int ErrorCount { get; private set; }
+
+    public void OpenFile(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            lock (_gate)
+            {
+                _file?.Dispose();
+                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+                    { AutoFlush = true };
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Warning($"[Log] cannot open log file {path}: {e.Message}");
+        }
+    }
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Write(LogLevel level, string message)
+    {
+        if (level == LogLevel.Warning) WarningCount++;
+        if (level == LogLevel.Error) ErrorCount++;
+        var line = level switch
+        {
+            LogLevel.Warning => "WARN  " + message,
+            LogLevel.Error => "ERROR " + message,
+            _ => "INFO  " + message,
+        };
+        lock (_gate)
+        {
+            if (WriteToConsole)
+            {
+                if (level == LogLevel.Info) Console.Out.WriteLine(line);
+                else Console.Error.WriteLine(line);
+            }
+            _file?.WriteLine($"{DateTime.UtcNow:O} {line}");
+        }
+        Written?.Invoke(level, message);
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+}

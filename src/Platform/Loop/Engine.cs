@@ -1,0 +1,502 @@
+using System.Numerics;
+using Keykeepers.Platform.App;
+using Keykeepers.Platform.Input;
+using Keykeepers.Platform.Logging;
+using Keykeepers.Platform.Physics;
+using Keykeepers.Platform.Scene;
+using Keykeepers.Platform.Storage;
+using Keykeepers.Platform.Tweening;
+using ResourceStore = Keykeepers.Platform.Resources.Resources;
+
+namespace Keykeepers.Platform.Loop;
+
+/// <summary>
+/// The frame. <see cref="Tick"/> runs, in this order: pending starts; as many physics steps as the
+/// game time allows (FixedUpdate, the physics world with its trigger events, then routines waiting
+/// for the step); Update; routines and invocations; tweens; LateUpdate; end-of-frame work
+/// (destruction, store and resource upkeep). Every call into a component is guarded: an exception
+/// is logged and counted, and the frame goes on.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    [ThreadStatic] static Engine? _current;
+
+    readonly BehaviourList _all = new();
+    readonly BehaviourList _fixed = new();
+    readonly BehaviourList _update = new();
+    readonly BehaviourList _late = new();
+    readonly List<Behaviour> _awakeQueue = new();
+    readonly List<Behaviour> _startQueue = new();
+    readonly List<Behaviour> _startBatch = new();
+    readonly List<SceneObject> _destroyQueue = new();
+    readonly List<SceneObject> _destroyBatch = new();
+    readonly List<Component> _componentDestroyQueue = new();
+    readonly List<SceneObject> _roots = new();
+    long _nextSequence;
+    long _nextObjectId;
+    int _batchDepth;
+
+    /// <summary>The engine most recently created or ticked on this thread.</summary>
+    public static Engine? Current => _current;
+
+    public Time Time { get; } = new();
+    public EngineRandom Random { get; }
+    public Log Log { get; }
+    public Application Application { get; }
+    public Screen Screen { get; } = new();
+    public InputState Input { get; } = new();
+    public PlayerPrefs Prefs { get; }
+    public ResourceStore Resources { get; }
+    public PhysicsWorld Physics { get; }
+    public TweenEngine Tweens { get; }
+    public RoutineRunner Routines { get; }
+    public InvocationRunner Invocations { get; }
+
+    /// <summary>Exceptions thrown by components and caught by the engine since it started.</summary>
+    public int ExceptionCount { get; private set; }
+    public bool IsQuitting { get; private set; }
+    public bool IsPaused { get; private set; }
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    public event Action<Exception, Component?>? ExceptionCaught;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Log = options.Log ?? new Log { WriteToConsole = options.LogToConsole };
+        Random = new EngineRandom(options.Seed);
+        Application = new Application(options);
+        Prefs = new PlayerPrefs(options.DataDirectory is null ? null : Path.Combine(options.DataDirectory, "prefs.json"), Log, Time);
+        Resources = new ResourceStore(options.ResourcesDirectory, Log);
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenEngine(this);
+        Routines = new RoutineRunner(this);
+        Invocations = new InvocationRunner(this);
+        _current = this;
+    }
+
+    /// <summary>Makes this engine the one new scene objects join by default on this thread.</summary>
+    public void MakeCurrent() => _current = this;
+
+    public SceneObject CreateObject(string name, Transform? parent = null) => new(name, this, parent);
+
+    /// <summary>
+    /// Builds objects together: behaviours added inside <paramref name="build"/> wake (Awake, in
+    /// priority order) only once it returns, so every creation step runs before any start step.
+    /// </summary>
+    public void Build(Action build)
+    {
+        BeginBatch();
+        try { build(); }
+        finally { EndBatch(); }
+    }
+
+    public SceneObject Instantiate(Prefab prefab, Transform? parent = null)
+    {
+        BeginBatch();
+        try
+        {
+            var root = prefab.Build(this);
+            if (parent != null) root.Transform.SetParent(parent, worldPositionStays: false);
+            return root;
+        }
+        finally { EndBatch(); }
+    }
+
+    /// <summary>Builds the template and places its root at a world position and rotation, under an optional parent.</summary>
+    public SceneObject Instantiate(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        BeginBatch();
+        try
+        {
+            var root = prefab.Build(this);
+            if (parent != null) root.Transform.SetParent(parent, worldPositionStays: false);
+            root.Transform.SetPositionAndRotation(position, rotation);
+            return root;
+        }
+        finally { EndBatch(); }
+    }
+
+    public T Instantiate<T>(Prefab<T> prefab, Transform? parent = null) where T : Component =>
+        RootComponent<T>(Instantiate((Prefab)prefab, parent), prefab);
+
+    public T Instantiate<T>(Prefab<T> prefab, Vector3 position, Quaternion rotation, Transform? parent = null)
+        where T : Component => RootComponent<T>(Instantiate((Prefab)prefab, position, rotation, parent), prefab);
+
+    /// <summary>Removes the object and its children at the end of the current frame.</summary>
+    public void Destroy(SceneObject target)
+    {
+        if (target.IsDestroyed || target.IsDestroying) return;
+        target.IsDestroying = true;
+        _destroyQueue.Add(target);
+    }
+
+    /// <summary>Removes one component at the end of the current frame.</summary>
+    public void Destroy(Component component)
+    {
+        if (component is Transform) { Destroy(component.SceneObject); return; }
+        _componentDestroyQueue.Add(component);
+    }
+
+    public void Tick(float realDelta)
+    {
+        _current = this;
+        Time.BeginFrame(realDelta);
+        ApplyLists();
+        RunPendingStarts();
+        while (Time.NextFixedStepDue())
+        {
+            Time.AdvanceFixed();
+            Time.InFixedStep = true;
+            ApplyLists();
+            RunPendingStarts();
+            RunFixedUpdate();
+            Physics.Step(Time.FixedDeltaTime);
+            Routines.AfterFixedStep();
+            Time.InFixedStep = false;
+        }
+        ApplyLists();
+        RunPendingStarts();
+        RunUpdate();
+        Routines.Step();
+        Invocations.Step();
+        Tweens.Step(Time.DeltaTime, Time.UnscaledDeltaTime);
+        ApplyLists();
+        RunLateUpdate();
+        EndOfFrame();
+    }
+
+    /// <summary>Tells every live behaviour that the application was paused or resumed; a pause saves the store.</summary>
+    public void Pause(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        ApplyLists();
+        for (var i = 0; i < _all.Count; i++)
+        {
+            var b = _all[i];
+            if (!b.Awoken || !b.Registered) continue;
+            try { b.OnApplicationPause(paused); }
+            catch (Exception e) { ReportException(e, b); }
+        }
+        if (paused) Prefs.Save();
+    }
+
+    /// <summary>Runs every quit step, saves the store, then destroys the whole scene.</summary>
+    public void Quit()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        ApplyLists();
+        for (var i = 0; i < _all.Count; i++)
+        {
+            var b = _all[i];
+            if (!b.Awoken || !b.Registered) continue;
+            try { b.OnApplicationQuit(); }
+            catch (Exception e) { ReportException(e, b); }
+        }
+        Prefs.Save();
+        foreach (var root in _roots.ToArray()) Destroy(root);
+        ProcessDestruction();
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var root in _roots)
+        {
+            var found = root.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        foreach (var root in _roots) results.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        return results;
+    }
+
+    /// <summary>The first active object with this name, searched depth first from the roots.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var root in _roots)
+        {
+            var found = FindIn(root, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Calls <paramref name="action"/>, logging and counting what it throws.</summary>
+    public void SafeCall(Action action, Component? context = null)
+    {
+        try { action(); }
+        catch (Exception e) { ReportException(e, context); }
+    }
+
+    public bool SafeCall(Func<bool> predicate, Component? context = null)
+    {
+        try { return predicate(); }
+        catch (Exception e) { ReportException(e, context); return false; }
+    }
+
+    public void ReportException(Exception e, Component? context)
+    {
+        ExceptionCount++;
+        var where = context == null ? "" : $" in {context.GetType().Name} on '{context.SceneObject?.Name}'";
+        Log.Error($"Exception{where}: {e}");
+        ExceptionCaught?.Invoke(e, context);
+    }
+
+    public void Dispose()
+    {
+        Prefs.Save();
+        Log.Dispose();
+        if (_current == this) _current = null;
+    }
+
+    internal long NextObjectId() => ++_nextObjectId;
+
+    internal void OnObjectCreated(SceneObject obj) => _roots.Add(obj);
+
+    internal void OnRootChanged(SceneObject obj, bool isRoot)
+    {
+        if (isRoot) { if (!_roots.Contains(obj)) _roots.Add(obj); }
+        else _roots.Remove(obj);
+    }
+
+    internal void OnBehaviourAdded(Behaviour b)
+    {
+        b.Traits = BehaviourTraits.Of(b.GetType());
+        b.Order = b.Traits.Order;
+        b.Sequence = ++_nextSequence;
+        b.Registered = true;
+        _all.Add(b);
+        if (b.Traits.HasFixedUpdate) _fixed.Add(b);
+        if (b.Traits.HasUpdate) _update.Add(b);
+        if (b.Traits.HasLateUpdate) _late.Add(b);
+        if (_batchDepth > 0) _awakeQueue.Add(b);
+        else TryAwake(b);
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (!b.Awoken || !b.Registered) return;
+        if (b.IsActiveAndEnabled && !b.CallbacksEnabled) EnableCallbacks(b);
+        else if (!b.IsActiveAndEnabled && b.CallbacksEnabled) DisableCallbacks(b);
+    }
+
+    internal void OnActiveChanged(SceneObject obj, bool active)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || !b.Registered) continue;
+            if (active)
+            {
+                if (!b.Awoken) { if (_batchDepth == 0) TryAwake(b); }
+                else if (b.Enabled && !b.CallbacksEnabled) EnableCallbacks(b);
+            }
+            else
+            {
+                if (b.CallbacksEnabled) DisableCallbacks(b);
+                Routines.StopAll(b);
+            }
+        }
+    }
+
+    void BeginBatch() => _batchDepth++;
+
+    void EndBatch()
+    {
+        if (--_batchDepth > 0) return;
+        if (_awakeQueue.Count == 0) return;
+        var batch = _awakeQueue.ToArray();
+        _awakeQueue.Clear();
+        Array.Sort(batch, OrderComparer.Instance);
+        foreach (var b in batch) TryAwake(b);
+    }
+
+    void TryAwake(Behaviour b)
+    {
+        if (b.Awoken || !b.Registered || b.SceneObject.IsDestroyed || !b.SceneObject.ActiveInHierarchy) return;
+        b.Awoken = true;
+        try { b.Awake(); }
+        catch (Exception e) { ReportException(e, b); }
+        if (b.IsActiveAndEnabled && !b.CallbacksEnabled && b.Registered) EnableCallbacks(b);
+    }
+
+    void EnableCallbacks(Behaviour b)
+    {
+        b.CallbacksEnabled = true;
+        try { b.OnEnable(); }
+        catch (Exception e) { ReportException(e, b); }
+        if (!b.Started && !b.StartQueued)
+        {
+            b.StartQueued = true;
+            _startQueue.Add(b);
+        }
+    }
+
+    void DisableCallbacks(Behaviour b)
+    {
+        b.CallbacksEnabled = false;
+        try { b.OnDisable(); }
+        catch (Exception e) { ReportException(e, b); }
+    }
+
+    void ApplyLists()
+    {
+        _all.Apply();
+        _fixed.Apply();
+        _update.Apply();
+        _late.Apply();
+    }
+
+    void RunPendingStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        _startBatch.Clear();
+        _startBatch.AddRange(_startQueue);
+        _startQueue.Clear();
+        _startBatch.Sort(OrderComparer.Instance);
+        for (var i = 0; i < _startBatch.Count; i++)
+        {
+            var b = _startBatch[i];
+            b.StartQueued = false;
+            if (!b.Registered || b.Started || !b.CallbacksEnabled) continue;
+            b.Started = true;
+            try { b.Start(); }
+            catch (Exception e) { ReportException(e, b); }
+        }
+        _startBatch.Clear();
+    }
+
+    void RunFixedUpdate()
+    {
+        for (var i = 0; i < _fixed.Count; i++)
+        {
+            var b = _fixed[i];
+            if (!b.Started || !b.CallbacksEnabled) continue;
+            try { b.FixedUpdate(); }
+            catch (Exception e) { ReportException(e, b); }
+        }
+    }
+
+    void RunUpdate()
+    {
+        for (var i = 0; i < _update.Count; i++)
+        {
+            var b = _update[i];
+            if (!b.Started || !b.CallbacksEnabled) continue;
+            try { b.Update(); }
+            catch (Exception e) { ReportException(e, b); }
+        }
+    }
+
+    void RunLateUpdate()
+    {
+        for (var i = 0; i < _late.Count; i++)
+        {
+            var b = _late[i];
+            if (!b.Started || !b.CallbacksEnabled) continue;
+            try { b.LateUpdate(); }
+            catch (Exception e) { ReportException(e, b); }
+        }
+    }
+
+    void EndOfFrame()
+    {
+        ProcessDestruction();
+        Routines.Compact();
+        Invocations.Compact();
+        Resources.EndOfFrame();
+        Prefs.EndOfFrame();
+        Input.EndFrame();
+    }
+
+    void ProcessDestruction()
+    {
+        // OnDestroy may destroy more objects; those go in the same frame.
+        for (var guard = 0; guard < 16 && (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0); guard++)
+        {
+            if (_componentDestroyQueue.Count > 0)
+            {
+                var components = _componentDestroyQueue.ToArray();
+                _componentDestroyQueue.Clear();
+                foreach (var c in components) DestroyComponent(c);
+            }
+            _destroyBatch.Clear();
+            _destroyBatch.AddRange(_destroyQueue);
+            _destroyQueue.Clear();
+            foreach (var obj in _destroyBatch)
+            {
+                if (obj.IsDestroyed) continue;
+                DestroyTree(obj);
+                obj.Transform.DetachFromParentForDestroy();
+                _roots.Remove(obj);
+            }
+            _destroyBatch.Clear();
+        }
+    }
+
+    void DestroyTree(SceneObject obj)
+    {
+        var children = obj.Transform.Children;
+        for (var i = children.Count - 1; i >= 0; i--) DestroyTree(children[i].SceneObject);
+        var components = obj.Components;
+        for (var i = components.Count - 1; i >= 0; i--) Retire(components[i]);
+        Routines.StopAllOf(obj);
+        Invocations.CancelAllOf(obj);
+        obj.IsDestroyed = true;
+    }
+
+    void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        Retire(c);
+        if (c is Behaviour b)
+        {
+            Routines.StopAll(b);
+            Invocations.CancelAll(b);
+        }
+        c.SceneObject.RemoveComponent(c);
+    }
+
+    void Retire(Component c)
+    {
+        if (c is Behaviour b && b.Registered)
+        {
+            if (b.CallbacksEnabled) DisableCallbacks(b);
+            if (b.Awoken)
+            {
+                try { b.OnDestroy(); }
+                catch (Exception e) { ReportException(e, b); }
+            }
+            b.Registered = false;
+            _all.MarkRemoved();
+            _fixed.MarkRemoved();
+            _update.MarkRemoved();
+            _late.MarkRemoved();
+        }
+        try { c.OnDetached(); }
+        catch (Exception e) { ReportException(e, c); }
+    }
+
+    static SceneObject? FindIn(SceneObject obj, string name)
+    {
+        if (!obj.ActiveInHierarchy) return null;
+        if (obj.Name == name) return obj;
+        foreach (var child in obj.Transform.Children)
+        {
+            var found = FindIn(child.SceneObject, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    static T RootComponent<T>(SceneObject root, Prefab prefab) where T : Component =>
+        root.GetComponent<T>() ?? throw new InvalidOperationException(
+            $"{prefab} built '{root.Name}' without a {typeof(T).Name} on its root.");
+}

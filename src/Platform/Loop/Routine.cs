@@ -1,0 +1,29 @@
+using System.Collections;
+using Keykeepers.Platform.Scene;
+
+namespace Keykeepers.Platform.Loop;
+
+/// <summary>A running routine: a handle that goes dead (<see cref="IsDone"/>) when it ends or is stopped.</summary>
+public sealed class Routine
+{
+    internal enum WaitKind { None, Frame, GameTime, RealTime, FixedStep, Predicate, Until, Routine }
+
+    internal readonly Behaviour Owner;
+    internal readonly IEnumerator Body;
+    internal WaitKind Kind;
+    internal double Deadline;
+    internal int ResumeAfterFrame;
+    internal Func<bool>? Predicate;
+    internal Routine? Inner;
+    internal bool FixedStepPassed;
+
+    public bool IsDone { get; internal set; }
+
+    internal Routine(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        Body = body;
+    }
+
+    public void Stop() => IsDone = true;
+}

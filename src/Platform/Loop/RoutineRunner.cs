@@ -1,0 +1,149 @@
+using System.Collections;
+using Keykeepers.Platform.Scene;
+
+namespace Keykeepers.Platform.Loop;
+
+/// <summary>Steps every live routine once per frame, after the updates; removes ended ones between frames.</summary>
+public sealed class RoutineRunner
+{
+    readonly Engine _engine;
+    readonly List<Routine> _routines = new();
+    bool _dirty;
+
+    internal RoutineRunner(Engine engine) => _engine = engine;
+
+    public int Count => _routines.Count;
+
+    internal Routine Start(Behaviour owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, body);
+        if (!owner.SceneObject.ActiveInHierarchy || owner.SceneObject.IsDestroyed)
+        {
+            _engine.Log.Warning($"Routine not started: '{owner.SceneObject.Name}' is inactive or destroyed.");
+            routine.IsDone = true;
+            return routine;
+        }
+        _routines.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        for (var i = 0; i < _routines.Count; i++)
+            if (_routines[i].Owner == owner) _routines[i].IsDone = true;
+        _dirty = true;
+    }
+
+    internal void StopAllOf(SceneObject owner)
+    {
+        for (var i = 0; i < _routines.Count; i++)
+            if (_routines[i].Owner.SceneObject == owner) _routines[i].IsDone = true;
+        _dirty = true;
+    }
+
+    /// <summary>Marks the physics step done for routines that wait for it, and resumes them.</summary>
+    internal void AfterFixedStep()
+    {
+        var count = _routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsDone && r.Kind == Routine.WaitKind.FixedStep) Advance(r);
+        }
+    }
+
+    internal void Step()
+    {
+        var time = _engine.Time;
+        var count = _routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsDone) { _dirty = true; continue; }
+            if (Ready(r, time)) Advance(r);
+        }
+    }
+
+    internal void Compact()
+    {
+        if (!_dirty) return;
+        _routines.RemoveAll(static r => r.IsDone);
+        _dirty = false;
+    }
+
+    bool Ready(Routine r, Time time) => r.Kind switch
+    {
+        Routine.WaitKind.Frame => time.FrameCount > r.ResumeAfterFrame,
+        Routine.WaitKind.GameTime => time.NowAsDouble >= r.Deadline,
+        Routine.WaitKind.RealTime => time.UnscaledNowAsDouble >= r.Deadline,
+        Routine.WaitKind.Predicate => _engine.SafeCall(r.Predicate!, r.Owner),
+        Routine.WaitKind.Until => !_engine.SafeCall(r.Predicate!, r.Owner),
+        Routine.WaitKind.Routine => r.Inner!.IsDone,
+        _ => false,
+    };
+
+    void Advance(Routine r)
+    {
+        bool more;
+        try
+        {
+            more = r.Body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            _engine.ReportException(e, r.Owner);
+            more = false;
+        }
+        if (!more || r.IsDone)
+        {
+            r.IsDone = true;
+            _dirty = true;
+            return;
+        }
+        SetWait(r, r.Body.Current);
+    }
+
+    void SetWait(Routine r, object? wait)
+    {
+        var time = _engine.Time;
+        switch (wait)
+        {
+            case null:
+                r.Kind = Routine.WaitKind.Frame;
+                r.ResumeAfterFrame = time.FrameCount;
+                break;
+            case WaitForSeconds w:
+                r.Kind = Routine.WaitKind.GameTime;
+                r.Deadline = time.NowAsDouble + w.Seconds;
+                break;
+            case WaitForSecondsRealtime w:
+                r.Kind = Routine.WaitKind.RealTime;
+                r.Deadline = time.UnscaledNowAsDouble + w.Seconds;
+                break;
+            case WaitForFixedUpdate:
+                r.Kind = Routine.WaitKind.FixedStep;
+                break;
+            case WaitUntil w:
+                r.Kind = Routine.WaitKind.Predicate;
+                r.Predicate = w.Predicate;
+                break;
+            case WaitWhile w:
+                r.Kind = Routine.WaitKind.Until;
+                r.Predicate = w.Predicate;
+                break;
+            case Routine inner:
+                r.Kind = Routine.WaitKind.Routine;
+                r.Inner = inner;
+                break;
+            case IEnumerator nested:
+                r.Kind = Routine.WaitKind.Routine;
+                r.Inner = Start(r.Owner, nested);
+                break;
+            default:
+                r.Kind = Routine.WaitKind.Frame;
+                r.ResumeAfterFrame = time.FrameCount;
+                break;
+        }
+    }
+}

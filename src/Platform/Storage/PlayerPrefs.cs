@@ -1,0 +1,155 @@
+using System.Text.Json;
+using Keykeepers.Platform.Logging;
+using Keykeepers.Platform.Loop;
+
+namespace Keykeepers.Platform.Storage;
+
+/// <summary>
+/// The preferences store: int, float and string entries under string keys, in one JSON file.
+/// Sets are visible at once; the file is written soon after a change (debounced on real time),
+/// on <see cref="Save"/>, and by the engine on pause and quit. Every write goes to a temporary
+/// file that is flushed to disk and renamed over the old one, so a crash leaves the old or the
+/// new file, never a torn one. A file that cannot be read is set aside and the store starts empty.
+/// </summary>
+public sealed class PlayerPrefs
+{
+    /// <summary>Seconds of real time between a change and the write it causes.</summary>
+    public const float SaveDelay = 0.5f;
+
+    readonly string? _path;
+    readonly Log _log;
+    readonly Time _time;
+    readonly Dictionary<string, PrefEntry> _entries = new(StringComparer.Ordinal);
+    bool _dirty;
+    double _dirtySince;
+
+    public PlayerPrefs(string? path, Log log, Time time)
+    {
+        _path = path;
+        _log = log;
+        _time = time;
+        Load();
+    }
+
+    public string? FilePath => _path;
+    public int Count => _entries.Count;
+    public IEnumerable<string> Keys => _entries.Keys;
+
+    public bool HasKey(string key) => _entries.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        _entries.TryGetValue(key, out var e) && e.Kind == PrefKind.Int ? e.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        _entries.TryGetValue(key, out var e) && e.Kind == PrefKind.Float ? e.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        _entries.TryGetValue(key, out var e) && e.Kind == PrefKind.String ? e.String! : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, new PrefEntry(PrefKind.Int, value, 0, null));
+    public void SetFloat(string key, float value) => Set(key, new PrefEntry(PrefKind.Float, 0, value, null));
+    public void SetString(string key, string value) => Set(key, new PrefEntry(PrefKind.String, 0, 0, value ?? ""));
+
+    public void DeleteKey(string key)
+    {
+        if (_entries.Remove(key)) MarkDirty();
+    }
+
+    public void DeleteAll()
+    {
+        if (_entries.Count == 0) return;
+        _entries.Clear();
+        MarkDirty();
+    }
+
+    /// <summary>Writes the file now if anything changed since the last write.</summary>
+    public void Save()
+    {
+        if (!_dirty || _path == null) { _dirty = false; return; }
+        try
+        {
+            AtomicFile.WriteAllBytes(_path, Serialize());
+            _dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"[Prefs] could not write {_path}: {e.Message}");
+        }
+    }
+
+    internal void EndOfFrame()
+    {
+        if (_dirty && _time.UnscaledNowAsDouble - _dirtySince >= SaveDelay) Save();
+    }
+
+    void Set(string key, PrefEntry entry)
+    {
+        if (_entries.TryGetValue(key, out var old) && old.Equals(entry)) return;
+        _entries[key] = entry;
+        MarkDirty();
+    }
+
+    void MarkDirty()
+    {
+        if (!_dirty) _dirtySince = _time.UnscaledNowAsDouble;
+        _dirty = true;
+    }
+
+    byte[] Serialize()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("format", 1);
+            w.WriteStartObject("entries");
+            foreach (var (key, e) in _entries)
+            {
+                w.WriteStartObject(key);
+                switch (e.Kind)
+                {
+                    case PrefKind.Int: w.WriteNumber("i", e.Int); break;
+                    case PrefKind.Float: w.WriteNumber("f", e.Float); break;
+                    default: w.WriteString("s", e.String); break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return stream.ToArray();
+    }
+
+    void Load()
+    {
+        if (_path == null || !File.Exists(_path)) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(_path));
+            foreach (var item in doc.RootElement.GetProperty("entries").EnumerateObject())
+            {
+                var v = item.Value;
+                if (v.TryGetProperty("i", out var i)) _entries[item.Name] = new PrefEntry(PrefKind.Int, i.GetInt32(), 0, null);
+                else if (v.TryGetProperty("f", out var f)) _entries[item.Name] = new PrefEntry(PrefKind.Float, 0, f.GetSingle(), null);
+                else if (v.TryGetProperty("s", out var s)) _entries[item.Name] = new PrefEntry(PrefKind.String, 0, 0, s.GetString() ?? "");
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException or KeyNotFoundException or UnauthorizedAccessException)
+        {
+            _entries.Clear();
+            SetAside(e);
+        }
+    }
+
+    void SetAside(Exception cause)
+    {
+        var aside = $"{_path}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        try { File.Move(_path!, aside, overwrite: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { aside = "(could not move it)"; }
+        _log.Warning($"[Prefs] {_path} could not be read ({cause.Message}); set aside as {aside}, starting from defaults.");
+    }
+
+    enum PrefKind : byte { Int, Float, String }
+
+    readonly record struct PrefEntry(PrefKind Kind, int Int, float Float, string? String);
+}

@@ -45,6 +45,7 @@ public sealed class Engine : IDisposable
     public Application Application { get; }
     public Screen Screen { get; } = new();
     public InputState Input { get; } = new();
+    public KeyboardService Keyboard { get; } = new();
     public PlayerPrefs Prefs { get; }
     public ResourceStore Resources { get; }
     public PhysicsWorld Physics { get; }
@@ -176,7 +177,7 @@ public sealed class Engine : IDisposable
         {
             var b = _all[i];
             if (!b.Awoken || !b.Registered) continue;
-            try { b.OnApplicationPause(paused); }
+            try { b.CallOnApplicationPause(paused); }
             catch (Exception e) { ReportException(e, b); }
         }
         if (paused) Prefs.Save();
@@ -192,7 +193,7 @@ public sealed class Engine : IDisposable
         {
             var b = _all[i];
             if (!b.Awoken || !b.Registered) continue;
-            try { b.OnApplicationQuit(); }
+            try { b.CallOnApplicationQuit(); }
             catch (Exception e) { ReportException(e, b); }
         }
         Prefs.Save();
@@ -322,7 +323,7 @@ public sealed class Engine : IDisposable
     {
         if (b.Awoken || !b.Registered || b.SceneObject.IsDestroyed || !b.SceneObject.ActiveInHierarchy) return;
         b.Awoken = true;
-        try { b.Awake(); }
+        try { b.CallAwake(); }
         catch (Exception e) { ReportException(e, b); }
         if (b.IsActiveAndEnabled && !b.CallbacksEnabled && b.Registered) EnableCallbacks(b);
     }
@@ -330,7 +331,7 @@ public sealed class Engine : IDisposable
     void EnableCallbacks(Behaviour b)
     {
         b.CallbacksEnabled = true;
-        try { b.OnEnable(); }
+        try { b.CallOnEnable(); }
         catch (Exception e) { ReportException(e, b); }
         if (!b.Started && !b.StartQueued)
         {
@@ -342,7 +343,7 @@ public sealed class Engine : IDisposable
     void DisableCallbacks(Behaviour b)
     {
         b.CallbacksEnabled = false;
-        try { b.OnDisable(); }
+        try { b.CallOnDisable(); }
         catch (Exception e) { ReportException(e, b); }
     }
 
@@ -367,7 +368,7 @@ public sealed class Engine : IDisposable
             b.StartQueued = false;
             if (!b.Registered || b.Started || !b.CallbacksEnabled) continue;
             b.Started = true;
-            try { b.Start(); }
+            try { b.CallStart(); }
             catch (Exception e) { ReportException(e, b); }
         }
         _startBatch.Clear();
@@ -379,7 +380,7 @@ public sealed class Engine : IDisposable
         {
             var b = _fixed[i];
             if (!b.Started || !b.CallbacksEnabled) continue;
-            try { b.FixedUpdate(); }
+            try { b.CallFixedUpdate(); }
             catch (Exception e) { ReportException(e, b); }
         }
     }
@@ -390,7 +391,7 @@ public sealed class Engine : IDisposable
         {
             var b = _update[i];
             if (!b.Started || !b.CallbacksEnabled) continue;
-            try { b.Update(); }
+            try { b.CallUpdate(); }
             catch (Exception e) { ReportException(e, b); }
         }
     }
@@ -401,7 +402,7 @@ public sealed class Engine : IDisposable
         {
             var b = _late[i];
             if (!b.Started || !b.CallbacksEnabled) continue;
-            try { b.LateUpdate(); }
+            try { b.CallLateUpdate(); }
             catch (Exception e) { ReportException(e, b); }
         }
     }
@@ -471,7 +472,7 @@ public sealed class Engine : IDisposable
             if (b.CallbacksEnabled) DisableCallbacks(b);
             if (b.Awoken)
             {
-                try { b.OnDestroy(); }
+                try { b.CallOnDestroy(); }
                 catch (Exception e) { ReportException(e, b); }
             }
             b.Registered = false;

@@ -18,9 +18,9 @@ internal sealed class BehaviourTraits
     static BehaviourTraits Build(Type type) => new()
     {
         Order = type.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0,
-        HasFixedUpdate = Overrides(type, nameof(Behaviour.FixedUpdate)),
-        HasUpdate = Overrides(type, nameof(Behaviour.Update)),
-        HasLateUpdate = Overrides(type, nameof(Behaviour.LateUpdate)),
+        HasFixedUpdate = Overrides(type, "FixedUpdate"),
+        HasUpdate = Overrides(type, "Update"),
+        HasLateUpdate = Overrides(type, "LateUpdate"),
     };
 
     static bool Overrides(Type type, string method)

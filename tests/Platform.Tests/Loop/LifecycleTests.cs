@@ -11,17 +11,17 @@ public class LifecycleTests
     [ExecutionOrder(-5)]
     sealed class Early : Behaviour
     {
-        protected internal override void Awake() => Record("early.awake");
-        protected internal override void Start() => Record("early.start");
-        protected internal override void Update() => Record("early.update");
+        protected override void Awake() => Record("early.awake");
+        protected override void Start() => Record("early.start");
+        protected override void Update() => Record("early.update");
     }
 
     sealed class Late : Behaviour
     {
-        protected internal override void Awake() => Record("late.awake");
-        protected internal override void Start() => Record("late.start");
-        protected internal override void Update() => Record("late.update");
-        protected internal override void OnDestroy() => Record("late.destroy");
+        protected override void Awake() => Record("late.awake");
+        protected override void Start() => Record("late.start");
+        protected override void Update() => Record("late.update");
+        protected override void OnDestroy() => Record("late.destroy");
     }
 
     sealed class Waiter : Behaviour

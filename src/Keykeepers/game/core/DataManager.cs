@@ -1,0 +1,92 @@
+using Keykeepers.Platform.Scene;
+
+namespace Keykeepers.Game.Core;
+
+/// <summary>The game's save data: level, money, name, characters and the remaining price of the stored building kinds.</summary>
+[ExecutionOrder(-6)]
+public class DataManager : ADataManager
+{
+    public const string PSEUDO = "PSEUDO";
+    public const string LEVEL = "LEVEL";
+    public const string NUMCHARACTER = "NUMCHARACTER";
+    public const string MONEY = "MONEY";
+    public const string BUILDING_HUMAN = "BUILDING_HUMAN";
+    public const int DEFAULT_BUILDING_HUMAN = 2;
+    public const string BUILDING_GUN = "BUILDING_GUN";
+    public const int DEFAULT_BUILDING_GUN = 1;
+    public const int DEFAULT_LEVEL = 1;
+    public const int DEFAULT_MONEY = 0;
+    const string DEFAULT_PSEUDO = "Player";
+
+    public event Action? onSave;
+
+    public DataManager() : base("", 1) { }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        dataManager = this;
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) Save();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        Save();
+        base.OnApplicationQuit();
+    }
+
+    public int GetLevel() => GetInt(LEVEL, DEFAULT_LEVEL);
+
+    public int NextLevel()
+    {
+        var level = GetLevel() + 1;
+        SetInt(LEVEL, level);
+        return level;
+    }
+
+    public int PrevLevel()
+    {
+        var level = Math.Max(GetLevel() - 1, DEFAULT_LEVEL);
+        SetInt(LEVEL, level);
+        return level;
+    }
+
+    public string GetPseudo() => GetString(PSEUDO, DEFAULT_PSEUDO);
+    public void SetPseudo(string pseudo) => SetString(PSEUDO, pseudo);
+
+    public int GetNumCharacter() => GetInt(NUMCHARACTER, -1);
+    public void SetNumCharacter(int num) => SetInt(NUMCHARACTER, num);
+
+    public void UnlockNumCharacter(int num) => SetInt(NUMCHARACTER + num, 1);
+
+    /// <summary>Character 0 is always unlocked: every query writes its flag first.</summary>
+    public bool IsUnlockNumCharacter(int num)
+    {
+        UnlockNumCharacter(0);
+        return GetInt(NUMCHARACTER + num, 0) == 1;
+    }
+
+    public int GetMoney() => GetInt(MONEY, DEFAULT_MONEY);
+
+    /// <summary>Adds in 32-bit arithmetic with no clamping: the balance may go negative.</summary>
+    public int AddMoney(int value)
+    {
+        var total = unchecked(GetMoney() + value);
+        SetInt(MONEY, total);
+        return total;
+    }
+
+    public int GetBuildingHumanCost() => GetInt(BUILDING_HUMAN, DEFAULT_BUILDING_HUMAN);
+    public void SetBuildingHumanCost(int value) => SetInt(BUILDING_HUMAN, value);
+    public void BuyBuildingHumanCost(int value) => SetBuildingHumanCost(GetBuildingHumanCost() - value);
+
+    public int GetBuildingGunCost() => GetInt(BUILDING_GUN, DEFAULT_BUILDING_GUN);
+    public void SetBuildingGunCost(int value) => SetInt(BUILDING_GUN, value);
+    public void BuyBuildingGunCost(int value) => SetBuildingGunCost(GetBuildingGunCost() - value);
+
+    public void Save() => onSave?.Invoke();
+}

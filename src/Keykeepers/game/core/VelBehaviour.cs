@@ -1,0 +1,130 @@
+using System.Collections;
+using Keykeepers.Platform.Input;
+using Keykeepers.Platform.Loop;
+using Keykeepers.Platform.Scene;
+
+namespace Keykeepers.Game.Core;
+
+/// <summary>
+/// Base of every game component. Components reach the scene's single managers through the static
+/// registry slots below, filled by each manager's creation step and never cleared: the last one
+/// registered wins for the whole run. The registry holds references; the scene owns the objects.
+/// </summary>
+public abstract class VelBehaviour : Behaviour
+{
+    const float ReferenceWidth = 1248f;
+    const float ReferenceHeight = 2688f;
+
+    public static DataManager? DATAMANAGER { get; private set; }
+
+    protected bool isQuitting;
+    ScreenKeyboard? _keyboard;
+    Action<string>? _keyboardAction;
+
+    public DataManager? dataManager
+    {
+        get => DATAMANAGER;
+        protected set => DATAMANAGER = value;
+    }
+
+    /// <summary>The creation step; derived classes run this one first.</summary>
+    protected override void Awake() { }
+
+    /// <summary>The quit step; derived classes run this one last.</summary>
+    protected override void OnApplicationQuit() => isQuitting = true;
+
+    /// <summary>The destruction step: the hook below only runs for a removal during play, never at shutdown.</summary>
+    protected override void OnDestroy()
+    {
+        if (!isQuitting) OnDestroyNotQuitting();
+    }
+
+    protected virtual void OnDestroyNotQuitting() { }
+
+    public virtual void Display() => SceneObject.SetActive(true);
+
+    public virtual void Hide() => SceneObject.SetActive(false);
+
+    /// <summary>
+    /// Calls <paramref name="lambda"/> once after <paramref name="delay"/> seconds of game time (real
+    /// time when <paramref name="unscaleTIme"/>). The wait always happens, so even a delay of 0 never
+    /// calls back inside this call. The callback dies with this component's object.
+    /// </summary>
+    public void InvokeCallback(float delay, Action lambda, bool unscaleTIme = false) =>
+        StartRoutine(CallbackRoutine(delay, lambda, unscaleTIme));
+
+    /// <summary>Waits <paramref name="delay"/>, then calls <paramref name="lambda"/> every <paramref name="repeatRate"/> seconds for ever.</summary>
+    public void InvokeCallbackRepeating(float delay, float repeatRate, Action lambda, bool unscaleTIme = false) =>
+        StartRoutine(RepeatingRoutine(delay, repeatRate, lambda, unscaleTIme));
+
+    public float ScreenScaleW() => Engine.Screen.Width / ReferenceWidth;
+
+    public float ScreenScaleH() => Engine.Screen.Height / ReferenceHeight;
+
+    /// <summary>True inside the editor or in a development build.</summary>
+    public static bool IsTestBuild()
+    {
+        var app = Engine.Current?.Application;
+        return app != null && (app.IsEditor || app.IsDevelopmentBuild);
+    }
+
+    public static void DebugLog(object? message, SceneObject? context = null)
+    {
+        if (IsTestBuild()) Engine.Current!.Log.Info(WithContext(message, context));
+    }
+
+    public static void DebugLogWarning(object? message, SceneObject? context = null)
+    {
+        if (IsTestBuild()) Engine.Current!.Log.Warning(WithContext(message, context));
+    }
+
+    public static void DebugLogError(object? message, SceneObject? context = null)
+    {
+        if (IsTestBuild()) Engine.Current!.Log.Error(WithContext(message, context));
+    }
+
+    /// <summary>Opens the on-screen keyboard and calls <paramref name="action"/> with the text if the user confirms.</summary>
+    public void OpenKeyboard(Action<string> action, string text = "", KeyboardType keyboardType = KeyboardType.Default,
+        bool autocorrection = true, bool multiline = false, bool secure = false, bool alert = false,
+        string textPlaceholder = "", int characterLimit = 0)
+    {
+        _keyboardAction = action;
+        _keyboard = Engine.Keyboard.Open(text, keyboardType, autocorrection, multiline, secure, alert, textPlaceholder, characterLimit);
+        if (_keyboard == null) return;
+        StartRoutine(WatchKeyboard(_keyboard));
+    }
+
+    /// <summary>Empties every registry slot, so each test scene starts from a blank registry.</summary>
+    internal static void ClearRegistryForTests()
+    {
+        DATAMANAGER = null;
+    }
+
+    IEnumerator WatchKeyboard(ScreenKeyboard keyboard)
+    {
+        while (keyboard.Active) yield return null;
+        if (keyboard.Status == KeyboardStatus.Done) _keyboardAction?.Invoke(keyboard.Text);
+    }
+
+    static IEnumerator CallbackRoutine(float delay, Action lambda, bool unscaleTIme)
+    {
+        yield return Wait(delay, unscaleTIme);
+        lambda();
+    }
+
+    static IEnumerator RepeatingRoutine(float delay, float repeatRate, Action lambda, bool unscaleTIme)
+    {
+        yield return Wait(delay, unscaleTIme);
+        while (true)
+        {
+            lambda();
+            yield return Wait(repeatRate, unscaleTIme);
+        }
+    }
+
+    static object Wait(float seconds, bool unscaled) =>
+        unscaled ? new WaitForSecondsRealtime(seconds) : new WaitForSeconds(seconds);
+
+    static string WithContext(object? message, SceneObject? context) =>
+        context == null ? message?.ToString() ?? "null" : $"{message} ({context.Name})";
+}

@@ -54,10 +54,10 @@ public static class GameSeed
             facebook_client_token: "",
             admob_android_app_id: "",
             admob_ios_app_id: "",
-            applovin: new ApplovinSetting(new AdUnitsSetting(Units(prefix, "ios"), Units(prefix, "android"))),
-            mmps: new MmpsSetting(new AdjustSetting(true, ""), new TenjinSetting(true)),
-            aps_ios: Aps(prefix, "ios"),
-            aps_android: Aps(prefix, "android"),
+            applovin: new MediationSetting(new AdUnitsSetting(Units(prefix, "ios"), Units(prefix, "android"))),
+            mmps: new AttributionSettings(new FirstAttributionSetting(true, ""), new SecondAttributionSetting(true)),
+            aps_ios: SecondAdSource(prefix, "ios"),
+            aps_android: SecondAdSource(prefix, "android"),
             google_services_ios: "",
             google_services_android: "");
     }
@@ -65,6 +65,7 @@ public static class GameSeed
     static AdUnitSet Units(string prefix, string platform) =>
         new($"{prefix}-{platform}-interstitial", $"{prefix}-{platform}-rewarded", $"{prefix}-{platform}-banner");
 
-    static ApsSetting Aps(string prefix, string platform) =>
-        new($"{prefix}-aps-{platform}", $"{prefix}-aps-{platform}-interstitial", $"{prefix}-aps-{platform}-rewarded", $"{prefix}-aps-{platform}-banner");
+    static SecondAdSourceSetting SecondAdSource(string prefix, string platform) =>
+        new($"{prefix}-{platform}-source2", $"{prefix}-{platform}-source2-interstitial",
+            $"{prefix}-{platform}-source2-rewarded", $"{prefix}-{platform}-source2-banner");
 }

@@ -14,7 +14,8 @@ public static class Easing
     {
         if (ease == Ease.Linear) return t;
         var family = ((int)ease - 1) / 3;
-        return ((int)ease - 1) % 3 switch
+        var shape = ((int)ease - 1) % 3;
+        return shape switch
         {
             0 => In(family, t),
             1 => 1f - In(family, 1f - t),

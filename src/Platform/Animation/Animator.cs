@@ -40,9 +40,10 @@ public sealed class Animator : Behaviour
 
     protected internal override void Awake()
     {
-        // Units spawned together should not bob in lockstep.
-        _walkPhase = Engine.Random.Value;
-        _fightPhase = Engine.Random.Value;
+        // Units spawned together should not bob in lockstep; the phase comes from the object, not
+        // the engine's random source, so animation never shifts the game's random numbers.
+        _walkPhase = Wrap(SceneObject.Id * 0.618034f);
+        _fightPhase = Wrap(SceneObject.Id * 0.381966f);
     }
 
     protected internal override void LateUpdate()

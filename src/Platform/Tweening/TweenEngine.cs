@@ -44,11 +44,15 @@ public sealed class TweenEngine
     public Tween To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration) =>
         Value<Quaternion, QuaternionMath>(new Accessor<Quaternion>(getter, setter), end, duration, null);
 
+    // The by-target calls look only at tweens that existed when called: a completion callback
+    // that starts a new tween on the same target must not have it swept up (or loop for ever).
+
     /// <summary>Kills every tween of <paramref name="target"/>; returns how many.</summary>
     public int KillTweensOf(object target, bool complete = false)
     {
         var count = 0;
-        for (var i = 0; i < _running.Count; i++)
+        var end = _running.Count;
+        for (var i = 0; i < end; i++)
         {
             var core = _running[i];
             if (core.Dead || !ReferenceEquals(core.Target, target)) continue;
@@ -58,11 +62,15 @@ public sealed class TweenEngine
         return count;
     }
 
-    /// <summary>Rewinds every tween of <paramref name="target"/> to its start, delays included, and pauses it there.</summary>
+    /// <summary>
+    /// Rewinds every tween of <paramref name="target"/> to its start, delays included, and pauses it
+    /// there; they stay alive, paused, until restarted or killed, or their target is destroyed.
+    /// </summary>
     public int RewindTweensOf(object target)
     {
         var count = 0;
-        for (var i = 0; i < _running.Count; i++)
+        var end = _running.Count;
+        for (var i = 0; i < end; i++)
         {
             var core = _running[i];
             if (core.Dead || !ReferenceEquals(core.Target, target)) continue;
@@ -76,7 +84,8 @@ public sealed class TweenEngine
     public int CompleteTweensOf(object target)
     {
         var count = 0;
-        for (var i = 0; i < _running.Count; i++)
+        var end = _running.Count;
+        for (var i = 0; i < end; i++)
         {
             var core = _running[i];
             if (core.Dead || !ReferenceEquals(core.Target, target)) continue;

@@ -214,4 +214,16 @@ public class TweenTimingTests
 
         Assert.Equal(Vector3.One, _t.LocalScale);
     }
+
+    [Fact]
+    public void Completing_by_target_leaves_alone_a_tween_its_callback_starts()
+    {
+        Tween? next = null;
+        _t.DoMoveX(1f, 1f).OnComplete(() => next = _t.DoMoveX(2f, 1f));
+
+        Assert.Equal(1, _engine.Tweens.CompleteTweensOf(_t));
+
+        Assert.Equal(1f, _t.Position.X);
+        Assert.True(next is { IsPlaying: true });
+    }
 }

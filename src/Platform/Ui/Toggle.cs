@@ -12,7 +12,17 @@ public sealed class Toggle : Behaviour, IPointerHandler
     public bool Interactable { get; set; } = true;
 
     /// <summary>Shown (enabled) exactly while the toggle is on.</summary>
-    public Graphic? Checkmark { get; set; }
+    public Graphic? Checkmark
+    {
+        get => _checkmark;
+        set
+        {
+            _checkmark = value;
+            SetIsOnWithoutNotify(_isOn);
+        }
+    }
+
+    Graphic? _checkmark;
 
     public event Action<bool>? OnValueChanged;
 
@@ -30,7 +40,7 @@ public sealed class Toggle : Behaviour, IPointerHandler
     public void SetIsOnWithoutNotify(bool value)
     {
         _isOn = value;
-        if (Checkmark != null) Checkmark.Enabled = value;
+        if (_checkmark != null) _checkmark.Enabled = value;
     }
 
     protected internal override void Awake() => SetIsOnWithoutNotify(_isOn);

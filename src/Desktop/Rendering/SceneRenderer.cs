@@ -1,3 +1,4 @@
+using Keykeepers.Platform.Animation;
 using System.Numerics;
 using Keykeepers.Platform.Cameras;
 using Keykeepers.Platform.Loop;
@@ -104,7 +105,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// Where a renderer's unit mesh goes in the world. This is the seam for a procedural pose
     /// (squash, lean, bob) that an animator wants drawn without moving the object itself.
     /// </summary>
-    static Matrix4x4 ModelMatrix(MeshRenderer renderer) => renderer.Transform.LocalToWorld;
+    static Matrix4x4 ModelMatrix(MeshRenderer renderer)
+    {
+        var world = renderer.Transform.LocalToWorld;
+        var animator = renderer.GetComponentInParent<Animator>();
+        if (animator == null || !animator.IsActiveAndEnabled) return world;
+        // The pose lives in the animated root's space: take the mesh into it, pose it, and put it back.
+        var root = animator.Transform.LocalToWorld;
+        if (!Matrix4x4.Invert(root, out var toRoot)) return world;
+        return world * toRoot * animator.Pose.ToMatrix() * root;
+    }
 
     void DrawShadows()
     {

@@ -13,7 +13,7 @@ namespace Keykeepers.Platform.Effects;
 /// is three times as big. Each system draws from its own random source, seeded by its object, so
 /// effects never shift the game's random numbers.
 /// </summary>
-public sealed class ParticleSystem : Behaviour
+public sealed class ParticleSystem : Behaviour, IBillboardSource
 {
     static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
@@ -61,6 +61,15 @@ public sealed class ParticleSystem : Behaviour
     public float CycleTime => _cycleTime;
 
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+
+    public void CollectBillboards(List<Billboard> into)
+    {
+        for (var i = 0; i < _count; i++)
+        {
+            ref readonly var p = ref _particles[i];
+            into.Add(new Billboard(p.Position, p.Size, p.Color));
+        }
+    }
 
     protected override void Awake()
     {

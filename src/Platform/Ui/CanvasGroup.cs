@@ -1,3 +1,4 @@
+using Keykeepers.Platform.Tweening;
 using Keykeepers.Platform.Scene;
 
 namespace Keykeepers.Platform.Ui;
@@ -6,7 +7,7 @@ namespace Keykeepers.Platform.Ui;
 /// Fades and gates a whole UI subtree: every graphic below multiplies its alpha by the groups
 /// above it; a group that does not block raycasts lets the pointer through its subtree.
 /// </summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, IFadable
 {
     float _alpha = 1f;
 

@@ -1,5 +1,6 @@
 using Keykeepers.Platform.Rendering;
 using Keykeepers.Platform.Scene;
+using Keykeepers.Platform.Tweening;
 
 namespace Keykeepers.Platform.Ui;
 
@@ -7,7 +8,7 @@ namespace Keykeepers.Platform.Ui;
 /// Something the UI draws inside its <see cref="RectTransform"/>. A behaviour only for its
 /// enabled flag: it does no per-frame work of its own.
 /// </summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, IFadable
 {
     public Color Color { get; set; } = Color.White;
 

@@ -24,6 +24,9 @@ public sealed class SdkScene : IDisposable
     public Engine Engine { get; private set; } = null!;
     public VelManager Root { get; private set; } = null!;
     public List<(LogLevel Level, string Text)> Logs { get; } = new();
+
+    /// <summary>How long the analytics quit step may wait for the backend in this scene.</summary>
+    public TimeSpan QuitWait { get; set; } = TimeSpan.FromSeconds(2);
     public int Launches { get; private set; }
 
     public SdkScene(BuildKind buildKind = BuildKind.Development, bool persist = true)
@@ -43,9 +46,7 @@ public sealed class SdkScene : IDisposable
     /// <summary>Starts the application: a fresh engine on the same data, the SDK root built and woken, no frame run yet.</summary>
     public SdkScene Launch(Action<VelManager>? beforeWake = null)
     {
-        if (Engine != null) Quit();
-        VelManager.ResetForTests();
-        VelBehaviour.ClearRegistryForTests();
+        if (Engine != null && !Engine.IsQuitting) Quit();
         var log = new Log { WriteToConsole = false };
         log.Written += (level, text) => { lock (Logs) Logs.Add((level, text)); };
         Engine = new Engine(new EngineOptions
@@ -60,6 +61,7 @@ public sealed class SdkScene : IDisposable
         Engine.Build(() =>
         {
             Root = SdkPrefab.Build(Engine, NewConfig(), () => Today);
+            Root.GetComponentInChildren<AnalyticsManager>()!.QuitWait = QuitWait;
             beforeWake?.Invoke(Root);
         });
         Launches++;
@@ -104,7 +106,7 @@ public sealed class SdkScene : IDisposable
     {
         if (Engine != null && !Engine.IsQuitting)
         {
-            Analytics.QuitWait = TimeSpan.FromMilliseconds(200);
+            Root.analyticsManager?.QuitWait = TimeSpan.FromMilliseconds(200);
             Quit();
         }
         ResetStatics();

@@ -17,6 +17,8 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.ImportConfig) return ConfigImport.Run(options);
+        SdkHosting.Apply(options);
         var report = options.Headless
             ? HeadlessRunner.Run(options, MainScene.Build)
             : WindowHost.Run(options, MainScene.Build);

@@ -21,6 +21,15 @@ public sealed record DesktopOptions
     public int? Height { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>Base address the SDK's requests go to instead of its configured one.</summary>
+    public string? Backend { get; init; }
+
+    /// <summary>Fetch the SDK's settings document from the backend, write the configuration file and exit.</summary>
+    public bool ImportConfig { get; init; }
+
+    /// <summary>Where --import-config writes; null finds the project's resources/VelConfigData.json.</summary>
+    public string? ConfigOut { get; init; }
+
     public static string Usage =>
         """
         Usage: Keykeepers.Desktop [options]
@@ -33,6 +42,9 @@ public sealed record DesktopOptions
           --report            print one JSON line with the run's results at exit
           --width N           window width, or headless screen width in pixels
           --height N          window height, or headless screen height in pixels
+          --backend URL       send the SDK's requests to this base (e.g. http://127.0.0.1:3000/v)
+          --import-config     fetch the SDK settings from the backend, write the configuration, exit
+          --config-out FILE   where --import-config writes (default: the project's resources/VelConfigData.json)
           --help              show this text
         """;
 
@@ -65,6 +77,9 @@ public sealed record DesktopOptions
                 case "--width": if (!Count(name, Value(), 64, out var w, out error)) return false; options = options with { Width = w }; break;
                 case "--height": if (!Count(name, Value(), 64, out var h, out error)) return false; options = options with { Height = h }; break;
                 case "--data-dir": if (!Text(name, Value(), out var dir, out error)) return false; options = options with { DataDirectory = Path.GetFullPath(dir) }; break;
+                case "--backend": if (!Url(name, Value(), out var backend, out error)) return false; options = options with { Backend = backend }; break;
+                case "--import-config": options = options with { ImportConfig = true }; break;
+                case "--config-out": if (!Text(name, Value(), out var cfg, out error)) return false; options = options with { ConfigOut = Path.GetFullPath(cfg) }; break;
                 case "--screenshot": if (!Text(name, Value(), out var shot, out error)) return false; options = options with { ScreenshotPath = Path.GetFullPath(shot) }; break;
                 default: error = $"unknown option '{args[i]}'"; return false;
             }
@@ -85,6 +100,14 @@ public sealed record DesktopOptions
         result = 0;
         error = value == null ? $"{name} needs a number" : $"{name}: '{value}' is not a whole number of at least {min}";
         return false;
+    }
+
+    static bool Url(string name, string? value, out string result, out string? error)
+    {
+        result = value ?? "";
+        var ok = Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+        error = ok ? null : $"{name} needs an http or https address";
+        return ok;
     }
 
     static bool Text(string name, string? value, out string result, out string? error)

@@ -16,7 +16,7 @@ public sealed class EngineOptions
 
     public BuildKind BuildKind { get; init; } = BuildKind.Store;
     public string Version { get; init; } = "1.0.0";
-    public string Identifier { get; init; } = "com.keykeepers.game";
+    public string Identifier { get; init; } = "com.plexa.keykeepers";
     public string ProductName { get; init; } = "Keykeepers";
 
     /// <summary>The system language's name ("English", "French", …); null reads it from the environment.</summary>

@@ -58,7 +58,7 @@ public static class ConfigImporter
         config.FbClientToken = "";
         config.MmpAdjustAppToken = "";
         AtomicFile.WriteAllText(outputPath, JsonSerializer.Serialize(config, Indented) + "\n");
-        var settingsPath = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(outputPath))!, "..", SdkSettings.FileName);
+        var settingsPath = SettingsPathFor(outputPath);
         WriteTokens(Path.GetFullPath(settingsPath), tokens);
         return new Result(true, $"Imported the configuration of {name} into {outputPath}; tokens went to {Path.GetFullPath(settingsPath)}.");
     }
@@ -110,4 +110,15 @@ public static class ConfigImporter
 
     static bool Bool(JsonNode? data, params string[] path) =>
         Node(data, path) is JsonValue v && v.TryGetValue<bool>(out var b) && b;
+
+    /// <summary>
+    /// The settings file that goes with a configuration file: beside the resources folder when the
+    /// configuration lives in one (where the game looks for it), else beside the file itself.
+    /// </summary>
+    static string SettingsPathFor(string outputPath)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(outputPath))!;
+        var parent = Path.GetFileName(folder) == "resources" ? Path.GetDirectoryName(folder) : null;
+        return Path.Combine(parent ?? folder, SdkSettings.FileName);
+    }
 }

@@ -1,3 +1,4 @@
+using Keykeepers.Tests.Shared;
 using System.Reflection;
 using System.Text;
 using System.Text.Json.Nodes;

@@ -1,3 +1,4 @@
+using Keykeepers.Tests.Shared;
 using Keykeepers.Platform.Logging;
 using Keykeepers.Sdk.Core;
 using Keykeepers.Sdk.Services;

@@ -1,3 +1,4 @@
+using Keykeepers.Tests.Shared;
 using System.Text;
 using Keykeepers.Platform.Net;
 

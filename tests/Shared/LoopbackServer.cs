@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Keykeepers.Keykeepers.Tests.Sdk;
+namespace Keykeepers.Tests.Shared;
 
 /// <summary>A one-route HTTP server on a free loopback port; each request is answered by <see cref="Handler"/>.</summary>
 public sealed class LoopbackServer : IDisposable

@@ -72,9 +72,11 @@ public sealed class RoutineRunner
         _dirty = false;
     }
 
-    bool Ready(Routine r, Time time) => r.Kind switch
+    // A wait never ends in the frame it was yielded in: a routine started in Update with a zero
+    // delay resumes on the next frame, as a routine yielding null does.
+    bool Ready(Routine r, Time time) => time.FrameCount > r.ResumeAfterFrame && r.Kind switch
     {
-        Routine.WaitKind.Frame => time.FrameCount > r.ResumeAfterFrame,
+        Routine.WaitKind.Frame => true,
         Routine.WaitKind.GameTime => time.NowAsDouble >= r.Deadline,
         Routine.WaitKind.RealTime => time.UnscaledNowAsDouble >= r.Deadline,
         Routine.WaitKind.Predicate => _engine.SafeCall(r.Predicate!, r.Owner),
@@ -107,11 +109,11 @@ public sealed class RoutineRunner
     void SetWait(Routine r, object? wait)
     {
         var time = _engine.Time;
+        r.ResumeAfterFrame = time.FrameCount;
         switch (wait)
         {
             case null:
                 r.Kind = Routine.WaitKind.Frame;
-                r.ResumeAfterFrame = time.FrameCount;
                 break;
             case WaitForSeconds w:
                 r.Kind = Routine.WaitKind.GameTime;
@@ -142,7 +144,6 @@ public sealed class RoutineRunner
                 break;
             default:
                 r.Kind = Routine.WaitKind.Frame;
-                r.ResumeAfterFrame = time.FrameCount;
                 break;
         }
     }

@@ -12,6 +12,7 @@ public sealed class Routine
     internal readonly IEnumerator Body;
     internal WaitKind Kind;
     internal double Deadline;
+    /// <summary>The frame the current wait began in; the routine resumes in a later one.</summary>
     internal int ResumeAfterFrame;
     internal Func<bool>? Predicate;
     internal Routine? Inner;

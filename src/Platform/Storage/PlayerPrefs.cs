@@ -123,7 +123,9 @@ public sealed class PlayerPrefs
 
     void Load()
     {
-        if (_path == null || !File.Exists(_path)) return;
+        if (_path == null) return;
+        AtomicFile.RemoveLeftovers(_path);
+        if (!File.Exists(_path)) return;
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllBytes(_path));

@@ -11,6 +11,20 @@ public class PlayerPrefsTests
 
     static string PrefsFile(TempDirectory dir) => dir.File("prefs.json");
 
+    [Fact]
+    public void Temporary_files_left_by_a_killed_write_are_removed_and_the_store_reads_the_last_whole_file()
+    {
+        using var dir = new TempDirectory();
+        using (var first = NewEngine(dir)) { first.Prefs.SetInt("A", 3); first.Prefs.Save(); }
+        var leftover = dir.File(".prefs.json.4242.tmp");
+        File.WriteAllText(leftover, "{\"entries\":{\"A\":{\"i\":");
+
+        using var engine = NewEngine(dir);
+
+        Assert.Equal(3, engine.Prefs.GetInt("A"));
+        Assert.False(File.Exists(leftover));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("{")]

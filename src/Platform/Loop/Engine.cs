@@ -2,6 +2,7 @@ using System.Numerics;
 using Keykeepers.Platform.App;
 using Keykeepers.Platform.Input;
 using Keykeepers.Platform.Logging;
+using Keykeepers.Platform.Navigation;
 using Keykeepers.Platform.Physics;
 using Keykeepers.Platform.Scene;
 using Keykeepers.Platform.Storage;
@@ -49,6 +50,7 @@ public sealed class Engine : IDisposable
     public PlayerPrefs Prefs { get; }
     public ResourceStore Resources { get; }
     public PhysicsWorld Physics { get; }
+    public NavWorld Navigation { get; }
     public TweenEngine Tweens { get; }
     public RoutineRunner Routines { get; }
     public InvocationRunner Invocations { get; }
@@ -70,6 +72,7 @@ public sealed class Engine : IDisposable
         Prefs = new PlayerPrefs(options.DataDirectory is null ? null : Path.Combine(options.DataDirectory, "prefs.json"), Log, Time);
         Resources = new ResourceStore(options.ResourcesDirectory, Log);
         Physics = new PhysicsWorld(this);
+        Navigation = new NavWorld(Physics);
         Tweens = new TweenEngine(this);
         Routines = new RoutineRunner(this);
         Invocations = new InvocationRunner(this);

@@ -1,18 +1,321 @@
+using System.Numerics;
 using Keykeepers.Platform.Loop;
+using Keykeepers.Platform.Scene;
 
 namespace Keykeepers.Platform.Physics;
 
-/// <summary>The fixed-step physics: bodies, colliders, triggers and ray casts of one engine.</summary>
+/// <summary>
+/// The fixed-step physics of one engine: bodies, colliders, triggers and queries.
+/// One step: bodies take in outside moves, requested moves, gravity, forces and drag; shapes
+/// follow their transforms; the broad phase finds overlapping pairs; contacts are solved and
+/// bodies integrated; slow bodies fall asleep; trigger enters and exits are sent last.
+/// Trigger rule: a pair reports only when one side is a trigger and at least one side has a
+/// body (kinematic counts); two colliders without bodies never report. Queries see colliders
+/// where their transforms are now.
+/// </summary>
 public sealed class PhysicsWorld
 {
-    readonly Engine _engine;
+    public const int AllLayers = -1;
+    const float SpeculativeMargin = 0.02f;
 
-    internal PhysicsWorld(Engine engine) => _engine = engine;
+    readonly Engine _engine;
+    readonly List<Collider> _colliders = new();
+    readonly List<Collider?> _byId = new();
+    readonly Stack<int> _freeIds = new();
+    readonly List<Rigidbody> _bodies = new();
+    readonly List<Collider> _liveStatics = new();
+    readonly List<Collider> _liveBodyColliders = new();
+    readonly List<Bounds> _staticChanges = new();
+    readonly List<Contact> _contacts = new();
+    readonly uint[] _ignoredLayers = new uint[32];
+    readonly Broadphase _broadphase;
+    readonly TriggerPairs _triggers;
+    readonly PhysicsQueries _queries;
+    bool _staticsDirty = true;
+    bool _attachmentsDirty = true;
+
+    internal PhysicsWorld(Engine engine, float cellSize = 2f)
+    {
+        _engine = engine;
+        _broadphase = new Broadphase(cellSize);
+        _triggers = new TriggerPairs(_byId);
+        _queries = new PhysicsQueries(_colliders);
+    }
 
     public Engine Engine => _engine;
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Below these speeds (units/s, radians/s) for <see cref="SleepDelay"/> seconds a body falls asleep.</summary>
+    public float SleepLinearThreshold { get; set; } = 0.05f;
+    public float SleepAngularThreshold { get; set; } = 0.05f;
+    public float SleepDelay { get; set; } = 0.25f;
+
+    /// <summary>Contact passes per step; more gives firmer stacks at a linear cost.</summary>
+    public int SolverIterations { get; set; } = 6;
+
+    public int ColliderCount => _colliders.Count;
+    public int BodyCount => _bodies.Count;
+    public int TriggerPairCount => _triggers.Count;
+
+    /// <summary>Makes bodies and triggers on layers <paramref name="a"/> and <paramref name="b"/> pass through each other.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a > 31 || (uint)b > 31)
+        {
+            _engine.Log.Warning($"[Physics] layers must be 0..31, got {a} and {b}; collision matrix unchanged");
+            return;
+        }
+        if (ignore) { _ignoredLayers[a] |= 1u << b; _ignoredLayers[b] |= 1u << a; }
+        else { _ignoredLayers[a] &= ~(1u << b); _ignoredLayers[b] &= ~(1u << a); }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) => (uint)a <= 31 && (uint)b <= 31 && (_ignoredLayers[a] & (1u << b)) != 0;
+
+    /// <summary>The first non-trigger collider along the ray, skipping any the ray starts inside.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
+        _queries.Raycast(origin, direction, maxDistance, layerMask, out hit);
+
+    public RaycastHit? Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
+        _queries.Raycast(origin, direction, maxDistance, layerMask, out var hit) ? hit : null;
+
+    /// <summary>Adds to <paramref name="results"/> every live collider touching the sphere; returns how many were added.</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers, bool includeTriggers = true) =>
+        _queries.OverlapSphere(center, radius, results, layerMask, includeTriggers);
+
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers)
+    {
+        var results = new List<Collider>();
+        _queries.OverlapSphere(center, radius, results, layerMask, includeTriggers: true);
+        return results.ToArray();
+    }
+
+    /// <summary>Adds to <paramref name="results"/> every live static, solid collider whose box overlaps <paramref name="area"/>.</summary>
+    public int OverlapStatic(in Bounds area, List<Collider> results) => _queries.OverlapStatic(area, results);
+
+    internal bool IgnoresLayers(int a, int b) => (uint)a <= 31 && (uint)b <= 31 && (_ignoredLayers[a] & (1u << b)) != 0;
+
+    internal void Register(Collider c)
+    {
+        c.Id = _freeIds.Count > 0 ? _freeIds.Pop() : _byId.Count;
+        if (c.Id == _byId.Count) _byId.Add(c);
+        else _byId[c.Id] = c;
+        c.ListIndex = _colliders.Count;
+        _colliders.Add(c);
+        _attachmentsDirty = true;
+        _staticsDirty = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.Id < 0) return;
+        _triggers.Forget(c.Id);
+        if (c.AttachedRigidbody == null && c.WasLive) _staticChanges.Add(c.CurrentShape.Bounds);
+        _byId[c.Id] = null;
+        _freeIds.Push(c.Id);
+        RemoveAt(_colliders, c.ListIndex, static (x, i) => x.ListIndex = i);
+        c.Id = -1;
+        c.ListIndex = -1;
+        c.AttachedRigidbody = null;
+        _staticsDirty = true;
+    }
+
+    internal void Register(Rigidbody body)
+    {
+        body.ListIndex = _bodies.Count;
+        _bodies.Add(body);
+        _attachmentsDirty = true;
+    }
+
+    internal void Unregister(Rigidbody body)
+    {
+        if (body.ListIndex < 0) return;
+        RemoveAt(_bodies, body.ListIndex, static (x, i) => x.ListIndex = i);
+        body.ListIndex = -1;
+        _attachmentsDirty = true;
+    }
+
+    internal void OnColliderChanged() => _staticsDirty = true;
 
     /// <summary>Advances every body by one fixed step and reports trigger enters and exits.</summary>
     internal void Step(float dt)
     {
+        if (dt <= 0 || !float.IsFinite(dt)) return;
+        ResolveAttachments();
+        for (var i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].IsLive) _bodies[i].BeginStep(dt, Gravity);
+        GatherColliders(dt);
+        if (_staticsDirty) RebuildStatics();
+        _broadphase.Run(_liveBodyColliders);
+        _triggers.BeginStep();
+        _contacts.Clear();
+        var pairs = _broadphase.Pairs;
+        for (var i = 0; i < pairs.Count; i++) Classify(pairs[i].A, pairs[i].B, dt);
+        ContactSolver.Solve(_contacts, dt, SolverIterations);
+        for (var i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].IsLive) _bodies[i].Integrate(dt);
+        ContactSolver.PushOut(_contacts);
+        FinishBodies(dt);
+        _triggers.EndStep(_engine);
+    }
+
+    void ResolveAttachments()
+    {
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var parent = c.Transform.Parent;
+            if (!_attachmentsDirty && parent == c.ResolvedParent) continue;
+            c.ResolvedParent = parent;
+            var body = FindBody(c.Transform);
+            if (body == c.AttachedRigidbody) continue;
+            if (c.AttachedRigidbody == null && c.WasLive) _staticChanges.Add(c.CurrentShape.Bounds);
+            c.AttachedRigidbody = body;
+            _staticsDirty = true;
+        }
+        _attachmentsDirty = false;
+    }
+
+    static Rigidbody? FindBody(Transform? t)
+    {
+        for (; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Rigidbody>() is { ListIndex: >= 0 } body) return body;
+        return null;
+    }
+
+    /// <summary>Sorts live colliders into statics and body colliders, refreshing their shapes and boxes.</summary>
+    void GatherColliders(float dt)
+    {
+        _liveBodyColliders.Clear();
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var live = c.IsLive;
+            var body = c.AttachedRigidbody;
+            if (body == null || !body.IsLive) GatherStatic(c, live);
+            else if (live) GatherBodyCollider(c, body, dt);
+            c.WasLive = live;
+        }
+    }
+
+    void GatherStatic(Collider c, bool live)
+    {
+        if (live == c.WasLive && (!live || !c.RefreshShape())) return;
+        if (c.WasLive) _staticChanges.Add(c.BroadBounds);
+        if (live)
+        {
+            c.BroadBounds = c.CurrentShape.Bounds;
+            _staticChanges.Add(c.BroadBounds);
+        }
+        _staticsDirty = true;
+    }
+
+    void GatherBodyCollider(Collider c, Rigidbody body, float dt)
+    {
+        c.RefreshShape();
+        var reach = SpeculativeMargin;
+        if (body.IsAwakeDynamic) reach += body.SolverVelocity.Length() * dt;
+        c.BroadBounds = c.CurrentShape.Bounds.Expanded(reach);
+        _liveBodyColliders.Add(c);
+    }
+
+    void RebuildStatics()
+    {
+        _liveStatics.Clear();
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.WasLive || (c.AttachedRigidbody != null && c.AttachedRigidbody.IsLive)) continue;
+            c.BroadBounds = c.CurrentShape.Bounds;
+            _liveStatics.Add(c);
+        }
+        _broadphase.RebuildStatics(_liveStatics);
+        WakeBodiesNear(_staticChanges);
+        _staticChanges.Clear();
+        _staticsDirty = false;
+    }
+
+    /// <summary>A body resting on something that moved or vanished must fall again.</summary>
+    void WakeBodiesNear(List<Bounds> changes)
+    {
+        if (changes.Count == 0) return;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (!body.IsSleeping) continue;
+            var position = body.StepPosition;
+            for (var k = 0; k < changes.Count; k++)
+                if (changes[k].Expanded(1f).Contains(position) || TouchesColliders(body, changes[k])) { body.WakeUp(); break; }
+        }
+    }
+
+    bool TouchesColliders(Rigidbody body, in Bounds area)
+    {
+        var area1 = area.Expanded(SpeculativeMargin * 2);
+        for (var i = 0; i < _liveBodyColliders.Count; i++)
+        {
+            var c = _liveBodyColliders[i];
+            if (c.AttachedRigidbody == body && c.BroadBounds.Intersects(area1)) return true;
+        }
+        return false;
+    }
+
+    void Classify(Collider a, Collider b, float dt)
+    {
+        var bodyA = a.AttachedRigidbody;
+        var bodyB = b.AttachedRigidbody is { } rb && rb.IsLive ? rb : null;
+        if (bodyA == bodyB) return;
+        if (IgnoresLayers(a.SceneObject.Layer, b.SceneObject.Layer)) return;
+        Narrowphase.Separation(a.CurrentShape, b.CurrentShape, out var normal, out var separation, out _);
+        if (a.IsTrigger || b.IsTrigger)
+        {
+            if (separation < 0) _triggers.Add(a, b);
+            return;
+        }
+        var speedA = bodyA?.SolverVelocity.Length() ?? 0f;
+        var speedB = bodyB?.SolverVelocity.Length() ?? 0f;
+        if (separation > SpeculativeMargin + (speedA + speedB) * dt) return;
+        WakeOnHit(bodyA, bodyB, speedA, separation);
+        WakeOnHit(bodyB, bodyA, speedB, separation);
+        if (!(bodyA?.IsAwakeDynamic ?? false) && !(bodyB?.IsAwakeDynamic ?? false)) return;
+        _contacts.Add(new Contact
+        {
+            A = bodyA,
+            B = bodyB,
+            Normal = normal,
+            Separation = separation,
+            Friction = MathF.Sqrt(MathF.Max(0f, a.Friction * b.Friction)),
+            Restitution = MathF.Max(a.Bounciness, b.Bounciness),
+        });
+    }
+
+    /// <summary>A sleeping body wakes when something moving faster than the sleep threshold reaches it.</summary>
+    void WakeOnHit(Rigidbody? mover, Rigidbody? other, float moverSpeed, float separation)
+    {
+        if (mover == null || other == null || !other.IsSleeping || other.IsKinematic) return;
+        if (mover.IsSleeping || moverSpeed <= SleepLinearThreshold) return;
+        if (mover.IsKinematic && separation > 0) return;
+        other.WakeUp();
+    }
+
+    void FinishBodies(float dt)
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (!body.IsLive) continue;
+            body.WriteTransform();
+            body.UpdateSleep(dt, SleepLinearThreshold, SleepAngularThreshold, SleepDelay);
+        }
+    }
+
+    static void RemoveAt<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        var last = list.Count - 1;
+        if (index != last)
+        {
+            list[index] = list[last];
+            setIndex(list[index], index);
+        }
+        list.RemoveAt(last);
     }
 }

@@ -70,6 +70,7 @@ public abstract class Behaviour : Component
     internal void CallOnDestroy() => OnDestroy();
 
     protected Time Time => Engine.Time;
+    protected PhysicsWorld Physics => Engine.Physics;
 
     /// <summary>
     /// Runs the routine up to its first yield now, then resumes it once per frame after its wait is

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Keykeepers.Platform.Scene;
+
+namespace Keykeepers.Platform.Navigation;
+
+/// <summary>
+/// Walks its object to a destination on the floor plane it stands on (its height never changes),
+/// around static colliders and apart from other agents. It moves every frame, in Update, on game
+/// time: speed changes by at most <see cref="Acceleration"/> per second, it brakes to stop at
+/// <see cref="StoppingDistance"/>, and turns to face where it walks at <see cref="AngularSpeed"/>.
+/// A destination that moves less than <see cref="RepathDistance"/> only moves the path's end; a
+/// bigger move plans again. Agents keep at least the sum of their radii apart: the one that
+/// moves steps out of the others.
+/// </summary>
+public sealed class NavAgent : Behaviour
+{
+    readonly List<Vector3> _corners = new();
+    int _next;
+    Vector3 _plannedGoal;
+
+    public float Speed { get; set; } = 3.5f;
+    public float Acceleration { get; set; } = 8f;
+
+    /// <summary>Degrees per second.</summary>
+    public float AngularSpeed { get; set; } = 120f;
+
+    public float Radius { get; set; } = 0.5f;
+    public float Height { get; set; } = 2f;
+    public float StoppingDistance { get; set; }
+    public bool UpdateRotation { get; set; } = true;
+    public float RepathDistance { get; set; } = 0.5f;
+
+    /// <summary>While true the agent keeps its path but slows to a stand.</summary>
+    public bool IsStopped { get; set; }
+
+    public Vector3 Destination { get; private set; }
+    public bool HasPath => _corners.Count > 0;
+    public Vector3 Velocity { get; private set; }
+    public IReadOnlyList<Vector3> Corners => _corners;
+
+    /// <summary>Along the path from here to its end; 0 without a path.</summary>
+    public float RemainingDistance
+    {
+        get
+        {
+            if (!HasPath) return 0f;
+            var total = 0f;
+            var from = Transform.Position;
+            for (var i = _next; i < _corners.Count; i++)
+            {
+                total += Flat(_corners[i] - from).Length();
+                from = _corners[i];
+            }
+            return total;
+        }
+    }
+
+    protected internal override void OnEnable() => Engine.Navigation.Add(this);
+
+    protected internal override void OnDisable()
+    {
+        Engine.Navigation.Remove(this);
+        Velocity = Vector3.Zero;
+    }
+
+    protected internal override void Update()
+    {
+        var dt = Time.DeltaTime;
+        if (dt <= 0) return;
+        var position = Transform.Position;
+        var desired = DesiredVelocity(position);
+        Velocity = MoveTowards(Velocity, desired, Acceleration * dt);
+        var next = KeepApart(position + Velocity * dt);
+        next.Y = position.Y;
+        Transform.Position = next;
+        Turn(dt);
+    }
+
+    /// <summary>Plans a path to <paramref name="target"/>; false (and a log line) when no way out of here exists.</summary>
+    public bool SetDestination(Vector3 target)
+    {
+        if (!float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z))
+        {
+            Engine.Log.Warning($"[Nav] '{Name}' was sent to {target}; destination ignored");
+            return false;
+        }
+        Destination = target;
+        if (HasPath && Flat(target - _plannedGoal).Length() <= RepathDistance)
+        {
+            _corners[^1] = new Vector3(target.X, Transform.Position.Y, target.Z);
+            return true;
+        }
+        return Plan(target);
+    }
+
+    public void ResetPath()
+    {
+        _corners.Clear();
+        _next = 0;
+    }
+
+    /// <summary>Puts the agent at <paramref name="position"/> at once, standing, without a path.</summary>
+    public bool Warp(Vector3 position)
+    {
+        ResetPath();
+        Velocity = Vector3.Zero;
+        Transform.Position = position;
+        return true;
+    }
+
+    bool Plan(Vector3 target)
+    {
+        _next = 0;
+        _plannedGoal = target;
+        var ok = Engine.Navigation.Planner.Plan(Transform.Position, target, Radius, Height, _corners);
+        if (!ok) Engine.Log.Warning($"[Nav] '{Name}' found no free ground around {Transform.Position}");
+        return ok;
+    }
+
+    Vector3 DesiredVelocity(Vector3 position)
+    {
+        if (!HasPath || IsStopped) return Vector3.Zero;
+        while (_next < _corners.Count - 1 && Flat(_corners[_next] - position).Length() < MathF.Max(0.1f, Radius * 0.5f)) _next++;
+        var remaining = RemainingDistance;
+        var toGo = remaining - StoppingDistance;
+        var toCorner = Flat(_corners[_next] - position);
+        if (toGo <= 0.01f || toCorner.LengthSquared() < 1e-8f) return Vector3.Zero;
+        // Brake so that the remaining deceleration exactly stops us at the stopping distance.
+        var speed = MathF.Min(Speed, MathF.Sqrt(2f * MathF.Max(Acceleration, 0.01f) * toGo));
+        speed = MathF.Min(speed, toGo / MathF.Max(Time.DeltaTime, 1e-4f));
+        return Vector3.Normalize(toCorner) * speed;
+    }
+
+    /// <summary>
+    /// Steps out of every agent the new position overlaps and drops the part of the velocity that
+    /// presses into it, so two agents sent to one spot stand side by side instead of pushing.
+    /// </summary>
+    Vector3 KeepApart(Vector3 next)
+    {
+        var agents = Engine.Navigation.Agents;
+        for (var i = 0; i < agents.Count; i++)
+        {
+            var other = agents[i];
+            if (other == this) continue;
+            var away = Flat(next - other.Transform.Position);
+            var distance = away.Length();
+            var overlap = Radius + other.Radius - distance;
+            if (overlap <= 0) continue;
+            var direction = distance > 1e-4f ? away / distance : Vector3.Normalize(new Vector3(SceneObject.Id % 7 - 3, 0, 1));
+            next += direction * overlap;
+            var pressing = Vector3.Dot(Velocity, direction);
+            if (pressing < 0) Velocity -= direction * pressing;
+        }
+        return next;
+    }
+
+    void Turn(float dt)
+    {
+        var flat = Flat(Velocity);
+        if (!UpdateRotation || flat.LengthSquared() < 0.01f) return;
+        Transform.Rotation = Rotations.RotateTowards(Transform.Rotation, Rotations.LookRotation(flat), AngularSpeed * dt);
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
+    {
+        var delta = target - current;
+        var length = delta.Length();
+        return length <= maxDelta || length < 1e-6f ? target : current + delta * (maxDelta / length);
+    }
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Keykeepers.Platform.Physics;
+
+namespace Keykeepers.Platform.Navigation;
+
+/// <summary>
+/// Plans a walk on the floor plane around static obstacles. A clear straight line is taken as is;
+/// otherwise a coarse grid over the start, the goal and a margin is searched with A* (8 neighbours,
+/// no cutting of blocked corners) and the cell path is pulled tight into a few corners. An
+/// unreachable goal gives the path to the reachable cell nearest to it. Buffers are kept between
+/// plans; there is no baking, so a moved obstacle is seen by the next plan.
+/// </summary>
+internal sealed class NavGridPlanner
+{
+    const float Margin = 6f;
+    const int MaxCells = 160 * 160;
+    static readonly int[] Dx = { 1, -1, 0, 0, 1, 1, -1, -1 };
+    static readonly int[] Dz = { 0, 0, 1, -1, 1, -1, 1, -1 };
+
+    readonly NavObstacles _obstacles;
+    readonly List<int> _cellPath = new();
+    readonly NavHeap _open = new();
+    float[] _cost = new float[1024];
+    int[] _parent = new int[1024];
+    int[] _stamp = new int[1024];
+    bool[] _blocked = new bool[1024];
+    int _search;
+    float _originX, _originZ, _cell;
+    int _columns, _rows;
+
+    public NavGridPlanner(PhysicsWorld physics) => _obstacles = new NavObstacles(physics);
+
+    /// <summary>Fills <paramref name="corners"/> with the points to walk through, the last one the end.</summary>
+    public bool Plan(Vector3 start, Vector3 goal, float radius, float height, List<Vector3> corners)
+    {
+        corners.Clear();
+        goal.Y = start.Y;
+        var area = new Bounds(Vector3.Min(start, goal) - new Vector3(Margin, 0, Margin), Vector3.Max(start, goal) + new Vector3(Margin, height, Margin));
+        _obstacles.Gather(area, start.Y, height);
+        var spacing = MathF.Max(0.1f, radius * 0.5f);
+        if (!_obstacles.SegmentBlocked(start, goal, radius, spacing))
+        {
+            corners.Add(goal);
+            return true;
+        }
+        Layout(area, radius);
+        MarkBlocked(radius);
+        var from = NearestFree(CellOf(start));
+        var to = NearestFree(CellOf(goal));
+        if (from < 0 || to < 0) return false;
+        var reached = Search(from, to);
+        BuildCorners(start, reached == to && !_blocked[CellOf(goal)] ? goal : CellCenter(reached, start.Y), reached, radius, spacing, corners);
+        return true;
+    }
+
+    void Layout(in Bounds area, float radius)
+    {
+        _cell = MathF.Max(0.25f, radius);
+        var size = area.Size;
+        while ((int)(size.X / _cell + 1) * (int)(size.Z / _cell + 1) > MaxCells) _cell *= 1.5f;
+        _columns = (int)(size.X / _cell) + 1;
+        _rows = (int)(size.Z / _cell) + 1;
+        _originX = area.Min.X;
+        _originZ = area.Min.Z;
+        var count = _columns * _rows;
+        if (_cost.Length >= count) return;
+        _cost = new float[count];
+        _parent = new int[count];
+        _stamp = new int[count];
+        _blocked = new bool[count];
+        _search = 0;
+    }
+
+    void MarkBlocked(float radius)
+    {
+        for (var z = 0; z < _rows; z++)
+        for (var x = 0; x < _columns; x++)
+            _blocked[z * _columns + x] = _obstacles.Blocked(_originX + (x + 0.5f) * _cell, _originZ + (z + 0.5f) * _cell, radius);
+    }
+
+    int CellOf(Vector3 p)
+    {
+        var x = Math.Clamp((int)((p.X - _originX) / _cell), 0, _columns - 1);
+        var z = Math.Clamp((int)((p.Z - _originZ) / _cell), 0, _rows - 1);
+        return z * _columns + x;
+    }
+
+    Vector3 CellCenter(int cell, float y) =>
+        new(_originX + (cell % _columns + 0.5f) * _cell, y, _originZ + (cell / _columns + 0.5f) * _cell);
+
+    /// <summary>The free cell nearest to <paramref name="cell"/>, searched ring by ring.</summary>
+    int NearestFree(int cell)
+    {
+        if (!_blocked[cell]) return cell;
+        int cx = cell % _columns, cz = cell / _columns;
+        for (var ring = 1; ring < Math.Max(_columns, _rows); ring++)
+        for (var dz = -ring; dz <= ring; dz++)
+        for (var dx = -ring; dx <= ring; dx++)
+        {
+            if (Math.Abs(dx) != ring && Math.Abs(dz) != ring) continue;
+            int x = cx + dx, z = cz + dz;
+            if (x < 0 || z < 0 || x >= _columns || z >= _rows) continue;
+            if (!_blocked[z * _columns + x]) return z * _columns + x;
+        }
+        return -1;
+    }
+
+    /// <summary>A* from one cell to another; returns the goal, or the explored cell nearest to it.</summary>
+    int Search(int from, int to)
+    {
+        _search++;
+        _open.Clear();
+        Visit(from, -1, 0f);
+        _open.Push(from, Heuristic(from, to));
+        var nearest = from;
+        var nearestH = Heuristic(from, to);
+        while (_open.TryPop(out var cell))
+        {
+            if (cell == to) return to;
+            var h = Heuristic(cell, to);
+            if (h < nearestH) { nearest = cell; nearestH = h; }
+            Expand(cell, to);
+        }
+        return nearest;
+    }
+
+    void Expand(int cell, int to)
+    {
+        int cx = cell % _columns, cz = cell / _columns;
+        for (var n = 0; n < 8; n++)
+        {
+            int x = cx + Dx[n], z = cz + Dz[n];
+            if (x < 0 || z < 0 || x >= _columns || z >= _rows) continue;
+            var next = z * _columns + x;
+            if (_blocked[next]) continue;
+            if (n >= 4 && (_blocked[cz * _columns + x] || _blocked[z * _columns + cx])) continue;
+            var cost = _cost[cell] + (n < 4 ? 1f : 1.41421356f);
+            if (_stamp[next] == _search && _cost[next] <= cost) continue;
+            Visit(next, cell, cost);
+            _open.Push(next, cost + Heuristic(next, to));
+        }
+    }
+
+    void Visit(int cell, int parent, float cost)
+    {
+        _stamp[cell] = _search;
+        _cost[cell] = cost;
+        _parent[cell] = parent;
+    }
+
+    float Heuristic(int a, int b)
+    {
+        var dx = Math.Abs(a % _columns - b % _columns);
+        var dz = Math.Abs(a / _columns - b / _columns);
+        return Math.Max(dx, dz) + 0.41421356f * Math.Min(dx, dz);
+    }
+
+    /// <summary>Keeps only the cells where the straight line to the next kept point would hit an obstacle.</summary>
+    void BuildCorners(Vector3 start, Vector3 end, int last, float radius, float spacing, List<Vector3> corners)
+    {
+        _cellPath.Clear();
+        for (var c = last; c >= 0; c = _parent[c]) _cellPath.Add(c);
+        _cellPath.Reverse();
+        var from = start;
+        var index = 0;
+        while (index < _cellPath.Count)
+        {
+            var far = _cellPath.Count - 1;
+            if (!_obstacles.SegmentBlocked(from, end, radius * 0.9f, spacing)) break;
+            while (far > index && _obstacles.SegmentBlocked(from, CellCenter(_cellPath[far], start.Y), radius * 0.9f, spacing)) far--;
+            from = CellCenter(_cellPath[far], start.Y);
+            corners.Add(from);
+            index = far + 1;
+        }
+        corners.Add(end);
+    }
+}

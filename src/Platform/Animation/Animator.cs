@@ -1,0 +1,85 @@
+using System.Numerics;
+using Keykeepers.Platform.Scene;
+
+namespace Keykeepers.Platform.Animation;
+
+/// <summary>
+/// An animation controller with named bool and float parameters. Our bodies are primitives, not
+/// skinned meshes, so "animation" is a procedural <see cref="Pose"/>: a walk (bob and sway) while
+/// the bool named <see cref="WalkParameter"/> is true, a fight (forward lunges) while
+/// <see cref="FightParameter"/> is. Each motion fades in and out over 1 / <see cref="BlendSpeed"/> s
+/// of game time. The template that places the animator names its parameters.
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    readonly Dictionary<string, bool> _bools = new();
+    readonly Dictionary<string, float> _floats = new();
+    float _walkWeight;
+    float _fightWeight;
+    float _walkPhase;
+    float _fightPhase;
+
+    public string WalkParameter { get; set; } = "";
+    public string FightParameter { get; set; } = "";
+
+    /// <summary>Multiplies the pace of every motion; 0 holds the pose.</summary>
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>Motion weight gained or lost per second when a parameter flips.</summary>
+    public float BlendSpeed { get; set; } = 8f;
+
+    public float WalkBobHeight { get; set; } = 0.08f;
+    public float WalkSwayDegrees { get; set; } = 6f;
+    public float WalkCyclesPerSecond { get; set; } = 2f;
+    public float FightLunge { get; set; } = 0.2f;
+    public float FightPitchDegrees { get; set; } = 12f;
+    public float FightPunchesPerSecond { get; set; } = 2f;
+
+    /// <summary>The pose for this frame, refreshed after the updates (LateUpdate).</summary>
+    public AnimatorPose Pose { get; private set; } = AnimatorPose.Identity;
+
+    protected internal override void Awake()
+    {
+        // Units spawned together should not bob in lockstep; the phase comes from the object, not
+        // the engine's random source, so animation never shifts the game's random numbers.
+        _walkPhase = Wrap(SceneObject.Id * 0.618034f);
+        _fightPhase = Wrap(SceneObject.Id * 0.381966f);
+    }
+
+    protected internal override void LateUpdate()
+    {
+        var dt = Time.DeltaTime * Speed;
+        _walkWeight = Approach(_walkWeight, IsOn(WalkParameter), BlendSpeed * dt);
+        _fightWeight = Approach(_fightWeight, IsOn(FightParameter), BlendSpeed * dt);
+        _walkPhase = Wrap(_walkPhase + dt * WalkCyclesPerSecond);
+        _fightPhase = Wrap(_fightPhase + dt * FightPunchesPerSecond);
+        Pose = Compose();
+    }
+
+    public void SetBool(string name, bool value) => _bools[name] = value;
+
+    /// <summary>False for a parameter never set.</summary>
+    public bool GetBool(string name) => _bools.TryGetValue(name, out var value) && value;
+
+    public void SetFloat(string name, float value) => _floats[name] = value;
+
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var value) ? value : 0f;
+
+    AnimatorPose Compose()
+    {
+        if (_walkWeight == 0f && _fightWeight == 0f) return AnimatorPose.Identity;
+        var step = MathF.Sin(2f * MathF.PI * _walkPhase);
+        var punch = MathF.Max(0f, MathF.Sin(2f * MathF.PI * _fightPhase));
+        punch *= punch;
+        var offset = new Vector3(0f, _walkWeight * WalkBobHeight * MathF.Abs(step), _fightWeight * FightLunge * punch);
+        var rotation = Rotations.Euler(_fightWeight * FightPitchDegrees * punch, 0f, _walkWeight * WalkSwayDegrees * step);
+        return new AnimatorPose(offset, rotation, Vector3.One);
+    }
+
+    float IsOn(string parameter) => parameter.Length > 0 && GetBool(parameter) ? 1f : 0f;
+
+    static float Approach(float value, float target, float maxStep) =>
+        value < target ? MathF.Min(value + maxStep, target) : MathF.Max(value - maxStep, target);
+
+    static float Wrap(float phase) => phase - MathF.Floor(phase);
+}

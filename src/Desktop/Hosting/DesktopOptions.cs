@@ -1,0 +1,96 @@
+using System.Globalization;
+
+namespace Keykeepers.Desktop.Hosting;
+
+/// <summary>The command line of the desktop executable.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultHeadlessFrames = 600;
+
+    public bool Headless { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until the window closes (headless: <see cref="DefaultHeadlessFrames"/>).</summary>
+    public int? Frames { get; init; }
+
+    public bool Development { get; init; }
+    public string DataDirectory { get; init; } = DefaultDataDirectory();
+    public int Seed { get; init; } = 1;
+    public string? ScreenshotPath { get; init; }
+    public bool Report { get; init; }
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    public bool Help { get; init; }
+
+    public static string Usage =>
+        """
+        Usage: Keykeepers.Desktop [options]
+          --headless          run without a window or audio, 1/60 s per frame (reproducible)
+          --frames N          quit after N frames (headless default: 600)
+          --dev               development build (game logs on)
+          --data-dir DIR      where prefs and logs go (default: $XDG_DATA_HOME/keykeepers)
+          --seed N            seed of the engine's random numbers (default: 1)
+          --screenshot FILE   write a PNG of the last frame (window only)
+          --report            print one JSON line with the run's results at exit
+          --width N           window width, or headless screen width in pixels
+          --height N          window height, or headless screen height in pixels
+          --help              show this text
+        """;
+
+    /// <summary>$XDG_DATA_HOME/keykeepers, else ~/.local/share/keykeepers.</summary>
+    public static string DefaultDataDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "keykeepers");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "keykeepers");
+    }
+
+    /// <summary>Reads <paramref name="args"/>; on failure <paramref name="error"/> says which argument and why.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string? error)
+    {
+        options = new DesktopOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var (name, inline) = Split(args[i]);
+            string? Value() => inline ?? (i + 1 < args.Count ? args[++i] : null);
+            switch (name)
+            {
+                case "--headless": options = options with { Headless = true }; break;
+                case "--dev": options = options with { Development = true }; break;
+                case "--report": options = options with { Report = true }; break;
+                case "--help" or "-h": options = options with { Help = true }; break;
+                case "--frames": if (!Count(name, Value(), 1, out var frames, out error)) return false; options = options with { Frames = frames }; break;
+                case "--seed": if (!Count(name, Value(), int.MinValue, out var seed, out error)) return false; options = options with { Seed = seed }; break;
+                case "--width": if (!Count(name, Value(), 64, out var w, out error)) return false; options = options with { Width = w }; break;
+                case "--height": if (!Count(name, Value(), 64, out var h, out error)) return false; options = options with { Height = h }; break;
+                case "--data-dir": if (!Text(name, Value(), out var dir, out error)) return false; options = options with { DataDirectory = Path.GetFullPath(dir) }; break;
+                case "--screenshot": if (!Text(name, Value(), out var shot, out error)) return false; options = options with { ScreenshotPath = Path.GetFullPath(shot) }; break;
+                default: error = $"unknown option '{args[i]}'"; return false;
+            }
+        }
+        return true;
+    }
+
+    static (string name, string? inline) Split(string arg)
+    {
+        var eq = arg.StartsWith("--") ? arg.IndexOf('=') : -1;
+        return eq < 0 ? (arg, null) : (arg[..eq], arg[(eq + 1)..]);
+    }
+
+    static bool Count(string name, string? value, int min, out int result, out string? error)
+    {
+        error = null;
+        if (value != null && int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out result) && result >= min) return true;
+        result = 0;
+        error = value == null ? $"{name} needs a number" : $"{name}: '{value}' is not a whole number of at least {min}";
+        return false;
+    }
+
+    static bool Text(string name, string? value, out string result, out string? error)
+    {
+        result = value ?? "";
+        error = string.IsNullOrWhiteSpace(value) || value.StartsWith("--") ? $"{name} needs a path" : null;
+        return error == null;
+    }
+}

@@ -1,0 +1,89 @@
+using Keykeepers.Platform.App;
+using Keykeepers.Platform.Loop;
+using Keykeepers.Platform.Scene;
+
+namespace Keykeepers.Desktop.Hosting;
+
+/// <summary>
+/// One run of the game, shared by the window and the headless host: the engine made from the
+/// options, the scene built by the given builder, frames stepped with a guard so nothing a
+/// frame throws stops the run, and the report at the end.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    public const string LogFileName = "keykeepers.log";
+
+    readonly DesktopOptions _options;
+
+    public Engine Engine { get; }
+    public int FramesRun { get; private set; }
+
+    /// <summary>Exceptions that escaped the engine's own guards (a scene builder, the host's own work).</summary>
+    public int HostExceptions { get; private set; }
+
+    public GameSession(DesktopOptions options, Action<Engine> buildScene)
+    {
+        _options = options;
+        Engine = new Engine(new EngineOptions
+        {
+            Seed = options.Seed,
+            DataDirectory = options.DataDirectory,
+            BuildKind = options.Development ? BuildKind.Development : BuildKind.Store,
+            LogToConsole = !options.Report,
+        });
+        Engine.Log.OpenFile(Path.Combine(options.DataDirectory, "logs", LogFileName));
+        Engine.Log.Info($"[Desktop] start: {(options.Headless ? "headless" : "window")}, seed {options.Seed}, data in {options.DataDirectory}");
+        Guard(() => buildScene(Engine), "building the scene");
+    }
+
+    /// <summary>True once the frame budget is spent or the game asked to quit.</summary>
+    public bool IsFinished =>
+        Engine.IsQuitting || Engine.Application.QuitRequested || (_options.Frames is { } n && FramesRun >= n);
+
+    public void Step(float realDelta)
+    {
+        Guard(() => Engine.Tick(realDelta), "a frame");
+        FramesRun++;
+    }
+
+    /// <summary>Runs <paramref name="work"/>, logging and counting what it throws instead of letting it end the run.</summary>
+    public void Guard(Action work, string what)
+    {
+        try { work(); }
+        catch (Exception e)
+        {
+            HostExceptions++;
+            Engine.Log.Error($"[Desktop] exception in {what}: {e}");
+        }
+    }
+
+    /// <summary>The run's results, with what the scene's report contributors add. Call before <see cref="Quit"/>.</summary>
+    public Dictionary<string, object?> BuildReport()
+    {
+        var report = new Dictionary<string, object?>
+        {
+            ["frames"] = FramesRun,
+            ["game_time"] = Math.Round(Engine.Time.NowAsDouble, 4),
+            ["exceptions"] = Engine.ExceptionCount + HostExceptions,
+            ["state_hash"] = StateHash.Of(Engine),
+            ["seed"] = _options.Seed,
+            ["headless"] = _options.Headless,
+            ["errors_logged"] = Engine.Log.ErrorCount,
+        };
+        foreach (var contributor in Engine.FindObjectsOfType<IReportContributor>())
+        {
+            if (contributor is Behaviour { IsActiveAndEnabled: false }) continue;
+            Guard(() => contributor.AddToReport(report), $"{contributor.GetType().Name}.AddToReport");
+        }
+        report["exceptions"] = Engine.ExceptionCount + HostExceptions;
+        return report;
+    }
+
+    public void Quit()
+    {
+        Guard(Engine.Quit, "quitting");
+        Engine.Log.Info($"[Desktop] quit after {FramesRun} frames");
+    }
+
+    public void Dispose() => Engine.Dispose();
+}

@@ -1,0 +1,29 @@
+using Keykeepers.Platform.Loop;
+
+namespace Keykeepers.Desktop.Hosting;
+
+/// <summary>
+/// Runs the game without a window or audio: a fixed 1/60 s per frame on a screen of the
+/// reference size (or --width/--height), so the same options and seed give the same run.
+/// </summary>
+public static class HeadlessRunner
+{
+    public const float FrameDelta = 1f / 60f;
+
+    public static Dictionary<string, object?> Run(DesktopOptions options, Action<Engine> buildScene)
+    {
+        if (options.Frames == null) options = options with { Frames = DesktopOptions.DefaultHeadlessFrames };
+        using var session = new GameSession(options, engine =>
+        {
+            engine.Screen.Width = options.Width ?? 1248;
+            engine.Screen.Height = options.Height ?? 2688;
+            buildScene(engine);
+        });
+        if (options.ScreenshotPath != null)
+            session.Engine.Log.Warning("[Desktop] --screenshot needs a window; no screenshot in a headless run");
+        while (!session.IsFinished) session.Step(FrameDelta);
+        var report = session.BuildReport();
+        session.Quit();
+        return report;
+    }
+}

@@ -1,0 +1,101 @@
+using Keykeepers.Desktop.Rendering;
+using Keykeepers.Platform.Loop;
+using Raylib_cs;
+
+namespace Keykeepers.Desktop.Hosting;
+
+/// <summary>
+/// Runs the game in a resizable portrait window: real time (clamped) per frame, mouse, touch
+/// and keys as input, the scene and its UI drawn each frame. Escape or closing the window quits.
+/// No audio device is opened; the game runs silently.
+/// </summary>
+public static class WindowHost
+{
+    const int DefaultWidth = 540;
+    const int DefaultHeight = 1170;
+    const float AspectWidthOverHeight = 1248f / 2688f;
+    const float LongestFrame = 0.1f;
+
+    /// <summary>The report, or null when no window could be opened.</summary>
+    public static Dictionary<string, object?>? Run(DesktopOptions options, Action<Engine> buildScene)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width ?? DefaultWidth, options.Height ?? DefaultHeight, "Keykeepers");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Keykeepers.Desktop: cannot open a window (no display?). Use --headless.");
+            return null;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        Raylib.SetWindowMinSize(180, 390);
+        try { return Loop(options, buildScene); }
+        finally { Raylib.CloseWindow(); }
+    }
+
+    static Dictionary<string, object?> Loop(DesktopOptions options, Action<Engine> buildScene)
+    {
+        using var session = new GameSession(options, engine =>
+        {
+            engine.Screen.Width = Raylib.GetRenderWidth();
+            engine.Screen.Height = Raylib.GetRenderHeight();
+            buildScene(engine);
+        });
+        using var textures = new TextureCache();
+        using var fonts = new FontSet(session.Engine.Log);
+        using var scene = new SceneRenderer(textures);
+        using var ui = new UiRenderer(fonts, textures);
+        var engine = session.Engine;
+        var focused = Raylib.IsWindowFocused();
+
+        while (!session.IsFinished)
+        {
+            if (Raylib.WindowShouldClose() || Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
+            session.Guard(KeepAspect, "resizing");
+            focused = TrackFocus(engine, focused);
+            var width = Raylib.GetRenderWidth();
+            var height = Raylib.GetRenderHeight();
+            engine.Screen.Width = width;
+            engine.Screen.Height = height;
+            RaylibInput.Feed(engine.Input, width, height);
+            session.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, LongestFrame));
+            DrawFrame(session, scene, ui, null);
+        }
+        // The last frame is drawn again to capture it: a frame already swapped cannot be read back.
+        if (options.ScreenshotPath != null) DrawFrame(session, scene, ui, options.ScreenshotPath);
+        var report = session.BuildReport();
+        session.Quit();
+        return report;
+    }
+
+    static void DrawFrame(GameSession session, SceneRenderer scene, UiRenderer ui, string? screenshot)
+    {
+        Raylib.BeginDrawing();
+        session.Guard(() =>
+        {
+            var width = Raylib.GetRenderWidth();
+            var height = Raylib.GetRenderHeight();
+            scene.Draw(session.Engine, width, height);
+            ui.Draw(session.Engine, height);
+            if (screenshot != null) Screenshot.Write(screenshot, session.Engine.Log);
+        }, "drawing");
+        Raylib.EndDrawing();
+    }
+
+    static bool TrackFocus(Engine engine, bool wasFocused)
+    {
+        var focused = Raylib.IsWindowFocused();
+        if (focused != wasFocused) engine.Pause(!focused);
+        return focused;
+    }
+
+    /// <summary>After a manual resize, widens or narrows the window to the portrait aspect of the reference screen.</summary>
+    static void KeepAspect()
+    {
+        if (!Raylib.IsWindowResized() || Raylib.IsWindowMaximized() || Raylib.IsWindowFullscreen()) return;
+        var height = Raylib.GetScreenHeight();
+        var width = (int)MathF.Round(height * AspectWidthOverHeight);
+        if (Math.Abs(width - Raylib.GetScreenWidth()) > 2) Raylib.SetWindowSize(width, height);
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Keykeepers.Platform.Cameras;
+using Keykeepers.Platform.Loop;
+using Keykeepers.Platform.Rendering;
+using Raylib_cs;
+using Color = Keykeepers.Platform.Rendering.Color;
+using Texture2D = Raylib_cs.Texture2D;
+
+namespace Keykeepers.Desktop.Rendering;
+
+/// <summary>
+/// The 3D pass: opaque primitives, then translucent ones, blob shadows and billboards with
+/// depth writes off, all through <see cref="LitShader"/> from the scene's first camera and light.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    static readonly Color ShadowColor = new(0.06f, 0.1f, 0.22f, 0.42f);
+
+    readonly LitShader _shader = new();
+    readonly MeshLibrary _meshes = new();
+    readonly SceneCollector _scene = new();
+    readonly List<Billboard> _billboards = new(256);
+    readonly Texture2D _dot;
+    Material _material;
+    Material _shadowMaterial;
+
+    public SceneRenderer(TextureCache textures)
+    {
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+        _dot = textures.Get(SoftDot.Texture);
+        _shadowMaterial = Raylib.LoadMaterialDefault();
+        _shadowMaterial.Shader = _shader.Shader;
+        _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _dot;
+        _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.From(ShadowColor);
+    }
+
+    public Raylib_cs.Color Background { get; private set; } = new(142, 209, 240, 255);
+
+    public void Draw(Engine engine, int width, int height)
+    {
+        _scene.Collect(engine);
+        var camera = MakeCamera(_scene.Camera, width, height);
+        Background = RaylibColors.From(_scene.Camera?.Background ?? new Color(0.56f, 0.82f, 0.94f));
+        Raylib.ClearBackground(Background);
+        SetLighting(camera.Position);
+
+        Rlgl.SetClipPlanes(_scene.Camera?.NearClip ?? 0.3f, _scene.Camera?.FarClip ?? 500f);
+        Raylib.BeginMode3D(camera);
+        _shader.SetUnlit(false);
+        DrawRenderers(translucent: false);
+        Rlgl.DisableDepthMask();
+        DrawRenderers(translucent: true);
+        DrawShadows();
+        DrawBillboards(camera);
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+    }
+
+    static Camera3D MakeCamera(Camera? camera, int width, int height)
+    {
+        var t = camera?.Transform;
+        var position = t?.Position ?? new Vector3(0, 10, -10);
+        var forward = t?.Forward ?? Vector3.Normalize(new Vector3(0, -1, 1));
+        var up = t?.Up ?? Vector3.UnitY;
+        return new Camera3D
+        {
+            Position = WorldSpace.ToGl(position),
+            Target = WorldSpace.ToGl(position + forward),
+            Up = WorldSpace.ToGl(up),
+            FovY = camera?.FieldOfView ?? 50f,
+            Projection = CameraProjection.Perspective,
+        };
+    }
+
+    void SetLighting(Vector3 viewPosition)
+    {
+        var light = _scene.Light;
+        var direction = light?.Transform.Forward ?? Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
+        var color = light == null ? Color.White : light.Color * light.Intensity;
+        var ambient = light?.Ambient ?? new Color(0.45f, 0.47f, 0.55f);
+        var fog = _scene.Camera?.Background ?? Color.White;
+        var far = _scene.Camera?.FarClip ?? 500f;
+        _shader.SetScene(WorldSpace.ToGl(direction), RaylibColors.Rgb(color), RaylibColors.Rgb(ambient), viewPosition,
+            RaylibColors.Rgb(fog), new Vector2(MathF.Min(30f, far * 0.5f), MathF.Min(90f, far)));
+    }
+
+    void DrawRenderers(bool translucent)
+    {
+        var renderers = _scene.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Color.A < 0.999f != translucent || r.Color.A <= 0) continue;
+            var model = ModelMatrix(r);
+            var parts = _meshes.PartsOf(r.Mesh);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.From(r.Color);
+            for (var p = 0; p < parts.Length; p++)
+                Raylib.DrawMesh(parts[p].Mesh, _material, WorldSpace.ForRaylib(WorldSpace.ToGl(parts[p].Offset * model)));
+        }
+    }
+
+    /// <summary>
+    /// Where a renderer's unit mesh goes in the world. This is the seam for a procedural pose
+    /// (squash, lean, bob) that an animator wants drawn without moving the object itself.
+    /// </summary>
+    static Matrix4x4 ModelMatrix(MeshRenderer renderer) => renderer.Transform.LocalToWorld;
+
+    void DrawShadows()
+    {
+        _shader.SetUnlit(true);
+        Rlgl.DisableBackfaceCulling();
+        var renderers = _scene.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.BlobShadow) continue;
+            var p = r.Transform.Position;
+            var scale = r.Transform.LossyScale;
+            var size = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * 1.3f;
+            var m = Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(p.X, GroundBelow(p) + 0.02f, p.Z);
+            Raylib.DrawMesh(_meshes.Decal, _shadowMaterial, WorldSpace.ForRaylib(WorldSpace.ToGl(m)));
+        }
+        Rlgl.EnableBackfaceCulling();
+        _shader.SetUnlit(false);
+    }
+
+    /// <summary>The top of the highest floor plane under <paramref name="p"/>; 0 without one.</summary>
+    float GroundBelow(Vector3 p)
+    {
+        var best = float.NegativeInfinity;
+        var renderers = _scene.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh != Primitive.Plane) continue;
+            var y = r.Transform.Position.Y;
+            if (y <= p.Y && y > best) best = y;
+        }
+        return float.IsNegativeInfinity(best) ? 0f : best;
+    }
+
+    void DrawBillboards(Camera3D camera)
+    {
+        _billboards.Clear();
+        var sources = _scene.BillboardSources;
+        for (var i = 0; i < sources.Count; i++) sources[i].CollectBillboards(_billboards);
+        for (var i = 0; i < _billboards.Count; i++)
+        {
+            var b = _billboards[i];
+            Raylib.DrawBillboard(camera, _dot, WorldSpace.ToGl(b.Position), b.Size, RaylibColors.From(b.Color));
+        }
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _shader.Dispose();
+    }
+}

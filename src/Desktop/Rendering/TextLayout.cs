@@ -1,0 +1,117 @@
+using System.Numerics;
+using Keykeepers.Platform.Ui;
+using Raylib_cs;
+using Color = Keykeepers.Platform.Rendering.Color;
+
+namespace Keykeepers.Desktop.Rendering;
+
+/// <summary>
+/// A label broken into positioned pieces: runs split at line breaks, words wrapped to the
+/// rectangle's width, lines aligned. Built once per change of text, size or width, so drawing
+/// a label allocates nothing.
+/// </summary>
+public sealed class TextLayout
+{
+    const float LineSpacing = 1.12f;
+
+    readonly List<Piece> _pieces = new();
+    readonly List<float> _lineWidths = new();
+    readonly List<float> _lineHeights = new();
+    string? _source;
+    float _scale, _width;
+    bool _bold;
+
+    public IReadOnlyList<Piece> Pieces => _pieces;
+    public Vector2 Size { get; private set; }
+
+    /// <summary>Whether the layout must be rebuilt for this label at this pixel scale and width.</summary>
+    public bool IsStale(Text text, float scale, float width) =>
+        !ReferenceEquals(_source, text.Value) || _scale != scale || _width != width || _bold != text.Bold;
+
+    public void Build(Text text, float scale, float width, FontSet fonts)
+    {
+        _source = text.Value;
+        _scale = scale;
+        _width = width;
+        _bold = text.Bold;
+        _pieces.Clear();
+        _lineWidths.Clear();
+        _lineHeights.Clear();
+        var cursor = 0f;
+        var line = 0;
+        _lineWidths.Add(0);
+        _lineHeights.Add(text.FontSize * scale);
+        var runs = text.Runs;
+        for (var r = 0; r < runs.Count; r++)
+        {
+            var run = runs[r];
+            var size = (run.Size ?? text.FontSize) * scale;
+            var bold = run.Bold || text.Bold;
+            var font = fonts.For(bold);
+            var segments = run.Value.Split('\n');
+            for (var s = 0; s < segments.Length; s++)
+            {
+                if (s > 0) NewLine(ref line, ref cursor, size);
+                foreach (var word in Words(segments[s]))
+                {
+                    var measured = Raylib.MeasureTextEx(font, word, size, 0).X;
+                    if (cursor > 0 && cursor + measured > width && word.Trim().Length > 0) NewLine(ref line, ref cursor, size);
+                    if (cursor == 0 && line > 0 && word.Trim().Length == 0) continue;
+                    _pieces.Add(new Piece(word, new Vector2(cursor, line), size, run.Color, bold));
+                    cursor += measured;
+                    _lineWidths[line] = cursor;
+                    _lineHeights[line] = MathF.Max(_lineHeights[line], size);
+                }
+            }
+        }
+        Place(text.Alignment);
+    }
+
+    void NewLine(ref int line, ref float cursor, float size)
+    {
+        line++;
+        cursor = 0;
+        _lineWidths.Add(0);
+        _lineHeights.Add(size);
+    }
+
+    /// <summary>Words with their trailing spaces, so wrapping never splits inside one.</summary>
+    static IEnumerable<string> Words(string segment)
+    {
+        var start = 0;
+        for (var i = 0; i < segment.Length; i++)
+        {
+            if (segment[i] != ' ' || (i + 1 < segment.Length && segment[i + 1] == ' ')) continue;
+            yield return segment[start..(i + 1)];
+            start = i + 1;
+        }
+        if (start < segment.Length) yield return segment[start..];
+    }
+
+    /// <summary>Turns (x, line index) into offsets from the block's top left, aligning each line.</summary>
+    void Place(TextAlignment alignment)
+    {
+        var column = (int)alignment % 3;
+        var tops = new float[_lineHeights.Count];
+        var height = 0f;
+        var widest = 0f;
+        for (var l = 0; l < _lineHeights.Count; l++)
+        {
+            tops[l] = height;
+            height += _lineHeights[l] * (l == _lineHeights.Count - 1 ? 1f : LineSpacing);
+            widest = MathF.Max(widest, _lineWidths[l]);
+        }
+        for (var i = 0; i < _pieces.Count; i++)
+        {
+            var p = _pieces[i];
+            var l = (int)p.Offset.Y;
+            var shift = (widest - _lineWidths[l]) * column * 0.5f;
+            // Smaller runs sit on the line's baseline rather than its top.
+            var drop = (_lineHeights[l] - p.Size) * 0.8f;
+            _pieces[i] = p with { Offset = new Vector2(p.Offset.X + shift, tops[l] + drop) };
+        }
+        Size = new Vector2(widest, height);
+    }
+
+    public readonly record struct Piece(string Value, Vector2 Offset, float Size, Color? Color, bool Bold);
+}

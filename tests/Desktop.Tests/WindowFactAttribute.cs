@@ -1,0 +1,23 @@
+namespace Keykeepers.Desktop.Tests;
+
+/// <summary>A test that needs a real window: skipped, with the reason, where xvfb-run is not installed.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (XvfbRun == null) Skip = "xvfb-run is not on PATH (install xvfb, xauth and a Mesa GL driver to run window tests)";
+    }
+
+    public static string? XvfbRun => FindOnPath("xvfb-run");
+
+    static string? FindOnPath(string name)
+    {
+        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
+        foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}

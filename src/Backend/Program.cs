@@ -1,6 +1,5 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
-app.MapGet("/", () => "Keykeepers backend");
-app.Run();
+using Keykeepers.Backend;
+
+await BackendApp.Build(args).RunAsync();
 
 public partial class Program;

@@ -2,6 +2,7 @@ using System.Collections;
 using Keykeepers.Platform.Input;
 using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Scene;
+using Keykeepers.Sdk.Core;
 
 namespace Keykeepers.Game.Core;
 
@@ -16,6 +17,7 @@ public abstract class VelBehaviour : Behaviour
     const float ReferenceHeight = 2688f;
 
     public static DataManager? DATAMANAGER { get; private set; }
+    public static VelManager? VELMANAGER { get; private set; }
 
     protected bool isQuitting;
     ScreenKeyboard? _keyboard;
@@ -27,8 +29,17 @@ public abstract class VelBehaviour : Behaviour
         protected set => DATAMANAGER = value;
     }
 
-    /// <summary>The creation step; derived classes run this one first.</summary>
-    protected override void Awake() { }
+    public VelManager? velManager
+    {
+        get => VELMANAGER;
+        protected set => VELMANAGER = value;
+    }
+
+    /// <summary>The creation step; derived classes run this one first. The SDK root wakes before any game component.</summary>
+    protected override void Awake()
+    {
+        if (VELMANAGER == null || VELMANAGER.IsDestroyed) VELMANAGER = VelManager.instance;
+    }
 
     /// <summary>The quit step; derived classes run this one last.</summary>
     protected override void OnApplicationQuit() => isQuitting = true;
@@ -98,6 +109,7 @@ public abstract class VelBehaviour : Behaviour
     internal static void ClearRegistryForTests()
     {
         DATAMANAGER = null;
+        VELMANAGER = null;
     }
 
     IEnumerator WatchKeyboard(ScreenKeyboard keyboard)

@@ -1,0 +1,40 @@
+using Keykeepers.Platform.Loop;
+using Keykeepers.Platform.Scene;
+using Keykeepers.Sdk.Services;
+
+namespace Keykeepers.Sdk.Core;
+
+/// <summary>
+/// The SDK root as the main scene places it: one "Plexa" object carrying <see cref="VelManager"/>,
+/// with one child per manager. Build it before the game's objects, or in the same build batch.
+/// </summary>
+public static class SdkPrefab
+{
+    public const string RootName = "Plexa";
+
+    public static readonly Prefab<VelManager> Prefab = new(RootName, engine => BuildObjects(engine, null, null).SceneObject);
+
+    /// <summary>
+    /// Creates the SDK root in <paramref name="engine"/> and wakes it. <paramref name="config"/> replaces
+    /// the shipped configuration; <paramref name="utcNow"/> replaces the calendar clock (tests).
+    /// </summary>
+    public static VelManager Build(Engine engine, VelConfig? config = null, Func<DateTime>? utcNow = null)
+    {
+        VelManager root = null!;
+        engine.Build(() => root = BuildObjects(engine, config, utcNow));
+        return root;
+    }
+
+    static VelManager BuildObjects(Engine engine, VelConfig? config, Func<DateTime>? utcNow)
+    {
+        var obj = engine.CreateObject(RootName);
+        var root = obj.AddComponent<VelManager>();
+        if (config != null) root.velConfig = config;
+        if (utcNow != null) root.UtcNow = utcNow;
+        obj.AddChild(nameof(VelDataManager)).AddComponent<VelDataManager>();
+        obj.AddChild(nameof(ABTestingManager)).AddComponent<ABTestingManager>();
+        obj.AddChild(nameof(AnalyticsManager)).AddComponent<AnalyticsManager>();
+        obj.AddChild(nameof(RequestManager)).AddComponent<RequestManager>();
+        return root;
+    }
+}

@@ -1,0 +1,150 @@
+using System.Globalization;
+using Keykeepers.Platform.Scene;
+using Keykeepers.Platform.Storage;
+using Keykeepers.Sdk.Services;
+
+namespace Keykeepers.Sdk.Core;
+
+/// <summary>
+/// The SDK root. It wakes before everything else, finds its managers among its children once,
+/// counts launches and started games, queues the launch milestones for attribution, and is the
+/// one place the game reports the start and end of a level.
+/// </summary>
+[ExecutionOrder(-20)]
+public sealed class VelManager : BaseManager
+{
+    public const string PLAYER_LAUNCH_COUNT = "VEL_PLAYER_LAUNCH_COUNT";
+    public const string PLAYER_GAME_COUNT = "VEL_PLAYER_GAME_COUNT";
+    public const string PLAYER_FIRST_DAY = "VEL_PLAYER_FIRST_DAY";
+    public const string PLAYER_RETENTION_D = "VEL_PLAYER_RETENTION_D";
+    public const string NO_DATE = "NoDate";
+
+    // Invariant calendar form: the stored day reads back the same whatever the device's culture.
+    const string FirstDayFormat = "yyyy-MM-dd";
+
+    public static VelManager? instance { get; private set; }
+
+    public bool HasGameStarted { get; private set; }
+    public VelConfig velConfig = null!;
+    public ABTestingManager? abTestingManager;
+    public AnalyticsManager? analyticsManager;
+    public RequestManager? requestManager;
+    public VelDataManager? dataManager;
+
+    /// <summary>Attribution events waiting for the attribution services.</summary>
+    public MmpEventQueue mmpEvents { get; } = new();
+
+    /// <summary>The calendar clock of the day-based milestones and the first-launch time; tests set it before the creation step.</summary>
+    public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+
+    PlayerPrefs Prefs => Engine.Prefs;
+
+    protected override void Awake()
+    {
+        if (instance != null && !instance.IsDestroyed)
+        {
+            // Deactivating first keeps the children of the second root from ever waking.
+            SceneObject.SetActive(false);
+            Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+        base.Awake();
+        velConfig ??= VelConfig.Create(Engine);
+        RequestManager.ApplySettings(velConfig.Settings);
+        FindManagers();
+        Prefs.SetInt(PLAYER_LAUNCH_COUNT, GetPlayerLaunchCount() + 1);
+        CheckMmpLaunchCountEvent();
+        CheckMmpRetentionEvent();
+        if (!Engine.Application.IsEditor && !Engine.Application.IsDevelopmentBuild)
+        {
+            velConfig.activeLogs = VelLogCategories.None;
+            velConfig.ABDebugLog = false;
+        }
+        Engine.Log.Info("[Plexa] VelManager : Initialize !");
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (instance == this) instance = null;
+    }
+
+    public void OnGameStarted(int level)
+    {
+        if (HasGameStarted) return;
+        HasGameStarted = true;
+        analyticsManager?.OnGameStarted(level);
+        Prefs.SetInt(PLAYER_GAME_COUNT, Prefs.GetInt(PLAYER_GAME_COUNT, 0) + 1);
+    }
+
+    public void OnGameFinished(bool levelComplete, float score)
+    {
+        if (!HasGameStarted) return;
+        HasGameStarted = false;
+        analyticsManager?.OnGameFinished(levelComplete, score);
+        dataManager?.IncrementLevelPlayed(levelComplete);
+    }
+
+    public bool IsFirstTimeAppLaunched() => GetPlayerLaunchCount() == 1;
+
+    public int GetPlayerLaunchCount() => Prefs.GetInt(PLAYER_LAUNCH_COUNT, 0);
+
+    public int GetPlayerGameCount() => Prefs.GetInt(PLAYER_GAME_COUNT, 0);
+
+    /// <summary>Hands an attribution event on; it waits in <see cref="mmpEvents"/> until attribution is there.</summary>
+    public void SendMmpEvent(string eventName) => mmpEvents.Queue(eventName);
+
+    /// <summary>Forgets the live root and the request settings, so each test scene starts from scratch.</summary>
+    internal static void ResetForTests()
+    {
+        instance = null;
+        ClearRootForTests();
+        RequestManager.ResetSettingsForTests();
+    }
+
+    void FindManagers()
+    {
+        dataManager = GetComponentInChildren<VelDataManager>();
+        abTestingManager = GetComponentInChildren<ABTestingManager>();
+        analyticsManager = GetComponentInChildren<AnalyticsManager>();
+        requestManager = GetComponentInChildren<RequestManager>();
+    }
+
+    void CheckMmpLaunchCountEvent()
+    {
+        if (GetPlayerLaunchCount() == 20) mmpEvents.Queue("20_game_launch");
+    }
+
+    void CheckMmpRetentionEvent()
+    {
+        const int d = 1;
+        if (IsTodayEventSent(d)) return;
+        if (!IsPlayerRetentionDay(d)) return;
+        mmpEvents.Queue("retention_d" + d.ToString(CultureInfo.InvariantCulture));
+        Prefs.SetInt(PLAYER_RETENTION_D + d.ToString(CultureInfo.InvariantCulture), 1);
+    }
+
+    bool IsTodayEventSent(int day) =>
+        Prefs.GetInt(PLAYER_RETENTION_D + day.ToString(CultureInfo.InvariantCulture), 0) == 1;
+
+    bool IsPlayerRetentionDay(int day)
+    {
+        var firstDay = GetPlayerFirstDay();
+        if (!DateTime.TryParseExact(firstDay, FirstDayFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var first))
+        {
+            Engine.Log.Warning($"[Plexa] VelManager : stored first day '{firstDay}' is not a date; no retention event.");
+            return false;
+        }
+        return first.AddDays(day).Date == UtcNow().Date;
+    }
+
+    string GetPlayerFirstDay()
+    {
+        var stored = Prefs.GetString(PLAYER_FIRST_DAY, NO_DATE);
+        if (stored != NO_DATE) return stored;
+        var today = UtcNow().ToString(FirstDayFormat, CultureInfo.InvariantCulture);
+        Prefs.SetString(PLAYER_FIRST_DAY, today);
+        return today;
+    }
+}

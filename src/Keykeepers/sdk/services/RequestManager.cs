@@ -1,0 +1,188 @@
+using System.Globalization;
+using System.Text;
+using Keykeepers.Platform.Net;
+using Keykeepers.Platform.Scene;
+using Keykeepers.Sdk.Core;
+
+namespace Keykeepers.Sdk.Services;
+
+/// <summary>
+/// The SDK's only transport to the publisher's backend: builds the backend URLs, starts GET and
+/// JSON POST requests and hands each answer to its caller on the main thread, at most one
+/// completion per frame. The bases come from the build's settings; a host may point every request
+/// at another backend with <see cref="UseBackend"/>.
+/// </summary>
+[ExecutionOrder(-10)]
+public sealed class RequestManager : BaseManager
+{
+    public delegate void OnComplete(string? json);
+
+    /// <summary>Placeholder production base on loopback; the real one is the URL_PROD setting of a store build.</summary>
+    public const string DEFAULT_URL_PROD = "https://127.0.0.1/v";
+    public const string DEFAULT_URL_DEV = "http://127.0.0.1:3000/v";
+    public const int VERSION = 6;
+
+    public static string URL_PROD { get; set; } = DEFAULT_URL_PROD;
+    public static string URL_DEV { get; set; } = DEFAULT_URL_DEV;
+    public static bool DEV_MODE { get; set; }
+
+    /// <summary>When set, the base of every URL, development and production alike (the host's --backend).</summary>
+    public static string? OverrideBase { get; private set; }
+
+    readonly List<Tracked> _requests = new();
+
+    /// <summary>Requests in flight whose caller wants the answer.</summary>
+    public int PendingCount => _requests.Count;
+
+    protected override void Update() => CompleteOne();
+
+    /// <summary>
+    /// Points every backend URL at <paramref name="baseUrl"/>, given as the SDK base
+    /// ("http://127.0.0.1:3000/v") or as the server root ("http://127.0.0.1:3000/"), to which "v" is
+    /// added. Null or "" removes the override. False, and nothing changed, for anything but an http(s) URL.
+    /// </summary>
+    public static bool UseBackend(string? baseUrl)
+    {
+        if (string.IsNullOrEmpty(baseUrl)) { OverrideBase = null; return true; }
+        var normalised = NormaliseBase(baseUrl);
+        if (normalised == null) return false;
+        OverrideBase = normalised;
+        return true;
+    }
+
+    /// <summary>The SDK base for a server root or an SDK base; null for anything but an absolute http(s) URL.</summary>
+    public static string? NormaliseBase(string baseUrl)
+    {
+        if (!Uri.TryCreate(baseUrl, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            return null;
+        if (!string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment)) return null;
+        return uri.AbsolutePath == "/" ? uri.AbsoluteUri + "v" : baseUrl;
+    }
+
+    /// <summary>Takes URL_PROD, URL_DEV and DEV_MODE from the build's settings; a host's --dev is never switched off here.</summary>
+    public static void ApplySettings(SdkSettings settings)
+    {
+        URL_PROD = NormaliseSetting(settings.Get(SdkSettings.URL_PROD)) ?? URL_PROD;
+        URL_DEV = NormaliseSetting(settings.Get(SdkSettings.URL_DEV)) ?? URL_DEV;
+        if (settings.GetBool(SdkSettings.DEV_MODE) == true) DEV_MODE = true;
+    }
+
+    internal static void ResetSettingsForTests()
+    {
+        URL_PROD = DEFAULT_URL_PROD;
+        URL_DEV = DEFAULT_URL_DEV;
+        DEV_MODE = false;
+        OverrideBase = null;
+    }
+
+    public int GetPlatform() => 2;
+    public int GetDevicePlatform() => 2;
+    public string GetGameKey() => velManager?.velConfig?.gameVelId ?? "";
+    public string GetGameVersion() => Engine.Application.Version;
+    public string GetGameAbTesting() => velManager?.abTestingManager?.GetPlayerSample() ?? "";
+    public string GetDeviceKey() => velManager?.velConfig?.deviceKey ?? "";
+    public string GetAdvertisingId() => velManager?.dataManager?.GetAdvertisingId() ?? "";
+    public string GetDeviceAdvertisingId() => GetAdvertisingId();
+
+    public static string GetUrlEmptyStatic(string path, bool prod)
+    {
+        var version = VERSION.ToString(CultureInfo.InvariantCulture);
+        if (OverrideBase != null) return OverrideBase + version + "/" + path;
+        if (DEV_MODE && !prod) return URL_DEV + version + "/" + path;
+        return URL_PROD + version + "/" + path;
+    }
+
+    public string GetUrlEmpty(string path) => GetUrlEmptyStatic(path, false);
+
+    /// <summary>The URL with the common query; its values are escaped, <paramref name="gets"/> is appended as the caller wrote it.</summary>
+    public string GetUrl(string path, string gets)
+    {
+        var url = new StringBuilder(GetUrlEmpty(path));
+        url.Append('?');
+        Pair(url, "game_key", GetGameKey());
+        Pair(url, "game_version", GetGameVersion());
+        Pair(url, "game_ab_testing", GetGameAbTesting());
+        Pair(url, "device_platform", "2");
+        Pair(url, "device_key", GetDeviceKey());
+        Pair(url, "device_advertising_id", GetAdvertisingId());
+        return url.Append(gets).ToString();
+    }
+
+    public void SendGet(string uri, OnComplete? action)
+    {
+        var request = WebRequest.Get(uri);
+        if (action != null) _requests.Add(new Tracked(request, action, null));
+        DebugLog("[GET] " + uri);
+    }
+
+    public void SendPost(string uri, string data, OnComplete? action)
+    {
+        var request = StartPost(uri, data);
+        if (action != null) _requests.Add(new Tracked(request, action, null));
+    }
+
+    /// <summary>A POST whose caller wants the whole finished request (status included), delivered like any other completion.</summary>
+    public WebRequest SendPost(string uri, string data, Action<WebRequest> finished)
+    {
+        var request = StartPost(uri, data);
+        _requests.Add(new Tracked(request, null, finished));
+        return request;
+    }
+
+    public void DebugLog(string message)
+    {
+        if (velManager?.velConfig?.HasLog(VelLogCategories.PxRequests) == true)
+            Engine.Log.Info("[Plexa - Request]" + SensitiveText.MaskIdentifiers(message));
+    }
+
+    WebRequest StartPost(string uri, string data)
+    {
+        var request = WebRequest.Post(uri, data, ContentTypeJson);
+        DebugLog("[POST] " + uri + " = " + data);
+        return request;
+    }
+
+    static readonly Dictionary<string, string> ContentTypeJson = new() { ["Content-Type"] = "application/json" };
+
+    /// <summary>
+    /// Completes the first finished request. It leaves the list before its callback runs, so a
+    /// callback that throws cannot come back on every later frame and hold up the others.
+    /// </summary>
+    void CompleteOne()
+    {
+        for (var i = 0; i < _requests.Count; i++)
+        {
+            var tracked = _requests[i];
+            if (!tracked.Request.IsDone) continue;
+            _requests.RemoveAt(i);
+            Deliver(tracked);
+            return;
+        }
+    }
+
+    void Deliver(Tracked tracked)
+    {
+        var request = tracked.Request;
+        try
+        {
+            if (tracked.Finished != null) tracked.Finished(request);
+            else if (request.IsSuccess) tracked.Action!(request.Text);
+            else
+            {
+                tracked.Action!(null);
+                DebugLog("[" + nameof(WebRequest) + "][ERROR] " + request.Url + " " + request.Error);
+            }
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Error("[Plexa - Request] the callback of " + SensitiveText.MaskIdentifiers(request.Url) + " failed: " + e);
+        }
+    }
+
+    static void Pair(StringBuilder url, string key, string value) =>
+        url.Append('&').Append(key).Append('=').Append(Uri.EscapeDataString(value));
+
+    static string? NormaliseSetting(string? value) => string.IsNullOrEmpty(value) ? null : NormaliseBase(value);
+
+    readonly record struct Tracked(WebRequest Request, OnComplete? Action, Action<WebRequest>? Finished);
+}

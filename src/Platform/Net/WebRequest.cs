@@ -1,0 +1,133 @@
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Keykeepers.Platform.Net;
+
+/// <summary>
+/// One HTTP exchange, run by a shared client on the thread pool and polled from the main thread:
+/// <see cref="IsDone"/> turns true once, after <see cref="Result"/>, <see cref="StatusCode"/>,
+/// <see cref="Text"/> and <see cref="Error"/> hold their final values. A request never throws to
+/// its caller; every failure ends as a <see cref="WebRequestResult.ConnectionError"/> or a
+/// <see cref="WebRequestResult.ProtocolError"/> with an error text.
+/// </summary>
+public sealed class WebRequest
+{
+    static readonly HttpClient Client = new(new SocketsHttpHandler
+    {
+        ConnectTimeout = TimeSpan.FromSeconds(10),
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+    })
+    {
+        // Each request carries its own deadline, see Run.
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    volatile bool _done;
+    Task _task = Task.CompletedTask;
+
+    /// <summary>Deadline of a request started without one of its own.</summary>
+    public static TimeSpan DefaultTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    public string Url { get; }
+    public string Method { get; }
+    public bool IsDone => _done;
+    public WebRequestResult Result { get; private set; }
+    public bool IsSuccess => _done && Result == WebRequestResult.Success;
+
+    /// <summary>The HTTP status, or 0 when no answer arrived.</summary>
+    public int StatusCode { get; private set; }
+
+    /// <summary>The response body as UTF-8 text; null when no answer arrived.</summary>
+    public string? Text { get; private set; }
+
+    public string? Error { get; private set; }
+    public bool TimedOut { get; private set; }
+
+    WebRequest(string url, string method)
+    {
+        Url = url;
+        Method = method;
+    }
+
+    public static WebRequest Get(string url, TimeSpan? timeout = null) =>
+        Start(url, HttpMethod.Get, null, null, timeout);
+
+    /// <summary>Posts <paramref name="jsonBody"/> as UTF-8 bytes with the content type "application/json" unless a header says otherwise.</summary>
+    public static WebRequest Post(string url, string jsonBody, IReadOnlyDictionary<string, string>? headers = null, TimeSpan? timeout = null) =>
+        Start(url, HttpMethod.Post, Encoding.UTF8.GetBytes(jsonBody), headers, timeout);
+
+    /// <summary>Blocks until the request is done or <paramref name="max"/> has passed; true when done.</summary>
+    public bool Wait(TimeSpan max)
+    {
+        try { return _task.Wait(max) || _done; }
+        catch (AggregateException) { return _done; }
+    }
+
+    static WebRequest Start(string url, HttpMethod method, byte[]? body, IReadOnlyDictionary<string, string>? headers, TimeSpan? timeout)
+    {
+        var request = new WebRequest(url, method.Method);
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            request.Finish(WebRequestResult.ConnectionError, 0, null, "not an http or https URL");
+            return request;
+        }
+        var message = BuildMessage(uri, method, body, headers);
+        request._task = Task.Run(() => request.Run(message, timeout ?? DefaultTimeout));
+        return request;
+    }
+
+    static HttpRequestMessage BuildMessage(Uri uri, HttpMethod method, byte[]? body, IReadOnlyDictionary<string, string>? headers)
+    {
+        var message = new HttpRequestMessage(method, uri);
+        if (body != null)
+        {
+            message.Content = new ByteArrayContent(body);
+            message.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        }
+        if (headers == null) return message;
+        foreach (var (name, value) in headers)
+        {
+            if (message.Content != null && name.Equals("Content-Type", StringComparison.OrdinalIgnoreCase))
+                message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(value);
+            else message.Headers.TryAddWithoutValidation(name, value);
+        }
+        return message;
+    }
+
+    async Task Run(HttpRequestMessage message, TimeSpan timeout)
+    {
+        using var deadline = new CancellationTokenSource(timeout);
+        try
+        {
+            using var response = await Client.SendAsync(message, deadline.Token).ConfigureAwait(false);
+            var text = await response.Content.ReadAsStringAsync(deadline.Token).ConfigureAwait(false);
+            var status = (int)response.StatusCode;
+            if (response.IsSuccessStatusCode) Finish(WebRequestResult.Success, status, text, null);
+            else Finish(WebRequestResult.ProtocolError, status, text, $"HTTP/{status} {response.ReasonPhrase}");
+        }
+        catch (OperationCanceledException)
+        {
+            TimedOut = true;
+            Finish(WebRequestResult.ConnectionError, 0, null, $"no answer within {timeout.TotalSeconds:0.###} s");
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
+        {
+            Finish(WebRequestResult.ConnectionError, 0, null, e.Message);
+        }
+        finally
+        {
+            message.Dispose();
+        }
+    }
+
+    void Finish(WebRequestResult result, int status, string? text, string? error)
+    {
+        Result = result;
+        StatusCode = status;
+        Text = text;
+        Error = error;
+        _done = true;
+    }
+
+    public override string ToString() => $"{Method} {Url}";
+}

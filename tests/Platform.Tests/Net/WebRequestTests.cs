@@ -1,0 +1,77 @@
+using System.Text;
+using Keykeepers.Platform.Net;
+
+namespace Keykeepers.Platform.Tests.Net;
+
+public class WebRequestTests
+{
+    static readonly TimeSpan Max = TimeSpan.FromSeconds(10);
+
+    [Fact]
+    public void A_get_reports_status_and_body_only_once_done()
+    {
+        using var server = new LoopbackServer { Handler = (_, _) => (200, "{\"data\":1}") };
+        var request = WebRequest.Get(server.Root + "v6/ping");
+        Assert.True(request.Wait(Max));
+        Assert.True(request.IsDone);
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        Assert.Equal(200, request.StatusCode);
+        Assert.Equal("{\"data\":1}", request.Text);
+        Assert.Null(request.Error);
+    }
+
+    [Fact]
+    public void A_post_sends_its_json_as_utf8_bytes_with_the_json_content_type()
+    {
+        using var server = new LoopbackServer();
+        const string body = "{\"name\":\"Zoë 鍵\"}";
+        var request = WebRequest.Post(server.Root + "v6/analytics/session", body);
+        Assert.True(request.Wait(Max));
+        var received = Assert.Single(server.Received);
+        Assert.Equal("POST", received.Method);
+        Assert.Equal("application/json", received.ContentType);
+        Assert.Equal(Encoding.UTF8.GetBytes(body), received.Body);
+    }
+
+    [Theory]
+    [InlineData(404)]
+    [InlineData(500)]
+    public void An_error_status_is_a_protocol_error_that_keeps_the_answer(int status)
+    {
+        using var server = new LoopbackServer { Handler = (_, _) => (status, "{\"error\":\"no\"}") };
+        var request = WebRequest.Get(server.Root);
+        Assert.True(request.Wait(Max));
+        Assert.Equal(WebRequestResult.ProtocolError, request.Result);
+        Assert.Equal(status, request.StatusCode);
+        Assert.Equal("{\"error\":\"no\"}", request.Text);
+        Assert.NotNull(request.Error);
+        Assert.False(request.IsSuccess);
+    }
+
+    [Theory]
+    [InlineData("refused")]
+    [InlineData("not a url")]
+    [InlineData("file:///etc/passwd")]
+    public void Unreachable_or_malformed_addresses_end_as_connection_errors(string kind)
+    {
+        var url = kind == "refused" ? $"http://127.0.0.1:{LoopbackServer.FreePort()}/" : kind;
+        var request = WebRequest.Get(url);
+        Assert.True(request.Wait(Max));
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Equal(0, request.StatusCode);
+        Assert.Null(request.Text);
+        Assert.False(string.IsNullOrEmpty(request.Error));
+    }
+
+    [Fact]
+    public void A_server_that_does_not_answer_in_time_ends_as_a_timeout()
+    {
+        using var gate = new ManualResetEventSlim();
+        using var server = new LoopbackServer { Handler = (_, _) => { gate.Wait(TimeSpan.FromSeconds(5)); return (200, "late"); } };
+        var request = WebRequest.Get(server.Root, TimeSpan.FromMilliseconds(200));
+        Assert.True(request.Wait(Max));
+        gate.Set();
+        Assert.True(request.TimedOut);
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+    }
+}

@@ -38,7 +38,7 @@ public sealed class Animator : Behaviour
     /// <summary>The pose for this frame, refreshed after the updates (LateUpdate).</summary>
     public AnimatorPose Pose { get; private set; } = AnimatorPose.Identity;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         // Units spawned together should not bob in lockstep; the phase comes from the object, not
         // the engine's random source, so animation never shifts the game's random numbers.
@@ -46,7 +46,7 @@ public sealed class Animator : Behaviour
         _fightPhase = Wrap(SceneObject.Id * 0.381966f);
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var dt = Time.DeltaTime * Speed;
         _walkWeight = Approach(_walkWeight, IsOn(WalkParameter), BlendSpeed * dt);

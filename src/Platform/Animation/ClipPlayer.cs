@@ -20,7 +20,7 @@ public sealed class ClipPlayer : Behaviour
     /// <summary>Raised each time a clip starts from its beginning.</summary>
     public event Action<AnimationClip>? ClipStarted;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!IsPlaying || _current == null) return;
         _time += Time.DeltaTime;

@@ -31,13 +31,13 @@ public sealed class CameraBrain : Behaviour
     public VirtualCamera? ActiveVirtualCamera => _active;
     public bool IsBlending { get; private set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _camera = GetComponent<Camera>();
         if (_camera == null) Engine.Log.Warning($"[CameraBrain] no Camera on '{SceneObject.Name}'; only its transform moves.");
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var live = PickLive();
         if (live == null) return;

@@ -32,16 +32,16 @@ public sealed class VirtualCamera : Behaviour
     /// <summary>Seconds to turn about two thirds of the way to the look-at point; 0 turns at once.</summary>
     public float LookAtDamping { get; set; } = 0.1f;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         // A camera coming back should not swoop in from wherever it was left.
         _snap = true;
         VirtualCameraRegistry.Of(Engine).Add(this);
     }
 
-    protected internal override void OnDisable() => VirtualCameraRegistry.Of(Engine).Remove(this);
+    protected override void OnDisable() => VirtualCameraRegistry.Of(Engine).Remove(this);
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var dt = Time.DeltaTime;
         if (Follow is { IsDestroyed: false } follow)

@@ -62,13 +62,13 @@ public sealed class ParticleSystem : Behaviour
 
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         EnsureCapacity();
         if (PlayOnAwake) Play();
     }
 
-    protected internal override void Update() => Simulate(Time.DeltaTime);
+    protected override void Update() => Simulate(Time.DeltaTime);
 
     /// <summary>Starts a cycle from its beginning; a system already emitting carries on.</summary>
     public void Play()

@@ -55,15 +55,15 @@ public sealed class NavAgent : Behaviour
         }
     }
 
-    protected internal override void OnEnable() => Engine.Navigation.Add(this);
+    protected override void OnEnable() => Engine.Navigation.Add(this);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Engine.Navigation.Remove(this);
         Velocity = Vector3.Zero;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var dt = Time.DeltaTime;
         if (dt <= 0) return;

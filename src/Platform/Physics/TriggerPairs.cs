@@ -85,8 +85,8 @@ internal sealed class TriggerPairs
             if (components[i] is not Behaviour { CallbacksEnabled: true } b) continue;
             try
             {
-                if (enter) b.OnTriggerEnter(other);
-                else b.OnTriggerExit(other);
+                if (enter) b.CallOnTriggerEnter(other);
+                else b.CallOnTriggerExit(other);
             }
             catch (Exception e) { engine.ReportException(e, b); }
         }

@@ -38,7 +38,7 @@ public sealed class Button : Behaviour, IPointerHandler
 
     public event Action? OnClick;
 
-    protected internal override void Awake() => RefreshTint();
+    protected override void Awake() => RefreshTint();
 
     public void OnPointerDown(Vector2 position)
     {
@@ -70,7 +70,7 @@ public sealed class Button : Behaviour, IPointerHandler
         if (_interactable && IsActiveAndEnabled) OnClick?.Invoke();
     }
 
-    protected internal override void OnDisable() => Release();
+    protected override void OnDisable() => Release();
 
     void Release()
     {

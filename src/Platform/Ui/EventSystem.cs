@@ -23,7 +23,7 @@ public sealed class EventSystem : Behaviour
 
     public IPointerHandler? PressedHandler => _pressed;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var input = Engine.Input;
         var position = input.PointerPosition;
@@ -37,7 +37,7 @@ public sealed class EventSystem : Behaviour
         if (_pressed != null && (input.PointerReleased || !input.PointerHeld)) Release(position);
     }
 
-    protected internal override void OnDisable() => Cancel();
+    protected override void OnDisable() => Cancel();
 
     void Press(Vector2 position)
     {

@@ -43,7 +43,7 @@ public sealed class Toggle : Behaviour, IPointerHandler
         if (_checkmark != null) _checkmark.Enabled = value;
     }
 
-    protected internal override void Awake() => SetIsOnWithoutNotify(_isOn);
+    protected override void Awake() => SetIsOnWithoutNotify(_isOn);
 
     public void OnPointerDown(Vector2 position) => _pressed = Interactable;
 

@@ -101,6 +101,6 @@ public class TriggerTests
 
     sealed class Thrower : Keykeepers.Platform.Scene.Behaviour
     {
-        protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("listener bug");
+        protected override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("listener bug");
     }
 }

@@ -99,7 +99,7 @@ public class PhysicsStepBench
     sealed class ZoneCounter : Behaviour
     {
         public int Inside;
-        protected internal override void OnTriggerEnter(Collider other) => Inside++;
-        protected internal override void OnTriggerExit(Collider other) => Inside--;
+        protected override void OnTriggerEnter(Collider other) => Inside++;
+        protected override void OnTriggerExit(Collider other) => Inside--;
     }
 }

@@ -19,9 +19,10 @@ public static class Program
         }
         if (options.ImportConfig) return ConfigImport.Run(options);
         SdkHosting.Apply(options);
+        Action<Platform.Loop.Engine> build = engine => MainScene.Build(engine, new MainSceneOptions { Autoplay = options.Autoplay });
         var report = options.Headless
-            ? HeadlessRunner.Run(options, MainScene.Build)
-            : WindowHost.Run(options, MainScene.Build);
+            ? HeadlessRunner.Run(options, build)
+            : WindowHost.Run(options, build);
         if (report == null) return 1;
         if (options.Report) Console.WriteLine(ReportWriter.ToJsonLine(report));
         return 0;

@@ -89,4 +89,24 @@ public class EffectsTests
         Assert.Equal("-2", game.menuGame.tMoneyQuantity.Value);
         Assert.NotEqual(Vector3.One, game.menuGame.tMoneyQuantity.Transform.LocalScale);
     }
+
+    [Fact]
+    public void A_burst_of_captures_restarts_the_punch_from_rest_and_leaves_no_tweens_behind()
+    {
+        using var scene = new SceneFixture();
+        var game = LevelScene.Start(scene);
+        LevelScene.Click(scene, game.menuHome.bPlay);
+        var label = game.menuGame.tMoneyQuantity.Transform;
+        var before = label.LocalScale;
+
+        for (var i = 0; i < 50; i++)
+        {
+            game.menuGame.MoneyAnimation(1);
+            scene.Step();
+        }
+        scene.Step(60);
+
+        Assert.Equal(0, scene.Engine.Tweens.KillTweensOf(label));
+        Assert.Equal(before, label.LocalScale);
+    }
 }

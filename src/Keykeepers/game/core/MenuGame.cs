@@ -31,6 +31,8 @@ public class MenuGame : VelBehaviour
         ShowMoney();
         var label = tMoneyQuantity.Transform;
         Engine.Tweens.RewindTweensOf(label);
+        // A rewound tween waits, paused, for a restart that never comes; one per key would pile up.
+        Engine.Tweens.KillTweensOf(label);
         label.DoPunchScale(Transform.LocalScale * PunchShare, PunchDuration, 1, 1f);
     }
 

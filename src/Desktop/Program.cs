@@ -17,9 +17,10 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        Action<Platform.Loop.Engine> build = engine => MainScene.Build(engine, new MainSceneOptions { Autoplay = options.Autoplay });
         var report = options.Headless
-            ? HeadlessRunner.Run(options, MainScene.Build)
-            : WindowHost.Run(options, MainScene.Build);
+            ? HeadlessRunner.Run(options, build)
+            : WindowHost.Run(options, build);
         if (report == null) return 1;
         if (options.Report) Console.WriteLine(ReportWriter.ToJsonLine(report));
         return 0;

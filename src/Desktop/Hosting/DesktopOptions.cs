@@ -20,6 +20,7 @@ public sealed record DesktopOptions
     public int? Width { get; init; }
     public int? Height { get; init; }
     public bool Help { get; init; }
+    public bool Autoplay { get; init; }
 
     public static string Usage =>
         """
@@ -33,6 +34,7 @@ public sealed record DesktopOptions
           --report            print one JSON line with the run's results at exit
           --width N           window width, or headless screen width in pixels
           --height N          window height, or headless screen height in pixels
+          --autoplay          let the bot play: it taps the buttons and steers the character
           --help              show this text
         """;
 
@@ -59,6 +61,7 @@ public sealed record DesktopOptions
                 case "--headless": options = options with { Headless = true }; break;
                 case "--dev": options = options with { Development = true }; break;
                 case "--report": options = options with { Report = true }; break;
+                case "--autoplay": options = options with { Autoplay = true }; break;
                 case "--help" or "-h": options = options with { Help = true }; break;
                 case "--frames": if (!Count(name, Value(), 1, out var frames, out error)) return false; options = options with { Frames = frames }; break;
                 case "--seed": if (!Count(name, Value(), int.MinValue, out var seed, out error)) return false; options = options with { Seed = seed }; break;

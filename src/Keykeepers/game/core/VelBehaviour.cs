@@ -1,6 +1,7 @@
 using System.Collections;
 using Keykeepers.Platform.Input;
 using Keykeepers.Platform.Loop;
+using Keykeepers.Game.Players;
 using Keykeepers.Platform.Scene;
 using Keykeepers.Sdk.Core;
 
@@ -16,12 +17,22 @@ public abstract class VelBehaviour : Behaviour
     const float ReferenceWidth = 1248f;
     const float ReferenceHeight = 2688f;
 
+    public static Game? GAME { get; private set; }
     public static DataManager? DATAMANAGER { get; private set; }
+    public static ResourcesManager? RESOURCESMANAGER { get; private set; }
     public static VelManager? VELMANAGER { get; private set; }
+    public static Player? PLAYER { get; private set; }
+    public static Cam? CAM { get; private set; }
 
     protected bool isQuitting;
     ScreenKeyboard? _keyboard;
     Action<string>? _keyboardAction;
+
+    public Game? game
+    {
+        get => GAME;
+        protected set => GAME = value;
+    }
 
     public DataManager? dataManager
     {
@@ -29,10 +40,28 @@ public abstract class VelBehaviour : Behaviour
         protected set => DATAMANAGER = value;
     }
 
+    public ResourcesManager? resourcesManager
+    {
+        get => RESOURCESMANAGER;
+        protected set => RESOURCESMANAGER = value;
+    }
+
     public VelManager? velManager
     {
         get => VELMANAGER;
         protected set => VELMANAGER = value;
+    }
+
+    public Player? player
+    {
+        get => PLAYER;
+        protected set => PLAYER = value;
+    }
+
+    public Cam? cam
+    {
+        get => CAM;
+        protected set => CAM = value;
     }
 
     /// <summary>The creation step; derived classes run this one first. The SDK root wakes before any game component.</summary>
@@ -108,8 +137,12 @@ public abstract class VelBehaviour : Behaviour
     /// <summary>Empties every registry slot, so each test scene starts from a blank registry.</summary>
     internal static void ClearRegistryForTests()
     {
+        GAME = null;
         DATAMANAGER = null;
+        RESOURCESMANAGER = null;
         VELMANAGER = null;
+        PLAYER = null;
+        CAM = null;
     }
 
     IEnumerator WatchKeyboard(ScreenKeyboard keyboard)

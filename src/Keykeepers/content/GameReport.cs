@@ -1,0 +1,47 @@
+using System.Globalization;
+using Keykeepers.Platform.App;
+using Keykeepers.Platform.Scene;
+
+namespace Keykeepers.Content;
+using Keykeepers.Game.Core;
+
+/// <summary>The game's entries in the host's end-of-run report.</summary>
+public sealed class GameReport : VelBehaviour, IReportContributor
+{
+    public void AddToReport(IDictionary<string, object?> report)
+    {
+        report["state"] = GAME?.state.ToString();
+        report["level"] = DATAMANAGER?.GetLevel();
+        report["money"] = DATAMANAGER?.GetMoney();
+        var p = PLAYER?.character.Transform.Position;
+        report["character"] = p is { } v ? new List<object?> { Round(v.X), Round(v.Y), Round(v.Z) } : null;
+        report["enemies"] = CountTagged(Game.ENEMY_TAG);
+        report["creatures"] = 0;
+        report["keys"] = 0;
+        report["map"] = MapIndex();
+    }
+
+    int CountTagged(string tag)
+    {
+        var n = 0;
+        foreach (var root in Engine.Roots) n += CountTagged(root, tag);
+        return n;
+    }
+
+    static int CountTagged(SceneObject obj, string tag)
+    {
+        if (obj.IsDestroyed || obj.IsDestroying) return 0;
+        var n = obj.CompareTag(tag) ? 1 : 0;
+        foreach (var child in obj.Transform.Children) n += CountTagged(child.SceneObject, tag);
+        return n;
+    }
+
+    static int? MapIndex()
+    {
+        var name = RESOURCESMANAGER?.mapLast?.Name;
+        if (name == null || !name.StartsWith("Map", StringComparison.Ordinal)) return null;
+        return int.TryParse(name.AsSpan(3), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : null;
+    }
+
+    static double Round(float value) => Math.Round(value, 3);
+}

@@ -1,0 +1,8 @@
+namespace Keykeepers.Content;
+
+/// <summary>How the main scene is put together for one run.</summary>
+public sealed record MainSceneOptions
+{
+    /// <summary>Adds the bot that plays by itself, through the screen and the joystick's entry point.</summary>
+    public bool Autoplay { get; init; }
+}

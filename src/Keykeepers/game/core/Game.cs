@@ -1,0 +1,178 @@
+using System.Numerics;
+using Keykeepers.Game.Presentation;
+using Keykeepers.Platform.Physics;
+using Keykeepers.Platform.Scene;
+
+namespace Keykeepers.Game.Core;
+
+/// <summary>
+/// Drives a level from menu to result. Entering a state does all of that state's work, in order:
+/// tell the listeners, report to the SDK root, advance the level on a win, rebuild the level on
+/// the way home, and show exactly one menu.
+/// </summary>
+[ExecutionOrder(-2)]
+public class Game : VelBehaviour
+{
+    public const string TRASH_NAME = "Trash";
+    public const string ENEMY_TAG = "Enemy";
+    static readonly Quaternion EnemyFacing = Rotations.Euler(0f, 180f, 0f);
+
+    public static Game? instance { get; private set; }
+
+    States _state = States.None;
+
+    public event Action<States>? onStateChange;
+
+    public MenuHome menuHome = null!;
+    public MenuGame menuGame = null!;
+    public MenuLose menuLose = null!;
+    public MenuWin menuWin = null!;
+    public Transform? trash;
+    public FxTools fxTool = null!;
+    public Map? map;
+
+    public States state
+    {
+        get => _state;
+        set => Transition(value);
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (instance != null && !instance.IsDestroyed)
+        {
+            // Deactivated first, so the duplicate never reaches its start step.
+            SceneObject.SetActive(false);
+            Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+        game = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        base.OnDestroy();
+    }
+
+    protected override void Start() => state = States.Home;
+
+    public void HideAllMenus()
+    {
+        menuHome.Hide();
+        menuGame.Hide();
+        menuLose.Hide();
+        menuWin.Hide();
+    }
+
+    /// <summary>Builds the level's map afresh, puts the character at the origin and empties the trash.</summary>
+    public void Reset()
+    {
+        if (map != null) Destroy(map.SceneObject);
+        map = null;
+        var template = RESOURCESMANAGER?.GetMap();
+        if (template != null) map = Instantiate(template, Transform);
+        else Engine.Log.Error("[Game] no map to build for this level; the level starts empty");
+        RESOURCESMANAGER?.UnloadUnusedAssets();
+        PlaceCharacterAtOrigin();
+        ClearTrash();
+    }
+
+    /// <summary>Replaces the trash container, and everything created under it, by an empty one.</summary>
+    public void ClearTrash()
+    {
+        if (trash != null) Destroy(trash.SceneObject);
+        trash = SceneObject.AddChild(TRASH_NAME).Transform;
+    }
+
+    public void Win()
+    {
+        if (state != States.Playing) return;
+        state = States.Win;
+        ClearLevel();
+    }
+
+    public void Lose()
+    {
+        if (state == States.Playing) state = States.Lose;
+    }
+
+    void Transition(States v)
+    {
+        if (v == _state) return;
+        var previous = _state;
+        _state = v;
+        onStateChange?.Invoke(v);
+        switch (v)
+        {
+            case States.Home: EnterHome(previous); break;
+            case States.Playing: EnterPlaying(); break;
+            case States.Lose: EnterLose(); break;
+            case States.Win: EnterWin(); break;
+        }
+    }
+
+    void EnterHome(States previous)
+    {
+        // An abandoned level must not leave its enemies standing beside the next one's.
+        if (previous == States.Playing) ClearLevel();
+        HideAllMenus();
+        menuHome.Display();
+        Reset();
+        SpawnEnemy();
+    }
+
+    void EnterPlaying()
+    {
+        VELMANAGER?.OnGameStarted(DATAMANAGER?.GetLevel() ?? DataManager.DEFAULT_LEVEL);
+        HideAllMenus();
+        menuGame.Display();
+    }
+
+    void EnterLose()
+    {
+        VELMANAGER?.OnGameFinished(false, 0f);
+        HideAllMenus();
+        menuLose.Display();
+    }
+
+    void EnterWin()
+    {
+        if (RESOURCESMANAGER != null) RESOURCESMANAGER.mapLast = null;
+        VELMANAGER?.OnGameFinished(true, 0f);
+        DATAMANAGER?.NextLevel();
+        HideAllMenus();
+        menuWin.Display();
+    }
+
+    void SpawnEnemy()
+    {
+        var resources = RESOURCESMANAGER;
+        if (resources?.enemyPref == null)
+        {
+            Engine.Log.Error("[Game] no enemy template; the level has no enemy to defeat");
+            return;
+        }
+        var at = resources.enemySpawn?.Position ?? Vector3.Zero;
+        Instantiate(resources.enemyPref, at, EnemyFacing);
+    }
+
+    /// <summary>Removes the level's enemies; keys in play stay, their money is the player's.</summary>
+    void ClearLevel()
+    {
+        var roots = Engine.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            if (roots[i].CompareTag(ENEMY_TAG)) Destroy(roots[i]);
+    }
+
+    void PlaceCharacterAtOrigin()
+    {
+        var character = PLAYER?.character;
+        if (character == null) return;
+        character.Transform.Position = Vector3.Zero;
+        var body = character.GetComponent<Rigidbody>();
+        if (body != null) body.Velocity = Vector3.Zero;
+    }
+}

@@ -1,0 +1,39 @@
+using System.Globalization;
+using Keykeepers.Platform.Tweening;
+using Keykeepers.Platform.Ui;
+
+namespace Keykeepers.Game.Core;
+
+/// <summary>The in-level screen: the way back home and the money counter.</summary>
+public class MenuGame : VelBehaviour
+{
+    const float PunchShare = 0.2f;
+    const float PunchDuration = 0.5f;
+
+    public Button bBack = null!;
+    public Text tMoneyQuantity = null!;
+
+    protected override void Start() => bBack.OnClick += () => game!.state = States.Home;
+
+    /// <summary>Money may change while the menu is hidden, so every showing reads the store again.</summary>
+    public override void Display()
+    {
+        base.Display();
+        ShowMoney();
+    }
+
+    public void AddMoney(int quantity) => MoneyAnimation(quantity);
+
+    /// <summary>Adds to the stored money (nothing clamps it) and kicks the counter.</summary>
+    public void MoneyAnimation(int quantity)
+    {
+        DATAMANAGER?.AddMoney(quantity);
+        ShowMoney();
+        var label = tMoneyQuantity.Transform;
+        Engine.Tweens.RewindTweensOf(label);
+        label.DoPunchScale(Transform.LocalScale * PunchShare, PunchDuration, 1, 1f);
+    }
+
+    void ShowMoney() =>
+        tMoneyQuantity.Value = (DATAMANAGER?.GetMoney() ?? 0).ToString(CultureInfo.InvariantCulture);
+}

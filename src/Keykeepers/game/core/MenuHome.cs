@@ -1,0 +1,16 @@
+using Keykeepers.Platform.Ui;
+
+namespace Keykeepers.Game.Core;
+
+/// <summary>The home screen: play the stored level, or open the settings.</summary>
+public class MenuHome : VelBehaviour
+{
+    public Button bPlay = null!;
+    public Button bSetting = null!;
+
+    protected override void Start()
+    {
+        // The settings panel joins bSetting when it ships; until then the button only shows its press.
+        bPlay.OnClick += () => game!.state = States.Playing;
+    }
+}

@@ -1,0 +1,11 @@
+using Keykeepers.Platform.Ui;
+
+namespace Keykeepers.Game.Core;
+
+/// <summary>Shown after a loss: retry goes home, which rebuilds the same map.</summary>
+public class MenuLose : VelBehaviour
+{
+    public Button bRetry = null!;
+
+    protected override void Start() => bRetry.OnClick += () => game!.state = States.Home;
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Keykeepers.Platform.Physics;
+using Keykeepers.Platform.Scene;
+using Keykeepers.Platform.Tweening;
+
+namespace Keykeepers.Game.Players;
+using Keykeepers.Game.Core;
+
+/// <summary>
+/// The body the player steers. Every physics step it pushes along the last joystick vector, turns
+/// towards its travel and pulses while it moves. It never brakes: released, it coasts on its
+/// body's drag.
+/// </summary>
+public class Character : VelBehaviour
+{
+    const float StillSquared = 1e-10f;
+    const float TurnDuration = 0.5f;
+
+    public float MOVE_SPEED = 30f;
+    public float BOUNCE_SCALE = 1.1f;
+    public float BOUNCE_SPEED = 0.1f;
+    public DoorController? doorController;
+
+    Vector2 _inputMove;
+    Rigidbody? _rb;
+    Tween? bounceTweener;
+
+    /// <summary>The last vector received: x to the screen's right, y to its top.</summary>
+    public Vector2 InputMove => _inputMove;
+
+    protected override void Start() => _rb = GetComponent<Rigidbody>();
+
+    protected override void FixedUpdate()
+    {
+        if (_inputMove.LengthSquared() < StillSquared)
+        {
+            StopPulse();
+            return;
+        }
+        if (bounceTweener is not { IsPlaying: true })
+            bounceTweener = Transform.DoScale(BOUNCE_SCALE, BOUNCE_SPEED).SetLoops(-1, LoopType.Yoyo);
+        var d = new Vector3(_inputMove.X, 0f, _inputMove.Y);
+        _rb?.AddForce(d * MOVE_SPEED * Time.FixedDeltaTime, ForceMode.VelocityChange);
+        Transform.DoRotateQuaternion(Rotations.LookRotation(d, Vector3.UnitY), TurnDuration);
+    }
+
+    /// <summary>Pushes along <paramref name="vec"/> from the next physics step until a zero vector arrives.</summary>
+    public void Move(Vector2 vec) => _inputMove = vec;
+
+    void StopPulse()
+    {
+        if (bounceTweener is not { IsPlaying: true }) return;
+        bounceTweener.Kill();
+        Transform.DoScale(1f, BOUNCE_SPEED);
+        bounceTweener = null;
+    }
+}

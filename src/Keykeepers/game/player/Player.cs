@@ -1,0 +1,17 @@
+using Keykeepers.Platform.Scene;
+
+namespace Keykeepers.Game.Players;
+using Keykeepers.Game.Core;
+
+/// <summary>The registry's way to the player's character (and, with the creatures, its followers).</summary>
+[ExecutionOrder(-1)]
+public class Player : VelBehaviour
+{
+    public Character character = null!;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        player = this;
+    }
+}

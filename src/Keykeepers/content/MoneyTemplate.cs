@@ -18,7 +18,7 @@ public static class MoneyTemplate
     {
         var root = engine.CreateObject("Note");
         var body = root.AddComponent<Rigidbody>();
-        body.Mass = 0.2f;
+        body.Mass = 1f;
         body.Drag = 0.8f;
         body.AngularDrag = 2f;
         var box = root.AddComponent<BoxCollider>();

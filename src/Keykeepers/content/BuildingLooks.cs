@@ -24,7 +24,7 @@ public static class BuildingLooks
         if (type == BUILDING_TYPE.ARENA) Arena(engine, root, color, size, height);
         else Shapes.Block(engine, "Body", color, new Vector3(size, height, size), root);
         Shapes.Block(engine, "Plinth", Palette.Darker(color, 0.45f), new Vector3(size + 0.3f, 0.25f, size + 0.3f), root);
-        Door(engine, root, color, size, height);
+        Door(engine, root, type, color, size, height);
         Roof(engine, root, type, color, size, height);
     }
 
@@ -40,17 +40,25 @@ public static class BuildingLooks
             new Vector3(0.8f, 0.5f, 0.06f), root);
     }
 
-    static void Door(Engine engine, Transform root, Color color, float size, float height)
+    static void Door(Engine engine, Transform root, BUILDING_TYPE type, Color color, float size, float height)
     {
-        var front = -size * 0.5f - 0.03f;
-        var doorHeight = MathF.Min(1.6f, height * 0.6f);
-        Shapes.Block(engine, "Door Frame", Palette.Cream, new Vector3(1.3f, doorHeight + 0.2f, 0.08f), root, 0f, 0f, front);
-        Shapes.Block(engine, "Door", Palette.Darker(color, 0.5f), new Vector3(1f, doorHeight, 0.1f), root, 0f, 0f, front - 0.02f);
-        Shapes.Block(engine, "Sign", Palette.Gold, new Vector3(size * 0.6f, 0.35f, 0.1f), root, 0f, height * 0.78f, front - 0.02f);
-        if (size < 2.6f) return;
-        var x = size * 0.3f;
-        Shapes.Block(engine, "Window L", Palette.Cream, new Vector3(0.55f, 0.55f, 0.08f), root, -x, height * 0.45f, front);
-        Shapes.Block(engine, "Window R", Palette.Cream, new Vector3(0.55f, 0.55f, 0.08f), root, x, height * 0.45f, front);
+        // An arena's wall is round: its door stands on the curve, not on the square footprint.
+        var front = type == BUILDING_TYPE.ARENA ? -size * 0.56f - 0.02f : -size * 0.5f - 0.03f;
+        var doorHeight = MathF.Min(1.5f, height * 0.6f);
+        Shapes.Block(engine, "Door", Palette.Cream, new Vector3(0.95f, doorHeight, 0.1f), root, 0f, 0.2f, front);
+        Shapes.Add(engine, "Knob", Primitive.Sphere, Palette.Darker(color, 0.4f), new Vector3(0.28f, 0.2f + doorHeight * 0.45f, front - 0.06f),
+            new Vector3(0.12f), root);
+        Shapes.Block(engine, "Sign", Palette.Gold, new Vector3(MathF.Min(size * 0.6f, 2f), 0.35f, 0.1f), root, 0f, height * 0.8f, front - 0.02f);
+        if (size < 2.6f || type == BUILDING_TYPE.ARENA) return;
+        var x = size * 0.32f;
+        Window(engine, root, -x, height * 0.42f, front);
+        Window(engine, root, x, height * 0.42f, front);
+    }
+
+    static void Window(Engine engine, Transform root, float x, float y, float front)
+    {
+        Shapes.Block(engine, "Window Frame", Palette.Cream, new Vector3(0.62f, 0.62f, 0.08f), root, x, y, front);
+        Shapes.Block(engine, "Window", Palette.Sky, new Vector3(0.46f, 0.46f, 0.1f), root, x, y + 0.08f, front - 0.01f);
     }
 
     static void Roof(Engine engine, Transform root, BUILDING_TYPE type, Color color, float size, float height)
@@ -58,8 +66,8 @@ public static class BuildingLooks
         switch (type)
         {
             case BUILDING_TYPE.HUMAN:
-                Shapes.Add(engine, "Roof", Primitive.Cone, Palette.Orange, new Vector3(0f, height + size * 0.3f, 0f),
-                    new Vector3(size * 1.3f, size * 0.6f, size * 1.3f), root);
+                Shapes.Add(engine, "Roof", Primitive.Cone, Palette.Orange, new Vector3(0f, height + size * 0.25f, 0f),
+                    new Vector3(size * 1.15f, size * 0.5f, size * 1.15f), root);
                 break;
             case BUILDING_TYPE.GUN:
                 Shapes.Block(engine, "Roof", Palette.Grey, new Vector3(size + 0.2f, 0.3f, size + 0.2f), root, 0f, height);

@@ -12,7 +12,7 @@ namespace Keykeepers.Content;
 /// </summary>
 public static class CameraRig
 {
-    static readonly Vector3 LookOffset = new(0f, 1f, 3f);
+    static readonly Vector3 LookOffset = new(0f, 0f, 2f);
 
     public static Cam Build(Engine engine, Transform character)
     {
@@ -21,13 +21,13 @@ public static class CameraRig
         main.Transform.Position = new Vector3(0f, 17f, -12f);
         main.Transform.LookAt(LookOffset);
         var camera = main.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
+        camera.FieldOfView = 55f;
         camera.Background = Palette.Sky;
         main.AddComponent<CameraBrain>();
-        View(engine, rig.Transform, "Follow Cam", character, new Vector3(0f, 18f, -13f));
+        View(engine, rig.Transform, "Follow Cam", character, new Vector3(0f, 20f, -10f));
         var cam = rig.AddComponent<Cam>();
-        cam.doorCamTuto = View(engine, rig.Transform, "Door Cam Tuto", character, new Vector3(0f, 14f, -10f));
-        cam.doorCam = View(engine, rig.Transform, "Door Cam", character, new Vector3(0f, 16f, -11.5f));
+        cam.doorCamTuto = View(engine, rig.Transform, "Door Cam Tuto", character, new Vector3(0f, 16f, -7.5f));
+        cam.doorCam = View(engine, rig.Transform, "Door Cam", character, new Vector3(0f, 18f, -8.5f));
         return cam;
     }
 
@@ -42,7 +42,7 @@ public static class CameraRig
         view.LookAt = character;
         view.LookAtOffset = LookOffset;
         view.LookAtDamping = 0.15f;
-        view.FieldOfView = 50f;
+        view.FieldOfView = 55f;
         return view;
     }
 }

@@ -64,6 +64,8 @@ public class Game : VelBehaviour
 
     protected override void Start() => state = States.Home;
 
+    internal static void ForgetInstanceForTests() => instance = null;
+
     public void HideAllMenus()
     {
         menuHome.Hide();

@@ -134,7 +134,7 @@ public abstract class VelBehaviour : Behaviour
         StartRoutine(WatchKeyboard(_keyboard));
     }
 
-    /// <summary>Empties every registry slot, so each test scene starts from a blank registry.</summary>
+    /// <summary>Empties every registry slot and the singletons' own references, so each test scene starts from scratch.</summary>
     internal static void ClearRegistryForTests()
     {
         GAME = null;
@@ -143,6 +143,8 @@ public abstract class VelBehaviour : Behaviour
         VELMANAGER = null;
         PLAYER = null;
         CAM = null;
+        Game.ForgetInstanceForTests();
+        VelManager.ResetForTests();
     }
 
     IEnumerator WatchKeyboard(ScreenKeyboard keyboard)

@@ -17,7 +17,7 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
-        Action<Platform.Loop.Engine> build = engine => MainScene.Build(engine, new MainSceneOptions { Autoplay = options.Autoplay });
+        Action<Platform.Loop.Engine> build = engine => MainScene.Build(engine, new MainSceneOptions { Autoplay = options.Autoplay, Levels = options.Levels ?? 0 });
         var report = options.Headless
             ? HeadlessRunner.Run(options, build)
             : WindowHost.Run(options, build);

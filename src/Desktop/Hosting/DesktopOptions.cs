@@ -22,6 +22,9 @@ public sealed record DesktopOptions
     public bool Help { get; init; }
     public bool Autoplay { get; init; }
 
+    /// <summary>With --autoplay: quit after this many won levels.</summary>
+    public int? Levels { get; init; }
+
     public static string Usage =>
         """
         Usage: Keykeepers.Desktop [options]
@@ -35,6 +38,7 @@ public sealed record DesktopOptions
           --width N           window width, or headless screen width in pixels
           --height N          window height, or headless screen height in pixels
           --autoplay          let the bot play: it taps the buttons and steers the character
+          --levels N          with --autoplay, quit after N won levels
           --help              show this text
         """;
 
@@ -63,6 +67,7 @@ public sealed record DesktopOptions
                 case "--report": options = options with { Report = true }; break;
                 case "--autoplay": options = options with { Autoplay = true }; break;
                 case "--help" or "-h": options = options with { Help = true }; break;
+                case "--levels": if (!Count(name, Value(), 1, out var levels, out error)) return false; options = options with { Levels = levels }; break;
                 case "--frames": if (!Count(name, Value(), 1, out var frames, out error)) return false; options = options with { Frames = frames }; break;
                 case "--seed": if (!Count(name, Value(), int.MinValue, out var seed, out error)) return false; options = options with { Seed = seed }; break;
                 case "--width": if (!Count(name, Value(), 64, out var w, out error)) return false; options = options with { Width = w }; break;

@@ -42,7 +42,8 @@ public sealed class GameSession : IDisposable
 
     public void Step(float realDelta)
     {
-        Guard(() => Engine.Tick(realDelta), "a frame");
+        try { Engine.Tick(realDelta); }
+        catch (Exception e) { Report(e, "a frame"); }
         FramesRun++;
     }
 
@@ -50,11 +51,14 @@ public sealed class GameSession : IDisposable
     public void Guard(Action work, string what)
     {
         try { work(); }
-        catch (Exception e)
-        {
-            HostExceptions++;
-            Engine.Log.Error($"[Desktop] exception in {what}: {e}");
-        }
+        catch (Exception e) { Report(e, what); }
+    }
+
+    /// <summary>Logs and counts an exception the host caught around <paramref name="what"/>.</summary>
+    public void Report(Exception e, string what)
+    {
+        HostExceptions++;
+        Engine.Log.Error($"[Desktop] exception in {what}: {e}");
     }
 
     /// <summary>The run's results, with what the scene's report contributors add. Call before <see cref="Quit"/>.</summary>

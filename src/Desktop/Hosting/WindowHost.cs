@@ -52,7 +52,7 @@ public static class WindowHost
         while (!session.IsFinished)
         {
             if (Raylib.WindowShouldClose() || Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
-            session.Guard(KeepAspect, "resizing");
+            KeepAspect();
             focused = TrackFocus(engine, focused);
             var width = Raylib.GetRenderWidth();
             var height = Raylib.GetRenderHeight();
@@ -72,14 +72,15 @@ public static class WindowHost
     static void DrawFrame(GameSession session, SceneRenderer scene, UiRenderer ui, string? screenshot)
     {
         Raylib.BeginDrawing();
-        session.Guard(() =>
+        try
         {
             var width = Raylib.GetRenderWidth();
             var height = Raylib.GetRenderHeight();
             scene.Draw(session.Engine, width, height);
             ui.Draw(session.Engine, height);
             if (screenshot != null) Screenshot.Write(screenshot, session.Engine.Log);
-        }, "drawing");
+        }
+        catch (Exception e) { session.Report(e, "drawing"); }
         Raylib.EndDrawing();
     }
 

@@ -24,10 +24,11 @@ public static class CameraRig
         camera.FieldOfView = 55f;
         camera.Background = Palette.Sky;
         main.AddComponent<CameraBrain>();
-        View(engine, rig.Transform, "Follow Cam", character, new Vector3(0f, 20f, -10f));
         var cam = rig.AddComponent<Cam>();
         cam.doorCamTuto = View(engine, rig.Transform, "Door Cam Tuto", character, new Vector3(0f, 16f, -7.5f));
         cam.doorCam = View(engine, rig.Transform, "Door Cam", character, new Vector3(0f, 18f, -8.5f));
+        // Made last: on a tie of priorities the rig shows the camera enabled last, so at 0 this one wins.
+        View(engine, rig.Transform, "Follow Cam", character, new Vector3(0f, 20f, -10f));
         return cam;
     }
 

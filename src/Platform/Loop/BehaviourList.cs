@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Keykeepers.Platform.Scene;
 
 namespace Keykeepers.Platform.Loop;
@@ -14,6 +15,9 @@ internal sealed class BehaviourList
 
     public int Count => _items.Count;
     public Behaviour this[int index] => _items[index];
+
+    /// <summary>The sorted entries, for the per-frame loops; valid until the next <see cref="Apply"/>.</summary>
+    public ReadOnlySpan<Behaviour> Items => CollectionsMarshal.AsSpan(_items);
 
     public void Add(Behaviour b) => _pendingAdds.Add(b);
 

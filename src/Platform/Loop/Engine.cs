@@ -379,9 +379,10 @@ public sealed class Engine : IDisposable
 
     void RunFixedUpdate()
     {
-        for (var i = 0; i < _fixed.Count; i++)
+        var items = _fixed.Items;
+        for (var i = 0; i < items.Length; i++)
         {
-            var b = _fixed[i];
+            var b = items[i];
             if (!b.Started || !b.CallbacksEnabled) continue;
             try { b.CallFixedUpdate(); }
             catch (Exception e) { ReportException(e, b); }
@@ -390,9 +391,10 @@ public sealed class Engine : IDisposable
 
     void RunUpdate()
     {
-        for (var i = 0; i < _update.Count; i++)
+        var items = _update.Items;
+        for (var i = 0; i < items.Length; i++)
         {
-            var b = _update[i];
+            var b = items[i];
             if (!b.Started || !b.CallbacksEnabled) continue;
             try { b.CallUpdate(); }
             catch (Exception e) { ReportException(e, b); }
@@ -401,9 +403,10 @@ public sealed class Engine : IDisposable
 
     void RunLateUpdate()
     {
-        for (var i = 0; i < _late.Count; i++)
+        var items = _late.Items;
+        for (var i = 0; i < items.Length; i++)
         {
-            var b = _late[i];
+            var b = items[i];
             if (!b.Started || !b.CallbacksEnabled) continue;
             try { b.CallLateUpdate(); }
             catch (Exception e) { ReportException(e, b); }

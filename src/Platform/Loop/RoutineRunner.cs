@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Collections;
 using Keykeepers.Platform.Scene;
 
@@ -56,12 +57,19 @@ public sealed class RoutineRunner
     internal void Step()
     {
         var time = _engine.Time;
-        var count = _routines.Count;
-        for (var i = 0; i < count; i++)
+        var frame = time.FrameCount;
+        var now = time.NowAsDouble;
+        var realNow = time.UnscaledNowAsDouble;
+        // Routines started while stepping are appended past the counted range (a grown list keeps
+        // them out of this span too); removals wait for Compact at the end of the frame.
+        var routines = CollectionsMarshal.AsSpan(_routines);
+        for (var i = 0; i < routines.Length; i++)
         {
-            var r = _routines[i];
+            var r = routines[i];
             if (r.IsDone) { _dirty = true; continue; }
-            if (Ready(r, time)) Advance(r);
+            // A wait never ends in the frame it was yielded in: a routine started in Update with a
+            // zero delay resumes on the next frame, as a routine yielding null does.
+            if (frame > r.ResumeAfterFrame && Ready(r, now, realNow)) Advance(r);
         }
     }
 
@@ -72,13 +80,11 @@ public sealed class RoutineRunner
         _dirty = false;
     }
 
-    // A wait never ends in the frame it was yielded in: a routine started in Update with a zero
-    // delay resumes on the next frame, as a routine yielding null does.
-    bool Ready(Routine r, Time time) => time.FrameCount > r.ResumeAfterFrame && r.Kind switch
+    bool Ready(Routine r, double now, double realNow) => r.Kind switch
     {
         Routine.WaitKind.Frame => true,
-        Routine.WaitKind.GameTime => time.NowAsDouble >= r.Deadline,
-        Routine.WaitKind.RealTime => time.UnscaledNowAsDouble >= r.Deadline,
+        Routine.WaitKind.GameTime => now >= r.Deadline,
+        Routine.WaitKind.RealTime => realNow >= r.Deadline,
         Routine.WaitKind.Predicate => _engine.SafeCall(r.Predicate!, r.Owner),
         Routine.WaitKind.Until => !_engine.SafeCall(r.Predicate!, r.Owner),
         Routine.WaitKind.Routine => r.Inner!.IsDone,

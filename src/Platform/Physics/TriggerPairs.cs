@@ -17,7 +17,7 @@ internal sealed class TriggerPairs
     HashSet<long> _current = new();
     List<long> _previousList = new();
     List<long> _currentList = new();
-    readonly List<(long Key, bool Enter)> _events = new();
+    readonly List<(long Key, bool Enter)> _events = new(256);
 
     public TriggerPairs(List<Collider?> byId) => _byId = byId;
 

@@ -52,6 +52,9 @@ public sealed class Resources
     public List<T> LoadAll<T>(string folder) where T : class
     {
         var prefix = Normalize(folder);
+        var results = new List<T>();
+        // As for single loads, nothing outside the resources folder; ".." would also list the whole folder from above.
+        if (prefix.Contains("..")) return results;
         if (prefix.Length > 0) prefix += "/";
         var paths = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var key in _registered.Keys)
@@ -67,7 +70,6 @@ public sealed class Resources
                     paths.Add(relative[..^Path.GetExtension(relative).Length]);
                 }
         }
-        var results = new List<T>();
         foreach (var p in paths)
         {
             var asset = Load<T>(p);

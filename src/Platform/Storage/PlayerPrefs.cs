@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Keykeepers.Platform.Logging;
 using Keykeepers.Platform.Loop;
@@ -109,7 +110,7 @@ public sealed class PlayerPrefs
                 switch (e.Kind)
                 {
                     case PrefKind.Int: w.WriteNumber("i", e.Int); break;
-                    case PrefKind.Float: w.WriteNumber("f", e.Float); break;
+                    case PrefKind.Float: WriteFloat(w, e.Float); break;
                     default: w.WriteString("s", e.String); break;
                 }
                 w.WriteEndObject();
@@ -130,7 +131,7 @@ public sealed class PlayerPrefs
             {
                 var v = item.Value;
                 if (v.TryGetProperty("i", out var i)) _entries[item.Name] = new PrefEntry(PrefKind.Int, i.GetInt32(), 0, null);
-                else if (v.TryGetProperty("f", out var f)) _entries[item.Name] = new PrefEntry(PrefKind.Float, 0, f.GetSingle(), null);
+                else if (v.TryGetProperty("f", out var f)) _entries[item.Name] = new PrefEntry(PrefKind.Float, 0, ReadFloat(f), null);
                 else if (v.TryGetProperty("s", out var s)) _entries[item.Name] = new PrefEntry(PrefKind.String, 0, 0, s.GetString() ?? "");
             }
         }
@@ -140,6 +141,19 @@ public sealed class PlayerPrefs
             SetAside(e);
         }
     }
+
+    // JSON has no number for NaN or the infinities; writing one as a number would throw out of the
+    // frame on every save. They go as text ("NaN", "Infinity", "-Infinity") and come back bit for bit.
+    static void WriteFloat(Utf8JsonWriter w, float value)
+    {
+        if (float.IsFinite(value)) w.WriteNumber("f", value);
+        else w.WriteString("f", value.ToString(CultureInfo.InvariantCulture));
+    }
+
+    static float ReadFloat(JsonElement f) =>
+        f.ValueKind == JsonValueKind.String
+            ? float.Parse(f.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
+            : f.GetSingle();
 
     void SetAside(Exception cause)
     {

@@ -8,6 +8,7 @@ public sealed class Toggle : Behaviour, IPointerHandler
 {
     bool _isOn;
     bool _pressed;
+    Graphic? _checkmark;
 
     public bool Interactable { get; set; } = true;
 
@@ -22,7 +23,6 @@ public sealed class Toggle : Behaviour, IPointerHandler
         }
     }
 
-    Graphic? _checkmark;
 
     public event Action<bool>? OnValueChanged;
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Scene;
 
@@ -6,62 +5,182 @@ namespace Keykeepers.Platform.Tests.Loop;
 
 public class LifecycleTests
 {
-    static readonly List<string> Calls = new();
+    [ExecutionOrder(-5)] sealed class Early : Recorder { }
+    [ExecutionOrder(3)] sealed class Later : Recorder { }
+    sealed class Plain : Recorder { }
+    sealed class Derived : EarlyBase { }
+    [ExecutionOrder(-7)] class EarlyBase : Recorder { }
 
-    [ExecutionOrder(-5)]
-    sealed class Early : Behaviour
+    sealed class Spawner : Behaviour
     {
-        protected override void Awake() => Record("early.awake");
-        protected override void Start() => Record("early.start");
-        protected override void Update() => Record("early.update");
-    }
+        public Prefab? Template;
+        public bool AwokeInside;
 
-    sealed class Late : Behaviour
-    {
-        protected override void Awake() => Record("late.awake");
-        protected override void Start() => Record("late.start");
-        protected override void Update() => Record("late.update");
-        protected override void OnDestroy() => Record("late.destroy");
-    }
-
-    sealed class Waiter : Behaviour
-    {
-        public int Fired;
-        public IEnumerator WaitGame(float s) { yield return new WaitForSeconds(s); Fired++; }
-    }
-
-    static void Record(string s) { lock (Calls) Calls.Add(s); }
-
-    [Fact]
-    public void Objects_built_together_wake_in_priority_order_before_any_start()
-    {
-        List<string> calls;
-        lock (Calls)
+        protected override void Update()
         {
-            Calls.Clear();
-            var engine = new Engine(new EngineOptions { LogToConsole = false });
-            engine.Build(() =>
-            {
-                new SceneObject("a", engine).AddComponent<Late>();
-                new SceneObject("b", engine).AddComponent<Early>();
-            });
-            engine.Tick(1 / 60f);
-            calls = Calls.ToList();
+            if (Template == null) return;
+            var before = Journal.Of(Engine).Count;
+            Instantiate(Template);
+            AwokeInside = Journal.Of(Engine).Skip(before).Contains("spawned.awake");
+            Template = null;
         }
-        Assert.Equal(new[] { "early.awake", "late.awake", "early.start", "late.start", "early.update", "late.update" }, calls);
+    }
+
+    sealed class Thrower : Behaviour
+    {
+        protected override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    sealed class Destroyer : Behaviour
+    {
+        public SceneObject? Target;
+        public bool WasDestroyedInFrame;
+
+        protected override void Update()
+        {
+            if (Target == null) return;
+            Destroy(Target);
+            WasDestroyedInFrame = Target.IsDestroyed;
+            Target = null;
+        }
+    }
+
+    static IEnumerable<string> Moment(List<string> journal, string moment) =>
+        journal.Where(e => e.EndsWith("." + moment)).Select(e => e[..e.IndexOf('.')]);
+
+    [Fact]
+    public void Moments_run_by_priority_then_creation_and_every_awake_comes_before_any_start()
+    {
+        var engine = Journal.NewEngine();
+        engine.Build(() =>
+        {
+            engine.CreateObject("later").AddComponent<Later>();
+            engine.CreateObject("plain1").AddComponent<Plain>();
+            engine.CreateObject("early").AddComponent<Early>();
+            engine.CreateObject("plain2").AddComponent<Plain>();
+            engine.CreateObject("derived").AddComponent<Derived>();
+        });
+        engine.Tick(0.02f);
+
+        var journal = Journal.Of(engine);
+        string[] order = ["derived", "early", "plain1", "plain2", "later"];
+        Assert.Equal(order, Moment(journal, "awake"));
+        Assert.Equal(order, Moment(journal, "start"));
+        Assert.Equal(order, Moment(journal, "fixed"));
+        Assert.Equal(order, Moment(journal, "update"));
+        Assert.Equal(order, Moment(journal, "late"));
+        Assert.True(journal.FindLastIndex(e => e.EndsWith(".awake")) < journal.FindIndex(e => e.EndsWith(".start")));
+        Assert.Equal("derived.fixed", journal[journal.FindLastIndex(e => e.EndsWith(".start")) + 1]);
     }
 
     [Fact]
-    public void Game_time_waits_stand_still_at_time_scale_zero()
+    public void One_object_runs_awake_enable_start_fixed_update_late_in_that_order()
     {
-        var engine = new Engine(new EngineOptions { LogToConsole = false });
-        var w = new SceneObject("w", engine).AddComponent<Waiter>();
-        engine.Time.TimeScale = 0;
-        w.StartRoutine(w.WaitGame(0.1f));
-        for (var i = 0; i < 30; i++) engine.Tick(1 / 60f);
-        Assert.Equal(0, w.Fired);
-        engine.Time.TimeScale = 1;
-        for (var i = 0; i < 10; i++) engine.Tick(1 / 60f);
-        Assert.Equal(1, w.Fired);
+        var engine = Journal.NewEngine();
+        engine.CreateObject("a").AddComponent<Plain>();
+        engine.Tick(0.02f);
+        engine.Tick(0.02f);
+
+        Assert.Equal(["a.awake", "a.enable", "a.start", "a.fixed", "a.update", "a.late", "a.fixed", "a.update", "a.late"],
+            Journal.Of(engine));
+    }
+
+    [Fact]
+    public void An_object_instantiated_during_play_wakes_inside_Instantiate_and_starts_before_its_first_update()
+    {
+        var engine = Journal.NewEngine();
+        var spawner = engine.CreateObject("spawner").AddComponent<Spawner>();
+        spawner.Template = new Prefab("spawned", e =>
+        {
+            var o = e.CreateObject("spawned");
+            o.AddComponent<Plain>();
+            return o;
+        });
+        engine.Tick(1 / 60f);
+        engine.Tick(1 / 60f);
+
+        Assert.True(spawner.AwokeInside);
+        var journal = Journal.Of(engine);
+        Assert.Equal(["spawned.awake", "spawned.enable", "spawned.start", "spawned.fixed", "spawned.update", "spawned.late"], journal);
+    }
+
+    [Fact]
+    public void A_template_wakes_its_whole_hierarchy_before_returning_parents_first_by_priority()
+    {
+        var engine = Journal.NewEngine();
+        var template = new Prefab("pair", e =>
+        {
+            var root = e.CreateObject("root");
+            root.AddComponent<Plain>();
+            e.CreateObject("child", root.Transform).AddComponent<Early>();
+            return root;
+        });
+
+        var made = engine.Instantiate(template);
+
+        Assert.Equal(["child.awake", "child.enable", "root.awake", "root.enable"], Journal.Of(engine));
+        Assert.Equal("child", made.Transform.GetChild(0).Name);
+    }
+
+    [Fact]
+    public void A_destroyed_object_goes_at_the_end_of_the_frame_with_its_children()
+    {
+        var engine = Journal.NewEngine();
+        var target = engine.CreateObject("target");
+        target.AddComponent<Plain>();
+        var child = engine.CreateObject("child", target.Transform);
+        child.AddComponent<Plain>();
+        var destroyer = engine.CreateObject("destroyer").AddComponent<Destroyer>();
+        engine.Tick(1 / 60f);
+        Journal.Of(engine).Clear();
+
+        destroyer.Target = target;
+        engine.Tick(1 / 60f);
+
+        Assert.False(destroyer.WasDestroyedInFrame);
+        Assert.True(target.IsDestroyed);
+        Assert.True(child.IsDestroyed);
+        Assert.DoesNotContain(target, engine.Roots);
+        var journal = Journal.Of(engine);
+        Assert.Equal(["child.disable", "child.destroy", "target.disable", "target.destroy"],
+            journal.Where(e => e.EndsWith("disable") || e.EndsWith("destroy")));
+        Assert.True(journal.IndexOf("target.late") < journal.IndexOf("target.destroy"));
+
+        engine.Tick(1 / 60f);
+        Assert.DoesNotContain("target.update", journal.Skip(journal.IndexOf("target.destroy")));
+    }
+
+    [Fact]
+    public void Destroy_between_frames_leaves_the_object_alive_until_the_next_frame_ends()
+    {
+        var engine = Journal.NewEngine();
+        var target = engine.CreateObject("target");
+        target.AddComponent<Plain>();
+        engine.Tick(1 / 60f);
+
+        engine.Destroy(target);
+        Assert.Equal((false, true), (target.IsDestroyed, target.IsDestroying));
+        engine.Tick(1 / 60f);
+
+        Assert.True(target.IsDestroyed);
+        Assert.Contains("target.update", Journal.Of(engine).Skip(5));
+    }
+
+    [Fact]
+    public void An_exception_in_Update_is_counted_and_the_frame_goes_on()
+    {
+        var engine = Journal.NewEngine();
+        var caught = new List<Exception>();
+        engine.ExceptionCaught += (e, _) => caught.Add(e);
+        engine.CreateObject("thrower").AddComponent<Thrower>();
+        engine.CreateObject("after").AddComponent<Plain>();
+
+        engine.Tick(1 / 60f);
+        engine.Tick(1 / 60f);
+
+        Assert.Equal(2, engine.ExceptionCount);
+        Assert.All(caught, e => Assert.Equal("boom", e.Message));
+        Assert.Equal(2, Journal.Of(engine).Count(e => e == "after.update"));
+        Assert.Equal(2, engine.Log.ErrorCount);
     }
 }

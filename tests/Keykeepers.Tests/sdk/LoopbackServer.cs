@@ -1,0 +1,68 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Keykeepers.Keykeepers.Tests.Sdk;
+
+/// <summary>A one-route HTTP server on a free loopback port; each request is answered by <see cref="Handler"/>.</summary>
+public sealed class LoopbackServer : IDisposable
+{
+    readonly HttpListener _listener = new();
+    readonly Task _loop;
+
+    public string Root { get; }
+    public Func<HttpListenerRequest, byte[], (int Status, string Body)> Handler { get; set; } = (_, _) => (200, "ok");
+    public List<(string Method, string Url, string ContentType, byte[] Body)> Received { get; } = new();
+
+    public LoopbackServer()
+    {
+        Root = $"http://127.0.0.1:{FreePort()}/";
+        _listener.Prefixes.Add(Root);
+        _listener.Start();
+        _loop = Task.Run(Loop);
+    }
+
+    public static int FreePort()
+    {
+        var socket = new TcpListener(IPAddress.Loopback, 0);
+        socket.Start();
+        var port = ((IPEndPoint)socket.LocalEndpoint).Port;
+        socket.Stop();
+        return port;
+    }
+
+    async Task Loop()
+    {
+        while (_listener.IsListening)
+        {
+            HttpListenerContext context;
+            try { context = await _listener.GetContextAsync(); }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException) { return; }
+            _ = Task.Run(() => Answer(context));
+        }
+    }
+
+    void Answer(HttpListenerContext context)
+    {
+        using var body = new MemoryStream();
+        context.Request.InputStream.CopyTo(body);
+        lock (Received)
+            Received.Add((context.Request.HttpMethod, context.Request.RawUrl ?? "", context.Request.ContentType ?? "", body.ToArray()));
+        try
+        {
+            var (status, text) = Handler(context.Request, body.ToArray());
+            var bytes = Encoding.UTF8.GetBytes(text);
+            context.Response.StatusCode = status;
+            context.Response.OutputStream.Write(bytes);
+            context.Response.Close();
+        }
+        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException) { }
+    }
+
+    public void Dispose()
+    {
+        _listener.Stop();
+        _listener.Close();
+        try { _loop.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
+    }
+}

@@ -1,0 +1,129 @@
+using Keykeepers.Game.Core;
+using Keykeepers.Platform.App;
+using Keykeepers.Platform.Logging;
+using Keykeepers.Platform.Loop;
+using Keykeepers.Sdk.Core;
+using Keykeepers.Sdk.Services;
+
+namespace Keykeepers.Keykeepers.Tests.Sdk;
+
+/// <summary>
+/// One install of the game for SDK tests: a data directory that outlives launches, an engine per
+/// launch with the SDK root built in it, a calendar clock the test moves, and the log lines.
+/// </summary>
+public sealed class SdkScene : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    readonly bool _persist;
+
+    public string DataDir { get; }
+    public BuildKind BuildKind { get; set; }
+    public DateTime Today { get; set; } = new(2025, 3, 14, 9, 30, 0, DateTimeKind.Utc);
+    public Func<VelConfig> NewConfig { get; set; } = () => new VelConfig { gameVelId = "keykeepers" };
+    public Engine Engine { get; private set; } = null!;
+    public VelManager Root { get; private set; } = null!;
+    public List<(LogLevel Level, string Text)> Logs { get; } = new();
+
+    /// <summary>How long the analytics quit step may wait for the backend in this scene.</summary>
+    public TimeSpan QuitWait { get; set; } = TimeSpan.FromSeconds(2);
+    public int Launches { get; private set; }
+
+    public SdkScene(BuildKind buildKind = BuildKind.Development, bool persist = true)
+    {
+        BuildKind = buildKind;
+        _persist = persist;
+        DataDir = Path.Combine(Path.GetTempPath(), "keykeepers-sdk-tests", Guid.NewGuid().ToString("N"));
+        ResetStatics();
+    }
+
+    public VelConfig Config => Root.velConfig;
+    public AnalyticsManager Analytics => Root.analyticsManager!;
+    public RequestManager Requests => Root.requestManager!;
+    public ABTestingManager AB => Root.abTestingManager!;
+    public VelDataManager Data => Root.dataManager!;
+
+    /// <summary>Starts the application: a fresh engine on the same data, the SDK root built and woken, no frame run yet.</summary>
+    public SdkScene Launch(Action<VelManager>? beforeWake = null)
+    {
+        if (Engine != null && !Engine.IsQuitting) Quit();
+        var log = new Log { WriteToConsole = false };
+        log.Written += (level, text) => { lock (Logs) Logs.Add((level, text)); };
+        Engine = new Engine(new EngineOptions
+        {
+            DataDirectory = _persist ? DataDir : null,
+            BuildKind = BuildKind,
+            Log = log,
+            Version = "2.4.0",
+            Identifier = "com.plexa.keykeepers",
+            Device = new DeviceFacts { UniqueIdentifier = "d3v1ce0000000000000000000000beef", Model = "TestPhone" },
+        });
+        Engine.Build(() =>
+        {
+            Root = SdkPrefab.Build(Engine, NewConfig(), () => Today);
+            Root.GetComponentInChildren<AnalyticsManager>()!.QuitWait = QuitWait;
+            beforeWake?.Invoke(Root);
+        });
+        Launches++;
+        return this;
+    }
+
+    public void Tick(int frames = 1, float delta = Frame)
+    {
+        for (var i = 0; i < frames; i++) Engine.Tick(delta);
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds; false after <paramref name="seconds"/> of real time.</summary>
+    public bool TickUntil(Func<bool> done, double seconds = 10)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline) return false;
+            Engine.Tick(Frame);
+            Thread.Sleep(2);
+        }
+        return true;
+    }
+
+    public void Quit()
+    {
+        Engine.Quit();
+        Engine.Dispose();
+    }
+
+    public bool Logged(LogLevel level, string part)
+    {
+        lock (Logs) return Logs.Exists(l => l.Level == level && l.Text.Contains(part, StringComparison.Ordinal));
+    }
+
+    public string OutboxDir => Path.Combine(DataDir, SessionOutbox.FolderName);
+
+    public string[] OutboxFiles() =>
+        Directory.Exists(OutboxDir) ? Directory.GetFiles(OutboxDir, "*.json").Order(StringComparer.Ordinal).ToArray() : [];
+
+    public void Dispose()
+    {
+        if (Engine != null && !Engine.IsQuitting)
+        {
+            Root.analyticsManager?.QuitWait = TimeSpan.FromMilliseconds(200);
+            Quit();
+        }
+        ResetStatics();
+        try { if (Directory.Exists(DataDir)) Directory.Delete(DataDir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    static void ResetStatics()
+    {
+        VelManager.ResetForTests();
+        VelBehaviour.ClearRegistryForTests();
+    }
+}
+
+/// <summary>The SDK tests share static roots and settings, so they run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SdkCollection
+{
+    public const string Name = "Sdk";
+}

@@ -7,6 +7,9 @@ public sealed record DesktopOptions
 {
     public const int DefaultHeadlessFrames = 600;
 
+    /// <summary>Headless bound of a --levels run without --frames: ten minutes of game time.</summary>
+    public const int DefaultLevelsFrames = 36000;
+
     public bool Headless { get; init; }
 
     /// <summary>Quit after this many frames; null runs until the window closes (headless: <see cref="DefaultHeadlessFrames"/>).</summary>
@@ -38,7 +41,7 @@ public sealed record DesktopOptions
           --width N           window width, or headless screen width in pixels
           --height N          window height, or headless screen height in pixels
           --autoplay          let the bot play: it taps the buttons and steers the character
-          --levels N          with --autoplay, quit after N won levels
+          --levels N          with --autoplay, quit after N won levels (headless default bound: 36000 frames)
           --help              show this text
         """;
 

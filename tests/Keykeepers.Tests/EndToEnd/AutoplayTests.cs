@@ -11,7 +11,7 @@ namespace Keykeepers.Keykeepers.Tests;
 /// </summary>
 public sealed class AutoplayTests : IDisposable
 {
-    const int FrameCap = 36000;
+    const int FrameCap = DesktopOptions.DefaultLevelsFrames;
 
     readonly string _dir = Directory.CreateTempSubdirectory("keykeepers-autoplay-").FullName;
 
@@ -25,7 +25,7 @@ public sealed class AutoplayTests : IDisposable
     {
         var options = new DesktopOptions
         {
-            Headless = true, Autoplay = true, Levels = 3, Frames = FrameCap, Seed = 1, Report = true,
+            Headless = true, Autoplay = true, Levels = 3, Seed = 1, Report = true,
             DataDirectory = Path.Combine(_dir, name),
         };
         return HeadlessRunner.Run(options, engine => MainScene.Build(engine, new MainSceneOptions { Autoplay = true, Levels = 3 }));

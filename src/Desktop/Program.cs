@@ -19,7 +19,7 @@ public static class Program
         }
         if (options.ImportConfig) return ConfigImport.Run(options);
         SdkHosting.Apply(options);
-        Action<Platform.Loop.Engine> build = engine => MainScene.Build(engine, new MainSceneOptions { Autoplay = options.Autoplay });
+        Action<Platform.Loop.Engine> build = engine => MainScene.Build(engine, new MainSceneOptions { Autoplay = options.Autoplay, Levels = options.Levels ?? 0 });
         var report = options.Headless
             ? HeadlessRunner.Run(options, build)
             : WindowHost.Run(options, build);

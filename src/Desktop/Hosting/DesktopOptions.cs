@@ -7,6 +7,9 @@ public sealed record DesktopOptions
 {
     public const int DefaultHeadlessFrames = 600;
 
+    /// <summary>Headless bound of a --levels run without --frames: ten minutes of game time.</summary>
+    public const int DefaultLevelsFrames = 36000;
+
     public bool Headless { get; init; }
 
     /// <summary>Quit after this many frames; null runs until the window closes (headless: <see cref="DefaultHeadlessFrames"/>).</summary>
@@ -21,6 +24,9 @@ public sealed record DesktopOptions
     public int? Height { get; init; }
     public bool Help { get; init; }
     public bool Autoplay { get; init; }
+
+    /// <summary>With --autoplay: quit after this many won levels.</summary>
+    public int? Levels { get; init; }
 
     /// <summary>Base address the SDK's requests go to instead of its configured one.</summary>
     public string? Backend { get; init; }
@@ -44,6 +50,7 @@ public sealed record DesktopOptions
           --width N           window width, or headless screen width in pixels
           --height N          window height, or headless screen height in pixels
           --autoplay          let the bot play: it taps the buttons and steers the character
+          --levels N          with --autoplay, quit after N won levels (headless default bound: 36000 frames)
           --backend URL       send the SDK's requests to this base (e.g. http://127.0.0.1:3000/v)
           --import-config     fetch the SDK settings from the backend, write the configuration, exit
           --config-out FILE   where --import-config writes (default: the project's resources/VelConfigData.json)
@@ -75,6 +82,7 @@ public sealed record DesktopOptions
                 case "--report": options = options with { Report = true }; break;
                 case "--autoplay": options = options with { Autoplay = true }; break;
                 case "--help" or "-h": options = options with { Help = true }; break;
+                case "--levels": if (!Count(name, Value(), 1, out var levels, out error)) return false; options = options with { Levels = levels }; break;
                 case "--frames": if (!Count(name, Value(), 1, out var frames, out error)) return false; options = options with { Frames = frames }; break;
                 case "--seed": if (!Count(name, Value(), int.MinValue, out var seed, out error)) return false; options = options with { Seed = seed }; break;
                 case "--width": if (!Count(name, Value(), 64, out var w, out error)) return false; options = options with { Width = w }; break;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Keykeepers.Platform.Physics;
+using Keykeepers.Game.Economy;
+using Keykeepers.Game.Keys;
+using Keykeepers.Game.Units;
 using Keykeepers.Platform.Scene;
 using Keykeepers.Platform.Ui;
 
@@ -8,28 +10,42 @@ using Keykeepers.Game.Core;
 
 /// <summary>
 /// Plays by itself, as a person would: it taps the menus' buttons through the pointer and steers
-/// through the character's joystick entry point, towards the nearest building or enemy it has
-/// not reached yet. It runs before the event system so its taps are read in the same frame.
+/// only through the character's joystick entry point. It reads the scene to choose a goal: docks
+/// a producing building until it has an escort, pays padlocks it can afford, takes one burst
+/// from a drop building per level, leads the escort around the nearest enemy, and waits for keys
+/// when it can do nothing else. After <see cref="levels"/> wins (0: never) it asks to quit.
+/// It runs before the event system so its taps are read in the same frame.
 /// </summary>
 [ExecutionOrder(-1001)]
 public sealed class AutoplayBot : VelBehaviour
 {
     const float TapDelay = 1f;
-    const float ThinkInterval = 0.25f;
-    const float ReachDistance = 0.9f;
-    const float GiveUpAfter = 6f;
+    const float ThinkInterval = 0.1f;
+    const int Escort = 3;
+    const float DockFor = 4f;
+    const float FightRadius = 2.4f;
+    const float StuckAfter = 1.2f;
+    const float KeyPatience = 10f;
 
-    readonly List<Transform> _candidates = new(32);
-    readonly List<Transform> _reached = new(32);
-    readonly List<BuildingPlan> _plans = new(16);
+    readonly List<Building> _buildings = new(16);
+    readonly List<Building> _used = new(8);
+    readonly List<Key> _givenUp = new(8);
+    Key? _chasing;
+    float _chasingSince;
     States _seen;
     float _stateSince;
     float _nextThink;
-    float _targetSince;
-    Transform? _target;
     bool _releaseNext;
     Vector2 _tapAt;
-    bool _steering;
+    Building? _docking;
+    float _dockedSince;
+    Vector3 _lastPosition;
+    float _progressAt;
+    float _sidestepUntil;
+    float _orbit = 1f;
+
+    public int levels;
+    public int wins;
 
     protected override void Update()
     {
@@ -40,20 +56,30 @@ public sealed class AutoplayBot : VelBehaviour
         switch (game.state)
         {
             case States.Home: TapAfterDelay(game.menuHome.bPlay); break;
-            case States.Win: TapAfterDelay(game.menuWin.bNext); break;
+            case States.Win: OnWinScreen(game); break;
             case States.Lose: TapAfterDelay(game.menuLose.bRetry); break;
-            case States.Playing: Steer(game); break;
+            case States.Playing: Think(game); break;
         }
     }
 
     void OnStateChanged(States state)
     {
-        if (_steering) PLAYER?.character.Move(Vector2.Zero);
-        _steering = false;
+        PLAYER?.character.Move(Vector2.Zero);
+        if (state == States.Win) wins++;
+        if (state == States.Home) { _used.Clear(); _givenUp.Clear(); }
         _seen = state;
         _stateSince = Time.Now;
-        _target = null;
-        _reached.Clear();
+        _docking = null;
+    }
+
+    void OnWinScreen(Game game)
+    {
+        if (levels > 0 && wins >= levels)
+        {
+            if (Time.Now - _stateSince >= TapDelay) Engine.Application.Quit();
+            return;
+        }
+        TapAfterDelay(game.menuWin.bNext);
     }
 
     void TapAfterDelay(Button? button)
@@ -73,71 +99,175 @@ public sealed class AutoplayBot : VelBehaviour
         _releaseNext = false;
     }
 
-    void Steer(Game game)
+    void Think(Game game)
     {
         var character = PLAYER?.character;
         if (character == null || Time.Now < _nextThink) return;
         _nextThink = Time.Now + ThinkInterval;
+        CollectBuildings(game);
         var position = character.Transform.Position;
-        if (_target == null || _target.IsDestroyed || Reached(_target, position) || Time.Now - _targetSince > GiveUpAfter)
-            PickTarget(game, position);
-        var direction = _target == null ? Vector2.Zero : Flat(_target.Position - position);
-        character.Move(direction.LengthSquared() > 1e-6f ? Vector2.Normalize(direction) : Vector2.Zero);
-        _steering = true;
+        var goal = ChooseGoal(game, position, out var push);
+        Steer(character, position, goal, push);
     }
 
-    void PickTarget(Game game, Vector3 from)
+    /// <summary>Where to go now; <paramref name="push"/> is the way to keep pushing once there (into a wall), or zero to stop.</summary>
+    Vector3? ChooseGoal(Game game, Vector3 from, out Vector3 push)
     {
-        if (_target != null) _reached.Add(_target);
-        CollectCandidates(game);
-        _target = Nearest(from);
-        if (_target == null && _reached.Count > 0)
+        push = Vector3.Zero;
+        var money = DATAMANAGER?.GetMoney() ?? 0;
+        var creatures = PLAYER?.creatures.Count ?? 0;
+        if (_docking != null && !_docking.IsDestroyed && KeepDocking(creatures)) return Dock(_docking, out push);
+        _docking = null;
+        var key = KeyToWaitFor(game, from);
+        if (key != null) return key.Transform.Position;
+        var spawner = Find(unlocked: true, drop: false);
+        if (creatures < Escort && spawner != null) return StartDock(spawner, out push);
+        var padlock = Affordable(money, drop: false) ?? (creatures >= Escort ? Affordable(money, drop: true) : null);
+        if (padlock != null) return padlock.Transform.Position;
+        var dropper = creatures >= 1 ? Find(unlocked: true, drop: true) : null;
+        if (dropper != null) return StartDock(dropper, out push);
+        var enemy = Nearest(game.enemies, from);
+        return enemy != null && creatures > 0 ? AroundEnemy(enemy, from) : null;
+    }
+
+    bool KeepDocking(int creatures)
+    {
+        var b = _docking!;
+        if (b.isLocked) return false;
+        if (b.isDrop) return Time.Now - _dockedSince < DockFor || b.droppedCount > 0;
+        return creatures < Escort + 1 && Time.Now - _dockedSince < DockFor;
+    }
+
+    Vector3 StartDock(Building building, out Vector3 push)
+    {
+        _docking = building;
+        _dockedSince = Time.Now;
+        if (building.isDrop) _used.Add(building);
+        return Dock(building, out push);
+    }
+
+    /// <summary>Lines up in front of the door, then drives into the wall; the docking does the rest.</summary>
+    Vector3 Dock(Building building, out Vector3 push)
+    {
+        if (!building.IsProcessing) _dockedSince = Time.Now;
+        var t = building.Transform;
+        var forward = Flat(t.Forward);
+        var depth = building.spawnTarget == null ? 3f : MathF.Abs(Vector3.Dot(building.spawnTarget.Position - t.Position, forward));
+        var offset = Flat(PLAYER!.character.Transform.Position - t.Position);
+        var lateral = offset - Vector3.Dot(offset, forward) * forward;
+        push = Vector3.Zero;
+        if (lateral.Length() > 0.4f) return t.Position - forward * depth;
+        push = forward;
+        return t.Position;
+    }
+
+    Building? Find(bool unlocked, bool drop)
+    {
+        foreach (var b in _buildings)
         {
-            _reached.Clear();
-            _target = Nearest(from);
+            if (b.isLocked == unlocked || b.canEntry || b.isDrop != drop || !b.canSpawn) continue;
+            if (drop && (_used.Contains(b) || b.drop.Count == 0)) continue;
+            return b;
         }
-        _targetSince = Time.Now;
+        return null;
     }
 
-    void CollectCandidates(Game game)
+    Padlock? Affordable(int money, bool drop)
     {
-        _candidates.Clear();
-        if (game.map != null)
+        foreach (var b in _buildings)
         {
-            _plans.Clear();
-            Collect(game.map.SceneObject, _plans);
-            foreach (var plan in _plans) _candidates.Add(plan.Transform);
+            if (!b.isLocked || b.canEntry || b.isDrop != drop) continue;
+            var padlock = b.GetComponentInChildren<Padlock>();
+            if (padlock is { quantityToUnlock: > 0, sphereCollider.Enabled: true } && padlock.quantityToUnlock <= money) return padlock;
         }
-        var roots = Engine.Roots;
-        for (var i = 0; i < roots.Count; i++)
-            if (roots[i].CompareTag(Game.ENEMY_TAG) && !roots[i].IsDestroying) _candidates.Add(roots[i].Transform);
+        return null;
     }
 
-    Transform? Nearest(Vector3 from)
+    /// <summary>Circles the enemy, so the escort trailing behind passes within its notice.</summary>
+    Vector3 AroundEnemy(Enemy enemy, Vector3 from)
     {
-        Transform? best = null;
+        var center = enemy.Transform.Position;
+        var away = Flat(from - center);
+        if (away.LengthSquared() < 1e-4f) away = Vector3.UnitX;
+        away = Vector3.Normalize(away);
+        if (Flat(from - center).Length() > FightRadius + 1.5f) return center + away * FightRadius;
+        var around = new Vector3(-away.Z, 0f, away.X) * _orbit;
+        return center + Vector3.Normalize(away + around) * FightRadius;
+    }
+
+    void Steer(Keykeepers.Game.Players.Character character, Vector3 from, Vector3? goal, Vector3 push)
+    {
+        if (goal == null) { character.Move(Vector2.Zero); return; }
+        var to = Flat(goal.Value - from);
+        if (Time.Now < _sidestepUntil) to = new Vector3(-to.Z, 0f, to.X) * _orbit;
+        else if (to.Length() < 0.35f) to = push;
+        if (IsStuck(from, to)) { _sidestepUntil = Time.Now + 0.6f; _orbit = -_orbit; }
+        var stick = to.LengthSquared() > 1e-6f ? Vector2.Normalize(new Vector2(to.X, to.Z)) : Vector2.Zero;
+        if (to.Length() < 1f && push == Vector3.Zero) stick *= to.Length();
+        character.Move(stick);
+    }
+
+    /// <summary>Pushing without getting anywhere, other than into a wall on purpose, means something is in the way.</summary>
+    bool IsStuck(Vector3 from, Vector3 to)
+    {
+        if (Vector3.Distance(from, _lastPosition) > 0.3f || to.Length() < 0.5f || _docking != null)
+        {
+            _lastPosition = from;
+            _progressAt = Time.Now;
+            return false;
+        }
+        if (Time.Now - _progressAt < StuckAfter) return false;
+        _progressAt = Time.Now;
+        return true;
+    }
+
+    void CollectBuildings(Game game)
+    {
+        _buildings.Clear();
+        if (game.map != null && !game.map.IsDestroyed) Collect(game.map.SceneObject);
+    }
+
+    void Collect(SceneObject obj)
+    {
+        obj.GetComponents(_buildings);
+        foreach (var child in obj.Transform.Children) Collect(child.SceneObject);
+    }
+
+    static Enemy? Nearest(List<Enemy> enemies, Vector3 from)
+    {
+        Enemy? best = null;
         var bestDistance = float.MaxValue;
-        foreach (var candidate in _candidates)
+        foreach (var e in enemies)
         {
-            if (_reached.Contains(candidate)) continue;
-            var d = Flat(candidate.Position - from).LengthSquared();
-            if (d < bestDistance) { best = candidate; bestDistance = d; }
+            var d = Flat(e.Transform.Position - from).LengthSquared();
+            if (e.IsAlive && d < bestDistance) { best = e; bestDistance = d; }
         }
         return best;
     }
 
-    static bool Reached(Transform target, Vector3 position)
+    /// <summary>A key that will not come to the character in a while (stuck somewhere) is left for later.</summary>
+    Key? KeyToWaitFor(Game game, Vector3 from)
     {
-        var collider = target.GetComponent<Collider>();
-        var closest = collider?.ClosestPoint(position) ?? target.Position;
-        return Flat(closest - position).Length() < ReachDistance;
+        var key = NearestKey(game, from);
+        if (key != _chasing) { _chasing = key; _chasingSince = Time.Now; }
+        if (key == null || Time.Now - _chasingSince < KeyPatience) return key;
+        _givenUp.Add(key);
+        _chasing = null;
+        return null;
     }
 
-    static void Collect(SceneObject obj, List<BuildingPlan> into)
+    Key? NearestKey(Game game, Vector3 from)
     {
-        obj.GetComponents(into);
-        foreach (var child in obj.Transform.Children) Collect(child.SceneObject, into);
+        Key? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var k in game.keys)
+        {
+            if (_givenUp.Contains(k)) continue;
+            var d = Flat(k.Transform.Position - from).LengthSquared();
+            if (d < bestDistance) { best = k; bestDistance = d; }
+        }
+        return best;
     }
 
-    static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }

@@ -24,16 +24,16 @@ public static class BuildingTemplate
         var root = engine.CreateObject("Building_" + type, parent);
         root.Transform.LocalPosition = new Vector3(data.x, 0f, data.z);
         root.Transform.LocalRotation = Rotations.Euler(0f, data.rotation, 0f);
-        AddPlan(root, data, type, kind);
+        var plan = AddPlan(root, data, type, kind);
         AddBody(root, size, height);
         AddSkin(engine, root, size, height);
         BuildingLooks.Dress(engine, root.Transform, type, size, height);
         AddSpawnPoints(engine, root.Transform, size);
-        if (data.padlock) PadlockPad.Build(engine, root.Transform, new Vector3(0f, 0f, -size * 0.5f - 1.6f), type);
+        BuildingWorks.Add(engine, root, plan, height, new Vector3(0f, 0f, -size * 0.5f - 2.2f));
         return root;
     }
 
-    static void AddPlan(SceneObject root, MapBuilding data, BUILDING_TYPE type, BuildingKind kind)
+    static BuildingPlan AddPlan(SceneObject root, MapBuilding data, BUILDING_TYPE type, BuildingKind kind)
     {
         var plan = root.AddComponent<BuildingPlan>();
         plan.buildingType = type;
@@ -42,6 +42,7 @@ public static class BuildingTemplate
         plan.drop = new List<string>(data.drop);
         plan.qtyToDrop = Math.Max(0, data.qtyToDrop);
         plan.isDestroy = data.isDestroy;
+        return plan;
     }
 
     static void AddBody(SceneObject root, float size, float height)

@@ -8,6 +8,13 @@ using Keykeepers.Game.Core;
 /// <summary>The game's entries in the host's end-of-run report.</summary>
 public sealed class GameReport : VelBehaviour, IReportContributor
 {
+    int _levelsWon;
+
+    protected override void Start()
+    {
+        if (GAME != null) GAME.onStateChange += CountWin;
+    }
+
     public void AddToReport(IDictionary<string, object?> report)
     {
         report["state"] = GAME?.state.ToString();
@@ -16,9 +23,15 @@ public sealed class GameReport : VelBehaviour, IReportContributor
         var p = PLAYER?.character.Transform.Position;
         report["character"] = p is { } v ? new List<object?> { Round(v.X), Round(v.Y), Round(v.Z) } : null;
         report["enemies"] = CountTagged(Game.ENEMY_TAG);
-        report["creatures"] = 0;
-        report["keys"] = 0;
+        report["creatures"] = PLAYER?.creatures.Count ?? 0;
+        report["keys"] = GAME?.keys.Count ?? 0;
+        report["levels_won"] = _levelsWon;
         report["map"] = MapIndex();
+    }
+
+    void CountWin(States state)
+    {
+        if (state == States.Win) _levelsWon++;
     }
 
     int CountTagged(string tag)

@@ -35,7 +35,7 @@ public static class MainScene
             BuildLight(engine);
             engine.CreateObject("EventSystem").AddComponent<EventSystem>();
             BuildGame(engine, player.character);
-            if (options.Autoplay) engine.CreateObject("Autoplay").AddComponent<AutoplayBot>();
+            if (options.Autoplay) engine.CreateObject("Autoplay").AddComponent<AutoplayBot>().levels = options.Levels;
         });
     }
 

@@ -5,4 +5,7 @@ public sealed record MainSceneOptions
 {
     /// <summary>Adds the bot that plays by itself, through the screen and the joystick's entry point.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>The bot asks to quit after this many won levels; 0 plays on.</summary>
+    public int Levels { get; init; }
 }

@@ -1,31 +1,40 @@
 using System.Numerics;
-using Keykeepers.Platform.Loop;
+using Keykeepers.Game.Units;
 using Keykeepers.Platform.Physics;
 using Keykeepers.Platform.Rendering;
 using Keykeepers.Platform.Scene;
 
 namespace Keykeepers.Content;
 
-/// <summary>A weapon lying in the level, tagged "Weapon": a chunky blaster the size of a hand.</summary>
+/// <summary>
+/// A chunky toy blaster on a dynamic body. Its collider is the box of its hull, a child, so the
+/// hull's size is the weapon's size on the ground and in the hand alike.
+/// </summary>
 public static class WeaponTemplate
 {
-    public const string WeaponTag = "Weapon";
+    public static readonly Prefab<Weapon> Prefab = new("Weapon", engine => Build(engine, null));
 
-    public static readonly Prefab Prefab = new("Weapon", engine => Build(engine, null));
-
-    public static SceneObject Build(Engine engine, Transform? parent)
+    public static SceneObject Build(Platform.Loop.Engine engine, Transform? parent)
     {
         var root = engine.CreateObject("Weapon", parent);
-        root.Tag = WeaponTag;
+        root.Tag = Creature.WEAPON_TAG;
         var body = root.AddComponent<Rigidbody>();
-        body.Mass = 0.5f;
-        body.Drag = 0.5f;
-        root.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.35f, 0.7f);
-        var t = root.Transform;
-        Shapes.Add(engine, "Barrel", Primitive.Cube, Palette.Grey, new Vector3(0f, 0.05f, 0.1f), new Vector3(0.22f, 0.2f, 0.6f), t).BlobShadow = true;
-        Shapes.Add(engine, "Grip", Primitive.Cube, Palette.Wood, new Vector3(0f, -0.1f, -0.15f), new Vector3(0.18f, 0.3f, 0.16f), t);
-        Shapes.Add(engine, "Muzzle", Primitive.Cylinder, Palette.Gold, new Vector3(0f, 0.05f, 0.42f), new Vector3(0.14f, 0.05f, 0.14f), t)
+        body.Mass = 1f;
+        body.Drag = 0.3f;
+        body.AngularDrag = 1.5f;
+
+        var hull = Shapes.Add(engine, "Hull", Primitive.Cube, Palette.Purple, new Vector3(0f, 0f, 0.05f), new Vector3(0.2f, 0.22f, 0.5f), root.Transform);
+        hull.BlobShadow = true;
+        hull.SceneObject.Tag = Creature.WEAPON_TAG;
+        var collider = hull.SceneObject.AddComponent<MeshCollider>();
+        collider.Friction = 0.8f;
+        Shapes.Add(engine, "Barrel", Primitive.Cylinder, Palette.Grey, new Vector3(0f, 0.04f, 0.38f), new Vector3(0.1f, 0.12f, 0.1f), root.Transform)
             .Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
+        Shapes.Add(engine, "Muzzle", Primitive.Sphere, Palette.Pink, new Vector3(0f, 0.04f, 0.52f), new Vector3(0.13f), root.Transform);
+        Shapes.Add(engine, "Grip", Primitive.Cube, Palette.Darker(Palette.Purple, 0.35f), new Vector3(0f, -0.17f, -0.12f), new Vector3(0.14f, 0.22f, 0.12f), root.Transform)
+            .Transform.LocalRotation = Rotations.Euler(-15f, 0f, 0f);
+
+        root.AddComponent<Weapon>();
         return root;
     }
 }

@@ -35,6 +35,13 @@ public sealed class Animator : Behaviour
     public float FightPitchDegrees { get; set; } = 12f;
     public float FightPunchesPerSecond { get; set; } = 2f;
 
+    /// <summary>
+    /// Raised after the updates when a foot of the walk cycle touches the ground (true: the left
+    /// one, at the start of a cycle; false: the right one, half way), while the walk is mostly on.
+    /// The walk's animation events hang here.
+    /// </summary>
+    public event Action<bool>? FootDown;
+
     /// <summary>The pose for this frame, refreshed after the updates (LateUpdate).</summary>
     public AnimatorPose Pose { get; private set; } = AnimatorPose.Identity;
 
@@ -51,9 +58,11 @@ public sealed class Animator : Behaviour
         var dt = Time.DeltaTime * Speed;
         _walkWeight = Approach(_walkWeight, IsOn(WalkParameter), BlendSpeed * dt);
         _fightWeight = Approach(_fightWeight, IsOn(FightParameter), BlendSpeed * dt);
+        var before = _walkPhase;
         _walkPhase = Wrap(_walkPhase + dt * WalkCyclesPerSecond);
         _fightPhase = Wrap(_fightPhase + dt * FightPunchesPerSecond);
         Pose = Compose();
+        if (_walkWeight > 0.5f && FootDown != null) RaiseFootDown(before, _walkPhase);
     }
 
     public void SetBool(string name, bool value) => _bools[name] = value;
@@ -74,6 +83,12 @@ public sealed class Animator : Behaviour
         var offset = new Vector3(0f, _walkWeight * WalkBobHeight * MathF.Abs(step), _fightWeight * FightLunge * punch);
         var rotation = Rotations.Euler(_fightWeight * FightPitchDegrees * punch, 0f, _walkWeight * WalkSwayDegrees * step);
         return new AnimatorPose(offset, rotation, Vector3.One);
+    }
+
+    void RaiseFootDown(float before, float after)
+    {
+        if (after < before) FootDown!(true);
+        else if (before < 0.5f && after >= 0.5f) FootDown!(false);
     }
 
     float IsOn(string parameter) => parameter.Length > 0 && GetBool(parameter) ? 1f : 0f;

@@ -24,7 +24,7 @@ public class GameFlowTests
         Assert.False(game.map!.IsDestroyed);
         Assert.Equal("Map0", game.map.SceneObject.Name);
         Assert.Equal(Vector3.Zero, VelBehaviour.PLAYER.character.Transform.Position);
-        Assert.Equal(1, LevelScene.Enemies(scene));
+        Assert.Equal(1 + game.map!.SceneObject.GetComponentsInChildren<global::Keykeepers.Game.Units.Enemy>().Count, LevelScene.Enemies(scene));
         Assert.Equal(0, scene.Engine.ExceptionCount);
     }
 
@@ -107,7 +107,7 @@ public class GameFlowTests
         scene.Step(2);
 
         Assert.Equal(States.Home, game.state);
-        Assert.Equal(1, LevelScene.Enemies(scene));
+        Assert.Equal(1 + game.map!.SceneObject.GetComponentsInChildren<global::Keykeepers.Game.Units.Enemy>().Count, LevelScene.Enemies(scene));
         var maps = scene.Engine.FindObjectsOfType<Map>();
         Assert.Single(maps);
         Assert.Same(game.map, maps[0]);

@@ -55,4 +55,18 @@ public class AnimatorTests
         Assert.True(fight.minForward >= 0f);
         Assert.Equal(0f, fight.maxUp);
     }
+
+    [Fact]
+    public void A_walk_puts_the_feet_down_in_turn_twice_a_cycle_and_a_stand_puts_none()
+    {
+        var feet = new List<bool>();
+        _animator.FootDown += left => feet.Add(left);
+        _engine.Seconds(1f);
+        Assert.Empty(feet);
+
+        _animator.SetBool("IsWalk", true);
+        _engine.Seconds(2f);
+        Assert.InRange(feet.Count, 7, 8);
+        for (var i = 1; i < feet.Count; i++) Assert.NotEqual(feet[i - 1], feet[i]);
+    }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Keykeepers.Game.Keys;
 using Keykeepers.Game.Presentation;
+using Keykeepers.Game.Units;
 using Keykeepers.Platform.Physics;
 using Keykeepers.Platform.Scene;
 
@@ -30,6 +32,9 @@ public class Game : VelBehaviour
     public Transform? trash;
     public FxTools fxTool = null!;
     public Map? map;
+    public readonly List<Key> keys = new();
+    public readonly List<Enemy> enemies = new();
+    public readonly List<Weapon> weapons = new();
 
     public States state
     {
@@ -94,7 +99,15 @@ public class Game : VelBehaviour
         if (state != States.Playing) return;
         state = States.Win;
         ClearLevel();
+        ClearUnits();
     }
+
+    public void AddAvailableKey(Key key) => keys.Add(key);
+    public void RemoveAvailableKey(Key key) => keys.Remove(key);
+    public void AddEnemy(Enemy enemy) => enemies.Add(enemy);
+    public void RemoveEnemy(Enemy enemy) => enemies.Remove(enemy);
+    public void AddWeapon(Weapon weapon) => weapons.Add(weapon);
+    public void RemoveWeapon(Weapon weapon) => weapons.Remove(weapon);
 
     public void Lose()
     {
@@ -167,6 +180,21 @@ public class Game : VelBehaviour
         var roots = Engine.Roots;
         for (var i = 0; i < roots.Count; i++)
             if (roots[i].CompareTag(ENEMY_TAG)) Destroy(roots[i]);
+    }
+
+    /// <summary>The won level's enemies, followers and weapons go; keys in play stay.</summary>
+    void ClearUnits()
+    {
+        foreach (var enemy in enemies) Destroy(enemy.SceneObject);
+        enemies.Clear();
+        var creatures = PLAYER?.creatures;
+        if (creatures != null)
+        {
+            foreach (var creature in creatures) Destroy(creature.SceneObject);
+            creatures.Clear();
+        }
+        foreach (var weapon in weapons) Destroy(weapon.SceneObject);
+        weapons.Clear();
     }
 
     void PlaceCharacterAtOrigin()

@@ -1,4 +1,7 @@
+using System.Collections;
 using System.Numerics;
+using Keykeepers.Game.Keys;
+using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Physics;
 using Keykeepers.Platform.Scene;
 using Keykeepers.Platform.Tweening;
@@ -24,6 +27,8 @@ public class Character : VelBehaviour
     Vector2 _inputMove;
     Rigidbody? _rb;
     Tween? bounceTweener;
+    public Routine? padlockRoutine;
+    static readonly WaitForSeconds GiveKeyWait = new(0.5f);
 
     /// <summary>The last vector received: x to the screen's right, y to its top.</summary>
     public Vector2 InputMove => _inputMove;
@@ -44,8 +49,36 @@ public class Character : VelBehaviour
         Transform.DoRotateQuaternion(Rotations.LookRotation(d, Vector3.UnitY), TurnDuration);
     }
 
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag(Padlock.PADLOCK_TAG)) return;
+        padlockRoutine = StartRoutine(GiveKeys(other.GetComponent<Padlock>()));
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!other.CompareTag(Padlock.PADLOCK_TAG) || padlockRoutine == null) return;
+        StopRoutine(padlockRoutine);
+        padlockRoutine = null;
+    }
+
+    /// <summary>Pays one key while the stored money is above zero: a negative balance must not keep buying.</summary>
+    public void GiveKeyToPadlock(Padlock? padlock)
+    {
+        if (padlock != null && !padlock.IsDestroyed && (DATAMANAGER?.GetMoney() ?? 0) > 0) padlock.AddKey(1);
+    }
+
     /// <summary>Pushes along <paramref name="vec"/> from the next physics step until a zero vector arrives.</summary>
     public void Move(Vector2 vec) => _inputMove = vec;
+
+    IEnumerator GiveKeys(Padlock? padlock)
+    {
+        while (true)
+        {
+            GiveKeyToPadlock(padlock);
+            yield return GiveKeyWait;
+        }
+    }
 
     void StopPulse()
     {

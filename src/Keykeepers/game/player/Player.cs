@@ -8,6 +8,7 @@ using Keykeepers.Game.Core;
 public class Player : VelBehaviour
 {
     public Character character = null!;
+    public readonly List<Units.Creature> creatures = new();
 
     protected override void Awake()
     {

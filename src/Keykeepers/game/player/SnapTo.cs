@@ -49,9 +49,13 @@ public class SnapTo : VelBehaviour
         snapable.OnSnapped();
     }
 
+    /// <summary>
+    /// A dock that has settled (pull over, no snapping in progress) is released too: otherwise a
+    /// character that drove off a wall would leave its building working behind it for good.
+    /// </summary>
     void Release()
     {
-        if (!isSnapping) return;
+        if (!isSnapping && currentSnapable == null) return;
         isSnapping = false;
         currentSnapable?.OnSnapStopped();
         currentSnapable = null;

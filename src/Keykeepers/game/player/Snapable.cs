@@ -7,10 +7,26 @@ using Keykeepers.Game.Core;
 /// </summary>
 public class Snapable : VelBehaviour
 {
+    Economy.Building? _building;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _building = GetComponentInParent<Economy.Building>();
+    }
+
     /// <summary>A wall takes a dock unless its building is locked behind a padlock.</summary>
-    public bool IsSnapable() => true;
+    public bool IsSnapable() => _building is not { isLocked: true };
 
-    public void OnSnapped() => PLAYER?.character.doorController?.SetDoorOpen();
+    public void OnSnapped()
+    {
+        _building?.SetCanBuild();
+        PLAYER?.character.doorController?.SetDoorOpen();
+    }
 
-    public void OnSnapStopped() => PLAYER?.character.doorController?.SetDoorClose();
+    public void OnSnapStopped()
+    {
+        _building?.SetCannotBuild();
+        PLAYER?.character.doorController?.SetDoorClose();
+    }
 }

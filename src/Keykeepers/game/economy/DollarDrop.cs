@@ -1,0 +1,56 @@
+using System.Numerics;
+using Keykeepers.Game.Core;
+using Keykeepers.Game.Players;
+using Keykeepers.Platform.Scene;
+
+namespace Keykeepers.Game.Economy;
+
+/// <summary>
+/// A money note: reached by the character it credits <see cref="VALUE"/> to the money. With
+/// <see cref="isGoToPlayer"/> it rests for a second, then closes in on the character.
+/// </summary>
+public class DollarDrop : VelBehaviour
+{
+    public const int VALUE = 10;
+    public const float PICK_UP_DISTANCE = 0.5f;
+    public const float HOMING_DELAY = 1f;
+    public const float HOMING_SPEED = 10f;
+
+    public Prefab? psBills;
+    public bool isGoToPlayer;
+    Character? _character;
+    bool _collected;
+    Action? _homingStep;
+
+    protected override void Start() => _character = PLAYER?.character;
+
+    protected override void Update()
+    {
+        Process();
+        if (!isGoToPlayer || _collected) return;
+        InvokeCallback(HOMING_DELAY, _homingStep ??= HomingStep);
+    }
+
+    /// <summary>The pick-up test: a note is collected once, in the frame the character comes within reach.</summary>
+    public void Process()
+    {
+        if (_collected || _character == null) return;
+        if (Vector3.Distance(Transform.Position, _character.Transform.Position) > PICK_UP_DISTANCE) return;
+        _collected = true;
+        if (psBills != null) Instantiate(psBills).Transform.Position = Transform.Position;
+        DATAMANAGER?.AddMoney(VALUE);
+        // The "Pop" sound goes to the SDK's sound manager once the SDK has one.
+        Destroy(SceneObject);
+    }
+
+    /// <summary>One step of the homing, aimed at where the character is now.</summary>
+    void HomingStep()
+    {
+        if (_character == null) return;
+        var position = Transform.Position;
+        var delta = _character.Transform.Position - position;
+        var step = HOMING_SPEED * Time.DeltaTime;
+        var length = delta.Length();
+        Transform.Position = length <= step ? position + delta : position + delta * (step / length);
+    }
+}

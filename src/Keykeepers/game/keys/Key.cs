@@ -1,0 +1,127 @@
+using System.Collections;
+using System.Numerics;
+using Keykeepers.Game.Core;
+using Keykeepers.Game.Players;
+using Keykeepers.Platform.Physics;
+using Keykeepers.Platform.Tweening;
+
+namespace Keykeepers.Game.Keys;
+
+/// <summary>
+/// A key dropped by a defeated enemy. It tumbles to rest, rises to its hovering height,
+/// straightens, spins in place, then homes in on the character; close enough, it darts onto the
+/// character and adds one to the money. On the tutorial level the capture also moves the stored
+/// level on and switches to the door camera.
+/// </summary>
+public class Key : VelBehaviour
+{
+    public const string KEY_CAPTURED = "keyCaptured";
+    const float SpinDegreesPerSecond = 90f * 4f;
+    const float CaptureDistance = 1.5f;
+    const float CaptureMoveDuration = 0.25f;
+    const float HomingEndDistance = 0.8f;
+    const float MinStartDelay = 0.75f;
+    const float MaxStartDelay = 1.25f;
+    const int TutorialLevel = 1;
+
+    public float STAY_DURATION = 4.0f;
+    public float SMOOTH_MOVE_SPEED = 1.0f;
+    public float ACCELERATION_DISTANCE = 3.0f;
+    public float FAST_MOVE_SPEED = 5.0f;
+    public float ROTATION_DURATION = 1.0f;
+    public float GROUND_Y = 2.0f;
+    Character? _character;
+    Rigidbody? _rb;
+    public bool shouldRotate;
+    bool _captured;
+    Action? _capture;
+
+    protected override void Start()
+    {
+        _character = PLAYER?.character;
+        _rb = GetComponent<Rigidbody>();
+        GAME?.AddAvailableKey(this);
+        var delay = Engine.Random.Range(MinStartDelay, MaxStartDelay);
+        InvokeCallback(delay, () => StartRoutine(KeyRoutine()));
+    }
+
+    protected override void Update()
+    {
+        if (shouldRotate) Transform.Rotate(new Vector3(0f, SpinDegreesPerSecond * Time.DeltaTime, 0f));
+        if (_character == null || _rb is not { IsKinematic: true } || _captured) return;
+        var target = _character.Transform.Position;
+        if (Vector3.Distance(Transform.Position, target) >= CaptureDistance) return;
+        _capture ??= Capture;
+        Transform.DoMove(new Vector3(target.X, Transform.Position.Y, target.Z), CaptureMoveDuration)
+            .SetEase(Ease.OutSine).OnComplete(_capture);
+    }
+
+    IEnumerator KeyRoutine()
+    {
+        while (_rb != null && !IsAtRest(_rb.Velocity)) yield return null;
+        if (_rb != null) _rb.IsKinematic = true;
+        Transform.DoMoveY(GROUND_Y, ROTATION_DURATION);
+        yield return null;
+        Transform.DoRotate(Vector3.Zero, ROTATION_DURATION);
+        yield return null;
+        shouldRotate = true;
+        var elapsed = 0f;
+        while (elapsed < STAY_DURATION)
+        {
+            elapsed += Time.DeltaTime;
+            yield return null;
+        }
+        while (DistanceToCharacter() > ACCELERATION_DISTANCE)
+        {
+            StepTowardsCharacter(SMOOTH_MOVE_SPEED);
+            yield return null;
+        }
+        while (DistanceToCharacter() > HomingEndDistance)
+        {
+            StepTowardsCharacter(FAST_MOVE_SPEED);
+            yield return null;
+        }
+    }
+
+    /// <summary>Runs once per key, from the first capture move that completes.</summary>
+    void Capture()
+    {
+        if (_captured) return;
+        _captured = true;
+        var game = GAME;
+        game?.fxTool?.PlayNGetVfx(KEY_CAPTURED, Transform.Position, Quaternion.Identity, 1f);
+        game?.menuGame?.MoneyAnimation(1);
+        game?.RemoveAvailableKey(this);
+        UpdateTutorial();
+        Destroy(SceneObject);
+    }
+
+    public void UpdateTutorial()
+    {
+        var data = DATAMANAGER;
+        if (data == null || data.GetLevel() != TutorialLevel) return;
+        data.NextLevel();
+        CAM?.SwitchDoorCam();
+    }
+
+    float DistanceToCharacter() =>
+        _character == null ? 0f : Vector3.Distance(Transform.Position, _character.Transform.Position);
+
+    /// <summary>Homing keeps the key at its own height: it flies level towards the character.</summary>
+    void StepTowardsCharacter(float speed)
+    {
+        if (_character == null) return;
+        var position = Transform.Position;
+        var c = _character.Transform.Position;
+        Transform.Position = MoveTowards(position, new Vector3(c.X, position.Y, c.Z), speed * Time.DeltaTime);
+    }
+
+    static bool IsAtRest(Vector3 velocity) => velocity.LengthSquared() < 1e-10f;
+
+    static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
+    {
+        var delta = to - from;
+        var length = delta.Length();
+        return length <= maxStep || length < 1e-6f ? to : from + delta * (maxStep / length);
+    }
+}

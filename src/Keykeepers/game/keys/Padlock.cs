@@ -1,0 +1,105 @@
+using System.Globalization;
+using System.Numerics;
+using Keykeepers.Game.Core;
+using Keykeepers.Game.Economy;
+using Keykeepers.Platform.Physics;
+using Keykeepers.Platform.Scene;
+using Keykeepers.Platform.Tweening;
+using Keykeepers.Platform.Ui;
+
+namespace Keykeepers.Game.Keys;
+
+/// <summary>
+/// Guards a building until enough keys are handed over. The two first building kinds keep their
+/// remaining price in the save data, shared by every padlock of that kind; the others cost
+/// <see cref="DEFAULT_QUANTITY"/> keys each time their level loads.
+/// </summary>
+public class Padlock : VelBehaviour
+{
+    public const int DEFAULT_QUANTITY = 75;
+    public const string PADLOCK_TAG = "Padlock";
+    public const float LOCKER_OPEN_HEIGHT = 1.06f;
+    public const string POOF = "poof";
+
+    public int quantityToUnlock;
+    public SceneObject? locker;
+    public SceneObject[] lockItems = [];
+    public Text? tQuantity;
+    public Building? building;
+    public SphereCollider? sphereCollider;
+    public float MoveDuration = 1.0f;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        quantityToUnlock = DEFAULT_QUANTITY;
+        var data = DATAMANAGER;
+        if (building == null || data == null) return;
+        if (building.buildingType == BUILDING_TYPE.GUN) quantityToUnlock = data.GetBuildingGunCost();
+        if (building.buildingType == BUILDING_TYPE.HUMAN) quantityToUnlock = data.GetBuildingHumanCost();
+    }
+
+    protected override void Start()
+    {
+        sphereCollider = GetComponent<SphereCollider>();
+        if (quantityToUnlock <= 0)
+        {
+            Unlock();
+            return;
+        }
+        if (building != null) building.isLocked = true;
+        ShowQuantity();
+    }
+
+    /// <summary>Takes <paramref name="quantity"/> keys from the money; false when the padlock takes nothing.</summary>
+    public bool AddKey(int quantity)
+    {
+        if (building == null || !building.isLocked || quantityToUnlock < 1) return false;
+        BuyStoredPrice();
+        GAME?.menuGame?.MoneyAnimation(-quantity);
+        quantityToUnlock -= quantity;
+        ShowQuantity();
+        if (quantityToUnlock == 0) Unlock();
+        return true;
+    }
+
+    public void Unlock()
+    {
+        BuyStoredPrice();
+        if (sphereCollider != null) sphereCollider.Enabled = false;
+        if (locker == null)
+        {
+            Opened();
+            return;
+        }
+        locker.Transform.DoLocalMoveY(LOCKER_OPEN_HEIGHT, MoveDuration).OnComplete(Opened);
+    }
+
+    public void RemoveLockContainer()
+    {
+        foreach (var item in lockItems)
+            if (item != null) Destroy(item);
+    }
+
+    void Opened()
+    {
+        if (SceneObject.IsDestroyed) return;
+        RemoveLockContainer();
+        GAME?.fxTool?.PlayNGetVfx(POOF, Transform.Position, Quaternion.Identity, 1f);
+        if (building != null) building.isLocked = false;
+    }
+
+    /// <summary>Each key, and the opening itself, lowers the stored price of a stored kind by one.</summary>
+    void BuyStoredPrice()
+    {
+        var data = DATAMANAGER;
+        if (building == null || data == null) return;
+        if (building.buildingType == BUILDING_TYPE.HUMAN) data.BuyBuildingHumanCost(1);
+        if (building.buildingType == BUILDING_TYPE.GUN) data.BuyBuildingGunCost(1);
+    }
+
+    void ShowQuantity()
+    {
+        if (tQuantity != null) tQuantity.Value = quantityToUnlock.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Keykeepers.Game.Core;
+using Keykeepers.Platform.Animation;
+using Keykeepers.Platform.Scene;
+
+namespace Keykeepers.Game.Units;
+
+/// <summary>
+/// An opponent of the level. It joins the game's list of living enemies when it starts, fights
+/// when a creature reaches it, and on defeat drops one key, vanishes in a puff and, as the last
+/// one, wins the level.
+/// </summary>
+public class Enemy : VelBehaviour
+{
+    public const string IS_FIGHT = "IsFight";
+    public const string POOF = "poof";
+
+    public Animator? animController;
+    bool _isAlive = true;
+
+    public bool IsAlive => _isAlive;
+
+    protected override void Start() => GAME?.AddEnemy(this);
+
+    public void Fight()
+    {
+        if (_isAlive) animController?.SetBool(IS_FIGHT, true);
+    }
+
+    /// <summary>The defeat; a second call, or a call on an enemy already being removed, does nothing.</summary>
+    public void Die()
+    {
+        if (!_isAlive || SceneObject.IsDestroying) return;
+        SpawnKey();
+        var game = GAME;
+        game?.RemoveEnemy(this);
+        _isAlive = false;
+        game?.fxTool?.PlayNGetVfx(POOF, Transform.Position, Quaternion.Identity, 1f);
+        Destroy(SceneObject);
+        if (game != null && game.enemies.Count == 0) game.Win();
+    }
+
+    /// <summary>Drops one key where the enemy stands, turned by whole degrees on each axis.</summary>
+    public void SpawnKey()
+    {
+        var random = Engine.Random;
+        var x = random.Range(0, 360);
+        var y = random.Range(0, 360);
+        var z = random.Range(0, 360);
+        var template = RESOURCESMANAGER?.keyPref;
+        if (template == null)
+        {
+            Engine.Log.Warning("[Enemy] no key template; the defeated enemy drops nothing");
+            return;
+        }
+        Instantiate(template, Transform.Position, Rotations.Euler(x, y, z));
+    }
+}

@@ -29,6 +29,7 @@ public sealed class PhysicsWorld
     readonly List<Contact> _contacts = new();
     readonly uint[] _ignoredLayers = new uint[32];
     readonly Broadphase _broadphase;
+    readonly ContactSolver _solver = new();
     readonly TriggerPairs _triggers;
     readonly PhysicsQueries _queries;
     bool _staticsDirty = true;
@@ -150,7 +151,7 @@ public sealed class PhysicsWorld
         _contacts.Clear();
         var pairs = _broadphase.Pairs;
         for (var i = 0; i < pairs.Count; i++) Classify(pairs[i].A, pairs[i].B, dt);
-        ContactSolver.Solve(_contacts, dt, SolverIterations);
+        _solver.Solve(_contacts, dt, SolverIterations, _bodies.Count);
         for (var i = 0; i < _bodies.Count; i++)
             if (_bodies[i].IsLive) _bodies[i].Integrate(dt);
         ContactSolver.PushOut(_contacts);

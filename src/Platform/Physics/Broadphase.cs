@@ -34,10 +34,10 @@ internal sealed class Broadphase
         _staticGrid.Clear();
         _staticItems.Clear();
         _bigStatics.Clear();
-        for (var i = 0; i < statics.Count; i++) Place(statics[i], _staticGrid, _staticItems, _bigStatics);
+        for (var i = 0; i < statics.Count; i++) Place(statics[i], statics[i].BroadBounds, _staticGrid, _staticItems, _bigStatics);
     }
 
-    public void Run(List<Collider> bodyColliders)
+    public void Run(ItemList bodyColliders)
     {
         Pairs.Clear();
         FillBodyGrid(bodyColliders);
@@ -46,17 +46,17 @@ internal sealed class Broadphase
         for (var i = 0; i < _bigBodies.Count; i++) BigBodyAgainstAll(i);
     }
 
-    void FillBodyGrid(List<Collider> bodyColliders)
+    void FillBodyGrid(ItemList bodyColliders)
     {
         _bodyGrid.Clear();
         _bodyItems.Clear();
         _bigBodies.Clear();
-        for (var i = 0; i < bodyColliders.Count; i++) Place(bodyColliders[i], _bodyGrid, _bodyItems, _bigBodies);
+        for (var i = 0; i < bodyColliders.Count; i++)
+            Place(bodyColliders.Colliders[i], bodyColliders.Bounds[i], _bodyGrid, _bodyItems, _bigBodies);
     }
 
-    static void Place(Collider c, SpatialHashGrid grid, ItemList items, ItemList big)
+    static void Place(Collider c, in Bounds bounds, SpatialHashGrid grid, ItemList items, ItemList big)
     {
-        var bounds = c.BroadBounds;
         if (grid.CellSpan(bounds) > MaxCellsPerItem) { big.Add(c, bounds); return; }
         grid.Insert(items.Count, bounds);
         items.Add(c, bounds);

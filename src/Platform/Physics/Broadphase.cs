@@ -41,6 +41,8 @@ internal sealed class Broadphase
     {
         Pairs.Clear();
         FillBodyGrid(bodyColliders);
+        // Sized with the scene, not when the first fast body needs it many steps later.
+        _candidates.Reserve(Math.Max(_bodyItems.Count, _staticItems.Count));
         BodiesAgainstBodies();
         for (var i = 0; i < _bodyItems.Count; i++) BodyAgainstStatics(i);
         for (var i = 0; i < _bigBodies.Count; i++) BigBodyAgainstAll(i);

@@ -11,10 +11,18 @@ internal sealed class CandidateSet
     int _stamp;
     int _count;
 
+    /// <summary>Makes room for items 0 .. <paramref name="itemCount"/> - 1.</summary>
+    public void Reserve(int itemCount)
+    {
+        if (_stamps.Length >= itemCount) return;
+        _stamps = new int[Math.Max(itemCount, _stamps.Length * 2)];
+        _found = new int[_stamps.Length];
+    }
+
     /// <summary>Starts an empty set over items 0 .. <paramref name="itemCount"/> - 1.</summary>
     public void Begin(int itemCount)
     {
-        if (_stamps.Length < itemCount) _stamps = new int[Math.Max(itemCount, _stamps.Length * 2)];
+        Reserve(itemCount);
         if (++_stamp == int.MaxValue)
         {
             Array.Clear(_stamps);
@@ -27,7 +35,6 @@ internal sealed class CandidateSet
     {
         if (_stamps[item] == _stamp) return;
         _stamps[item] = _stamp;
-        if (_count == _found.Length) Array.Resize(ref _found, _count * 2);
         _found[_count++] = item;
     }
 

@@ -3,9 +3,11 @@ namespace Keykeepers.Platform.Physics;
 /// <summary>
 /// Finds the collider pairs whose boxes overlap, each once, through two hash grids: one of the
 /// static colliders, rebuilt only when they change, and one of the colliders on bodies, rebuilt
-/// every step. A collider that would span too many cells (a floor, a huge trigger) is kept in a
-/// short list and tested against every body collider instead; such colliders are few, so the cost
-/// stays near linear in the number of bodies.
+/// every step. A collider that would span too many cells (a floor, a huge trigger, a body falling
+/// fast) is kept in a short list and tested against the others apart; such colliders are few, so
+/// the cost stays near linear in the number of bodies.
+/// Boxes are copied into arrays beside the grids, so the pair tests read contiguous memory instead
+/// of visiting one collider object per test.
 /// </summary>
 internal sealed class Broadphase
 {
@@ -13,10 +15,11 @@ internal sealed class Broadphase
 
     readonly SpatialHashGrid _bodyGrid;
     readonly SpatialHashGrid _staticGrid;
-    readonly List<Collider> _bodyItems = new();
-    readonly List<Collider> _bigBodies = new();
-    readonly List<Collider> _staticItems = new();
-    readonly List<Collider> _bigStatics = new();
+    readonly ItemList _bodyItems = new();
+    readonly ItemList _bigBodies = new();
+    readonly ItemList _staticItems = new();
+    readonly ItemList _bigStatics = new();
+    readonly CandidateSet _candidates = new();
 
     public Broadphase(float cellSize)
     {
@@ -24,69 +27,70 @@ internal sealed class Broadphase
         _staticGrid = new SpatialHashGrid(cellSize);
     }
 
-    public List<ColliderPair> Pairs { get; } = new();
+    public List<ColliderPair> Pairs { get; } = new(256);
 
     public void RebuildStatics(List<Collider> statics)
     {
         _staticGrid.Clear();
         _staticItems.Clear();
         _bigStatics.Clear();
-        for (var i = 0; i < statics.Count; i++)
-        {
-            var c = statics[i];
-            if (_staticGrid.CellSpan(c.BroadBounds) > MaxCellsPerItem) { _bigStatics.Add(c); continue; }
-            _staticGrid.Insert(_staticItems.Count, c.BroadBounds);
-            _staticItems.Add(c);
-        }
+        for (var i = 0; i < statics.Count; i++) Place(statics[i], statics[i].BroadBounds, _staticGrid, _staticItems, _bigStatics);
     }
 
-    public void Run(List<Collider> bodyColliders)
+    public void Run(ItemList bodyColliders)
     {
         Pairs.Clear();
         FillBodyGrid(bodyColliders);
+        // Sized with the scene, not when the first fast body needs it many steps later.
+        _candidates.Reserve(Math.Max(_bodyItems.Count, _staticItems.Count));
         BodiesAgainstBodies();
-        for (var i = 0; i < _bodyItems.Count; i++) BodyAgainstStatics(_bodyItems[i]);
+        for (var i = 0; i < _bodyItems.Count; i++) BodyAgainstStatics(i);
         for (var i = 0; i < _bigBodies.Count; i++) BigBodyAgainstAll(i);
     }
 
-    void FillBodyGrid(List<Collider> bodyColliders)
+    void FillBodyGrid(ItemList bodyColliders)
     {
         _bodyGrid.Clear();
         _bodyItems.Clear();
         _bigBodies.Clear();
         for (var i = 0; i < bodyColliders.Count; i++)
-        {
-            var c = bodyColliders[i];
-            if (_bodyGrid.CellSpan(c.BroadBounds) > MaxCellsPerItem) { _bigBodies.Add(c); continue; }
-            _bodyGrid.Insert(_bodyItems.Count, c.BroadBounds);
-            _bodyItems.Add(c);
-        }
+            Place(bodyColliders.Colliders[i], bodyColliders.Bounds[i], _bodyGrid, _bodyItems, _bigBodies);
+    }
+
+    static void Place(Collider c, in Bounds bounds, SpatialHashGrid grid, ItemList items, ItemList big)
+    {
+        if (grid.CellSpan(bounds) > MaxCellsPerItem) { big.Add(c, bounds); return; }
+        grid.Insert(items.Count, bounds);
+        items.Add(c, bounds);
     }
 
     void BodiesAgainstBodies()
     {
+        var bounds = _bodyItems.Bounds;
         for (var cell = 0; cell < _bodyGrid.CellCount; cell++)
         {
             var key = _bodyGrid.CellKey(cell);
             for (var e1 = _bodyGrid.CellHead(cell); e1 >= 0; e1 = _bodyGrid.Next(e1))
             {
-                var a = _bodyItems[_bodyGrid.Item(e1)];
+                var a = _bodyGrid.Item(e1);
                 for (var e2 = _bodyGrid.Next(e1); e2 >= 0; e2 = _bodyGrid.Next(e2))
                 {
-                    var b = _bodyItems[_bodyGrid.Item(e2)];
-                    if (a.BroadBounds.Intersects(b.BroadBounds) && _bodyGrid.OwnsPair(key, a.BroadBounds, b.BroadBounds))
-                        Pairs.Add(new ColliderPair(a, b));
+                    var b = _bodyGrid.Item(e2);
+                    if (bounds[a].Intersects(bounds[b]) && _bodyGrid.OwnsPair(key, bounds[a], bounds[b]))
+                        Pairs.Add(new ColliderPair(_bodyItems.Colliders[a], _bodyItems.Colliders[b]));
                 }
             }
         }
     }
 
-    void BodyAgainstStatics(Collider body)
+    void BodyAgainstStatics(int index)
     {
+        ref readonly var box = ref _bodyItems.Bounds[index];
+        var body = _bodyItems.Colliders[index];
         for (var i = 0; i < _bigStatics.Count; i++)
-            if (body.BroadBounds.Intersects(_bigStatics[i].BroadBounds)) Pairs.Add(new ColliderPair(body, _bigStatics[i]));
+            if (box.Intersects(_bigStatics.Bounds[i])) Pairs.Add(new ColliderPair(body, _bigStatics.Colliders[i]));
         if (_staticItems.Count == 0) return;
-        _staticGrid.Range(body.BroadBounds, out var min, out var max);
+        _staticGrid.Range(box, out var min, out var max);
         for (var x = min.X; x <= max.X; x++)
         for (var y = min.Y; y <= max.Y; y++)
         for (var z = min.Z; z <= max.Z; z++)
@@ -94,24 +98,50 @@ internal sealed class Broadphase
             var key = SpatialHashGrid.Key(x, y, z);
             for (var e = _staticGrid.Find(key); e >= 0; e = _staticGrid.Next(e))
             {
-                var s = _staticItems[_staticGrid.Item(e)];
-                if (body.BroadBounds.Intersects(s.BroadBounds) && _staticGrid.OwnsPair(key, body.BroadBounds, s.BroadBounds))
-                    Pairs.Add(new ColliderPair(body, s));
+                var s = _staticGrid.Item(e);
+                if (box.Intersects(_staticItems.Bounds[s]) && _staticGrid.OwnsPair(key, box, _staticItems.Bounds[s]))
+                    Pairs.Add(new ColliderPair(body, _staticItems.Colliders[s]));
             }
         }
     }
 
     void BigBodyAgainstAll(int index)
     {
-        var big = _bigBodies[index];
-        for (var i = index + 1; i < _bigBodies.Count; i++) AddIfOverlapping(big, _bigBodies[i]);
-        for (var i = 0; i < _bodyItems.Count; i++) AddIfOverlapping(big, _bodyItems[i]);
-        for (var i = 0; i < _staticItems.Count; i++) AddIfOverlapping(big, _staticItems[i]);
-        for (var i = 0; i < _bigStatics.Count; i++) AddIfOverlapping(big, _bigStatics[i]);
+        var big = _bigBodies.Colliders[index];
+        var box = _bigBodies.Bounds[index];
+        for (var i = index + 1; i < _bigBodies.Count; i++) AddIfOverlapping(big, box, _bigBodies, i);
+        AgainstGridItems(big, box, _bodyGrid, _bodyItems);
+        AgainstGridItems(big, box, _staticGrid, _staticItems);
+        for (var i = 0; i < _bigStatics.Count; i++) AddIfOverlapping(big, box, _bigStatics, i);
     }
 
-    void AddIfOverlapping(Collider body, Collider other)
+    /// <summary>
+    /// Tests a big body against the items of one grid in list order. A body that is big only
+    /// because it moves fast still covers few cells compared with the number of items, so looking
+    /// those cells up beats a pass over every item.
+    /// </summary>
+    void AgainstGridItems(Collider big, in Bounds box, SpatialHashGrid grid, ItemList items)
     {
-        if (body.BroadBounds.Intersects(other.BroadBounds)) Pairs.Add(new ColliderPair(body, other));
+        if (items.Count == 0) return;
+        if (grid.CellSpan(box) >= items.Count)
+        {
+            for (var i = 0; i < items.Count; i++) AddIfOverlapping(big, box, items, i);
+            return;
+        }
+        _candidates.Begin(items.Count);
+        grid.Range(box, out var min, out var max);
+        for (var x = min.X; x <= max.X; x++)
+        for (var y = min.Y; y <= max.Y; y++)
+        for (var z = min.Z; z <= max.Z; z++)
+            for (var e = grid.Find(SpatialHashGrid.Key(x, y, z)); e >= 0; e = grid.Next(e))
+                _candidates.Add(grid.Item(e));
+        // Ascending item order gives the same pairs in the same order as the full pass.
+        var found = _candidates.Sorted();
+        for (var i = 0; i < found.Length; i++) AddIfOverlapping(big, box, items, found[i]);
+    }
+
+    void AddIfOverlapping(Collider body, in Bounds box, ItemList others, int index)
+    {
+        if (box.Intersects(others.Bounds[index])) Pairs.Add(new ColliderPair(body, others.Colliders[index]));
     }
 }

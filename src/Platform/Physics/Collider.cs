@@ -23,6 +23,12 @@ public abstract class Collider : Component
     internal int QueryStamp;
     internal Bounds BroadBounds;
 
+    // Noted while gathering colliders at the start of a step; valid until the step ends, since no
+    // outside code runs before the pairs are checked.
+    internal int StepLayer;
+    internal Rigidbody? StepBody;
+    internal float StepSpeed;
+
     public bool IsTrigger
     {
         get => _isTrigger;
@@ -67,6 +73,9 @@ public abstract class Collider : Component
             return ref _shape;
         }
     }
+
+    /// <summary>The shape as gathering left it this step, without asking the transform again.</summary>
+    internal ref readonly Shape StepShape => ref _shape;
 
     protected internal override void OnAttached() => Engine.Physics.Register(this);
 

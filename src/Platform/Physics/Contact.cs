@@ -20,4 +20,6 @@ internal struct Contact
     public float TargetSpeed;
     public float NormalImpulse;
     public Vector3 TangentImpulse;
+    public int SlotA;
+    public int SlotB;
 }

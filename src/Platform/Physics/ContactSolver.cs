@@ -8,18 +8,29 @@ namespace Keykeepers.Platform.Physics;
 /// gap may still be closed within the step, so falling bodies land flush), friction impulses are
 /// bounded by the normal ones, and what penetration is left is pushed out after integration.
 /// </summary>
-internal static class ContactSolver
+internal sealed class ContactSolver
 {
     const float PenetrationSlop = 0.002f;
     const float PushOutShare = 0.8f;
     const float BounceMinimumSpeed = 1f;
 
-    public static void Solve(List<Contact> list, float dt, int iterations)
+    // The passes run over velocities copied into one array, slot 0 a still "no body", so each
+    // impulse costs an array access instead of a visit to a body object.
+    Vector3[] _velocities = new Vector3[64];
+    Rigidbody?[] _owners = new Rigidbody?[64];
+    int[] _stamps = new int[64];
+    int[] _used = new int[64];
+    int _usedCount;
+    int _stamp;
+
+    public void Solve(List<Contact> list, float dt, int iterations, int bodyCount)
     {
         var contacts = CollectionsMarshal.AsSpan(list);
+        BeginVelocities(bodyCount + 1);
         for (var i = 0; i < contacts.Length; i++) Prepare(ref contacts[i], dt);
         for (var iteration = 0; iteration < iterations; iteration++)
             for (var i = 0; i < contacts.Length; i++) Apply(ref contacts[i]);
+        WriteBackVelocities();
         for (var i = 0; i < contacts.Length; i++) DampSpin(ref contacts[i], dt);
     }
 
@@ -37,10 +48,56 @@ internal static class ContactSolver
         }
     }
 
-    static void Prepare(ref Contact c, float dt)
+    void BeginVelocities(int slots)
+    {
+        if (_velocities.Length < slots)
+        {
+            var size = Math.Max(slots, _velocities.Length * 2);
+            _velocities = new Vector3[size];
+            _owners = new Rigidbody?[size];
+            _stamps = new int[size];
+            _used = new int[size];
+        }
+        if (++_stamp == int.MaxValue)
+        {
+            Array.Clear(_stamps);
+            _stamp = 1;
+        }
+        _velocities[0] = Vector3.Zero;
+        _usedCount = 0;
+    }
+
+    /// <summary>The body's slot (its list index + 1), its velocity copied in on first use this step.</summary>
+    int SlotOf(Rigidbody? body)
+    {
+        if (body == null) return 0;
+        var slot = body.ListIndex + 1;
+        if (_stamps[slot] == _stamp) return slot;
+        _stamps[slot] = _stamp;
+        _velocities[slot] = body.SolverVelocity;
+        _owners[slot] = body;
+        _used[_usedCount++] = slot;
+        return slot;
+    }
+
+    /// <summary>Only awake dynamic bodies take impulses; the others keep their own velocity.</summary>
+    void WriteBackVelocities()
+    {
+        for (var i = 0; i < _usedCount; i++)
+        {
+            var slot = _used[i];
+            var body = _owners[slot]!;
+            if (body.InverseMass > 0) body.SolverVelocity = _velocities[slot];
+            _owners[slot] = null;
+        }
+    }
+
+    void Prepare(ref Contact c, float dt)
     {
         c.InverseMassA = c.A?.InverseMass ?? 0f;
         c.InverseMassB = c.B?.InverseMass ?? 0f;
+        c.SlotA = SlotOf(c.A);
+        c.SlotB = SlotOf(c.B);
         c.NormalImpulse = 0;
         c.TangentImpulse = Vector3.Zero;
         var approach = Vector3.Dot(Relative(c), c.Normal);
@@ -49,7 +106,7 @@ internal static class ContactSolver
             c.TargetSpeed = MathF.Max(c.TargetSpeed, -c.Restitution * approach);
     }
 
-    static void Apply(ref Contact c)
+    void Apply(ref Contact c)
     {
         var sum = c.InverseMassA + c.InverseMassB;
         if (sum <= 0) return;
@@ -72,13 +129,13 @@ internal static class ContactSolver
     }
 
     /// <summary>Impulse onto B, its opposite onto A.</summary>
-    static void Push(ref Contact c, Vector3 impulse)
+    void Push(ref Contact c, Vector3 impulse)
     {
-        if (c.InverseMassA > 0) c.A!.SolverVelocity -= impulse * c.InverseMassA;
-        if (c.InverseMassB > 0) c.B!.SolverVelocity += impulse * c.InverseMassB;
+        if (c.InverseMassA > 0) _velocities[c.SlotA] -= impulse * c.InverseMassA;
+        if (c.InverseMassB > 0) _velocities[c.SlotB] += impulse * c.InverseMassB;
     }
 
-    static Vector3 Relative(in Contact c) => (c.B?.SolverVelocity ?? Vector3.Zero) - (c.A?.SolverVelocity ?? Vector3.Zero);
+    Vector3 Relative(in Contact c) => _velocities[c.SlotB] - _velocities[c.SlotA];
 
     static void DampSpin(ref Contact c, float dt)
     {

@@ -24,11 +24,12 @@ public sealed class PhysicsWorld
     readonly Stack<int> _freeIds = new();
     readonly List<Rigidbody> _bodies = new();
     readonly List<Collider> _liveStatics = new();
-    readonly List<Collider> _liveBodyColliders = new();
+    readonly ItemList _liveBodyColliders = new();
     readonly List<Bounds> _staticChanges = new();
     readonly List<Contact> _contacts = new();
     readonly uint[] _ignoredLayers = new uint[32];
     readonly Broadphase _broadphase;
+    readonly ContactSolver _solver = new();
     readonly TriggerPairs _triggers;
     readonly PhysicsQueries _queries;
     bool _staticsDirty = true;
@@ -150,7 +151,7 @@ public sealed class PhysicsWorld
         _contacts.Clear();
         var pairs = _broadphase.Pairs;
         for (var i = 0; i < pairs.Count; i++) Classify(pairs[i].A, pairs[i].B, dt);
-        ContactSolver.Solve(_contacts, dt, SolverIterations);
+        _solver.Solve(_contacts, dt, SolverIterations, _bodies.Count);
         for (var i = 0; i < _bodies.Count; i++)
             if (_bodies[i].IsLive) _bodies[i].Integrate(dt);
         ContactSolver.PushOut(_contacts);
@@ -182,7 +183,10 @@ public sealed class PhysicsWorld
         return null;
     }
 
-    /// <summary>Sorts live colliders into statics and body colliders, refreshing their shapes and boxes.</summary>
+    /// <summary>
+    /// Sorts live colliders into statics and body colliders, refreshing their shapes and boxes, and
+    /// notes what the pair checks need later in the step while the collider is at hand anyway.
+    /// </summary>
     void GatherColliders(float dt)
     {
         _liveBodyColliders.Clear();
@@ -191,6 +195,9 @@ public sealed class PhysicsWorld
             var c = _colliders[i];
             var live = c.IsLive;
             var body = c.AttachedRigidbody;
+            c.StepLayer = c.SceneObject.Layer;
+            c.StepBody = null;
+            c.StepSpeed = 0f;
             if (body == null || !body.IsLive) GatherStatic(c, live);
             else if (live) GatherBodyCollider(c, body, dt);
             c.WasLive = live;
@@ -212,10 +219,13 @@ public sealed class PhysicsWorld
     void GatherBodyCollider(Collider c, Rigidbody body, float dt)
     {
         c.RefreshShape();
+        var speed = body.SolverVelocity.Length();
+        c.StepBody = body;
+        c.StepSpeed = speed;
         var reach = SpeculativeMargin;
-        if (body.IsAwakeDynamic) reach += body.SolverVelocity.Length() * dt;
+        if (body.IsAwakeDynamic) reach += speed * dt;
         c.BroadBounds = c.CurrentShape.Bounds.Expanded(reach);
-        _liveBodyColliders.Add(c);
+        _liveBodyColliders.Add(c, c.BroadBounds);
     }
 
     void RebuildStatics()
@@ -252,27 +262,25 @@ public sealed class PhysicsWorld
     {
         var area1 = area.Expanded(SpeculativeMargin * 2);
         for (var i = 0; i < _liveBodyColliders.Count; i++)
-        {
-            var c = _liveBodyColliders[i];
-            if (c.AttachedRigidbody == body && c.BroadBounds.Intersects(area1)) return true;
-        }
+            if (_liveBodyColliders.Colliders[i].AttachedRigidbody == body && _liveBodyColliders.Bounds[i].Intersects(area1)) return true;
         return false;
     }
 
+    /// <summary>Reads only what <see cref="GatherColliders"/> noted this step, so a pair costs no visit to objects or transforms.</summary>
     void Classify(Collider a, Collider b, float dt)
     {
-        var bodyA = a.AttachedRigidbody;
-        var bodyB = b.AttachedRigidbody is { } rb && rb.IsLive ? rb : null;
+        var bodyA = a.StepBody;
+        var bodyB = b.StepBody;
         if (bodyA == bodyB) return;
-        if (IgnoresLayers(a.SceneObject.Layer, b.SceneObject.Layer)) return;
-        Narrowphase.Separation(a.CurrentShape, b.CurrentShape, out var normal, out var separation, out _);
+        if (IgnoresLayers(a.StepLayer, b.StepLayer)) return;
+        Narrowphase.Separation(a.StepShape, b.StepShape, out var normal, out var separation, out _);
         if (a.IsTrigger || b.IsTrigger)
         {
             if (separation < 0) _triggers.Add(a, b);
             return;
         }
-        var speedA = bodyA?.SolverVelocity.Length() ?? 0f;
-        var speedB = bodyB?.SolverVelocity.Length() ?? 0f;
+        var speedA = a.StepSpeed;
+        var speedB = b.StepSpeed;
         if (separation > SpeculativeMargin + (speedA + speedB) * dt) return;
         WakeOnHit(bodyA, bodyB, speedA, separation);
         WakeOnHit(bodyB, bodyA, speedB, separation);

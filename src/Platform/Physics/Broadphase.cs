@@ -34,6 +34,7 @@ internal sealed class Broadphase
         _staticGrid.Clear();
         _staticItems.Clear();
         _bigStatics.Clear();
+        PrepareStatics(statics);
         for (var i = 0; i < statics.Count; i++) Place(statics[i], statics[i].BroadBounds, _staticGrid, _staticItems, _bigStatics);
     }
 
@@ -53,8 +54,45 @@ internal sealed class Broadphase
         _bodyGrid.Clear();
         _bodyItems.Clear();
         _bigBodies.Clear();
+        Prepare(_bodyGrid, bodyColliders.Bounds, bodyColliders.Count);
         for (var i = 0; i < bodyColliders.Count; i++)
             Place(bodyColliders.Colliders[i], bodyColliders.Bounds[i], _bodyGrid, _bodyItems, _bigBodies);
+    }
+
+    void PrepareStatics(List<Collider> statics)
+    {
+        var found = false;
+        CellCoord min = default, max = default;
+        long entries = 0;
+        for (var i = 0; i < statics.Count; i++) Extend(_staticGrid, statics[i].BroadBounds, ref found, ref min, ref max, ref entries);
+        if (found) _staticGrid.Prepare(min, max, entries);
+    }
+
+    static void Prepare(SpatialHashGrid grid, Bounds[] bounds, int count)
+    {
+        var found = false;
+        CellCoord min = default, max = default;
+        long entries = 0;
+        for (var i = 0; i < count; i++) Extend(grid, bounds[i], ref found, ref min, ref max, ref entries);
+        if (found) grid.Prepare(min, max, entries);
+    }
+
+    /// <summary>Grows the cell range by the cells of one box that <see cref="Place"/> will put into the grid.</summary>
+    static void Extend(SpatialHashGrid grid, in Bounds bounds, ref bool found, ref CellCoord min, ref CellCoord max, ref long entries)
+    {
+        grid.Range(bounds, out var lo, out var hi);
+        var span = (long)(hi.X - lo.X + 1) * (hi.Y - lo.Y + 1) * (hi.Z - lo.Z + 1);
+        if (span > MaxCellsPerItem) return;
+        entries += span;
+        if (!found)
+        {
+            min = lo;
+            max = hi;
+            found = true;
+            return;
+        }
+        min = new CellCoord(Math.Min(min.X, lo.X), Math.Min(min.Y, lo.Y), Math.Min(min.Z, lo.Z));
+        max = new CellCoord(Math.Max(max.X, hi.X), Math.Max(max.Y, hi.Y), Math.Max(max.Z, hi.Z));
     }
 
     static void Place(Collider c, in Bounds bounds, SpatialHashGrid grid, ItemList items, ItemList big)
@@ -95,11 +133,10 @@ internal sealed class Broadphase
         for (var y = min.Y; y <= max.Y; y++)
         for (var z = min.Z; z <= max.Z; z++)
         {
-            var key = SpatialHashGrid.Key(x, y, z);
-            for (var e = _staticGrid.Find(key); e >= 0; e = _staticGrid.Next(e))
+            for (var e = _staticGrid.Find(x, y, z); e >= 0; e = _staticGrid.Next(e))
             {
                 var s = _staticGrid.Item(e);
-                if (box.Intersects(_staticItems.Bounds[s]) && _staticGrid.OwnsPair(key, box, _staticItems.Bounds[s]))
+                if (box.Intersects(_staticItems.Bounds[s]) && _staticGrid.OwnsPair(SpatialHashGrid.Key(x, y, z), box, _staticItems.Bounds[s]))
                     Pairs.Add(new ColliderPair(body, _staticItems.Colliders[s]));
             }
         }
@@ -133,7 +170,7 @@ internal sealed class Broadphase
         for (var x = min.X; x <= max.X; x++)
         for (var y = min.Y; y <= max.Y; y++)
         for (var z = min.Z; z <= max.Z; z++)
-            for (var e = grid.Find(SpatialHashGrid.Key(x, y, z)); e >= 0; e = grid.Next(e))
+            for (var e = grid.Find(x, y, z); e >= 0; e = grid.Next(e))
                 _candidates.Add(grid.Item(e));
         // Ascending item order gives the same pairs in the same order as the full pass.
         var found = _candidates.Sorted();

@@ -34,6 +34,7 @@ public sealed class PhysicsWorld
     readonly PhysicsQueries _queries;
     bool _staticsDirty = true;
     bool _attachmentsDirty = true;
+    int _seenHierarchyVersion;
 
     internal PhysicsWorld(Engine engine, float cellSize = 2f)
     {
@@ -161,6 +162,11 @@ public sealed class PhysicsWorld
 
     void ResolveAttachments()
     {
+        // Without a re-parenting anywhere since the last pass, every collider still has the parent
+        // it was resolved with, and the pass would change nothing.
+        var hierarchyVersion = Transform.HierarchyVersion;
+        if (!_attachmentsDirty && hierarchyVersion == _seenHierarchyVersion) return;
+        _seenHierarchyVersion = hierarchyVersion;
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];

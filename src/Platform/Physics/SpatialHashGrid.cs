@@ -7,11 +7,16 @@ namespace Keykeepers.Platform.Physics;
 /// into every cell their bounds touch; every array is kept between rebuilds, so a steady scene
 /// allocates nothing. A pair of items that share several cells is owned by exactly one of them: the
 /// cell holding the lowest corner of their overlap (<see cref="OwnsPair"/>).
+/// When the items' cells fill their bounding extent densely enough (<see cref="Prepare"/>), cells
+/// are found by direct index into an array over that extent instead of by hash: neighbouring
+/// cells then sit side by side in memory, so a pass over items in spatial order stays in cache
+/// where hashed slots would scatter. Cell order and entry order are the same either way.
 /// </summary>
 internal sealed class SpatialHashGrid
 {
     const int Bias = 1 << 20;
     const long Mask21 = (1L << 21) - 1;
+    const long MaxDenseCells = 1L << 22;
 
     readonly float _inverseCell;
     int[] _table = new int[256];
@@ -23,6 +28,12 @@ internal sealed class SpatialHashGrid
     int[] _entryItem = new int[256];
     int[] _entryNext = new int[256];
     int _entryCount;
+
+    // Stamp in the high half, cell index in the low half, so one read answers both.
+    long[] _dense = new long[64];
+    int _denseStamp;
+    bool _denseOn;
+    int _denseMinX, _denseMinY, _denseMinZ, _denseNx, _denseNy, _denseNz;
 
     public SpatialHashGrid(float cellSize) => _inverseCell = 1f / cellSize;
 
@@ -41,6 +52,28 @@ internal sealed class SpatialHashGrid
             Array.Clear(_tableStamp);
             _stamp = 1;
         }
+        _denseOn = false;
+    }
+
+    /// <summary>
+    /// Called after <see cref="Clear"/> with the cell range and total cell count of the items about
+    /// to be inserted; switches to direct indexing when the range is not much larger than that.
+    /// </summary>
+    public void Prepare(CellCoord min, CellCoord max, long entries)
+    {
+        if (entries <= 0) return;
+        long nx = max.X - min.X + 1, ny = max.Y - min.Y + 1, nz = max.Z - min.Z + 1;
+        var cells = nx * ny * nz;
+        if (cells > MaxDenseCells || cells > entries * 4 + 4096) return;
+        if (_dense.Length < cells) _dense = new long[Math.Max(cells, _dense.Length * 2L)];
+        if (++_denseStamp == int.MaxValue)
+        {
+            Array.Clear(_dense);
+            _denseStamp = 1;
+        }
+        _denseMinX = min.X; _denseMinY = min.Y; _denseMinZ = min.Z;
+        _denseNx = (int)nx; _denseNy = (int)ny; _denseNz = (int)nz;
+        _denseOn = true;
     }
 
     /// <summary>Number of cells <paramref name="bounds"/> touches.</summary>
@@ -56,11 +89,42 @@ internal sealed class SpatialHashGrid
         for (var x = min.X; x <= max.X; x++)
         for (var y = min.Y; y <= max.Y; y++)
         for (var z = min.Z; z <= max.Z; z++)
-            AddEntry(FindOrAddCell(Key(x, y, z)), item);
+            AddEntry(FindOrAddCell(x, y, z), item);
     }
 
-    /// <summary>Head entry of the cell, or -1 when it holds nothing.</summary>
-    public int Find(long key)
+    /// <summary>Head entry of cell (x, y, z), or -1 when it holds nothing.</summary>
+    public int Find(int x, int y, int z)
+    {
+        if (!_denseOn) return Find(Key(x, y, z));
+        var index = DenseIndex(x, y, z);
+        if (index < 0) return -1;
+        var value = _dense[index];
+        return (int)(value >> 32) == _denseStamp ? _cellHeads[(int)value] : -1;
+    }
+
+    /// <summary>Slot of the cell in the dense array, or -1 outside the prepared range.</summary>
+    int DenseIndex(int x, int y, int z)
+    {
+        var dx = x - _denseMinX;
+        var dy = y - _denseMinY;
+        var dz = z - _denseMinZ;
+        if ((uint)dx >= (uint)_denseNx || (uint)dy >= (uint)_denseNy || (uint)dz >= (uint)_denseNz) return -1;
+        return (dz * _denseNy + dy) * _denseNx + dx;
+    }
+
+    int FindOrAddCell(int x, int y, int z)
+    {
+        if (!_denseOn) return FindOrAddCell(Key(x, y, z));
+        var index = DenseIndex(x, y, z);
+        if (index < 0) throw new InvalidOperationException("Grid item outside its prepared range.");
+        var value = _dense[index];
+        if ((int)(value >> 32) == _denseStamp) return (int)value;
+        var added = AddCell(Key(x, y, z));
+        _dense[index] = ((long)_denseStamp << 32) | (uint)added;
+        return added;
+    }
+
+    int Find(long key)
     {
         var slot = Slot(key);
         while (_tableStamp[slot] == _stamp)
@@ -113,6 +177,14 @@ internal sealed class SpatialHashGrid
             if (_cellKeys[cell] == key) return cell;
             slot = (slot + 1) & (_table.Length - 1);
         }
+        var added = AddCell(key);
+        _tableStamp[slot] = _stamp;
+        _table[slot] = added;
+        return added;
+    }
+
+    int AddCell(long key)
+    {
         if (_cellCount == _cellKeys.Length)
         {
             Array.Resize(ref _cellKeys, _cellCount * 2);
@@ -121,8 +193,6 @@ internal sealed class SpatialHashGrid
         var added = _cellCount++;
         _cellKeys[added] = key;
         _cellHeads[added] = -1;
-        _tableStamp[slot] = _stamp;
-        _table[slot] = added;
         return added;
     }
 

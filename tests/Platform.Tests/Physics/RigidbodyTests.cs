@@ -35,6 +35,25 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_collider_parented_under_a_body_mid_game_joins_it_and_leaves_it_when_unparented()
+    {
+        using var scene = new PhysicsScene();
+        scene.Floor();
+        var ball = scene.Ball("ball", new Vector3(0, 0.5f, 0));
+        var shield = scene.Sphere("shield", new Vector3(5, 2, 0), 0.3f);
+        scene.Run(0.5f);
+        Assert.Null(shield.AttachedRigidbody);
+
+        shield.Transform.SetParent(ball.Transform);
+        scene.Run(0.1f);
+        Assert.Same(ball, shield.AttachedRigidbody);
+
+        shield.Transform.SetParent(null);
+        scene.Run(0.1f);
+        Assert.Null(shield.AttachedRigidbody);
+    }
+
+    [Fact]
     public void Sleeping_body_wakes_when_a_force_is_added_and_when_its_floor_goes()
     {
         using var scene = new PhysicsScene();

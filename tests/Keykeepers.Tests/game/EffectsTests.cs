@@ -91,6 +91,20 @@ public class EffectsTests
     }
 
     [Fact]
+    public void Money_credited_straight_to_the_store_shows_on_the_counter_by_the_end_of_the_frame()
+    {
+        using var scene = new SceneFixture();
+        var game = LevelScene.Start(scene);
+        LevelScene.Click(scene, game.menuHome.bPlay);
+        Assert.Equal("0", game.menuGame.tMoneyQuantity.Value);
+
+        VelBehaviour.DATAMANAGER!.AddMoney(10);
+        scene.Step();
+
+        Assert.Equal("10", game.menuGame.tMoneyQuantity.Value);
+    }
+
+    [Fact]
     public void A_burst_of_captures_restarts_the_punch_from_rest_and_leaves_no_tweens_behind()
     {
         using var scene = new SceneFixture();

@@ -13,6 +13,8 @@ public class MenuGame : VelBehaviour
     public Button bBack = null!;
     public Text tMoneyQuantity = null!;
 
+    int _shownMoney;
+
     protected override void Start() => bBack.OnClick += () => game!.state = States.Home;
 
     /// <summary>Money may change while the menu is hidden, so every showing reads the store again.</summary>
@@ -20,6 +22,15 @@ public class MenuGame : VelBehaviour
     {
         base.Display();
         ShowMoney();
+    }
+
+    /// <summary>
+    /// Money notes credit the store directly; without this the counter would only catch up at the
+    /// next key, and the player would see a note vanish for nothing.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (DATAMANAGER != null && DATAMANAGER.GetMoney() != _shownMoney) ShowMoney();
     }
 
     public void AddMoney(int quantity) => MoneyAnimation(quantity);
@@ -36,6 +47,9 @@ public class MenuGame : VelBehaviour
         label.DoPunchScale(Transform.LocalScale * PunchShare, PunchDuration, 1, 1f);
     }
 
-    void ShowMoney() =>
-        tMoneyQuantity.Value = (DATAMANAGER?.GetMoney() ?? 0).ToString(CultureInfo.InvariantCulture);
+    void ShowMoney()
+    {
+        _shownMoney = DATAMANAGER?.GetMoney() ?? 0;
+        tMoneyQuantity.Value = _shownMoney.ToString(CultureInfo.InvariantCulture);
+    }
 }

@@ -18,6 +18,8 @@ public static class HeadlessRunner
         {
             engine.Screen.Width = options.Width ?? 1248;
             engine.Screen.Height = options.Height ?? 2688;
+            // Nobody can type into a headless run: a text prompt opens nothing, as on a device without a keyboard.
+            engine.Keyboard.Supported = false;
             buildScene(engine);
         });
         if (options.ScreenshotPath != null)

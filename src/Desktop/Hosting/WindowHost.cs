@@ -46,12 +46,15 @@ public static class WindowHost
         using var fonts = new FontSet(session.Engine.Log);
         using var scene = new SceneRenderer(textures);
         using var ui = new UiRenderer(fonts, textures);
+        var keyboard = new KeyboardOverlay(fonts);
         var engine = session.Engine;
         var focused = Raylib.IsWindowFocused();
 
         while (!session.IsFinished)
         {
-            if (Raylib.WindowShouldClose() || Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
+            var typing = engine.Keyboard.Current is { Active: true };
+            // While a text prompt is open, Escape cancels the prompt instead of quitting.
+            if (Raylib.WindowShouldClose() || (!typing && Raylib.IsKeyPressed(KeyboardKey.Escape))) break;
             KeepAspect();
             focused = TrackFocus(engine, focused);
             var width = Raylib.GetRenderWidth();
@@ -59,17 +62,18 @@ public static class WindowHost
             engine.Screen.Width = width;
             engine.Screen.Height = height;
             RaylibInput.Feed(engine.Input, width, height);
+            engine.Keyboard.Current?.Feed(engine.Input);
             session.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, LongestFrame));
-            DrawFrame(session, scene, ui, null);
+            DrawFrame(session, scene, ui, keyboard, null);
         }
         // The last frame is drawn again to capture it: a frame already swapped cannot be read back.
-        if (options.ScreenshotPath != null) DrawFrame(session, scene, ui, options.ScreenshotPath);
+        if (options.ScreenshotPath != null) DrawFrame(session, scene, ui, keyboard, options.ScreenshotPath);
         var report = session.BuildReport();
         session.Quit();
         return report;
     }
 
-    static void DrawFrame(GameSession session, SceneRenderer scene, UiRenderer ui, string? screenshot)
+    static void DrawFrame(GameSession session, SceneRenderer scene, UiRenderer ui, KeyboardOverlay keyboard, string? screenshot)
     {
         Raylib.BeginDrawing();
         try
@@ -78,6 +82,7 @@ public static class WindowHost
             var height = Raylib.GetRenderHeight();
             scene.Draw(session.Engine, width, height);
             ui.Draw(session.Engine, height);
+            keyboard.Draw(session.Engine.Keyboard.Current, width, height, Raylib.GetTime());
             if (screenshot != null) Screenshot.Write(screenshot, session.Engine.Log);
         }
         catch (Exception e) { session.Report(e, "drawing"); }

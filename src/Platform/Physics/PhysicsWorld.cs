@@ -45,7 +45,7 @@ public sealed class PhysicsWorld
         _engine = engine;
         _broadphase = new Broadphase(cellSize);
         _triggers = new TriggerPairs(_byId);
-        _queries = new PhysicsQueries(_colliders);
+        _queries = new PhysicsQueries(new QueryGrid(_colliders, cellSize));
     }
 
     public Engine Engine => _engine;
@@ -107,6 +107,7 @@ public sealed class PhysicsWorld
         else _byId[c.Id] = c;
         c.ListIndex = _colliders.Count;
         _colliders.Add(c);
+        _queries.Grid.NoteMoved(c);
         _attachmentsDirty = true;
         _staticsDirty = true;
     }
@@ -116,6 +117,7 @@ public sealed class PhysicsWorld
         if (c.Id < 0) return;
         if (c.AttachedRigidbody == null && c.WasLive) _staticChanges.Add(c.CurrentShape.Bounds);
         _byId[c.Id] = null;
+        _queries.Grid.NoteRemoved(c);
         _releasedNow.Add(c.Id);
         RemoveAt(_colliders, c.ListIndex, static (x, i) => x.ListIndex = i);
         c.Id = -1;
@@ -140,6 +142,16 @@ public sealed class PhysicsWorld
     }
 
     internal void OnColliderChanged() => _staticsDirty = true;
+
+    /// <summary>The colliders of <paramref name="t"/>'s object may stand elsewhere now.</summary>
+    internal void NoteMoved(Transform t)
+    {
+        var components = t.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Collider { Id: >= 0 } c) _queries.Grid.NoteMoved(c);
+    }
+
+    internal void NoteMoved(Collider c) => _queries.Grid.NoteMoved(c);
 
     /// <summary>Advances every body by one fixed step and reports trigger enters and exits.</summary>
     internal void Step(float dt)

@@ -183,7 +183,9 @@ public sealed class Engine : IDisposable
             try { b.CallOnApplicationPause(paused); }
             catch (Exception e) { ReportException(e, b); }
         }
-        if (paused) Prefs.Save();
+        if (!paused) return;
+        Prefs.Save();
+        Prefs.Flush();
     }
 
     /// <summary>Runs every quit step, saves the store, then destroys the whole scene.</summary>
@@ -200,6 +202,7 @@ public sealed class Engine : IDisposable
             catch (Exception e) { ReportException(e, b); }
         }
         Prefs.Save();
+        Prefs.Flush();
         foreach (var root in _roots.ToArray()) Destroy(root);
         ProcessDestruction();
     }
@@ -255,7 +258,7 @@ public sealed class Engine : IDisposable
 
     public void Dispose()
     {
-        Prefs.Save();
+        Prefs.Dispose();
         Log.Dispose();
         if (_current == this) _current = null;
     }

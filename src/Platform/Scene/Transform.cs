@@ -28,7 +28,7 @@ public sealed class Transform : Component
     /// </summary>
     internal static int HierarchyVersion => Volatile.Read(ref s_hierarchyVersion);
 
-    public IReadOnlyList<Transform> Children => _children;
+    public ChildList Children => new(_children);
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 

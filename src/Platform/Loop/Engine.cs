@@ -265,12 +265,12 @@ public sealed class Engine : IDisposable
 
     internal long NextObjectId() => ++_nextObjectId;
 
-    internal void OnObjectCreated(SceneObject obj) => _roots.Add(obj);
-
     internal void OnRootChanged(SceneObject obj, bool isRoot)
     {
-        if (isRoot) { if (!_roots.Contains(obj)) _roots.Add(obj); }
-        else _roots.Remove(obj);
+        if (isRoot == obj.InRoots) return;
+        obj.InRoots = isRoot;
+        if (isRoot) _roots.Add(obj);
+        else _roots.RemoveAt(_roots.LastIndexOf(obj));
     }
 
     internal void OnBehaviourAdded(Behaviour b)
@@ -440,13 +440,16 @@ public sealed class Engine : IDisposable
             _destroyBatch.Clear();
             _destroyBatch.AddRange(_destroyQueue);
             _destroyQueue.Clear();
+            var rootsGone = false;
             foreach (var obj in _destroyBatch)
             {
                 if (obj.IsDestroyed) continue;
+                rootsGone |= obj.Transform.Parent == null;
                 DestroyTree(obj);
                 obj.Transform.DetachFromParentForDestroy();
-                _roots.Remove(obj);
             }
+            // One ordered pass for the whole batch instead of a search of the roots per object.
+            if (rootsGone) _roots.RemoveAll(static r => r.IsDestroyed);
             _destroyBatch.Clear();
         }
     }

@@ -6,6 +6,10 @@ using Keykeepers.Platform.Rendering;
 using Keykeepers.Platform.Scene;
 using Keykeepers.Platform.Ui;
 using Keykeepers.Sdk.Core;
+using Keykeepers.Content.Tools;
+using Keykeepers.Content.Templates;
+using Keykeepers.Content.Menus;
+using Keykeepers.Content.Maps;
 
 namespace Keykeepers.Content;
 using Keykeepers.Game.Core;

@@ -47,11 +47,11 @@ public class DataManagerTests
     public void The_creation_step_registers_the_data_manager()
     {
         using var scene = new SceneFixture();
-        Assert.Null(VelBehaviour.DATAMANAGER);
+        Assert.Equal(0, scene.Engine.Services.Count);
 
         var data = scene.Add<DataManager>();
 
-        Assert.Same(data, VelBehaviour.DATAMANAGER);
+        Assert.Same(data, data.DATAMANAGER);
         Assert.Same(data, data.dataManager);
     }
 

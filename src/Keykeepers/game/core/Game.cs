@@ -196,11 +196,11 @@ public class Game : VelBehaviour
     {
         foreach (var enemy in enemies) Destroy(enemy.SceneObject);
         enemies.Clear();
-        var creatures = PLAYER?.creatures;
-        if (creatures != null)
+        var player = PLAYER;
+        if (player != null)
         {
-            foreach (var creature in creatures) Destroy(creature.SceneObject);
-            creatures.Clear();
+            foreach (var creature in player.creatures) Destroy(creature.SceneObject);
+            player.ClearCreatures();
         }
         foreach (var weapon in weapons) Destroy(weapon.SceneObject);
         weapons.Clear();

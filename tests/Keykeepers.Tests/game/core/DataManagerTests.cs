@@ -110,6 +110,24 @@ public class DataManagerTests
     }
 
     [Fact]
+    public void Every_money_and_level_change_is_announced_after_it_is_stored()
+    {
+        using var scene = new SceneFixture();
+        var data = scene.Add<DataManager>();
+        var heard = new List<string>();
+        data.MoneyChanged += (total, change) => heard.Add($"money {total} {change} stored {data.GetMoney()}");
+        data.LevelChanged += level => heard.Add($"level {level} stored {data.GetLevel()}");
+
+        data.AddMoney(3);
+        data.AddMoney(-5);
+        data.NextLevel();
+        data.PrevLevel();
+        data.PrevLevel();
+
+        Assert.Equal(["money 3 3 stored 3", "money -2 -5 stored -2", "level 2 stored 2", "level 1 stored 1", "level 1 stored 1"], heard);
+    }
+
+    [Fact]
     public void Paying_for_buildings_lowers_the_remaining_price_without_clamping()
     {
         using var scene = new SceneFixture();

@@ -20,6 +20,13 @@ namespace Keykeepers.Platform.Loop;
 /// </summary>
 public sealed class Engine : IDisposable
 {
+    /// <summary>
+    /// Rounds of end-of-frame destruction per frame: destruction steps may destroy more objects, and
+    /// those go in the same frame, but a chain that never ends carries over to the next frame
+    /// instead of hanging this one.
+    /// </summary>
+    internal const int DestructionRounds = 16;
+
     readonly BehaviourList _all = new();
     readonly BehaviourList _fixed = new();
     readonly BehaviourList _update = new();
@@ -424,7 +431,7 @@ public sealed class Engine : IDisposable
     void ProcessDestruction()
     {
         // OnDestroy may destroy more objects; those go in the same frame.
-        for (var guard = 0; guard < 16 && (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0); guard++)
+        for (var round = 0; round < DestructionRounds && (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0); round++)
         {
             if (_componentDestroyQueue.Count > 0)
             {

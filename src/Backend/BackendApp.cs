@@ -26,6 +26,7 @@ public static class BackendApp
     {
         // Nothing here reloads its settings, and each watcher costs an inotify instance: tests start many hosts.
         var builder = WebApplication.CreateBuilder(["--hostBuilder:reloadConfigOnChange=false", .. args]);
+        if (PublicAddress.Validate(builder.Configuration[PublicAddress.Key]) is { } error) throw new ArgumentException(error);
         ConfigureHost(builder);
         ConfigureServices(builder);
         configure?.Invoke(builder);
@@ -40,8 +41,8 @@ public static class BackendApp
     {
         if (string.IsNullOrEmpty(builder.Configuration[WebHostDefaults.ServerUrlsKey]))
             builder.WebHost.UseUrls(DefaultUrl);
-        // Ads carry absolute video and link URLs built from the Host header, so only loopback names are
-        // accepted unless the publisher widens AllowedHosts (for a phone on the local network, say).
+        // Only loopback names are accepted unless the publisher widens AllowedHosts (for a phone on the local
+        // network, say): a page on another site cannot then reach this backend through a name it controls.
         if (string.IsNullOrEmpty(builder.Configuration["AllowedHosts"]))
             builder.Configuration["AllowedHosts"] = "127.0.0.1;localhost;[::1]";
         // The framework's request lines carry the whole query string, device and game keys included.
@@ -58,6 +59,7 @@ public static class BackendApp
         // Built by the container so that the container disposes it (and its connection pool) on shutdown.
         services.AddSingleton(_ => new BackendDatabase(dataDir));
         services.AddSingleton(TimeProvider.System);
+        services.AddSingleton<PublicAddress>();
         services.AddSingleton<SessionStore>();
         services.AddSingleton<GameCatalog>();
         services.AddSingleton<AdEventStore>();

@@ -26,6 +26,35 @@ public sealed class AdEndpointTests
         Assert.Contains(ad.GetProperty("name").GetString()!, link);
     }
 
+    [Theory]
+    [InlineData(null, "localhost")]
+    [InlineData(null, "127.0.0.1:1")]
+    [InlineData("https://promo.example.test/kk/", "localhost")]
+    public async Task Video_and_link_urls_are_built_on_the_public_address_whatever_host_the_request_names(string? publicUrl, string host)
+    {
+        var args = publicUrl is null ? [] : new[] { "--public-url", publicUrl };
+        await using var backend = await TestBackend.StartAsync(TestBackend.NewDataDir(), args);
+        using var request = new HttpRequestMessage(HttpMethod.Get, SdkQuery.Ads("request"));
+        request.Headers.Host = host;
+
+        var response = await backend.Http.SendAsync(request);
+
+        using var answer = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        var ad = answer.RootElement.GetProperty("data");
+        var root = publicUrl?.TrimEnd('/') ?? backend.Host.BaseAddress.AbsoluteUri.TrimEnd('/');
+        Assert.Equal($"{root}/v6/ads/video/{ad.GetProperty("video_id").GetInt32()}.mp4", ad.GetProperty("video").GetString());
+        Assert.Equal($"{root}/v6/ads/link/{ad.GetProperty("game_id").GetInt32()}", ad.GetProperty("link").GetString());
+    }
+
+    [Theory]
+    [InlineData("promo.example.test")]
+    [InlineData("ftp://promo.example.test")]
+    [InlineData("https://promo.example.test/?to=elsewhere")]
+    public async Task A_public_address_that_is_not_an_http_root_stops_the_start(string publicUrl)
+    {
+        await Assert.ThrowsAsync<ArgumentException>(() => TestBackend.StartAsync(TestBackend.NewDataDir(), "--public-url", publicUrl));
+    }
+
     [Fact]
     public async Task The_video_can_be_fetched_by_range_as_video_players_do()
     {

@@ -5,7 +5,8 @@ using Keykeepers.Backend.Storage;
 namespace Keykeepers.Backend.CrossPromo;
 
 /// <summary>The cross-promotion actions: "request" picks an ad, "display" and "click" report on it.</summary>
-public sealed class AdEndpoints(GameCatalog catalog, AdEventStore events, TimeProvider clock, ILogger<AdEndpoints> logger)
+public sealed class AdEndpoints(
+    GameCatalog catalog, AdEventStore events, PublicAddress publicAddress, TimeProvider clock, ILogger<AdEndpoints> logger)
 {
     public static void Map(IEndpointRouteBuilder api)
     {
@@ -24,7 +25,7 @@ public sealed class AdEndpoints(GameCatalog catalog, AdEventStore events, TimePr
         var deviceId = await events.RecordAsync(EventOf("request", query, ad.GameId, ad.VideoId), context.RequestAborted);
         logger.LogInformation("Ad request from device {Device} of game {Game}: promoting {Promoted}",
             LogMask.Mask(query.DeviceKey), LogMask.Mask(query.GameKey), ad.GameId);
-        var adsBase = $"{context.Request.Scheme}://{context.Request.Host}{context.Request.PathBase}{BackendApp.ApiPrefix}/ads/";
+        var adsBase = publicAddress.Root + BackendApp.ApiPrefix + "/ads/";
         var json = new AdJson(ad.GameId, ad.GameKey, ad.VideoId, deviceId,
             link: adsBase + "link/" + ad.GameId, video: adsBase + "video/" + ad.VideoId + ".mp4", name: ad.Name);
         return Results.Json(new ObjectJson<AdJson>(json));

@@ -24,10 +24,10 @@ public sealed class TestBackend : IAsyncDisposable
 
     public static Task<TestBackend> StartAsync() => StartAsync(NewDataDir());
 
-    public static async Task<TestBackend> StartAsync(string dataDir)
+    public static async Task<TestBackend> StartAsync(string dataDir, params string[] args)
     {
         var logs = new CapturingLoggerProvider();
-        var host = await BackendHost.StartAsync(dataDir, port: 0, builder => builder.Logging.AddProvider(logs));
+        var host = await BackendHost.StartAsync(dataDir, port: 0, builder => builder.Logging.AddProvider(logs), args);
         return new TestBackend(host, dataDir, logs);
     }
 

@@ -20,7 +20,7 @@ public static class BackendApp
     public const string ApiPrefix = "/v6";
     public const string DataDirKey = "data-dir";
 
-    /// <param name="args">Command line: --urls, --data-dir, and any other ASP.NET Core setting.</param>
+    /// <param name="args">Command line: --urls, --data-dir, --db, --public-url, and any other ASP.NET Core setting.</param>
     /// <param name="configure">Runs after the backend's own set-up, before the app is built (tests add loggers here).</param>
     public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
@@ -56,8 +56,9 @@ public static class BackendApp
         var dataDir = builder.Configuration[DataDirKey];
         dataDir = string.IsNullOrWhiteSpace(dataDir) ? DataDirectory.Default() : Path.GetFullPath(dataDir);
         var services = builder.Services;
-        // Built by the container so that the container disposes it (and its connection pool) on shutdown.
-        services.AddSingleton(_ => new BackendDatabase(dataDir));
+        // Chosen now, so a bad --db fails the start; the container disposes it (and its connection pool) on shutdown.
+        var database = DatabaseChoice.Open(builder.Configuration, dataDir);
+        services.AddSingleton<BackendDatabase>(_ => database);
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton<PublicAddress>();
         services.AddSingleton<SessionStore>();
@@ -89,6 +90,6 @@ public static class BackendApp
         var database = app.Services.GetRequiredService<BackendDatabase>();
         foreach (var address in Addresses(app))
             app.Logger.LogInformation("Keykeepers backend listening on {Address}; the SDK's base URL is {Base}", address, address + "/v");
-        app.Logger.LogInformation("Storing in {Database}; dashboard at /", database.FilePath);
+        app.Logger.LogInformation("Storing in {Database}; dashboard at /", database.Description);
     }
 }

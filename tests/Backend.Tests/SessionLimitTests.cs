@@ -8,7 +8,7 @@ using Keykeepers.Backend.Tests.Support;
 namespace Keykeepers.Backend.Tests;
 
 /// <summary>Documents that parse but would store figures no session can have, or more rows than a session makes.</summary>
-public sealed class SessionLimitTests
+public abstract class SessionLimitTests(TestStore store)
 {
     public static TheoryData<string, int, int> Sizes => new()
     {
@@ -19,11 +19,11 @@ public sealed class SessionLimitTests
         { "ads_banner", SessionDocumentReader.MaxGames + 1, 400 },
     };
 
-    [Theory]
+    [StoreTheory]
     [MemberData(nameof(Sizes))]
     public async Task A_document_holds_at_most_a_few_hundred_games_and_a_few_thousand_events(string list, int count, int status)
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(store);
         var document = SessionDocuments.Create();
         var session = document["session"]!.AsObject();
         if (list == "events")
@@ -68,11 +68,11 @@ public sealed class SessionLimitTests
         { "overlong sample name", "\"game_ab_testing\":\"A\"", $"\"game_ab_testing\":\"{new string('A', 300)}\"" },
     };
 
-    [Theory]
+    [StoreTheory]
     [MemberData(nameof(OutOfRange))]
     public async Task Counters_times_and_texts_outside_their_range_are_refused(string @case, string member, string replacement)
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(store);
         var json = SessionDocuments.Create(games: [(1, "WIN")]).ToJsonString();
         Assert.Contains(member, json);
 
@@ -83,10 +83,10 @@ public sealed class SessionLimitTests
         Assert.Equal(0, backend.Count("sessions"));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Invalid_utf8_in_a_member_the_backend_ignores_is_refused_not_stored_as_replacement_characters()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(store);
         var document = SessionDocuments.Create(games: [(1, "WIN")]);
         document["comment"] = "caf?";
         var body = Encoding.UTF8.GetBytes(document.ToJsonString());
@@ -99,7 +99,7 @@ public sealed class SessionLimitTests
         Assert.Equal(0, backend.Count("sessions"));
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData("\"fps\":58", "\"fps\":58x")]
     [InlineData("\"fps\":58", "\"fps\":5.8.1")]
     [InlineData("\"nb_lose\":0", "\"nb_lose\":0e")]
@@ -107,7 +107,7 @@ public sealed class SessionLimitTests
     [InlineData("\"score\":0", "\"score\":--0")]
     public async Task A_malformed_number_is_refused_by_its_position_without_quoting_the_body(string member, string replacement)
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(store);
         var json = SessionDocuments.Create(games: [(1, "WIN")]).ToJsonString();
         // The device key after the fault is what a quoting message would leak.
         json = json.Replace("\"device_key\":\"" + SessionDocuments.DeviceKey + "\",", "");

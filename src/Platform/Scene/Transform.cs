@@ -27,6 +27,9 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change of this transform or a parent; the renderer uses it to skip work.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Colliders on this transform's object; while there are any, every change tells the physics queries.</summary>
+    internal int ColliderCount;
+
     public Transform Root
     {
         get
@@ -181,6 +184,7 @@ public sealed class Transform : Component
     void MarkDirty()
     {
         Version++;
+        if (ColliderCount > 0) SceneObject.Engine.Physics.NoteMoved(this);
         if (_dirty) { MarkChildrenDirty(); return; }
         _dirty = true;
         MarkChildrenDirty();

@@ -56,7 +56,9 @@ public sealed class RequestManager : BaseManager
         if (!Uri.TryCreate(baseUrl, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             return null;
         if (!string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment)) return null;
-        return uri.AbsolutePath == "/" ? uri.AbsoluteUri + "v" : baseUrl;
+        if (uri.AbsolutePath == "/") return uri.AbsoluteUri + "v";
+        // "http://host/v/" is the same base as "http://host/v": the version follows the "v" directly.
+        return baseUrl.TrimEnd('/');
     }
 
     /// <summary>Takes URL_PROD, URL_DEV and DEV_MODE from the build's settings; a host's --dev is never switched off here.</summary>
@@ -132,7 +134,7 @@ public sealed class RequestManager : BaseManager
     public void DebugLog(string message)
     {
         if (velManager?.velConfig?.HasLog(VelLogCategories.PxRequests) == true)
-            Engine.Log.Info("[Plexa - Request]" + SensitiveText.MaskIdentifiers(message));
+            Engine.Log.Info("[Plexa - Request]" + SensitiveText.ForLog(message));
     }
 
     WebRequest StartPost(string uri, string data)
@@ -175,7 +177,7 @@ public sealed class RequestManager : BaseManager
         }
         catch (Exception e)
         {
-            Engine.Log.Error("[Plexa - Request] the callback of " + SensitiveText.MaskIdentifiers(request.Url) + " failed: " + e);
+            Engine.Log.Error("[Plexa - Request] the callback of " + SensitiveText.ForLog(request.Url) + " failed: " + e);
         }
     }
 

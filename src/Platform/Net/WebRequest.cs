@@ -26,7 +26,7 @@ public sealed class WebRequest
     Task _task = Task.CompletedTask;
 
     /// <summary>Deadline of a request started without one of its own.</summary>
-    public static TimeSpan DefaultTimeout { get; set; } = TimeSpan.FromSeconds(30);
+    public static TimeSpan DefaultTimeout { get; } = TimeSpan.FromSeconds(30);
 
     /// <summary>
     /// Most a JSON answer may hold: the backend's largest real answer (the settings document) is a

@@ -34,6 +34,9 @@ public sealed class RequestManager : BaseManager
     /// <summary>Requests in flight whose caller wants the answer.</summary>
     public int PendingCount => _requests.Count;
 
+    /// <summary>Deadline of each request; null keeps the web requests' own default.</summary>
+    public TimeSpan? Timeout { get; set; }
+
     protected override void Update() => CompleteOne();
 
     /// <summary>
@@ -110,7 +113,7 @@ public sealed class RequestManager : BaseManager
 
     public void SendGet(string uri, OnComplete? action)
     {
-        var request = WebRequest.Get(uri);
+        var request = WebRequest.Get(uri, Timeout);
         if (action != null) _requests.Add(new Tracked(request, action, null));
         DebugLog("[GET] " + uri);
     }
@@ -137,7 +140,7 @@ public sealed class RequestManager : BaseManager
 
     WebRequest StartPost(string uri, string data)
     {
-        var request = WebRequest.Post(uri, data, ContentTypeJson);
+        var request = WebRequest.Post(uri, data, ContentTypeJson, Timeout);
         DebugLog("[POST] " + uri + " = " + data);
         return request;
     }

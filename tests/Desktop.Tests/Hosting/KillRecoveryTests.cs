@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Keykeepers.Backend;
 using Microsoft.Data.Sqlite;
@@ -13,7 +12,6 @@ namespace Keykeepers.Desktop.Tests;
 public sealed class KillRecoveryTests(ITestOutputHelper output) : IDisposable
 {
     const int Kills = 3;
-    readonly List<string> _stderr = new();
     readonly string _dir = Path.Combine(Path.GetTempPath(), "kk-kill-" + Guid.NewGuid().ToString("N"));
 
     string GameDir => Path.Combine(_dir, "game");
@@ -40,8 +38,8 @@ public sealed class KillRecoveryTests(ITestOutputHelper output) : IDisposable
             using var game = Start(down, "--autoplay", "--levels", "100", "--frames", "1000000");
             // Killed once this run's session holds a finished game: the kill then falls mid-level.
             Assert.True(WaitFor(() => Checkpoints().Any(c => !known.Contains(c.Key) && c.Value.Contains("\"WIN\"")), 120), "no checkpoint with a won game");
-            game.Kill();
-            Assert.True(game.WaitForExit(10_000));
+            game.Process.Kill();
+            Assert.True(game.Exit(10));
             foreach (var (key, games) in Checkpoints()) lastCheckpoints[key] = games;
         }
         Assert.True(lastCheckpoints.Count >= Kills);
@@ -50,9 +48,9 @@ public sealed class KillRecoveryTests(ITestOutputHelper output) : IDisposable
         await using (var backend = await BackendHost.StartAsync(backendDir, port))
         {
             using var game = Start(backend.SdkBaseUrl, "--frames", "600");
-            Assert.True(game.WaitForExit(120_000));
-            lock (_stderr) output.WriteLine(string.Join("\n", _stderr));
-            Assert.Equal(0, game.ExitCode);
+            Assert.True(game.Exit());
+            output.WriteLine(string.Join("\n", game.Stderr));
+            Assert.Equal(0, game.Process.ExitCode);
         }
 
         var stored = AnalyticsEndToEndTests.StoredDocuments(backendDir)
@@ -85,21 +83,8 @@ public sealed class KillRecoveryTests(ITestOutputHelper output) : IDisposable
         return found;
     }
 
-    Process Start(string backend, params string[] args)
-    {
-        var exe = Path.Combine(AppContext.BaseDirectory, "Keykeepers.Desktop.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.Environment["DOTNET_NOLOGO"] = "1";
-        foreach (var a in new[] { exe, "--headless", "--seed", "1", "--data-dir", GameDir, "--backend", backend }) start.ArgumentList.Add(a);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        var process = Process.Start(start)!;
-        // Drained so a chatty run never blocks on a full pipe.
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, line) => { if (line.Data != null) lock (_stderr) _stderr.Add(line.Data); };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
+    GameProcess Start(string backend, params string[] args) =>
+        new(["--headless", "--seed", "1", "--data-dir", GameDir, "--backend", backend, .. args]);
 
     static bool WaitFor(Func<bool> done, int seconds)
     {

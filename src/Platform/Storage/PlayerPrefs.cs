@@ -10,7 +10,9 @@ namespace Keykeepers.Platform.Storage;
 /// Sets are visible at once; the file is written soon after a change (debounced on real time),
 /// on <see cref="Save"/>, and by the engine on pause and quit. Every write goes to a temporary
 /// file that is flushed to disk and renamed over the old one, so a crash leaves the old or the
-/// new file, never a torn one. A file that cannot be read is set aside and the store starts empty.
+/// new file, never a torn one. A file whose content is broken is set aside and the store starts
+/// empty; one that cannot be read at all (permissions, a device error) is left as it is and the
+/// store runs from memory for the run, so the progress it holds is never written over.
 /// </summary>
 public sealed class PlayerPrefs
 {
@@ -23,6 +25,10 @@ public sealed class PlayerPrefs
     readonly Dictionary<string, PrefEntry> _entries = new(StringComparer.Ordinal);
     bool _dirty;
     double _dirtySince;
+    bool _memoryOnly;
+
+    /// <summary>Most bytes a preferences file may hold; a larger one is treated as broken.</summary>
+    public const int MaxFileBytes = 8 * 1024 * 1024;
 
     public PlayerPrefs(string? path, Log log, Time time)
     {
@@ -33,6 +39,9 @@ public sealed class PlayerPrefs
     }
 
     public string? FilePath => _path;
+
+    /// <summary>True when the file could not be read: nothing is written to it this run.</summary>
+    public bool IsMemoryOnly => _memoryOnly;
     public int Count => _entries.Count;
     public IEnumerable<string> Keys => _entries.Keys;
 
@@ -66,7 +75,7 @@ public sealed class PlayerPrefs
     /// <summary>Writes the file now if anything changed since the last write.</summary>
     public void Save()
     {
-        if (!_dirty || _path == null) { _dirty = false; return; }
+        if (!_dirty || _path == null || _memoryOnly) { _dirty = false; return; }
         try
         {
             AtomicFile.WriteAllBytes(_path, Serialize());
@@ -124,11 +133,40 @@ public sealed class PlayerPrefs
     void Load()
     {
         if (_path == null) return;
-        AtomicFile.RemoveLeftovers(_path);
-        if (!File.Exists(_path)) return;
+        byte[] bytes;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(_path));
+            AtomicFile.RemoveLeftovers(_path);
+            // Something that is there but is no file (a folder in the way) cannot be read either.
+            if (!File.Exists(_path) && !Directory.Exists(_path)) return;
+            bytes = ReadBounded(_path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _memoryOnly = true;
+            _log.Error($"[Prefs] {_path} cannot be read ({e.Message}); it is left as it is and this run keeps its preferences in memory only.");
+            return;
+        }
+        Parse(bytes);
+    }
+
+    static byte[] ReadBounded(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > MaxFileBytes) return [];
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
+    void Parse(byte[] bytes)
+    {
+        try
+        {
+            // Editors that save "UTF-8 with signature" put a byte-order mark first; JSON readers refuse it.
+            var json = bytes.AsMemory();
+            if (json.Span.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
+            using var doc = JsonDocument.Parse(json);
             foreach (var item in doc.RootElement.GetProperty("entries").EnumerateObject())
             {
                 var v = item.Value;
@@ -137,12 +175,14 @@ public sealed class PlayerPrefs
                 else if (v.TryGetProperty("s", out var s)) _entries[item.Name] = new PrefEntry(PrefKind.String, 0, 0, s.GetString() ?? "");
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException or KeyNotFoundException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or KeyNotFoundException)
         {
             _entries.Clear();
             SetAside(e);
         }
     }
+
+    static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     // JSON has no number for NaN or the infinities; writing one as a number would throw out of the
     // frame on every save. They go as text ("NaN", "Infinity", "-Infinity") and come back bit for bit.

@@ -6,6 +6,10 @@ using Keykeepers.Platform.Rendering;
 using Keykeepers.Platform.Scene;
 using Keykeepers.Platform.Ui;
 using Keykeepers.Sdk.Core;
+using Keykeepers.Content.Tools;
+using Keykeepers.Content.Templates;
+using Keykeepers.Content.Menus;
+using Keykeepers.Content.Maps;
 
 namespace Keykeepers.Content;
 using Keykeepers.Game.Core;
@@ -27,7 +31,7 @@ public static class MainScene
         Layers.Apply(engine.Physics);
         engine.Build(() =>
         {
-            SdkPrefab.Build(engine);
+            SdkPrefab.Build(engine, options: options.Sdk);
             engine.CreateObject("DataManager").AddComponent<DataManager>();
             BuildResourcesManager(engine);
             var player = CharacterTemplate.Build(engine);

@@ -20,7 +20,12 @@ namespace Keykeepers.Platform.Loop;
 /// </summary>
 public sealed class Engine : IDisposable
 {
-    [ThreadStatic] static Engine? _current;
+    /// <summary>
+    /// Rounds of end-of-frame destruction per frame: destruction steps may destroy more objects, and
+    /// those go in the same frame, but a chain that never ends carries over to the next frame
+    /// instead of hanging this one.
+    /// </summary>
+    internal const int DestructionRounds = 16;
 
     readonly BehaviourList _all = new();
     readonly BehaviourList _fixed = new();
@@ -37,9 +42,6 @@ public sealed class Engine : IDisposable
     long _nextObjectId;
     int _batchDepth;
 
-    /// <summary>The engine most recently created or ticked on this thread.</summary>
-    public static Engine? Current => _current;
-
     public Time Time { get; } = new();
     public EngineRandom Random { get; }
     public Log Log { get; }
@@ -54,6 +56,12 @@ public sealed class Engine : IDisposable
     public TweenEngine Tweens { get; }
     public RoutineRunner Routines { get; }
     public InvocationRunner Invocations { get; }
+
+    /// <summary>The scene's single services (the game's and the SDK's registry slots); emptied when the engine is disposed.</summary>
+    public ServiceRegistry Services { get; } = new();
+
+    /// <summary>Bumped whenever a transform of this scene changes parent, so code that caches what lies above a transform can skip re-checking.</summary>
+    internal int HierarchyVersion { get; private set; }
 
     /// <summary>Exceptions thrown by components and caught by the engine since it started.</summary>
     public int ExceptionCount { get; private set; }
@@ -76,11 +84,7 @@ public sealed class Engine : IDisposable
         Tweens = new TweenEngine(this);
         Routines = new RoutineRunner(this);
         Invocations = new InvocationRunner(this);
-        _current = this;
     }
-
-    /// <summary>Makes this engine the one new scene objects join by default on this thread.</summary>
-    public void MakeCurrent() => _current = this;
 
     public SceneObject CreateObject(string name, Transform? parent = null) => new(name, this, parent);
 
@@ -144,7 +148,6 @@ public sealed class Engine : IDisposable
 
     public void Tick(float realDelta)
     {
-        _current = this;
         Time.BeginFrame(realDelta);
         ApplyLists();
         RunPendingStarts();
@@ -260,8 +263,10 @@ public sealed class Engine : IDisposable
     {
         Prefs.Dispose();
         Log.Dispose();
-        if (_current == this) _current = null;
+        Services.Clear();
     }
+
+    internal void OnHierarchyChanged() => HierarchyVersion++;
 
     internal long NextObjectId() => ++_nextObjectId;
 
@@ -429,7 +434,7 @@ public sealed class Engine : IDisposable
     void ProcessDestruction()
     {
         // OnDestroy may destroy more objects; those go in the same frame.
-        for (var guard = 0; guard < 16 && (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0); guard++)
+        for (var round = 0; round < DestructionRounds && (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0); round++)
         {
             if (_componentDestroyQueue.Count > 0)
             {

@@ -187,7 +187,7 @@ public sealed class PhysicsWorld
     {
         // Without a re-parenting anywhere since the last pass, every collider still has the parent
         // it was resolved with, and the pass would change nothing.
-        var hierarchyVersion = Transform.HierarchyVersion;
+        var hierarchyVersion = _engine.HierarchyVersion;
         if (!_attachmentsDirty && hierarchyVersion == _seenHierarchyVersion) return;
         _seenHierarchyVersion = hierarchyVersion;
         for (var i = 0; i < _colliders.Count; i++)

@@ -18,15 +18,7 @@ public sealed class Transform : Component
     Quaternion _worldRotation = Quaternion.Identity;
     bool _dirty = true;
 
-    static int s_hierarchyVersion;
-
     public Transform? Parent => _parent;
-
-    /// <summary>
-    /// Bumped whenever any transform anywhere changes parent, so code that caches what lies above
-    /// a transform can skip checking every one when nothing was re-parented.
-    /// </summary>
-    internal static int HierarchyVersion => Volatile.Read(ref s_hierarchyVersion);
 
     public ChildList Children => new(_children);
     public int ChildCount => _children.Count;
@@ -153,7 +145,7 @@ public sealed class Transform : Component
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
-        Interlocked.Increment(ref s_hierarchyVersion);
+        SceneObject.Engine.OnHierarchyChanged();
 
         if (worldPositionStays)
         {
@@ -186,7 +178,7 @@ public sealed class Transform : Component
     {
         _parent?._children.Remove(this);
         _parent = null;
-        Interlocked.Increment(ref s_hierarchyVersion);
+        SceneObject.Engine.OnHierarchyChanged();
     }
 
     void MarkDirty()

@@ -12,9 +12,10 @@ namespace Keykeepers.Platform.Storage;
 /// on <see cref="Save"/>, and by the engine on pause and quit. A save serialises the entries on
 /// the calling thread into a reused buffer and hands it to a background writer, so the frame
 /// never waits for the disk; <see cref="Flush"/> waits for it (the engine does on pause and quit).
-/// Every write goes to a temporary file that is flushed to disk and renamed over the old one,
-/// so a crash leaves the old or the new file, never a torn one. A file that cannot be read is
-/// set aside and the store starts empty.
+/// Every write goes to a temporary file that is flushed to disk and renamed over the old one, so
+/// a crash leaves the old or the new file, never a torn one. A file whose content is broken is set aside and the store starts
+/// empty; one that cannot be read at all (permissions, a device error) is left as it is and the
+/// store runs from memory for the run, so the progress it holds is never written over.
 /// </summary>
 public sealed class PlayerPrefs : IDisposable
 {
@@ -33,6 +34,10 @@ public sealed class PlayerPrefs : IDisposable
     readonly Action<PlayerPrefs, IBufferWriter<byte>> _fill = static (prefs, buffer) => prefs.Serialize(buffer);
     bool _dirty;
     double _dirtySince;
+    bool _memoryOnly;
+
+    /// <summary>Most bytes a preferences file may hold; a larger one is treated as broken.</summary>
+    public const int MaxFileBytes = 8 * 1024 * 1024;
 
     public PlayerPrefs(string? path, Log log, Time time)
     {
@@ -44,6 +49,9 @@ public sealed class PlayerPrefs : IDisposable
     }
 
     public string? FilePath => _path;
+
+    /// <summary>True when the file could not be read: nothing is written to it this run.</summary>
+    public bool IsMemoryOnly => _memoryOnly;
     public int Count => _entries.Count;
     public IEnumerable<string> Keys => _entries.Keys;
 
@@ -78,7 +86,7 @@ public sealed class PlayerPrefs : IDisposable
     public void Save()
     {
         ReportFailure();
-        if (!_dirty || _writer == null) { _dirty = false; return; }
+        if (!_dirty || _writer == null || _memoryOnly) { _dirty = false; return; }
         _writer.Submit(this, _fill);
         _dirty = false;
     }
@@ -99,14 +107,14 @@ public sealed class PlayerPrefs : IDisposable
         _writer?.Dispose();
     }
 
-    internal void EndOfFrame()
-    {
-        if (_dirty && _time.UnscaledNowAsDouble - _dirtySince >= SaveDelay) Save();
-    }
-
     void ReportFailure()
     {
         if (_writer?.TakeFailure() is { } failure) _log.Warning($"[Prefs] could not write {_path}: {failure}");
+    }
+
+    internal void EndOfFrame()
+    {
+        if (_dirty && _time.UnscaledNowAsDouble - _dirtySince >= SaveDelay) Save();
     }
 
     void Set(string key, PrefEntry entry)
@@ -150,11 +158,40 @@ public sealed class PlayerPrefs : IDisposable
     void Load()
     {
         if (_path == null) return;
-        AtomicFile.RemoveLeftovers(_path);
-        if (!File.Exists(_path)) return;
+        byte[] bytes;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(_path));
+            AtomicFile.RemoveLeftovers(_path);
+            // Something that is there but is no file (a folder in the way) cannot be read either.
+            if (!File.Exists(_path) && !Directory.Exists(_path)) return;
+            bytes = ReadBounded(_path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _memoryOnly = true;
+            _log.Error($"[Prefs] {_path} cannot be read ({e.Message}); it is left as it is and this run keeps its preferences in memory only.");
+            return;
+        }
+        Parse(bytes);
+    }
+
+    static byte[] ReadBounded(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > MaxFileBytes) return [];
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
+    void Parse(byte[] bytes)
+    {
+        try
+        {
+            // Editors that save "UTF-8 with signature" put a byte-order mark first; JSON readers refuse it.
+            var json = bytes.AsMemory();
+            if (json.Span.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
+            using var doc = JsonDocument.Parse(json);
             foreach (var item in doc.RootElement.GetProperty("entries").EnumerateObject())
             {
                 var v = item.Value;
@@ -163,12 +200,14 @@ public sealed class PlayerPrefs : IDisposable
                 else if (v.TryGetProperty("s", out var s)) _entries[item.Name] = new PrefEntry(PrefKind.String, 0, 0, s.GetString() ?? "");
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException or KeyNotFoundException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or KeyNotFoundException)
         {
             _entries.Clear();
             SetAside(e);
         }
     }
+
+    static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     // JSON has no number for NaN or the infinities; writing one as a number would throw out of the
     // frame on every save. They go as text ("NaN", "Infinity", "-Infinity") and come back bit for bit.

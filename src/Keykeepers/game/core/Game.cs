@@ -2,6 +2,7 @@ using System.Numerics;
 using Keykeepers.Game.Keys;
 using Keykeepers.Game.Presentation;
 using Keykeepers.Game.Units;
+using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Physics;
 using Keykeepers.Platform.Scene;
 
@@ -19,9 +20,22 @@ public class Game : VelBehaviour
     public const string ENEMY_TAG = "Enemy";
     static readonly Quaternion EnemyFacing = Rotations.Euler(0f, 180f, 0f);
 
-    public static Game? instance { get; private set; }
+    // The first Game of a scene: kept per engine, so each scene has its own.
+    static readonly ServiceSlot<Game> InstanceSlot = new(nameof(Game) + ".instance");
+
+    /// <summary>The live Game of <paramref name="engine"/>'s scene, or null.</summary>
+    public static Game? InstanceIn(Engine engine) => engine.Services.Get(InstanceSlot);
+
+    Game? instance
+    {
+        get => InstanceIn(Engine);
+        set => Engine.Services.Set(InstanceSlot, value);
+    }
 
     States _state = States.None;
+
+    // The level the game in progress was started at: a win moves the stored level past it, once.
+    int _startedLevel = DataManager.DEFAULT_LEVEL;
 
     public event Action<States>? onStateChange;
 
@@ -63,8 +77,6 @@ public class Game : VelBehaviour
     }
 
     protected override void Start() => state = States.Home;
-
-    internal static void ForgetInstanceForTests() => instance = null;
 
     public void HideAllMenus()
     {
@@ -131,8 +143,13 @@ public class Game : VelBehaviour
 
     void EnterHome(States previous)
     {
-        // An abandoned level must not leave its enemies standing beside the next one's.
-        if (previous == States.Playing) ClearLevel();
+        if (previous == States.Playing)
+        {
+            // Abandoned: reported as finished, not complete, so its replay is a game of its own.
+            ReportFinished(false);
+            // An abandoned level must not leave its enemies standing beside the next one's.
+            ClearLevel();
+        }
         HideAllMenus();
         menuHome.Display();
         Reset();
@@ -141,14 +158,15 @@ public class Game : VelBehaviour
 
     void EnterPlaying()
     {
-        VELMANAGER?.OnGameStarted(DATAMANAGER?.GetLevel() ?? DataManager.DEFAULT_LEVEL);
+        _startedLevel = DATAMANAGER?.GetLevel() ?? DataManager.DEFAULT_LEVEL;
+        ReportToSdk(() => VELMANAGER?.OnGameStarted(_startedLevel), "start");
         HideAllMenus();
         menuGame.Display();
     }
 
     void EnterLose()
     {
-        VELMANAGER?.OnGameFinished(false, 0f);
+        ReportFinished(false);
         HideAllMenus();
         menuLose.Display();
     }
@@ -156,10 +174,21 @@ public class Game : VelBehaviour
     void EnterWin()
     {
         if (RESOURCESMANAGER != null) RESOURCESMANAGER.mapLast = null;
-        VELMANAGER?.OnGameFinished(true, 0f);
-        DATAMANAGER?.NextLevel();
+        // The game's own save comes first: nothing the SDK's report does may cost the win. The
+        // tutorial may already have stored the next level, so the win moves only past the level started.
+        DATAMANAGER?.AdvancePast(_startedLevel);
+        ReportFinished(true);
         HideAllMenus();
         menuWin.Display();
+    }
+
+    void ReportFinished(bool complete) => ReportToSdk(() => VELMANAGER?.OnGameFinished(complete, 0f), "result");
+
+    /// <summary>An SDK report that fails is logged; the state change it belongs to goes on.</summary>
+    void ReportToSdk(Action report, string what)
+    {
+        try { report(); }
+        catch (Exception e) { Engine.Log.Error($"[Game] the SDK failed to take the game's {what}: {e.Message}"); }
     }
 
     void SpawnEnemy()
@@ -187,11 +216,11 @@ public class Game : VelBehaviour
     {
         foreach (var enemy in enemies) Destroy(enemy.SceneObject);
         enemies.Clear();
-        var creatures = PLAYER?.creatures;
-        if (creatures != null)
+        var player = PLAYER;
+        if (player != null)
         {
-            foreach (var creature in creatures) Destroy(creature.SceneObject);
-            creatures.Clear();
+            foreach (var creature in player.creatures) Destroy(creature.SceneObject);
+            player.ClearCreatures();
         }
         foreach (var weapon in weapons) Destroy(weapon.SceneObject);
         weapons.Clear();

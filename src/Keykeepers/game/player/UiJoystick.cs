@@ -22,7 +22,7 @@ public class UiJoystick : VelBehaviour
     public delegate void OnMove(e_Action action, Vector2 vector);
 
     /// <summary>Knob travel in pixels on a screen 2688 pixels high.</summary>
-    public static float MAX_DISTANCE = 200f;
+    public float MAX_DISTANCE = 200f;
 
     public bool isStatic;
     public Image iBg = null!;
@@ -42,6 +42,12 @@ public class UiJoystick : VelBehaviour
         pan.MovementThreshold = 0f;
         pan.StateChanged += OnPanStateChanged;
     }
+
+    /// <summary>
+    /// Hidden mid-gesture (the level ended under the finger): the gesture ends here, since the
+    /// release will come to a hidden joystick that no longer listens.
+    /// </summary>
+    protected override void OnDisable() => EndGesture();
 
     public float GetMaxDistance() => MAX_DISTANCE * ScreenScaleH();
 
@@ -71,11 +77,17 @@ public class UiJoystick : VelBehaviour
                 UpdateUI(e_Action.EXECUTING);
                 break;
             case GestureState.Ended:
-                if (!_isPan) break;
-                _isPan = false;
-                UpdateUI(e_Action.ENDED);
+            case GestureState.Cancelled:
+                EndGesture();
                 break;
         }
+    }
+
+    void EndGesture()
+    {
+        if (!_isPan) return;
+        _isPan = false;
+        UpdateUI(e_Action.ENDED);
     }
 
     static void SetScreenPosition(Image image, Vector2 position)

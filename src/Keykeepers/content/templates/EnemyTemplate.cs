@@ -1,0 +1,65 @@
+using System.Numerics;
+using Keykeepers.Game.Units;
+using Keykeepers.Platform.Animation;
+using Keykeepers.Platform.Navigation;
+using Keykeepers.Platform.Physics;
+using Keykeepers.Platform.Rendering;
+using Keykeepers.Platform.Scene;
+
+namespace Keykeepers.Content.Templates;
+
+/// <summary>
+/// An enemy: a horned brute that lunges while it fights. Its collider is solid, so the character
+/// bumps into it; the followers, being kinematic, walk right up to it. Its unit tuning draws its
+/// size once, so no two enemies look alike.
+/// </summary>
+public static class EnemyTemplate
+{
+    public static readonly Prefab<Enemy> Prefab = new("Enemy", engine => Build(engine, null));
+
+    public static SceneObject Build(Platform.Loop.Engine engine, Transform? parent)
+    {
+        var root = engine.CreateObject("Enemy", parent);
+        root.Tag = Creature.ENEMY_TAG;
+        var collider = root.AddComponent<SphereCollider>();
+        collider.Radius = 0.6f;
+        collider.Center = new Vector3(0f, 0.65f, 0f);
+
+        var visual = engine.CreateObject("Body", root.Transform);
+        var torso = Shapes.Add(engine, "Torso", Primitive.Capsule, Palette.Red, new Vector3(0f, 0.7f, 0f), new Vector3(0.95f, 0.68f, 0.85f), visual.Transform);
+        torso.BlobShadow = true;
+        Shapes.Add(engine, "Belly", Primitive.Sphere, Palette.Lighter(Palette.Red, 0.45f), new Vector3(0f, 0.62f, 0.3f), new Vector3(0.6f, 0.62f, 0.35f), visual.Transform);
+        Horn(engine, visual.Transform, -0.26f, -20f);
+        Horn(engine, visual.Transform, 0.26f, 20f);
+        Eye(engine, visual.Transform, -0.16f);
+        Eye(engine, visual.Transform, 0.16f);
+        Shapes.Add(engine, "Brow", Primitive.Cube, Palette.Darker(Palette.Red, 0.5f), new Vector3(0f, 1.2f, 0.38f), new Vector3(0.5f, 0.06f, 0.06f), visual.Transform);
+        Shapes.Add(engine, "ArmL", Primitive.Capsule, Palette.Darker(Palette.Red, 0.15f), new Vector3(-0.55f, 0.6f, 0.1f), new Vector3(0.22f, 0.3f, 0.22f), visual.Transform);
+        Shapes.Add(engine, "ArmR", Primitive.Capsule, Palette.Darker(Palette.Red, 0.15f), new Vector3(0.55f, 0.6f, 0.1f), new Vector3(0.22f, 0.3f, 0.22f), visual.Transform);
+
+        var animator = root.AddComponent<Animator>();
+        animator.FightParameter = Enemy.IS_FIGHT;
+        animator.FightLunge = 0.3f;
+        animator.FightPitchDegrees = 16f;
+
+        root.AddComponent<NavAgent>().Enabled = false;
+        var tuning = root.AddComponent<IA>();
+        tuning.minSize = 0.9f;
+        tuning.maxSize = 1.15f;
+
+        root.AddComponent<Enemy>().animController = animator;
+        return root;
+    }
+
+    static void Horn(Platform.Loop.Engine engine, Transform parent, float x, float tilt)
+    {
+        var horn = Shapes.Add(engine, "Horn", Primitive.Cone, Palette.Cream, new Vector3(x, 1.38f, 0f), new Vector3(0.16f, 0.26f, 0.16f), parent);
+        horn.Transform.LocalRotation = Rotations.Euler(0f, 0f, tilt);
+    }
+
+    static void Eye(Platform.Loop.Engine engine, Transform parent, float x)
+    {
+        Shapes.Add(engine, "Eye", Primitive.Sphere, Palette.Cream, new Vector3(x, 1.05f, 0.36f), new Vector3(0.17f, 0.17f, 0.08f), parent);
+        Shapes.Add(engine, "Pupil", Primitive.Sphere, Palette.Ink, new Vector3(x, 1.04f, 0.4f), new Vector3(0.08f, 0.08f, 0.04f), parent);
+    }
+}

@@ -1,0 +1,60 @@
+using System.Globalization;
+using Keykeepers.Platform.App;
+using Keykeepers.Platform.Scene;
+
+namespace Keykeepers.Content.Tools;
+using Keykeepers.Game.Core;
+
+/// <summary>The game's entries in the host's end-of-run report.</summary>
+public sealed class GameReport : VelBehaviour, IReportContributor
+{
+    int _levelsWon;
+
+    protected override void Start()
+    {
+        if (GAME != null) GAME.onStateChange += CountWin;
+    }
+
+    public void AddToReport(IDictionary<string, object?> report)
+    {
+        report["state"] = GAME?.state.ToString();
+        report["level"] = DATAMANAGER?.GetLevel();
+        report["money"] = DATAMANAGER?.GetMoney();
+        var p = PLAYER?.character.Transform.Position;
+        report["character"] = p is { } v ? new List<object?> { Round(v.X), Round(v.Y), Round(v.Z) } : null;
+        report["enemies"] = CountTagged(Game.ENEMY_TAG);
+        report["creatures"] = PLAYER?.creatures.Count ?? 0;
+        report["keys"] = GAME?.keys.Count ?? 0;
+        report["levels_won"] = _levelsWon;
+        report["map"] = MapIndex();
+    }
+
+    void CountWin(States state)
+    {
+        if (state == States.Win) _levelsWon++;
+    }
+
+    int CountTagged(string tag)
+    {
+        var n = 0;
+        foreach (var root in Engine.Roots) n += CountTagged(root, tag);
+        return n;
+    }
+
+    static int CountTagged(SceneObject obj, string tag)
+    {
+        if (obj.IsDestroyed || obj.IsDestroying) return 0;
+        var n = obj.CompareTag(tag) ? 1 : 0;
+        foreach (var child in obj.Transform.Children) n += CountTagged(child.SceneObject, tag);
+        return n;
+    }
+
+    int? MapIndex()
+    {
+        var name = RESOURCESMANAGER?.mapLast?.Name;
+        if (name == null || !name.StartsWith("Map", StringComparison.Ordinal)) return null;
+        return int.TryParse(name.AsSpan(3), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : null;
+    }
+
+    static double Round(float value) => Math.Round(value, 3);
+}

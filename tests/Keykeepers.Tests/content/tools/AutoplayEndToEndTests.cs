@@ -1,0 +1,46 @@
+using Keykeepers.Content;
+using Keykeepers.Desktop.Hosting;
+
+namespace Keykeepers.Keykeepers.Tests;
+
+/// <summary>
+/// The bot plays the first three levels from a fresh install, headless, exactly as the desktop's
+/// --headless --autoplay --levels 3 run does. It is the game's end-to-end test: any fault that
+/// keeps a level from being won (a padlock that never opens, a key that never comes, a building
+/// that never works) stops it short of three wins.
+/// </summary>
+public sealed class AutoplayEndToEndTests : IDisposable
+{
+    const int FrameCap = DesktopOptions.DefaultLevelsFrames;
+
+    readonly string _dir = Directory.CreateTempSubdirectory("keykeepers-autoplay-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    Dictionary<string, object?> Run(string name)
+    {
+        var options = new DesktopOptions
+        {
+            Headless = true, Autoplay = true, Levels = 3, Seed = 1, Report = true,
+            DataDirectory = Path.Combine(_dir, name),
+        };
+        return HeadlessRunner.Run(options, engine => MainScene.Build(engine, new MainSceneOptions { Autoplay = true, Levels = 3 }));
+    }
+
+    [Fact]
+    public void The_bot_wins_three_levels_from_a_fresh_install_without_an_exception_and_the_same_way_twice()
+    {
+        var first = Run("a");
+        var second = Run("b");
+
+        Assert.Equal(3, first["levels_won"]);
+        Assert.Equal(0, first["exceptions"]);
+        Assert.True((int)first["frames"]! < FrameCap, $"the bot took all {FrameCap} frames");
+        Assert.Equal(first["state_hash"], second["state_hash"]);
+        Assert.Equal(first["frames"], second["frames"]);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Keykeepers.Content;
+using Keykeepers.Game.Core;
+using Keykeepers.Game.Economy;
+using Keykeepers.Game.Keys;
+using Keykeepers.Content.Templates;
+
+namespace Keykeepers.Keykeepers.Tests;
+
+public class PadlockTests
+{
+    static readonly Vector3 PadlockAt = new(0f, 0f, 10f);
+
+    static Padlock Place(CombatLevel level, BUILDING_TYPE type)
+    {
+        Padlock padlock = null!;
+        level.Scene.Build(() =>
+        {
+            var building = level.Scene.Add<Building>("Building");
+            building.buildingType = type;
+            building.Transform.Position = PadlockAt + new Vector3(0f, 0f, 4f);
+            padlock = PadlockTemplate.Build(level.Engine, building);
+            padlock.Transform.Position = PadlockAt;
+        });
+        level.Scene.Step();
+        return padlock;
+    }
+
+    static void Enter(CombatLevel level) => level.PutCharacterAt(PadlockAt);
+
+    static void Leave(CombatLevel level) => level.PutCharacterAt(Vector3.Zero);
+
+    [Fact]
+    public void A_fresh_human_padlock_takes_two_keys_half_a_second_apart_and_opens_a_second_after_the_last()
+    {
+        using var level = new CombatLevel(money: 5);
+        var padlock = Place(level, BUILDING_TYPE.HUMAN);
+        Assert.Equal("2", padlock.tQuantity!.Value);
+        Assert.True(padlock.building!.isLocked);
+
+        Enter(level);
+        Assert.True(level.Scene.StepUntil(() => level.Money == 4, 10));
+        var first = level.Now;
+        Assert.True(level.Scene.StepUntil(() => level.Money == 3, 60));
+        var second = level.Now;
+        Assert.InRange(second - first, 0.5f - 0.02f, 0.5f + 0.02f);
+        Assert.True(level.Scene.StepUntil(() => !padlock.building.isLocked, 120));
+        Assert.InRange(level.Now - second, 1.0f - 0.02f, 1.0f + 0.04f);
+
+        level.Scene.StepSeconds(2f);
+        Assert.Equal(3, level.Money);
+        Assert.Equal(0, level.Data.GetBuildingHumanCost());
+        Assert.Contains(Padlock.POOF, level.Events);
+    }
+
+    [Fact]
+    public void Leaving_a_human_padlock_after_one_key_keeps_the_rest_of_the_price_for_the_next_load()
+    {
+        var dir = Directory.CreateTempSubdirectory("keykeepers-padlock-").FullName;
+        try
+        {
+            using (var level = new CombatLevel(money: 5, dataDirectory: dir))
+            {
+                Place(level, BUILDING_TYPE.HUMAN);
+                Enter(level);
+                level.Scene.Step(3);
+                Leave(level);
+                level.Scene.StepSeconds(2f);
+                Assert.Equal(4, level.Money);
+                Assert.Equal(1, level.Data.GetBuildingHumanCost());
+            }
+            using var again = new CombatLevel(money: 4, dataDirectory: dir);
+            Assert.Equal("1", Place(again, BUILDING_TYPE.HUMAN).tQuantity!.Value);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void A_dino_padlock_asks_seventy_five_keys_on_every_load_and_stores_no_progress()
+    {
+        using var level = new CombatLevel(money: 10);
+        var padlock = Place(level, BUILDING_TYPE.DINO);
+        Enter(level);
+        level.Scene.StepSeconds(1.2f);
+        Leave(level);
+        level.Scene.Step(3);
+        Assert.Equal("72", padlock.tQuantity!.Value);
+        Assert.Equal(7, level.Money);
+
+        Assert.Equal("75", Place(level, BUILDING_TYPE.DINO).tQuantity!.Value);
+        Assert.Equal(DataManager.DEFAULT_BUILDING_HUMAN, level.Data.GetBuildingHumanCost());
+        Assert.Equal(DataManager.DEFAULT_BUILDING_GUN, level.Data.GetBuildingGunCost());
+    }
+
+    [Fact]
+    public void A_gun_padlock_already_paid_for_opens_at_its_start_at_every_load_and_its_price_stays_at_zero()
+    {
+        using var level = new CombatLevel(money: 3);
+        level.Data.SetBuildingGunCost(0);
+        for (var load = 0; load < 3; load++) Place(level, BUILDING_TYPE.GUN);
+        var padlock = Place(level, BUILDING_TYPE.GUN);
+        Assert.False(padlock.sphereCollider!.Enabled);
+        Assert.Equal(0, level.Data.GetBuildingGunCost());
+        Assert.False(padlock.building!.isLocked);
+        Assert.DoesNotContain(Padlock.POOF, level.Events);
+        level.Scene.StepSeconds(1.05f);
+        Assert.Contains(Padlock.POOF, level.Events);
+        Assert.True(padlock.locker!.IsDestroyed);
+        Assert.Equal(3, level.Money);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void Without_money_above_zero_the_character_pays_nothing_even_after_a_long_wait(int money)
+    {
+        using var level = new CombatLevel(money: money);
+        var padlock = Place(level, BUILDING_TYPE.GUN);
+        Enter(level);
+        level.Scene.StepSeconds(3f);
+
+        Assert.Equal(money, level.Money);
+        Assert.Equal("1", padlock.tQuantity!.Value);
+        Assert.True(padlock.building!.isLocked);
+        Assert.Equal(1, level.Data.GetBuildingGunCost());
+    }
+}

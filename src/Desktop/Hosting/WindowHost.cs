@@ -11,15 +11,15 @@ namespace Keykeepers.Desktop.Hosting;
 /// </summary>
 public static class WindowHost
 {
-    const int DefaultWidth = 540;
-    const int DefaultHeight = 1170;
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 1170;
     const float AspectWidthOverHeight = 1248f / 2688f;
 
     /// <summary>The report, or null when no window could be opened.</summary>
-    public static Dictionary<string, object?>? Run(DesktopOptions options, Action<Engine> buildScene)
+    /// <param name="presented">Called once, when the first frame is on screen (the startup bench listens).</param>
+    public static Dictionary<string, object?>? Run(DesktopOptions options, Action<Engine> buildScene, Action? presented = null)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        Configure();
         Raylib.InitWindow(options.Width ?? DefaultWidth, options.Height ?? DefaultHeight, "Keykeepers");
         if (!Raylib.IsWindowReady())
         {
@@ -29,11 +29,18 @@ public static class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         Raylib.SetWindowMinSize(180, 390);
-        try { return Loop(options, buildScene); }
+        try { return Loop(options, buildScene, presented); }
         finally { Raylib.CloseWindow(); }
     }
 
-    static Dictionary<string, object?> Loop(DesktopOptions options, Action<Engine> buildScene)
+    /// <summary>The window settings, shared with the bare window the startup bench compares against.</summary>
+    public static void Configure()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+    }
+
+    static Dictionary<string, object?> Loop(DesktopOptions options, Action<Engine> buildScene, Action? presented)
     {
         using var session = new GameSession(options, engine =>
         {
@@ -64,6 +71,8 @@ public static class WindowHost
             engine.Keyboard.Current?.Feed(engine.Input);
             session.Step(Raylib.GetFrameTime());
             DrawFrame(session, scene, ui, keyboard, null);
+            presented?.Invoke();
+            presented = null;
         }
         // The last frame is drawn again to capture it: a frame already swapped cannot be read back.
         if (options.ScreenshotPath != null) DrawFrame(session, scene, ui, keyboard, options.ScreenshotPath);

@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Keykeepers.Desktop.Hosting;
+
+/// <summary>
+/// Start-up to the first presented frame, the game against a bare window of the same size, each
+/// in a fresh process of this executable: the clock runs from starting the process to the line
+/// the child prints once its first frame is on screen. Runs alternate, and medians are kept.
+/// </summary>
+public static class StartupBench
+{
+    public const string GameLeg = "startup-game";
+    public const string BareLeg = "startup-bare";
+    public const string PresentedLine = "presented";
+    const int Runs = 5;
+    static readonly TimeSpan ChildTimeout = TimeSpan.FromSeconds(60);
+
+    public static Dictionary<string, object?>? Run(DesktopOptions options)
+    {
+        var game = new List<double>();
+        var bare = new List<double>();
+        for (var i = 0; i < Runs; i++)
+        {
+            var b = Leg(BareLeg, options);
+            var g = Leg(GameLeg, options);
+            if (b == null || g == null)
+            {
+                Console.Error.WriteLine("Keykeepers.Desktop: the startup bench needs a display (try xvfb-run)");
+                return null;
+            }
+            bare.Add(b.Value);
+            game.Add(g.Value);
+        }
+        var line = new Dictionary<string, object?> { ["bench"] = "startup", ["units"] = 0, ["frames"] = 1 };
+        var median = Median(game);
+        line["median_ms"] = Math.Round(median, 1);
+        line["p95_ms"] = Math.Round(game.Max(), 1);
+        line["max_ms"] = Math.Round(game.Max(), 1);
+        line["bytes_per_frame"] = 0;
+        line["gen0"] = 0;
+        line["first_frame_ms"] = Math.Round(median, 1);
+        line["bare_window_ms"] = Math.Round(Median(bare), 1);
+        line["ratio"] = Math.Round(median / Median(bare), 3);
+        return line;
+    }
+
+    /// <summary>Milliseconds from starting a child running <paramref name="leg"/> to its first frame; null when it shows none.</summary>
+    static double? Leg(string leg, DesktopOptions options)
+    {
+        var start = SelfStart();
+        start.ArgumentList.Add("--bench");
+        start.ArgumentList.Add(leg);
+        start.ArgumentList.Add("--width");
+        start.ArgumentList.Add((options.Width ?? WindowHost.DefaultWidth).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        start.ArgumentList.Add("--height");
+        start.ArgumentList.Add((options.Height ?? WindowHost.DefaultHeight).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(options.DataDirectory);
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+        var clock = Stopwatch.StartNew();
+        using var child = Process.Start(start);
+        if (child == null) return null;
+        child.ErrorDataReceived += (_, _) => { };
+        child.BeginErrorReadLine();
+        double? presented = null;
+        while (child.StandardOutput.ReadLine() is { } text)
+            if (presented == null && text == PresentedLine) presented = clock.Elapsed.TotalMilliseconds;
+        if (!child.WaitForExit(ChildTimeout)) child.Kill();
+        return presented;
+    }
+
+    static ProcessStartInfo SelfStart()
+    {
+        var path = Environment.ProcessPath!;
+        var start = new ProcessStartInfo(path);
+        // Under "dotnet Desktop.dll" the process is the host; the assembly goes first.
+        if (Path.GetFileNameWithoutExtension(path) == "dotnet") start.ArgumentList.Add(typeof(StartupBench).Assembly.Location);
+        return start;
+    }
+
+    /// <summary>The bare leg: the same window the game opens, cleared once and shown.</summary>
+    public static int RunBare(DesktopOptions options)
+    {
+        WindowHost.Configure();
+        Raylib.InitWindow(options.Width ?? WindowHost.DefaultWidth, options.Height ?? WindowHost.DefaultHeight, "Keykeepers");
+        if (!Raylib.IsWindowReady()) return 1;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.SkyBlue);
+        Raylib.EndDrawing();
+        Presented();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    public static void Presented()
+    {
+        Console.Out.WriteLine(PresentedLine);
+        Console.Out.Flush();
+    }
+
+    static double Median(List<double> values)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+}

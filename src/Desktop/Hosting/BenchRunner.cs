@@ -12,7 +12,8 @@ namespace Keykeepers.Desktop.Hosting;
 public static class BenchRunner
 {
     public const int DefaultUnits = 1000;
-    const int CrowdWarmup = 60;
+    // Three seconds: every unit has laid the footprints it keeps reusing.
+    const int CrowdWarmup = 180;
     const int DefaultCrowdFrames = 300;
     const int PlayWarmup = 600;
     const int DefaultPlayFrames = 600;

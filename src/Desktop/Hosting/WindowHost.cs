@@ -20,7 +20,16 @@ public static class WindowHost
     public static Dictionary<string, object?>? Run(DesktopOptions options, Action<Engine> buildScene, Action? presented = null)
     {
         Configure();
-        Raylib.InitWindow(options.Width ?? DefaultWidth, options.Height ?? DefaultHeight, "Keykeepers");
+        var width = options.Width ?? DefaultWidth;
+        var height = options.Height ?? DefaultHeight;
+        // What needs no window (the engine, the scene and its maps, the font files) is made
+        // while the window opens; the screen size is the window's asked-for size until the
+        // first frame reads the real one.
+        var preparing = Task.Run(() => Prepare(options, buildScene, width, height));
+        JitWarmup.Start(typeof(WindowHost).Assembly, typeof(Engine).Assembly, typeof(Content.MainScene).Assembly);
+        Raylib.InitWindow(width, height, "Keykeepers");
+        var prepared = preparing.GetAwaiter().GetResult();
+        using var session = prepared.Session;
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Keykeepers.Desktop: cannot open a window (no display?). Use --headless.");
@@ -29,8 +38,20 @@ public static class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         Raylib.SetWindowMinSize(180, 390);
-        try { return Loop(options, buildScene, presented); }
+        try { return Loop(options, session, prepared.Fonts, presented); }
         finally { Raylib.CloseWindow(); }
+    }
+
+    static (GameSession Session, FontFiles? Fonts) Prepare(DesktopOptions options, Action<Engine> buildScene, int width, int height)
+    {
+        var fonts = FontFiles.Find()?.Rasterize();
+        var session = new GameSession(options, engine =>
+        {
+            engine.Screen.Width = width;
+            engine.Screen.Height = height;
+            buildScene(engine);
+        });
+        return (session, fonts);
     }
 
     /// <summary>The window settings, shared with the bare window the startup bench compares against.</summary>
@@ -40,16 +61,10 @@ public static class WindowHost
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
     }
 
-    static Dictionary<string, object?> Loop(DesktopOptions options, Action<Engine> buildScene, Action? presented)
+    static Dictionary<string, object?> Loop(DesktopOptions options, GameSession session, FontFiles? fontFiles, Action? presented)
     {
-        using var session = new GameSession(options, engine =>
-        {
-            engine.Screen.Width = Raylib.GetRenderWidth();
-            engine.Screen.Height = Raylib.GetRenderHeight();
-            buildScene(engine);
-        });
         using var textures = new TextureCache();
-        using var fonts = new FontSet(session.Engine.Log);
+        using var fonts = new FontSet(session.Engine.Log, fontFiles);
         using var scene = new SceneRenderer(textures);
         using var ui = new UiRenderer(fonts, textures);
         var keyboard = new KeyboardOverlay(fonts);

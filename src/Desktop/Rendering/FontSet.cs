@@ -9,37 +9,28 @@ namespace Keykeepers.Desktop.Rendering;
 /// </summary>
 public sealed class FontSet : IDisposable
 {
-    const int LoadSize = 96;
-
-    static readonly (string Regular, string Bold)[] Candidates =
-    [
-        ("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf"),
-        ("/usr/share/fonts/TTF/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf"),
-        ("/usr/share/fonts/dejavu/DejaVuSans.ttf", "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf"),
-        ("/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf", "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf"),
-        ("/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf"),
-        ("/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf", "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf"),
-        ("/System/Library/Fonts/Supplemental/Arial.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf"),
-        ("C:\\Windows\\Fonts\\arial.ttf", "C:\\Windows\\Fonts\\arialbd.ttf"),
-    ];
+    internal const int LoadSize = 96;
 
     readonly bool _owned;
 
     public Font Regular { get; }
     public Font Bold { get; }
 
-    public FontSet(Log log)
+    /// <param name="files">The faces read from disk beforehand; null finds and reads them now.</param>
+    public FontSet(Log log, FontFiles? files = null)
     {
-        foreach (var (regular, bold) in Candidates)
+        files ??= FontFiles.Find();
+        if (files != null)
         {
-            if (!File.Exists(regular)) continue;
-            Regular = Load(regular);
-            Bold = File.Exists(bold) ? Load(bold) : Regular;
-            if (Regular.Texture.Id == 0) continue;
+            Regular = Load(files.RegularAtlas, files.Regular);
+            Bold = files.Bold != null ? Load(files.BoldAtlas, files.Bold) : Regular;
             if (Bold.Texture.Id == 0) Bold = Regular;
-            _owned = true;
-            log.Info($"[Desktop] font {regular}");
-            return;
+            if (Regular.Texture.Id != 0)
+            {
+                _owned = true;
+                log.Info($"[Desktop] font {files.Path}");
+                return;
+            }
         }
         log.Warning("[Desktop] no TTF font found; using the built-in font");
         Regular = Bold = Raylib.GetFontDefault();
@@ -47,15 +38,15 @@ public sealed class FontSet : IDisposable
 
     public Font For(bool bold) => bold ? Bold : Regular;
 
-    static Font Load(string path)
+    static Font Load(FontAtlas? atlas, byte[] ttf)
     {
-        var font = Raylib.LoadFontEx(path, LoadSize, Codepoints, Codepoints.Length);
+        var font = atlas != null ? atlas.ToFont() : Raylib.LoadFontFromMemory(".ttf", ttf, LoadSize, Codepoints, Codepoints.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
     }
 
     /// <summary>Printable ASCII, Latin-1 and a few symbols labels use (bullet, ellipsis, euro, star, heart, dot).</summary>
-    static readonly int[] Codepoints = MakeCodepoints();
+    internal static readonly int[] Codepoints = MakeCodepoints();
 
     static int[] MakeCodepoints()
     {

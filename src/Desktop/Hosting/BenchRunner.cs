@@ -47,10 +47,11 @@ public static class BenchRunner
         }
     }
 
-    static Dictionary<string, object?> Crowd(DesktopOptions options)
+    static Dictionary<string, object?>? Crowd(DesktopOptions options)
     {
         var units = options.Units ?? DefaultUnits;
         var enemies = options.Crowd == "enemies";
+        if (options.Window) return WindowCrowd(options, units, enemies);
         using var session = HeadlessRunner.Open(options, engine => CrowdScene.Build(engine, units, enemies));
         var sampler = Measure(session, CrowdWarmup, options.Frames ?? DefaultCrowdFrames, 0, null);
         var line = Line("crowd", units);
@@ -58,6 +59,31 @@ public static class BenchRunner
         sampler.AddTo(line);
         line["exceptions"] = session.Engine.ExceptionCount + session.HostExceptions;
         session.Quit();
+        return line;
+    }
+
+    /// <summary>The crowd drawn in the window: frame times are the intervals between presented frames.</summary>
+    static Dictionary<string, object?>? WindowCrowd(DesktopOptions options, int units, bool enemies)
+    {
+        var frames = options.Frames ?? DefaultCrowdFrames;
+        var sampler = new FrameSampler(frames);
+        var report = WindowHost.Run(options with { Headless = false, Frames = CrowdWarmup + frames },
+            engine => CrowdScene.Build(engine, units, enemies, overview: true),
+            frame =>
+            {
+                if (frame < CrowdWarmup) return;
+                if (frame == CrowdWarmup) sampler.BeginWindow();
+                else sampler.End();
+                if (frame == CrowdWarmup + frames - 1) sampler.EndWindow();
+                else sampler.Begin();
+            });
+        if (report == null) return null;
+        var line = Line("crowd", units);
+        line["crowd"] = enemies ? "enemies" : "creatures";
+        line["window"] = true;
+        sampler.AddTo(line);
+        line["fps"] = sampler.Median > 0 ? Math.Round(1000 / sampler.Median, 1) : 0;
+        line["exceptions"] = report["exceptions"];
         return line;
     }
 

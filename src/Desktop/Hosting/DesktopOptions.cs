@@ -43,6 +43,9 @@ public sealed record DesktopOptions
     /// <summary>With --bench crowd: how many units.</summary>
     public int? Units { get; init; }
 
+    /// <summary>With --bench crowd: draw the crowd in the window instead of stepping it headless.</summary>
+    public bool Window { get; init; }
+
     /// <summary>With --bench crowd: "creatures" or "enemies".</summary>
     public string Crowd { get; init; } = "creatures";
 
@@ -67,6 +70,7 @@ public sealed record DesktopOptions
                               (headless; startup opens windows)
           --units N           with --bench crowd: how many units (default: 1000)
           --crowd KIND        with --bench crowd: creatures (default) or enemies
+          --window            with --bench crowd: draw it in the window (real frame times, vsync on)
           --help              show this text
         """;
 
@@ -95,6 +99,7 @@ public sealed record DesktopOptions
                 case "--dev": options = options with { Development = true }; break;
                 case "--report": options = options with { Report = true }; break;
                 case "--autoplay": options = options with { Autoplay = true }; break;
+                case "--window": options = options with { Window = true }; break;
                 case "--help" or "-h": options = options with { Help = true }; break;
                 case "--levels": if (!Count(name, Value(), 1, out var levels, out error)) return false; options = options with { Levels = levels }; break;
                 case "--frames": if (!Count(name, Value(), 1, out var frames, out error)) return false; options = options with { Frames = frames }; break;

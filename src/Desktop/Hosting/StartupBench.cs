@@ -90,13 +90,14 @@ public static class StartupBench
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.SkyBlue);
         Raylib.EndDrawing();
-        Presented();
+        Presented(0);
         Raylib.CloseWindow();
         return 0;
     }
 
-    public static void Presented()
+    public static void Presented(int frame)
     {
+        if (frame != 0) return;
         Console.Out.WriteLine(PresentedLine);
         Console.Out.Flush();
     }

@@ -16,8 +16,8 @@ public static class WindowHost
     const float AspectWidthOverHeight = 1248f / 2688f;
 
     /// <summary>The report, or null when no window could be opened.</summary>
-    /// <param name="presented">Called once, when the first frame is on screen (the startup bench listens).</param>
-    public static Dictionary<string, object?>? Run(DesktopOptions options, Action<Engine> buildScene, Action? presented = null)
+    /// <param name="presented">Called after each frame is on screen, with its number from 0 (the benches listen).</param>
+    public static Dictionary<string, object?>? Run(DesktopOptions options, Action<Engine> buildScene, Action<int>? presented = null)
     {
         Configure();
         var width = options.Width ?? DefaultWidth;
@@ -61,7 +61,7 @@ public static class WindowHost
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
     }
 
-    static Dictionary<string, object?> Loop(DesktopOptions options, GameSession session, FontFiles? fontFiles, Action? presented)
+    static Dictionary<string, object?> Loop(DesktopOptions options, GameSession session, FontFiles? fontFiles, Action<int>? presented)
     {
         using var textures = new TextureCache();
         using var fonts = new FontSet(session.Engine.Log, fontFiles);
@@ -86,8 +86,7 @@ public static class WindowHost
             engine.Keyboard.Current?.Feed(engine.Input);
             session.Step(Raylib.GetFrameTime());
             DrawFrame(session, scene, ui, keyboard, null);
-            presented?.Invoke();
-            presented = null;
+            presented?.Invoke(session.FramesRun - 1);
         }
         // The last frame is drawn again to capture it: a frame already swapped cannot be read back.
         if (options.ScreenshotPath != null) DrawFrame(session, scene, ui, keyboard, options.ScreenshotPath);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Keykeepers.Content.Templates;
 using Keykeepers.Game.Units;
+using Keykeepers.Platform.Cameras;
 using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Physics;
 using Keykeepers.Platform.Rendering;
@@ -20,7 +21,8 @@ public static class CrowdScene
     const float AreaPerUnit = 6f;
     const float GoalRadius = 4f;
 
-    public static void Build(Engine engine, int units, bool enemies)
+    /// <param name="overview">Adds a light and a camera looking down over the whole crowd, for drawing it.</param>
+    public static void Build(Engine engine, int units, bool enemies, bool overview = false)
     {
         Layers.Apply(engine.Physics);
         var creatures = new List<(Creature Unit, Transform Goal)>();
@@ -32,6 +34,7 @@ public static class CrowdScene
             var side = perRow * spacing;
             var root = engine.CreateObject("Crowd");
             Floor(engine, root.Transform, side);
+            if (overview) Overview(engine, root.Transform, side);
             var random = engine.Random;
             for (var g = 0; g < goals; g++)
             {
@@ -57,6 +60,18 @@ public static class CrowdScene
         var floor = engine.CreateObject("Floor", root);
         floor.Transform.LocalPosition = new Vector3(0f, -0.55f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(side, 1f, side);
+    }
+
+    static void Overview(Engine engine, Transform root, float side)
+    {
+        var light = engine.CreateObject("Light", root);
+        light.Transform.Rotation = Rotations.Euler(52f, -30f, 0f);
+        light.AddComponent<Light>();
+        var camera = engine.CreateObject("Camera", root);
+        camera.Transform.Position = new Vector3(0f, side * 0.75f, -side * 0.75f);
+        camera.Transform.Rotation = Rotations.Euler(45f, 0f, 0f);
+        var lens = camera.AddComponent<Camera>();
+        lens.FarClip = side * 3f;
     }
 
     static void Crate(Engine engine, Transform root, Vector3 at)

@@ -5,6 +5,9 @@ using Keykeepers.Platform.Logging;
 using Keykeepers.Platform.Navigation;
 using Keykeepers.Platform.Physics;
 using Keykeepers.Platform.Scene;
+using Keykeepers.Platform.Sdks.Rating;
+using Keykeepers.Platform.Sdks.Social;
+using Keykeepers.Platform.Sdks.Video;
 using Keykeepers.Platform.Storage;
 using Keykeepers.Platform.Tweening;
 using ResourceStore = Keykeepers.Platform.Resources.Resources;
@@ -55,6 +58,15 @@ public sealed class Engine : IDisposable
     public RoutineRunner Routines { get; }
     public InvocationRunner Invocations { get; }
 
+    /// <summary>Video playback: the decoder the engine's video players read clips with.</summary>
+    public VideoService Video { get; } = new();
+
+    /// <summary>The social SDK's stand-in.</summary>
+    public SocialSdk Social { get; }
+
+    /// <summary>The rating-prompt package's stand-in.</summary>
+    public RatingPrompt Rating { get; }
+
     /// <summary>Exceptions thrown by components and caught by the engine since it started.</summary>
     public int ExceptionCount { get; private set; }
     public bool IsQuitting { get; private set; }
@@ -76,6 +88,8 @@ public sealed class Engine : IDisposable
         Tweens = new TweenEngine(this);
         Routines = new RoutineRunner(this);
         Invocations = new InvocationRunner(this);
+        Social = new SocialSdk(this, options.Social ?? new SocialSdkSettings());
+        Rating = new RatingPrompt(this, options.Rating ?? new RatingPromptSettings());
         _current = this;
     }
 

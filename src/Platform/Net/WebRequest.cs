@@ -40,6 +40,12 @@ public sealed class WebRequest
     /// <summary>The response body as UTF-8 text; null when no answer arrived.</summary>
     public string? Text { get; private set; }
 
+    /// <summary>The response body's bytes; null when no answer arrived.</summary>
+    public byte[]? Data { get; private set; }
+
+    /// <summary>Largest body a request reads; a longer answer ends as a connection error, so a hostile server cannot fill memory.</summary>
+    public static long MaxBodyBytes { get; } = 16 * 1024 * 1024;
+
     public string? Error { get; private set; }
     public bool TimedOut { get; private set; }
 
@@ -51,6 +57,10 @@ public sealed class WebRequest
 
     public static WebRequest Get(string url, TimeSpan? timeout = null) =>
         Start(url, HttpMethod.Get, null, null, timeout);
+
+    /// <summary>A GET with request headers (an Accept naming the representations the caller can read, say).</summary>
+    public static WebRequest Get(string url, IReadOnlyDictionary<string, string> headers, TimeSpan? timeout = null) =>
+        Start(url, HttpMethod.Get, null, headers, timeout);
 
     /// <summary>Posts <paramref name="jsonBody"/> as UTF-8 bytes with the content type "application/json" unless a header says otherwise.</summary>
     public static WebRequest Post(string url, string jsonBody, IReadOnlyDictionary<string, string>? headers = null, TimeSpan? timeout = null) =>
@@ -99,9 +109,12 @@ public sealed class WebRequest
         using var deadline = new CancellationTokenSource(timeout);
         try
         {
-            using var response = await Client.SendAsync(message, deadline.Token).ConfigureAwait(false);
-            var text = await response.Content.ReadAsStringAsync(deadline.Token).ConfigureAwait(false);
+            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+            var data = await ReadBounded(response.Content, deadline.Token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
+            if (data == null) { Finish(WebRequestResult.ConnectionError, status, null, $"answer longer than {MaxBodyBytes} bytes"); return; }
+            Data = data;
+            var text = Utf8Text(data);
             if (response.IsSuccessStatusCode) Finish(WebRequestResult.Success, status, text, null);
             else Finish(WebRequestResult.ProtocolError, status, text, $"HTTP/{status} {response.ReasonPhrase}");
         }
@@ -118,6 +131,29 @@ public sealed class WebRequest
         {
             message.Dispose();
         }
+    }
+
+    /// <summary>The whole body, or null when it is longer than <see cref="MaxBodyBytes"/>.</summary>
+    static async Task<byte[]?> ReadBounded(HttpContent content, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength > MaxBodyBytes) return null;
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > MaxBodyBytes) return null;
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>The body as text, without the byte-order mark some servers put in front.</summary>
+    static string Utf8Text(byte[] data)
+    {
+        var bom = data.Length >= 3 && data[0] == 0xEF && data[1] == 0xBB && data[2] == 0xBF ? 3 : 0;
+        return Encoding.UTF8.GetString(data, bom, data.Length - bom);
     }
 
     void Finish(WebRequestResult result, int status, string? text, string? error)

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Keykeepers.Platform.Loop;
+using Keykeepers.Platform.Rendering;
+using Keykeepers.Platform.Scene;
+using Keykeepers.Platform.Ui;
+
+namespace Keykeepers.Platform.Sdks.Rating;
+
+/// <summary>
+/// The rating popup on screen: a dimmed backdrop that takes every stray press, a card, five star
+/// buttons and two answers. "Rate" without a chosen star counts as five, as the prompt reads.
+/// </summary>
+public sealed class RatingPopup : Behaviour
+{
+    static readonly Color Gold = new(1f, 0.78f, 0.16f);
+    static readonly Color Unlit = new(0.78f, 0.8f, 0.86f);
+    static readonly Color Ink = new(0.13f, 0.14f, 0.24f);
+
+    RatingPrompt _package = null!;
+    readonly Image[] _stars = new Image[5];
+
+    public int Stars { get; private set; }
+    public Button NotNow { get; private set; } = null!;
+    public Button Rate { get; private set; } = null!;
+    public Button StarButton(int i) => _stars[i].GetComponent<Button>()!;
+
+    internal static RatingPopup Build(Engine engine, RatingPrompt package)
+    {
+        RatingPopup popup = null!;
+        engine.Build(() =>
+        {
+            var root = engine.CreateObject("Rating Prompt");
+            root.AddComponent<RectTransform>();
+            root.AddComponent<Canvas>().SortingOrder = RatingPrompt.SortingOrder;
+            popup = root.AddComponent<RatingPopup>();
+            popup._package = package;
+            var dim = Element(engine, "Dim", root.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+            Fill(dim, Ink with { A = 0.6f }, 0f);
+            var card = Element(engine, "Card", root.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(1000f, 900f));
+            Fill(card, Color.White, 70f);
+            Caption(engine, card.Transform, "Title", new(0f, 290f), new(900f, 120f), "Enjoying " + engine.Application.ProductName + "?", 78f, Ink);
+            Caption(engine, card.Transform, "Question", new(0f, 170f), new(900f, 90f), "Tap a star to rate it", 50f, Ink with { A = 0.7f });
+            for (var i = 0; i < 5; i++) popup.BuildStar(engine, card.Transform, i);
+            popup.NotNow = popup.Answer(engine, card.Transform, "Not now", new(-230f, -300f), Unlit, () => 0);
+            popup.Rate = popup.Answer(engine, card.Transform, "Rate", new(230f, -300f), Gold, () => popup.Stars == 0 ? 5 : popup.Stars);
+        });
+        return popup;
+    }
+
+    void BuildStar(Engine engine, Transform card, int i)
+    {
+        var rect = Element(engine, "Star " + (i + 1), card, new(0.5f, 0.5f), new(0.5f, 0.5f), new((i - 2) * 170f, 10f), new(140f, 140f));
+        _stars[i] = Fill(rect, Unlit, 70f);
+        var button = rect.SceneObject.AddComponent<Button>();
+        var value = i + 1;
+        button.OnClick += () => Light(value);
+    }
+
+    Button Answer(Engine engine, Transform card, string caption, Vector2 at, Color color, Func<int> stars)
+    {
+        var rect = Element(engine, caption, card, new(0.5f, 0.5f), new(0.5f, 0.5f), at, new(400f, 160f));
+        Fill(rect, color, 80f);
+        Caption(engine, rect.Transform, "Caption", Vector2.Zero, new(400f, 160f), caption, 60f, Ink);
+        var button = rect.SceneObject.AddComponent<Button>();
+        button.OnClick += () => _package.Answered(this, stars());
+        return button;
+    }
+
+    void Light(int stars)
+    {
+        Stars = stars;
+        for (var i = 0; i < _stars.Length; i++) _stars[i].Color = i < stars ? Gold : Unlit;
+    }
+
+    static RectTransform Element(Engine engine, string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
+    {
+        var rect = engine.CreateObject(name, parent).AddComponent<RectTransform>();
+        rect.AnchorMin = anchorMin;
+        rect.AnchorMax = anchorMax;
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        return rect;
+    }
+
+    static Image Fill(RectTransform rect, Color color, float radius)
+    {
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = radius;
+        return image;
+    }
+
+    static void Caption(Engine engine, Transform parent, string name, Vector2 at, Vector2 size, string value, float fontSize, Color color)
+    {
+        var rect = Element(engine, name, parent, new(0.5f, 0.5f), new(0.5f, 0.5f), at, size);
+        var text = rect.SceneObject.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = fontSize;
+        text.Color = color;
+        text.Bold = true;
+    }
+}

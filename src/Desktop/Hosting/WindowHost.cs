@@ -40,6 +40,7 @@ public static class WindowHost
         {
             engine.Screen.Width = Raylib.GetRenderWidth();
             engine.Screen.Height = Raylib.GetRenderHeight();
+            engine.Video.Decoder = new RaylibGifDecoder();
             buildScene(engine);
         });
         using var textures = new TextureCache();

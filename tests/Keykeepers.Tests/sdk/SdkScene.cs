@@ -29,6 +29,9 @@ public sealed class SdkScene : IDisposable
     public TimeSpan QuitWait { get; set; } = TimeSpan.FromSeconds(2);
     public int Launches { get; private set; }
 
+    /// <summary>Keeps the cross-promotion box awake; off by default, so its ad requests stay out of tests about other traffic.</summary>
+    public bool WithCrossPromo { get; set; }
+
     public SdkScene(BuildKind buildKind = BuildKind.Development, bool persist = true)
     {
         BuildKind = buildKind;
@@ -62,6 +65,7 @@ public sealed class SdkScene : IDisposable
         {
             Root = SdkPrefab.Build(Engine, NewConfig(), () => Today);
             Root.GetComponentInChildren<AnalyticsManager>()!.QuitWait = QuitWait;
+            if (!WithCrossPromo) Root.GetComponentInChildren<Ads>()?.SceneObject.SetActive(false);
             beforeWake?.Invoke(Root);
         });
         Launches++;

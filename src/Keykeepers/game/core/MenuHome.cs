@@ -13,4 +13,12 @@ public class MenuHome : VelBehaviour
         // The settings panel joins bSetting when it ships; until then the button only shows its press.
         bPlay.OnClick += () => game!.state = States.Playing;
     }
+
+    /// <summary>The no-connection panel follows the network while the home menu shows, except under a full-screen ad.</summary>
+    protected override void LateUpdate()
+    {
+        var root = VELMANAGER;
+        if (root == null || root.IsFullScreenAdShowing()) return;
+        root.noInternetManager?.CheckInternet();
+    }
 }

@@ -1,4 +1,5 @@
 using Keykeepers.Platform.Scene;
+using Keykeepers.Sdk.Services;
 
 namespace Keykeepers.Sdk.Core;
 
@@ -12,6 +13,16 @@ public abstract class BaseManager : Behaviour
     public static VelManager? VELMANAGER { get; private set; }
 
     public bool isQuitting;
+
+    /// <summary>The cross-promotion box: the first one under the SDK root, inactive ones included.</summary>
+    public static Ads? CROSSPROMO => VELMANAGER is { IsDestroyed: false } root ? root.GetComponentInChildren<Ads>(includeInactive: true) : null;
+
+    /// <summary>Reads <see cref="CROSSPROMO"/>; writing it does nothing.</summary>
+    public Ads? crossPromo
+    {
+        get => CROSSPROMO;
+        set { }
+    }
 
     public VelManager? velManager
     {

@@ -35,6 +35,11 @@ public static class SdkPrefab
         obj.AddChild(nameof(ABTestingManager)).AddComponent<ABTestingManager>();
         obj.AddChild(nameof(AnalyticsManager)).AddComponent<AnalyticsManager>();
         obj.AddChild(nameof(RequestManager)).AddComponent<RequestManager>();
+        obj.AddChild(nameof(FBManager)).AddComponent<FBManager>();
+        obj.AddChild(nameof(RateManager)).AddComponent<RateManager>();
+        obj.AddChild(nameof(NoInternetManager)).AddComponent<NoInternetManager>().canvas = NoInternetView.Build(engine, obj);
+        obj.AddChild(nameof(PushNotificationManager)).AddComponent<PushNotificationManager>();
+        CrossPromoView.Build(engine, obj);
         return root;
     }
 }

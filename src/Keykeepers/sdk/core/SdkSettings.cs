@@ -21,6 +21,8 @@ public sealed class SdkSettings
     public const string URL_PROD = "URL_PROD";
     public const string URL_DEV = "URL_DEV";
     public const string DEV_MODE = "DEV_MODE";
+    public const string FB_APP_ID = "FB_APP_ID";
+    public const string RATE_BOX_SHOW = "RATE_BOX_SHOW";
 
     readonly Func<string, string?> _environment;
     readonly List<Dictionary<string, string>> _files = new();

@@ -30,6 +30,13 @@ public sealed class VelManager : BaseManager
     public AnalyticsManager? analyticsManager;
     public RequestManager? requestManager;
     public VelDataManager? dataManager;
+    public FBManager? fbManager;
+    public NoInternetManager? noInternetManager;
+    public PushNotificationManager? pushNotificationManager;
+    public RateManager? rateManager;
+
+    /// <summary>True while an interstitial or rewarded ad covers the screen; the ads manager answers once it is found.</summary>
+    public Func<bool> IsFullScreenAdShowing { get; set; } = () => false;
 
     /// <summary>Attribution events waiting for the attribution services.</summary>
     public MmpEventQueue mmpEvents { get; } = new();
@@ -84,6 +91,7 @@ public sealed class VelManager : BaseManager
         HasGameStarted = false;
         analyticsManager?.OnGameFinished(levelComplete, score);
         dataManager?.IncrementLevelPlayed(levelComplete);
+        rateManager?.OnGameFinished(levelComplete);
     }
 
     public bool IsFirstTimeAppLaunched() => GetPlayerLaunchCount() == 1;
@@ -109,6 +117,10 @@ public sealed class VelManager : BaseManager
         abTestingManager = GetComponentInChildren<ABTestingManager>();
         analyticsManager = GetComponentInChildren<AnalyticsManager>();
         requestManager = GetComponentInChildren<RequestManager>();
+        fbManager = GetComponentInChildren<FBManager>();
+        noInternetManager = GetComponentInChildren<NoInternetManager>();
+        pushNotificationManager = GetComponentInChildren<PushNotificationManager>();
+        rateManager = GetComponentInChildren<RateManager>();
     }
 
     void CheckMmpLaunchCountEvent()

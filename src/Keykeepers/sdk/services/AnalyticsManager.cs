@@ -245,6 +245,7 @@ public sealed class AnalyticsManager : BaseManager
         session.fps_ads = (int)GetFpsAds();
         session.fps_no_ads = (int)GetFpsNoAds();
         session.app_tracking_status = "";
+        session.push_notif_status = velManager?.pushNotificationManager?.GetStatus() ?? "";
     }
 
     void MeasureFrame(float delta)

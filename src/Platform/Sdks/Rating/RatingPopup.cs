@@ -3,6 +3,7 @@ using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Rendering;
 using Keykeepers.Platform.Scene;
 using Keykeepers.Platform.Ui;
+using static Keykeepers.Platform.Ui.UiElements;
 
 namespace Keykeepers.Platform.Sdks.Rating;
 
@@ -29,17 +30,16 @@ public sealed class RatingPopup : Behaviour
         RatingPopup popup = null!;
         engine.Build(() =>
         {
-            var root = engine.CreateObject("Rating Prompt");
-            root.AddComponent<RectTransform>();
-            root.AddComponent<Canvas>().SortingOrder = RatingPrompt.SortingOrder;
+            var root = UiElements.Canvas(engine, "Rating Prompt", null, RatingPrompt.SortingOrder);
             popup = root.AddComponent<RatingPopup>();
             popup._package = package;
-            var dim = Element(engine, "Dim", root.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-            Fill(dim, Ink with { A = 0.6f }, 0f);
-            var card = Element(engine, "Card", root.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(1000f, 900f));
+            Fill(Filling(engine, "Dim", root.Transform), Ink with { A = 0.6f }, 0f);
+            var card = Centered(engine, "Card", root.Transform, Vector2.Zero, new(1000f, 900f));
             Fill(card, Color.White, 70f);
-            Caption(engine, card.Transform, "Title", new(0f, 290f), new(900f, 120f), "Enjoying " + engine.Application.ProductName + "?", 78f, Ink);
-            Caption(engine, card.Transform, "Question", new(0f, 170f), new(900f, 90f), "Tap a star to rate it", 50f, Ink with { A = 0.7f });
+            Caption(engine, Centered(engine, "Title", card.Transform, new(0f, 290f), new(900f, 120f)).Transform, "Text",
+                "Enjoying " + engine.Application.ProductName + "?", 78f, Ink);
+            Caption(engine, Centered(engine, "Question", card.Transform, new(0f, 170f), new(900f, 90f)).Transform, "Text",
+                "Tap a star to rate it", 50f, Ink with { A = 0.7f });
             for (var i = 0; i < 5; i++) popup.BuildStar(engine, card.Transform, i);
             popup.NotNow = popup.Answer(engine, card.Transform, "Not now", new(-230f, -300f), Unlit, () => 0);
             popup.Rate = popup.Answer(engine, card.Transform, "Rate", new(230f, -300f), Gold, () => popup.Stars == 0 ? 5 : popup.Stars);
@@ -49,7 +49,7 @@ public sealed class RatingPopup : Behaviour
 
     void BuildStar(Engine engine, Transform card, int i)
     {
-        var rect = Element(engine, "Star " + (i + 1), card, new(0.5f, 0.5f), new(0.5f, 0.5f), new((i - 2) * 170f, 10f), new(140f, 140f));
+        var rect = Centered(engine, "Star " + (i + 1), card, new((i - 2) * 170f, 10f), new(140f, 140f));
         _stars[i] = Fill(rect, Unlit, 70f);
         var button = rect.SceneObject.AddComponent<Button>();
         var value = i + 1;
@@ -58,9 +58,9 @@ public sealed class RatingPopup : Behaviour
 
     Button Answer(Engine engine, Transform card, string caption, Vector2 at, Color color, Func<int> stars)
     {
-        var rect = Element(engine, caption, card, new(0.5f, 0.5f), new(0.5f, 0.5f), at, new(400f, 160f));
+        var rect = Centered(engine, caption, card, at, new(400f, 160f));
         Fill(rect, color, 80f);
-        Caption(engine, rect.Transform, "Caption", Vector2.Zero, new(400f, 160f), caption, 60f, Ink);
+        Caption(engine, rect.Transform, "Caption", caption, 60f, Ink);
         var button = rect.SceneObject.AddComponent<Button>();
         button.OnClick += () => _package.Answered(this, stars());
         return button;
@@ -70,33 +70,5 @@ public sealed class RatingPopup : Behaviour
     {
         Stars = stars;
         for (var i = 0; i < _stars.Length; i++) _stars[i].Color = i < stars ? Gold : Unlit;
-    }
-
-    static RectTransform Element(Engine engine, string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
-    {
-        var rect = engine.CreateObject(name, parent).AddComponent<RectTransform>();
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return rect;
-    }
-
-    static Image Fill(RectTransform rect, Color color, float radius)
-    {
-        var image = rect.SceneObject.AddComponent<Image>();
-        image.Color = color;
-        image.CornerRadius = radius;
-        return image;
-    }
-
-    static void Caption(Engine engine, Transform parent, string name, Vector2 at, Vector2 size, string value, float fontSize, Color color)
-    {
-        var rect = Element(engine, name, parent, new(0.5f, 0.5f), new(0.5f, 0.5f), at, size);
-        var text = rect.SceneObject.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = fontSize;
-        text.Color = color;
-        text.Bold = true;
     }
 }

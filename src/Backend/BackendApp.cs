@@ -73,6 +73,7 @@ public static class BackendApp
         var api = app.MapGroup(ApiPrefix);
         SessionEndpoints.Map(api);
         AdEndpoints.Map(api);
+        PromoClips.Map(app, api);
         SettingsEndpoints.Map(api);
         DashboardEndpoints.Map(app);
         app.MapFallback("{*path}", () => ApiResults.Error(StatusCodes.Status404NotFound, "unknown route"));

@@ -14,6 +14,8 @@ public sealed class GameSession : IDisposable
     public const string LogFileName = "keykeepers.log";
 
     readonly DesktopOptions _options;
+    readonly UrlOpener _urls;
+    readonly ReachabilityProbe _reachability;
 
     public Engine Engine { get; }
     public int FramesRun { get; private set; }
@@ -33,6 +35,8 @@ public sealed class GameSession : IDisposable
         });
         Engine.Log.OpenFile(Path.Combine(options.DataDirectory, "logs", LogFileName));
         Engine.Log.Info($"[Desktop] start: {(options.Headless ? "headless" : "window")}, seed {options.Seed}, data in {options.DataDirectory}");
+        _urls = new UrlOpener(Engine, options);
+        _reachability = new ReachabilityProbe(Engine, options);
         Guard(() => buildScene(Engine), "building the scene");
     }
 
@@ -42,6 +46,7 @@ public sealed class GameSession : IDisposable
 
     public void Step(float realDelta)
     {
+        Guard(_reachability.Poll, "probing the network");
         try { Engine.Tick(realDelta); }
         catch (Exception e) { Report(e, "a frame"); }
         FramesRun++;
@@ -73,6 +78,7 @@ public sealed class GameSession : IDisposable
             ["seed"] = _options.Seed,
             ["headless"] = _options.Headless,
             ["errors_logged"] = Engine.Log.ErrorCount,
+            ["urls_opened"] = _urls.Requested.Count,
         };
         foreach (var contributor in Engine.FindObjectsOfType<IReportContributor>())
         {

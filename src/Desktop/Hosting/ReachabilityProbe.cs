@@ -1,0 +1,53 @@
+using Keykeepers.Platform.App;
+using Keykeepers.Platform.Loop;
+using Keykeepers.Platform.Net;
+using Keykeepers.Sdk.Services;
+
+namespace Keykeepers.Desktop.Hosting;
+
+/// <summary>
+/// The engine's network reachability on the desktop: reachable while the SDK's backend answers
+/// (any HTTP status counts), asked every <see cref="Interval"/> seconds of real time. It only
+/// probes when the run names a backend (--backend or --dev); otherwise the network counts as there.
+/// --offline forces it off for the whole run.
+/// </summary>
+public sealed class ReachabilityProbe
+{
+    public const float Interval = 5f;
+    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(3);
+
+    readonly Engine _engine;
+    readonly string? _url;
+    WebRequest? _probe;
+    float _nextAt;
+
+    public ReachabilityProbe(Engine engine, DesktopOptions options)
+    {
+        _engine = engine;
+        if (options.Offline)
+        {
+            engine.Application.InternetReachability = NetworkReachability.NotReachable;
+            engine.Log.Info("[Desktop] --offline: the network counts as unreachable");
+            return;
+        }
+        if (options.Backend != null || options.Development) _url = RequestManager.GetUrlEmptyStatic("", prod: false);
+    }
+
+    /// <summary>Called before each frame: takes a finished probe's answer and starts the next one when due.</summary>
+    public void Poll()
+    {
+        if (_url == null) return;
+        if (_probe is { IsDone: true } done)
+        {
+            _probe = null;
+            var reachable = done.StatusCode > 0;
+            var now = reachable ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+            if (_engine.Application.InternetReachability != now)
+                _engine.Log.Info($"[Desktop] the backend {(reachable ? "answers again" : "does not answer")}: network {(reachable ? "reachable" : "unreachable")}");
+            _engine.Application.InternetReachability = now;
+        }
+        if (_probe != null || _engine.Time.UnscaledNow < _nextAt) return;
+        _nextAt = _engine.Time.UnscaledNow + Interval;
+        _probe = WebRequest.Get(_url, Timeout);
+    }
+}

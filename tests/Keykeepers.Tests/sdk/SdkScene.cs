@@ -2,6 +2,7 @@ using Keykeepers.Game.Core;
 using Keykeepers.Platform.App;
 using Keykeepers.Platform.Logging;
 using Keykeepers.Platform.Loop;
+using Keykeepers.Platform.Sdks.Social;
 using Keykeepers.Sdk.Core;
 using Keykeepers.Sdk.Services;
 
@@ -32,6 +33,9 @@ public sealed class SdkScene : IDisposable
     /// <summary>Keeps the cross-promotion box awake; off by default, so its ad requests stay out of tests about other traffic.</summary>
     public bool WithCrossPromo { get; set; }
 
+    /// <summary>How the social SDK's stand-in behaves in the next launch.</summary>
+    public SocialSdkSettings? Social { get; set; }
+
     public SdkScene(BuildKind buildKind = BuildKind.Development, bool persist = true)
     {
         BuildKind = buildKind;
@@ -60,6 +64,7 @@ public sealed class SdkScene : IDisposable
             Version = "2.4.0",
             Identifier = "com.plexa.keykeepers",
             Device = new DeviceFacts { UniqueIdentifier = "d3v1ce0000000000000000000000beef", Model = "TestPhone" },
+            Social = Social,
         });
         Engine.Build(() =>
         {

@@ -14,6 +14,9 @@ public sealed class LoopbackServer : IDisposable
     public Func<HttpListenerRequest, byte[], (int Status, string Body)> Handler { get; set; } = (_, _) => (200, "ok");
     public List<(string Method, string Url, string ContentType, byte[] Body)> Received { get; } = new();
 
+    /// <summary>Answers with raw bytes when it returns a body; otherwise <see cref="Handler"/> answers.</summary>
+    public Func<HttpListenerRequest, (int Status, byte[] Body)?>? BinaryHandler { get; set; }
+
     public LoopbackServer()
     {
         Root = $"http://127.0.0.1:{FreePort()}/";
@@ -50,13 +53,19 @@ public sealed class LoopbackServer : IDisposable
             Received.Add((context.Request.HttpMethod, context.Request.RawUrl ?? "", context.Request.ContentType ?? "", body.ToArray()));
         try
         {
-            var (status, text) = Handler(context.Request, body.ToArray());
-            var bytes = Encoding.UTF8.GetBytes(text);
+            var binary = BinaryHandler?.Invoke(context.Request);
+            var (status, bytes) = binary ?? Text(context.Request, body.ToArray());
             context.Response.StatusCode = status;
             context.Response.OutputStream.Write(bytes);
             context.Response.Close();
         }
         catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException) { }
+    }
+
+    (int, byte[]) Text(HttpListenerRequest request, byte[] body)
+    {
+        var (status, text) = Handler(request, body);
+        return (status, Encoding.UTF8.GetBytes(text));
     }
 
     public void Dispose()

@@ -17,7 +17,8 @@ public sealed class ReachabilityProbe
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(3);
 
     readonly Engine _engine;
-    readonly string? _url;
+    readonly bool _probes;
+    string? _url;
     WebRequest? _probe;
     float _nextAt;
 
@@ -30,12 +31,15 @@ public sealed class ReachabilityProbe
             engine.Log.Info("[Desktop] --offline: the network counts as unreachable");
             return;
         }
-        if (options.Backend != null || options.Development) _url = RequestManager.GetUrlEmptyStatic("", prod: false);
+        _probes = options.Backend != null || options.Development;
     }
 
     /// <summary>Called before each frame: takes a finished probe's answer and starts the next one when due.</summary>
     public void Poll()
     {
+        if (!_probes) return;
+        // The scene's request manager knows the base once the SDK has woken.
+        _url ??= _engine.FindObjectOfType<RequestManager>()?.GetUrlEmpty("");
         if (_url == null) return;
         if (_probe is { IsDone: true } done)
         {

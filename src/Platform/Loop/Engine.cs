@@ -23,8 +23,6 @@ namespace Keykeepers.Platform.Loop;
 /// </summary>
 public sealed class Engine : IDisposable
 {
-    [ThreadStatic] static Engine? _current;
-
     readonly BehaviourList _all = new();
     readonly BehaviourList _fixed = new();
     readonly BehaviourList _update = new();
@@ -39,9 +37,6 @@ public sealed class Engine : IDisposable
     long _nextSequence;
     long _nextObjectId;
     int _batchDepth;
-
-    /// <summary>The engine most recently created or ticked on this thread.</summary>
-    public static Engine? Current => _current;
 
     public Time Time { get; } = new();
     public EngineRandom Random { get; }
@@ -67,6 +62,12 @@ public sealed class Engine : IDisposable
     /// <summary>The rating-prompt package's stand-in.</summary>
     public RatingPrompt Rating { get; }
 
+    /// <summary>The scene's single services (the game's and the SDK's registry slots); emptied when the engine is disposed.</summary>
+    public ServiceRegistry Services { get; } = new();
+
+    /// <summary>Bumped whenever a transform of this scene changes parent, so code that caches what lies above a transform can skip re-checking.</summary>
+    internal int HierarchyVersion { get; private set; }
+
     /// <summary>Exceptions thrown by components and caught by the engine since it started.</summary>
     public int ExceptionCount { get; private set; }
     public bool IsQuitting { get; private set; }
@@ -90,11 +91,7 @@ public sealed class Engine : IDisposable
         Invocations = new InvocationRunner(this);
         Social = new SocialSdk(this, options.Social ?? new SocialSdkSettings());
         Rating = new RatingPrompt(this, options.Rating ?? new RatingPromptSettings());
-        _current = this;
     }
-
-    /// <summary>Makes this engine the one new scene objects join by default on this thread.</summary>
-    public void MakeCurrent() => _current = this;
 
     public SceneObject CreateObject(string name, Transform? parent = null) => new(name, this, parent);
 
@@ -158,7 +155,6 @@ public sealed class Engine : IDisposable
 
     public void Tick(float realDelta)
     {
-        _current = this;
         Time.BeginFrame(realDelta);
         ApplyLists();
         RunPendingStarts();
@@ -271,8 +267,10 @@ public sealed class Engine : IDisposable
     {
         Prefs.Save();
         Log.Dispose();
-        if (_current == this) _current = null;
+        Services.Clear();
     }
+
+    internal void OnHierarchyChanged() => HierarchyVersion++;
 
     internal long NextObjectId() => ++_nextObjectId;
 

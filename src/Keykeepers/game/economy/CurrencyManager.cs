@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Keykeepers.Game.Core;
 using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Rendering;
@@ -10,7 +9,7 @@ namespace Keykeepers.Game.Economy;
 /// The player's balances of the game's currencies, kept in the game's store under "CURRENCY_" +
 /// the currency's name in capitals. Every operation keeps a balance within 0 … 2147483647, a
 /// stored value included, and sums are formed wide so nothing overflows. There is one live
-/// manager per engine (<see cref="InstanceOf"/>); listeners hear each add and subtract.
+/// manager per engine (<see cref="InstanceIn"/>); listeners hear each add and subtract.
 /// </summary>
 [ExecutionOrder(-1)]
 public class CurrencyManager : VelBehaviour
@@ -19,7 +18,7 @@ public class CurrencyManager : VelBehaviour
 
     public const string PREFIX = "CURRENCY_";
 
-    static readonly ConditionalWeakTable<Engine, CurrencyManager> Live = new();
+    static readonly ServiceSlot<CurrencyManager> InstanceSlot = new(nameof(CurrencyManager) + ".Instance");
 
     CurrencyItem[] _currencyItems = [];
 
@@ -27,19 +26,22 @@ public class CurrencyManager : VelBehaviour
     public event Action<CurrencyType>? onCurrencyValueChange;
 
     /// <summary>The live manager of <paramref name="engine"/>, or null.</summary>
-    public static CurrencyManager? InstanceOf(Engine engine) =>
-        Live.TryGetValue(engine, out var manager) && !manager.IsDestroyed ? manager : null;
+    public static CurrencyManager? InstanceIn(Engine engine) =>
+        engine.Services.Get(InstanceSlot) is { IsDestroyed: false } manager ? manager : null;
+
+    /// <summary>The live manager of this component's engine.</summary>
+    public CurrencyManager? Instance => InstanceIn(Engine);
 
     protected override void Awake()
     {
         base.Awake();
-        if (InstanceOf(Engine) != null)
+        if (InstanceIn(Engine) != null)
         {
             Engine.Log.Warning("A singleton can only be instantiated once!");
             Destroy(SceneObject);
             return;
         }
-        Live.AddOrUpdate(Engine, this);
+        Engine.Services.Set(InstanceSlot, this);
         var items = new List<CurrencyItem>();
         SceneObject.GetComponents(items);
         _currencyItems = items.ToArray();
@@ -53,7 +55,7 @@ public class CurrencyManager : VelBehaviour
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (Live.TryGetValue(Engine, out var manager) && manager == this) Live.Remove(Engine);
+        Engine.Services.Release(InstanceSlot, this);
     }
 
     public static string KeyOf(CurrencyType type) => PREFIX + type.ToString().ToUpperInvariant();

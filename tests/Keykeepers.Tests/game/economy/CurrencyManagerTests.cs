@@ -90,10 +90,10 @@ public sealed class CurrencyManagerTests : IDisposable
         _scene.Step();
         Assert.True(_scene.HasLog("A singleton can only be instantiated once!"));
         Assert.True(second.IsDestroyed);
-        Assert.Same(_currency, InstanceOf(_scene.Engine));
+        Assert.Same(_currency, InstanceIn(_scene.Engine));
         _scene.Engine.Destroy(_currency.SceneObject);
         _scene.Step();
-        Assert.Null(InstanceOf(_scene.Engine));
+        Assert.Null(InstanceIn(_scene.Engine));
     }
 
     [Fact]

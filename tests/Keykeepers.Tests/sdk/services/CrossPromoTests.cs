@@ -7,7 +7,6 @@ using System.Numerics;
 
 namespace Keykeepers.Keykeepers.Tests.Sdk;
 
-[Collection(SdkCollection.Name)]
 public sealed class CrossPromoTests : IDisposable
 {
     const string Pairs = "&ads_game_key=K&ads_game_id=12&ads_device_id=3&ads_video_id=7";
@@ -43,7 +42,7 @@ public sealed class CrossPromoTests : IDisposable
     {
         if (config != null) _scene.NewConfig = config;
         _scene.Launch();
-        Assert.True(RequestManager.UseBackend(_server.Root));
+        Assert.True(_scene.Requests.UseBackend(_server.Root));
         _scene.Engine.Video.Decoder = new TextClipDecoder();
         return _scene.Root.GetComponentInChildren<Ads>()!;
     }

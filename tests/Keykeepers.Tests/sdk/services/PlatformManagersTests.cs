@@ -10,7 +10,6 @@ using Keykeepers.Sdk.Services;
 
 namespace Keykeepers.Keykeepers.Tests.Sdk;
 
-[Collection(SdkCollection.Name)]
 public sealed class PlatformManagersTests : IDisposable
 {
     readonly SdkScene _scene = new(persist: false);

@@ -40,6 +40,9 @@ public sealed record DesktopOptions
     /// <summary>The network counts as unreachable for the whole run.</summary>
     public bool Offline { get; init; }
 
+    /// <summary>With --screenshot, also write FILE-&lt;frame&gt;.png every this many frames (window only).</summary>
+    public int? ScreenshotEvery { get; init; }
+
     public static string Usage =>
         """
         Usage: Keykeepers.Desktop [options]
@@ -57,6 +60,7 @@ public sealed record DesktopOptions
           --backend URL       send the SDK's requests to this base (e.g. http://127.0.0.1:3000/v)
           --import-config     fetch the SDK settings from the backend, write the configuration, exit
           --config-out FILE   where --import-config writes (default: the project's resources/VelConfigData.json)
+          --screenshot-every N  with --screenshot, also write FILE-<frame>.png every N frames
           --offline           the network counts as unreachable (the no-connection panel shows)
           --help              show this text
         """;
@@ -95,6 +99,7 @@ public sealed record DesktopOptions
                 case "--backend": if (!Url(name, Value(), out var backend, out error)) return false; options = options with { Backend = backend }; break;
                 case "--import-config": options = options with { ImportConfig = true }; break;
                 case "--offline": options = options with { Offline = true }; break;
+                case "--screenshot-every": if (!Count(name, Value(), 1, out var every, out error)) return false; options = options with { ScreenshotEvery = every }; break;
                 case "--config-out": if (!Text(name, Value(), out var cfg, out error)) return false; options = options with { ConfigOut = Path.GetFullPath(cfg) }; break;
                 case "--screenshot": if (!Text(name, Value(), out var shot, out error)) return false; options = options with { ScreenshotPath = Path.GetFullPath(shot) }; break;
                 default: error = $"unknown option '{args[i]}'"; return false;

@@ -23,6 +23,7 @@ public class OptionsTests
         { ["--data-dir", "rel/dir"], o => o.DataDirectory == Path.GetFullPath("rel/dir") },
         { ["--screenshot", "/tmp/a.png", "--width", "300", "--height=650"], o => o.ScreenshotPath == "/tmp/a.png" && o.Width == 300 && o.Height == 650 },
         { ["--help"], o => o.Help },
+        { ["--offline", "--screenshot", "/tmp/a.png", "--screenshot-every", "30"], o => o.Offline && o.ScreenshotEvery == 30 },
     };
 
     [Theory, MemberData(nameof(Good))]
@@ -42,6 +43,7 @@ public class OptionsTests
     [InlineData("--width: '10'", "--width", "10")]
     [InlineData("--data-dir needs a path", "--data-dir", "--headless")]
     [InlineData("--screenshot needs a path", "--screenshot")]
+    [InlineData("--screenshot-every: '0'", "--screenshot-every", "0")]
     public void Bad_arguments_say_which_and_why(string expected, params string[] args)
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out var error));

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Xunit.Abstractions;
 
@@ -32,25 +31,5 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(colours.Count > 200, $"only {colours.Count} distinct colours: the frame looks flat");
     }
 
-    (int code, string stdout) RunDesktop(params string[] args)
-    {
-        var exe = Path.Combine(AppContext.BaseDirectory, "Keykeepers.Desktop.dll");
-        var start = new ProcessStartInfo(WindowFactAttribute.XvfbRun!)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1400x24", "dotnet", exe }) start.ArgumentList.Add(a);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEnd();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the desktop run did not finish within two minutes");
-        }
-        output.WriteLine(stderr.Result);
-        return (process.ExitCode, stdout);
-    }
+    (int code, string stdout) RunDesktop(params string[] args) => WindowProcess.Run(output, null, args);
 }

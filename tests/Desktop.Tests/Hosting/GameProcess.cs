@@ -11,19 +11,11 @@ public static class GameProcess
     public static JsonElement Run(ITestOutputHelper output, string backend, string dataDir, params string[] args)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "Keykeepers.Desktop.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo("dotnet");
         foreach (var a in new[] { exe, "--headless", "--report", "--seed", "1", "--data-dir", dataDir, "--backend", backend }) start.ArgumentList.Add(a);
         foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEnd();
-        if (!process.WaitForExit(180_000))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not finish within three minutes");
-        }
-        output.WriteLine(stderr.Result);
-        Assert.Equal(0, process.ExitCode);
+        var (code, stdout) = ChildProcess.Run(start, output);
+        Assert.Equal(0, code);
         return JsonDocument.Parse(stdout.Trim().Split('\n')[^1]).RootElement.Clone();
     }
 }

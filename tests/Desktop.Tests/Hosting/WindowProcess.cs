@@ -9,23 +9,10 @@ public static class WindowProcess
     public static (int Code, string Stdout) Run(ITestOutputHelper output, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "Keykeepers.Desktop.dll");
-        var start = new ProcessStartInfo(WindowFactAttribute.XvfbRun!)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
+        var start = new ProcessStartInfo(WindowFactAttribute.XvfbRun!);
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1400x24", "dotnet", exe }) start.ArgumentList.Add(a);
         foreach (var a in args) start.ArgumentList.Add(a);
         if (environment != null) foreach (var (name, value) in environment) start.Environment[name] = value;
-        using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEnd();
-        if (!process.WaitForExit(180_000))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the desktop run did not finish within three minutes");
-        }
-        output.WriteLine(stderr.Result);
-        return (process.ExitCode, stdout);
+        return ChildProcess.Run(start, output);
     }
 }

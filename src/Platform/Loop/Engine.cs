@@ -186,7 +186,9 @@ public sealed class Engine : IDisposable
             try { b.CallOnApplicationPause(paused); }
             catch (Exception e) { ReportException(e, b); }
         }
-        if (paused) Prefs.Save();
+        if (!paused) return;
+        Prefs.Save();
+        Prefs.Flush();
     }
 
     /// <summary>Runs every quit step, saves the store, then destroys the whole scene.</summary>
@@ -203,6 +205,7 @@ public sealed class Engine : IDisposable
             catch (Exception e) { ReportException(e, b); }
         }
         Prefs.Save();
+        Prefs.Flush();
         foreach (var root in _roots.ToArray()) Destroy(root);
         ProcessDestruction();
     }
@@ -258,7 +261,7 @@ public sealed class Engine : IDisposable
 
     public void Dispose()
     {
-        Prefs.Save();
+        Prefs.Dispose();
         Log.Dispose();
         Services.Clear();
     }
@@ -267,12 +270,12 @@ public sealed class Engine : IDisposable
 
     internal long NextObjectId() => ++_nextObjectId;
 
-    internal void OnObjectCreated(SceneObject obj) => _roots.Add(obj);
-
     internal void OnRootChanged(SceneObject obj, bool isRoot)
     {
-        if (isRoot) { if (!_roots.Contains(obj)) _roots.Add(obj); }
-        else _roots.Remove(obj);
+        if (isRoot == obj.InRoots) return;
+        obj.InRoots = isRoot;
+        if (isRoot) _roots.Add(obj);
+        else _roots.RemoveAt(_roots.LastIndexOf(obj));
     }
 
     internal void OnBehaviourAdded(Behaviour b)
@@ -442,13 +445,16 @@ public sealed class Engine : IDisposable
             _destroyBatch.Clear();
             _destroyBatch.AddRange(_destroyQueue);
             _destroyQueue.Clear();
+            var rootsGone = false;
             foreach (var obj in _destroyBatch)
             {
                 if (obj.IsDestroyed) continue;
+                rootsGone |= obj.Transform.Parent == null;
                 DestroyTree(obj);
                 obj.Transform.DetachFromParentForDestroy();
-                _roots.Remove(obj);
             }
+            // One ordered pass for the whole batch instead of a search of the roots per object.
+            if (rootsGone) _roots.RemoveAll(static r => r.IsDestroyed);
             _destroyBatch.Clear();
         }
     }

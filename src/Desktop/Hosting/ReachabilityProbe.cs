@@ -6,10 +6,12 @@ using Keykeepers.Sdk.Services;
 namespace Keykeepers.Desktop.Hosting;
 
 /// <summary>
-/// The engine's network reachability on the desktop: reachable while the SDK's backend answers
-/// (any HTTP status counts), asked every <see cref="Interval"/> seconds of real time. It only
-/// probes when the run names a backend (--backend or --dev); otherwise the network counts as there.
-/// --offline forces it off for the whole run.
+/// The engine's network reachability on the desktop, from the SDK's backend, asked every
+/// <see cref="Interval"/> seconds of real time: reachable while it answers (any HTTP status) or its
+/// host refuses the connection (the network works, only the server is down: a single-player game
+/// is not locked for that, the analytics outbox covers it); unreachable when nothing answers at
+/// all (a timeout, an unknown host, no route). It only probes when the run names a backend
+/// (--backend or --dev); otherwise the network counts as there. --offline forces it off.
 /// </summary>
 public sealed class ReachabilityProbe
 {
@@ -44,10 +46,10 @@ public sealed class ReachabilityProbe
         if (_probe is { IsDone: true } done)
         {
             _probe = null;
-            var reachable = done.StatusCode > 0;
+            var reachable = done.StatusCode > 0 || done.Refused;
             var now = reachable ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
             if (_engine.Application.InternetReachability != now)
-                _engine.Log.Info($"[Desktop] the backend {(reachable ? "answers again" : "does not answer")}: network {(reachable ? "reachable" : "unreachable")}");
+                _engine.Log.Info($"[Desktop] the backend {(reachable ? "can be reached" : "cannot be reached")}: network {(reachable ? "reachable" : "unreachable")}");
             _engine.Application.InternetReachability = now;
         }
         if (_probe != null || _engine.Time.UnscaledNow < _nextAt) return;

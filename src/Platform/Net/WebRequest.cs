@@ -28,6 +28,15 @@ public sealed class WebRequest
     /// <summary>Deadline of a request started without one of its own.</summary>
     public static TimeSpan DefaultTimeout { get; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>
+    /// Most a JSON answer may hold: the backend's largest real answer (the settings document) is a
+    /// few kilobytes, so anything near this is a proxy page or a hostile server.
+    /// </summary>
+    public const int MaxJsonAnswerBytes = 256 * 1024;
+
+    /// <summary>Most a promotional video download may hold.</summary>
+    public const int MaxVideoAnswerBytes = 64 * 1024 * 1024;
+
     public string Url { get; }
     public string Method { get; }
     public bool IsDone => _done;
@@ -43,11 +52,11 @@ public sealed class WebRequest
     /// <summary>The response body's bytes; null when no answer arrived.</summary>
     public byte[]? Data { get; private set; }
 
-    /// <summary>Largest body a request reads; a longer answer ends as a connection error, so a hostile server cannot fill memory.</summary>
-    public static long MaxBodyBytes { get; } = 16 * 1024 * 1024;
-
     public string? Error { get; private set; }
     public bool TimedOut { get; private set; }
+
+    /// <summary>The host was reached and refused the connection: nothing listens there, but the network works.</summary>
+    public bool Refused { get; private set; }
 
     WebRequest(string url, string method)
     {
@@ -55,16 +64,21 @@ public sealed class WebRequest
         Method = method;
     }
 
-    public static WebRequest Get(string url, TimeSpan? timeout = null) =>
-        Start(url, HttpMethod.Get, null, null, timeout);
+    /// <summary>
+    /// The answer is read up to <paramref name="maxAnswerBytes"/> (default <see cref="MaxJsonAnswerBytes"/>);
+    /// a longer one ends the request as a connection error, without keeping what was read.
+    /// </summary>
+    public static WebRequest Get(string url, TimeSpan? timeout = null, int maxAnswerBytes = MaxJsonAnswerBytes) =>
+        Start(url, HttpMethod.Get, null, null, timeout, maxAnswerBytes);
 
     /// <summary>A GET with request headers (an Accept naming the representations the caller can read, say).</summary>
-    public static WebRequest Get(string url, IReadOnlyDictionary<string, string> headers, TimeSpan? timeout = null) =>
-        Start(url, HttpMethod.Get, null, headers, timeout);
+    public static WebRequest Get(string url, IReadOnlyDictionary<string, string> headers, TimeSpan? timeout = null, int maxAnswerBytes = MaxJsonAnswerBytes) =>
+        Start(url, HttpMethod.Get, null, headers, timeout, maxAnswerBytes);
 
     /// <summary>Posts <paramref name="jsonBody"/> as UTF-8 bytes with the content type "application/json" unless a header says otherwise.</summary>
-    public static WebRequest Post(string url, string jsonBody, IReadOnlyDictionary<string, string>? headers = null, TimeSpan? timeout = null) =>
-        Start(url, HttpMethod.Post, Encoding.UTF8.GetBytes(jsonBody), headers, timeout);
+    public static WebRequest Post(string url, string jsonBody, IReadOnlyDictionary<string, string>? headers = null, TimeSpan? timeout = null,
+        int maxAnswerBytes = MaxJsonAnswerBytes) =>
+        Start(url, HttpMethod.Post, Encoding.UTF8.GetBytes(jsonBody), headers, timeout, maxAnswerBytes);
 
     /// <summary>Blocks until the request is done or <paramref name="max"/> has passed; true when done.</summary>
     public bool Wait(TimeSpan max)
@@ -73,7 +87,8 @@ public sealed class WebRequest
         catch (AggregateException) { return _done; }
     }
 
-    static WebRequest Start(string url, HttpMethod method, byte[]? body, IReadOnlyDictionary<string, string>? headers, TimeSpan? timeout)
+    static WebRequest Start(string url, HttpMethod method, byte[]? body, IReadOnlyDictionary<string, string>? headers, TimeSpan? timeout,
+        int maxAnswerBytes)
     {
         var request = new WebRequest(url, method.Method);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -82,7 +97,7 @@ public sealed class WebRequest
             return request;
         }
         var message = BuildMessage(uri, method, body, headers);
-        request._task = Task.Run(() => request.Run(message, timeout ?? DefaultTimeout));
+        request._task = Task.Run(() => request.Run(message, timeout ?? DefaultTimeout, Math.Max(0, maxAnswerBytes)));
         return request;
     }
 
@@ -104,18 +119,19 @@ public sealed class WebRequest
         return message;
     }
 
-    async Task Run(HttpRequestMessage message, TimeSpan timeout)
+    async Task Run(HttpRequestMessage message, TimeSpan timeout, int maxAnswerBytes)
     {
         using var deadline = new CancellationTokenSource(timeout);
         try
         {
+            // Headers first: the body is read by ReadCapped, never buffered whole by the client.
             using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
-            var data = await ReadBounded(response.Content, deadline.Token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
-            if (data == null) { Finish(WebRequestResult.ConnectionError, status, null, $"answer longer than {MaxBodyBytes} bytes"); return; }
+            var data = await ReadCapped(response.Content, maxAnswerBytes, deadline.Token).ConfigureAwait(false);
             Data = data;
-            var text = Utf8Text(data);
-            if (response.IsSuccessStatusCode) Finish(WebRequestResult.Success, status, text, null);
+            var text = data == null ? null : Utf8Text(data);
+            if (data == null) Finish(WebRequestResult.ConnectionError, status, null, $"the answer is larger than {maxAnswerBytes} bytes");
+            else if (response.IsSuccessStatusCode) Finish(WebRequestResult.Success, status, text, null);
             else Finish(WebRequestResult.ProtocolError, status, text, $"HTTP/{status} {response.ReasonPhrase}");
         }
         catch (OperationCanceledException)
@@ -125,6 +141,7 @@ public sealed class WebRequest
         }
         catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
         {
+            Refused = e.InnerException is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.ConnectionRefused };
             Finish(WebRequestResult.ConnectionError, 0, null, e.Message);
         }
         finally
@@ -133,17 +150,17 @@ public sealed class WebRequest
         }
     }
 
-    /// <summary>The whole body, or null when it is longer than <see cref="MaxBodyBytes"/>.</summary>
-    static async Task<byte[]?> ReadBounded(HttpContent content, CancellationToken cancel)
+    /// <summary>The body's bytes, or null as soon as it is known to exceed <paramref name="max"/> bytes.</summary>
+    static async Task<byte[]?> ReadCapped(HttpContent content, int max, CancellationToken token)
     {
-        if (content.Headers.ContentLength > MaxBodyBytes) return null;
-        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
-        using var buffer = new MemoryStream();
-        var chunk = new byte[81920];
+        if (content.Headers.ContentLength is { } declared && declared > max) return null;
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
         int read;
-        while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
         {
-            if (buffer.Length + read > MaxBodyBytes) return null;
+            if (buffer.Length + read > max) return null;
             buffer.Write(chunk, 0, read);
         }
         return buffer.ToArray();

@@ -65,9 +65,9 @@ public sealed class AnalyticsEndToEndTests(ITestOutputHelper output) : IDisposab
         Assert.Empty(Directory.GetFiles(Path.Combine(gameDir, "outbox"), "*.json"));
     }
 
-    JsonElement RunGame(string backend, string dataDir, params string[] args) => GameProcess.Run(output, backend, dataDir, args);
+    JsonElement RunGame(string backend, string dataDir, params string[] args) => HeadlessGame.Run(output, backend, dataDir, args);
 
-    static List<JsonElement> StoredDocuments(string backendDir)
+    internal static List<JsonElement> StoredDocuments(string backendDir)
     {
         using var db = new SqliteConnection($"Data Source={Path.Combine(backendDir, BackendDatabase.FileName)};Mode=ReadOnly");
         db.Open();

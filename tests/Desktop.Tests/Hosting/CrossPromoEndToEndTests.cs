@@ -26,7 +26,7 @@ public sealed class CrossPromoEndToEndTests(ITestOutputHelper output) : IDisposa
     {
         await using var backend = await BackendHost.StartAsync(Path.Combine(_dir, "backend"));
         var gameDir = Path.Combine(_dir, "game");
-        var report = GameProcess.Run(output, backend.SdkBaseUrl, gameDir, "--autoplay", "--levels", "2");
+        var report = HeadlessGame.Run(output, backend.SdkBaseUrl, gameDir, "--autoplay", "--levels", "2");
         Assert.Equal(2, report.GetProperty("levels_won").GetInt32());
         Assert.Equal(0, report.GetProperty("exceptions").GetInt32());
         Assert.Equal(1, report.GetProperty("urls_opened").GetInt32());

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Keykeepers.Backend;
 using Keykeepers.Desktop.Hosting;
 using Keykeepers.Platform.App;
@@ -43,14 +45,30 @@ public sealed class ReachabilityProbeTests : IDisposable
     }
 
     [Fact]
-    public async Task The_network_is_there_while_the_named_backend_answers_and_gone_once_it_stops()
+    public async Task The_network_is_there_while_the_backend_answers_or_its_host_refuses_and_gone_when_nothing_answers()
     {
         var backend = await BackendHost.StartAsync(_dir);
         var probe = Start(new DesktopOptions { Backend = backend.SdkBaseUrl });
         _engine.Application.InternetReachability = NetworkReachability.NotReachable;
         Assert.True(PollUntil(probe, () => Reachability == NetworkReachability.ReachableViaLocalAreaNetwork));
         await backend.DisposeAsync();
-        Assert.True(PollUntil(probe, () => Reachability == NetworkReachability.NotReachable));
+        // Refused: only the server is down, the game stays playable.
+        for (var i = 0; i < 60; i++) { probe.Poll(); _engine.Tick(0.25f); Thread.Sleep(2); }
+        Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, Reachability);
+    }
+
+    [Fact]
+    public void A_backend_address_where_nothing_ever_answers_means_no_network()
+    {
+        // Accepts connections and never answers: the request runs into its deadline.
+        var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        try
+        {
+            var probe = Start(new DesktopOptions { Backend = $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/v" });
+            Assert.True(PollUntil(probe, () => Reachability == NetworkReachability.NotReachable));
+        }
+        finally { silent.Stop(); }
     }
 
     [Theory]

@@ -13,6 +13,9 @@ namespace Keykeepers.Platform.Sdks.Video;
 public sealed class VideoPlayer : Behaviour
 {
     const int StillSide = 8;
+
+    /// <summary>Largest clip fetched; a longer answer fails like a missing one.</summary>
+    public const int MaxClipBytes = 16 * 1024 * 1024;
     static readonly Color StillTop = new(0.24f, 0.28f, 0.42f);
     static readonly Color StillBottom = new(0.12f, 0.13f, 0.22f);
 
@@ -55,7 +58,7 @@ public sealed class VideoPlayer : Behaviour
             Fail("not an http or https address");
             return;
         }
-        _fetch = WebRequest.Get(Url!, new Dictionary<string, string> { ["Accept"] = Engine.Video.Decoder.Accept });
+        _fetch = WebRequest.Get(Url!, new Dictionary<string, string> { ["Accept"] = Engine.Video.Decoder.Accept }, maxAnswerBytes: MaxClipBytes);
     }
 
     /// <summary>Runs the frames from the current one; does nothing before the clip is prepared.</summary>

@@ -18,12 +18,12 @@ public sealed class RatingPopup : Behaviour
     static readonly Color Ink = new(0.13f, 0.14f, 0.24f);
 
     RatingPrompt _package = null!;
-    readonly Image[] _stars = new Image[5];
+    readonly Text[] _stars = new Text[5];
 
     public int Stars { get; private set; }
     public Button NotNow { get; private set; } = null!;
     public Button Rate { get; private set; } = null!;
-    public Button StarButton(int i) => _stars[i].GetComponent<Button>()!;
+    public Button StarButton(int i) => _stars[i].Transform.Parent!.SceneObject.GetComponent<Button>()!;
 
     internal static RatingPopup Build(Engine engine, RatingPrompt package)
     {
@@ -49,8 +49,10 @@ public sealed class RatingPopup : Behaviour
 
     void BuildStar(Engine engine, Transform card, int i)
     {
-        var rect = Centered(engine, "Star " + (i + 1), card, new((i - 2) * 170f, 10f), new(140f, 140f));
-        _stars[i] = Fill(rect, Unlit, 70f);
+        var rect = Centered(engine, "Star " + (i + 1), card, new((i - 2) * 170f, 10f), new(150f, 150f));
+        // A barely visible disc takes the press; the star itself is a glyph.
+        Fill(rect, Ink with { A = 0.02f }, 75f);
+        _stars[i] = Caption(engine, rect.Transform, "Glyph", "\u2605", 150f, Unlit);
         var button = rect.SceneObject.AddComponent<Button>();
         var value = i + 1;
         button.OnClick += () => Light(value);

@@ -4,6 +4,8 @@ using Keykeepers.Platform.Input;
 using Keykeepers.Platform.Logging;
 using Keykeepers.Platform.Navigation;
 using Keykeepers.Platform.Physics;
+using Keykeepers.Platform.Sdks.AdMediation;
+using Keykeepers.Platform.Sdks.Attribution;
 using Keykeepers.Platform.Scene;
 using Keykeepers.Platform.Storage;
 using Keykeepers.Platform.Tweening;
@@ -36,6 +38,9 @@ public sealed class Engine : IDisposable
     long _nextSequence;
     long _nextObjectId;
     int _batchDepth;
+    readonly AdMediationSettings? _adSettings;
+    AdMediationSdk? _ads;
+    AttributionSdks? _attribution;
 
     /// <summary>The engine most recently created or ticked on this thread.</summary>
     public static Engine? Current => _current;
@@ -54,6 +59,12 @@ public sealed class Engine : IDisposable
     public TweenEngine Tweens { get; }
     public RoutineRunner Routines { get; }
     public InvocationRunner Invocations { get; }
+
+    /// <summary>The ad-mediation stand-in, made on first use.</summary>
+    public AdMediationSdk Ads => _ads ??= new AdMediationSdk(this, _adSettings);
+
+    /// <summary>The two attribution stand-ins and their log, made on first use.</summary>
+    public AttributionSdks Attribution => _attribution ??= new AttributionSdks(Application.DataDirectory, Log.Warning);
 
     /// <summary>Exceptions thrown by components and caught by the engine since it started.</summary>
     public int ExceptionCount { get; private set; }
@@ -76,6 +87,7 @@ public sealed class Engine : IDisposable
         Tweens = new TweenEngine(this);
         Routines = new RoutineRunner(this);
         Invocations = new InvocationRunner(this);
+        _adSettings = options.AdMediation;
         _current = this;
     }
 

@@ -15,7 +15,7 @@ public class MenuGame : VelBehaviour
 
     int _shownMoney;
 
-    protected override void Start() => bBack.OnClick += () => game!.state = States.Home;
+    protected override void Start() => bBack.OnClick += () => AfterInterstitial(() => game!.state = States.Home);
 
     /// <summary>Money may change while the menu is hidden, so every showing reads the store again.</summary>
     public override void Display()

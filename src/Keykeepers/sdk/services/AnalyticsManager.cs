@@ -89,6 +89,7 @@ public sealed class AnalyticsManager : BaseManager
     public bool FlushOnQuit(TimeSpan max)
     {
         var clock = Stopwatch.StartNew();
+        if (!MayMeasure()) return true;
         while (Outbox.Count > 0)
         {
             if (_inflight == null) SendPending();
@@ -115,6 +116,7 @@ public sealed class AnalyticsManager : BaseManager
             app.session.mediation = "APPLOVIN";
             app.session.installerName = "";
         }
+        app.session.tenjin = velManager?.mmpManager?.tenjinManager?.tenjinData;
         return app.session;
     }
 
@@ -237,6 +239,9 @@ public sealed class AnalyticsManager : BaseManager
     void FillSession(SessionData session)
     {
         session.is_first = velManager?.IsFirstTimeAppLaunched() ?? false;
+        var ads = velManager?.adsManager;
+        session.is_consent_flow_shown = ads?.isConsentFlowShown ?? false;
+        session.consent_flow_status = ads?.consentFlowStatus ?? 0;
         session.playtime = GetPlaytime(_sessionPlaytime);
         session.time_load = (int)MathF.Round(_timeLoad);
         session.time_ads = (int)MathF.Round(_fpsAdsTime);
@@ -244,7 +249,7 @@ public sealed class AnalyticsManager : BaseManager
         session.fps = (int)GetFps();
         session.fps_ads = (int)GetFpsAds();
         session.fps_no_ads = (int)GetFpsNoAds();
-        session.app_tracking_status = "";
+        session.app_tracking_status = ads?.GetAppTrackingStatus() ?? "";
     }
 
     void MeasureFrame(float delta)
@@ -259,21 +264,21 @@ public sealed class AnalyticsManager : BaseManager
         else { _fpsNoAdsTime += delta; _fpsNoAdsNb++; }
     }
 
-    // No full-screen ad can be on screen until the ads manager is part of the SDK root.
-    static bool IsFullScreenAdVisible() => false;
+    bool IsFullScreenAdVisible() => velManager?.adsManager is { } ads && (ads.rewardedVisible || ads.interstitialVisible);
 
     static float Rate(int frames, float seconds) =>
         frames == 0 || seconds == 0f ? 0f : MathF.Round(frames / seconds);
 
     void Post(string sessionKey, string json)
     {
+        if (!MayMeasure()) return;
         Outbox.Add(sessionKey, json);
         SendPending();
     }
 
     void SendPending()
     {
-        if (_inflight != null) return;
+        if (_inflight != null || !MayMeasure()) return;
         var entry = Outbox.Oldest;
         var requests = Requests;
         if (entry == null || requests == null) return;
@@ -310,6 +315,17 @@ public sealed class AnalyticsManager : BaseManager
     static bool IsWorthRetrying(WebRequest request) =>
         request.Result == WebRequestResult.ConnectionError
         || request.StatusCode is 408 or 429 or >= 500;
+
+    /// <summary>
+    /// A player who refused analytics is not measured: nothing is sent, and what waits in the
+    /// outbox is removed rather than kept for a later answer.
+    /// </summary>
+    bool MayMeasure()
+    {
+        if (velManager?.dataManager?.GetGdprAnalytics() != false) return true;
+        while (Outbox.Oldest is { } entry) Outbox.Remove(entry);
+        return false;
+    }
 
     string? OutboxDirectory()
     {

@@ -70,8 +70,9 @@ public sealed class AnalyticsManagerTests : IDisposable
         var app = Posted()[0].AsObject();
         Assert.Equal(FieldNames<AppData>(), app.Select(m => m.Key));
         Assert.Equal(FieldNames<SessionData>(), app["session"]!.AsObject().Select(m => m.Key));
-        Assert.Null(app["session"]!["tenjin"]);
-        Assert.True(app["session"]!.AsObject().ContainsKey("tenjin"));
+        // No ad unit in this configuration, so attribution never started: the record is there, unfilled.
+        Assert.False((bool)app["session"]!["tenjin"]!["is_init"]!);
+        Assert.Null(app["session"]!["tenjin"]!["campaign_id"]);
         Assert.Equal("d3v1ce0000000000000000000000beef", (string)app["device_key"]!);
         Assert.Equal(2, (int)app["device_platform"]!);
         Assert.Equal("1.35.0", (string)app["sdk_version"]!);

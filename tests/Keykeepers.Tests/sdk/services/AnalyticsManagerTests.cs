@@ -247,4 +247,31 @@ public sealed class AnalyticsManagerTests : IDisposable
 
     static IEnumerable<string> FieldNames<T>() =>
         typeof(T).GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => f.Name);
+
+    [Fact]
+    public void A_player_who_refuses_analytics_is_neither_sent_nor_kept_and_one_who_consents_again_is()
+    {
+        _server.Handler = (_, _) => (503, "");
+        _scene.Launch();
+        _scene.Tick();
+        _scene.Engine.Pause(true);
+        Assert.True(_scene.TickUntil(() => _scene.OutboxFiles().Length == 1 && !Analytics.IsPosting));
+        _server.Handler = (_, _) => (200, "{\"data\":{\"status\":\"stored\"}}");
+        lock (_server.Received) _server.Received.Clear();
+
+        _scene.Data.SetGdprAnalytics(false);
+        _scene.Engine.Pause(false);
+        _scene.Tick(120);
+        _scene.Engine.Pause(true);
+        _scene.Tick(120);
+        _scene.Quit();
+        _scene.Launch();
+        _scene.Tick(120);
+        Assert.Empty(Posted());
+        Assert.Empty(_scene.OutboxFiles());
+
+        _scene.Data.SetGdprAnalytics(true);
+        PauseAndWaitForPost(1);
+        Assert.Single(Posted());
+    }
 }

@@ -31,7 +31,7 @@ public static class MainScene
         Layers.Apply(engine.Physics);
         engine.Build(() =>
         {
-            var sdk = SdkPrefab.Build(engine);
+            var sdk = SdkPrefab.Build(engine, options: options.Sdk);
             SdkScreens(engine, sdk);
             engine.CreateObject("DataManager").AddComponent<DataManager>();
             BuildResourcesManager(engine);

@@ -22,8 +22,6 @@ namespace Keykeepers.Platform.Loop;
 /// </summary>
 public sealed class Engine : IDisposable
 {
-    [ThreadStatic] static Engine? _current;
-
     readonly BehaviourList _all = new();
     readonly BehaviourList _fixed = new();
     readonly BehaviourList _update = new();
@@ -42,9 +40,6 @@ public sealed class Engine : IDisposable
     AdMediationSdk? _ads;
     AttributionSdks? _attribution;
 
-    /// <summary>The engine most recently created or ticked on this thread.</summary>
-    public static Engine? Current => _current;
-
     public Time Time { get; } = new();
     public EngineRandom Random { get; }
     public Log Log { get; }
@@ -59,6 +54,12 @@ public sealed class Engine : IDisposable
     public TweenEngine Tweens { get; }
     public RoutineRunner Routines { get; }
     public InvocationRunner Invocations { get; }
+
+    /// <summary>The scene's single services (the game's and the SDK's registry slots); emptied when the engine is disposed.</summary>
+    public ServiceRegistry Services { get; } = new();
+
+    /// <summary>Bumped whenever a transform of this scene changes parent, so code that caches what lies above a transform can skip re-checking.</summary>
+    internal int HierarchyVersion { get; private set; }
 
     /// <summary>The ad-mediation stand-in, made on first use.</summary>
     public AdMediationSdk Ads => _ads ??= new AdMediationSdk(this, _adSettings);
@@ -88,11 +89,7 @@ public sealed class Engine : IDisposable
         Routines = new RoutineRunner(this);
         Invocations = new InvocationRunner(this);
         _adSettings = options.AdMediation;
-        _current = this;
     }
-
-    /// <summary>Makes this engine the one new scene objects join by default on this thread.</summary>
-    public void MakeCurrent() => _current = this;
 
     public SceneObject CreateObject(string name, Transform? parent = null) => new(name, this, parent);
 
@@ -156,7 +153,6 @@ public sealed class Engine : IDisposable
 
     public void Tick(float realDelta)
     {
-        _current = this;
         Time.BeginFrame(realDelta);
         ApplyLists();
         RunPendingStarts();
@@ -269,8 +265,10 @@ public sealed class Engine : IDisposable
     {
         Prefs.Save();
         Log.Dispose();
-        if (_current == this) _current = null;
+        Services.Clear();
     }
+
+    internal void OnHierarchyChanged() => HierarchyVersion++;
 
     internal long NextObjectId() => ++_nextObjectId;
 

@@ -56,7 +56,7 @@ public class Padlock : VelBehaviour
     {
         if (building == null || !building.isLocked || quantityToUnlock < 1) return false;
         BuyStoredPrice();
-        GAME?.menuGame?.MoneyAnimation(-quantity);
+        DATAMANAGER?.AddMoney(-quantity);
         quantityToUnlock -= quantity;
         ShowQuantity();
         if (quantityToUnlock == 0) Unlock();

@@ -74,7 +74,7 @@ public sealed class AdsManager : BaseManager, IReportContributor
         get
         {
             var configured = Config?.Settings.Get(SdkSettings.DATA_PRIVACY_URL);
-            return string.IsNullOrEmpty(configured) ? RequestManager.GetUrlEmptyStatic("privacy", false) : configured;
+            return string.IsNullOrEmpty(configured) ? VELMANAGER?.requestManager?.GetUrlEmpty("privacy") ?? "" : configured;
         }
     }
 

@@ -138,7 +138,7 @@ public sealed class GdprManager : BaseManager
         action?.Invoke();
     }
 
-    string PartnerPageBase() => VELMANAGER?.adsManager?.DATA_PRIVACY_URL ?? RequestManager.GetUrlEmptyStatic("privacy", false);
+    string PartnerPageBase() => VELMANAGER?.adsManager?.DATA_PRIVACY_URL ?? VELMANAGER?.requestManager?.GetUrlEmpty("privacy") ?? "";
 
     void OpenLink(string url)
     {

@@ -5,7 +5,6 @@ using Keykeepers.Sdk.Services;
 
 namespace Keykeepers.Keykeepers.Tests.Sdk;
 
-[Collection(SdkCollection.Name)]
 public sealed class AdsManagerTests : IDisposable
 {
     readonly AdScene _ads = new();

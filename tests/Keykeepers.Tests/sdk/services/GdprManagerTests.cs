@@ -6,7 +6,6 @@ using Keykeepers.Sdk.Services;
 namespace Keykeepers.Keykeepers.Tests.Sdk;
 
 /// <summary>The consent screens as a player goes through them: every answer is a tap on the canvas.</summary>
-[Collection(SdkCollection.Name)]
 public sealed class GdprManagerTests : IDisposable
 {
     readonly AdScene _ads = new();

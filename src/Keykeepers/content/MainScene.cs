@@ -41,6 +41,7 @@ public static class MainScene
             engine.CreateObject("EventSystem").AddComponent<EventSystem>();
             BuildGame(engine, player.character);
             if (options.Autoplay) engine.CreateObject("Autoplay").AddComponent<AutoplayBot>().levels = options.Levels;
+            if (options.AdsDemo != null) engine.CreateObject("Ads Demo").AddComponent<AdsDemo>().kind = options.AdsDemo;
         });
     }
 

@@ -53,7 +53,7 @@ public static class ConsentScreenView
     {
         var step = Step(engine, card, "Step1");
         Heading(engine, step, W.Step1Title, texts);
-        Body(engine, step, W.Step1Body, new Vector2(0f, 180f), 600f, texts);
+        Body(engine, step, W.Step1Body, new Vector2(0f, 330f), 600f, texts);
         gdpr.bS1Accept = Action(engine, step, "bS1Accept", W.AcceptAll, Palette.Green, -560f);
         gdpr.bS1No = Action(engine, step, "bS1No", W.LetMeChoose, Palette.Stone, -800f);
         return step.SceneObject;

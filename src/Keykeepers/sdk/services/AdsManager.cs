@@ -148,6 +148,8 @@ public sealed class AdsManager : BaseManager, IReportContributor
         SetMusicPaused(true);
         aInterstitial = action;
         _interstitialPending = true;
+        // Armed at the request, so a delayed show that never comes (game time held at 0) still ends.
+        _watchdogAt = Time.UnscaledNowAsDouble + FULL_SCREEN_WATCHDOG + Math.Max(0f, delai);
         if (delai <= 0) ShowInterstitialNow();
         else _delayedShow = StartRoutine(ShowInterstitialAfter(delai));
         return true;
@@ -191,7 +193,8 @@ public sealed class AdsManager : BaseManager, IReportContributor
     public void DisplayGDPR()
     {
         var gdpr = VELMANAGER?.gdprManager;
-        if (!_hasDataPrivacy || gdpr == null)
+        // Consent screens that were never built could not be closed, and the banner would stay hidden.
+        if (!_hasDataPrivacy || gdpr is not { canvas: not null })
         {
             OpenPrivacyPage();
             return;

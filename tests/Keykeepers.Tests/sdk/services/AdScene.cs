@@ -30,6 +30,9 @@ public sealed class AdScene : IDisposable
     /// <summary>The ad manager's interval override at creation: 0 lets the first countdown end at once.</summary>
     public float DelayOverride { get; set; }
 
+    /// <summary>Dress the SDK with its screens (consent steps, ad overlay), as the main scene does.</summary>
+    public bool Screens { get; set; } = true;
+
     public AdScene(bool persist = false)
     {
         Scene = new SdkScene(persist: persist);
@@ -55,7 +58,7 @@ public sealed class AdScene : IDisposable
         Scene.Launch(root =>
         {
             root.velConfig.Attach(root.Engine, new SdkSettings(_ => null, SettingsFile));
-            MainScene.SdkScreens(root.Engine, root);
+            if (Screens) MainScene.SdkScreens(root.Engine, root);
             root.GetComponentInChildren<AdsManager>()!.delayInterstitialOverride = DelayOverride;
             root.Engine.CreateObject("EventSystem").AddComponent<EventSystem>();
         });

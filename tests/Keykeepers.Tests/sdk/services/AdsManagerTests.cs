@@ -239,6 +239,19 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
+    public void Without_consent_screens_the_privacy_entry_opens_the_page_and_leaves_the_banner_alone()
+    {
+        _ads.Settings.ConsentDialogState = ConsentDialogState.Applies;
+        _ads.Screens = false;
+        _ads.Launch();
+        _ads.Seconds(1f);
+        Ads.HideBanner(false);
+        Ads.DisplayGDPR();
+        Assert.Equal("https://127.0.0.1/v6/privacy", _ads.Scene.Engine.Application.LastOpenedUrl);
+        Assert.True(_ads.Sdk.IsBannerVisible);
+    }
+
+    [Fact]
     public void A_display_failure_completes_the_request_once_as_a_close_would()
     {
         _ads.Settings.DisplayFailureRate = 1f;
@@ -262,25 +275,32 @@ public sealed class AdsManagerTests : IDisposable
         Assert.Equal(1, ran);
     }
 
-    [Fact]
-    public void An_ad_that_never_reports_its_close_is_finished_by_the_watchdog()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_request_that_never_ends_is_finished_by_the_watchdog(bool delayedUnderFrozenTime)
     {
-        _ads.Settings.LoseHiddenEvent = true;
+        _ads.Settings.LoseHiddenEvent = !delayedUnderFrozenTime;
         _ads.Launch();
         _ads.Armed();
-        _ads.Scene.Engine.Time.TimeScale = 0.5f;
+        var scale = delayedUnderFrozenTime ? 0f : 0.5f;
+        _ads.Scene.Engine.Time.TimeScale = scale;
         var ran = 0;
-        Ads.ShowInterstitial(() => ran++, -1f, false);
+        Ads.ShowInterstitial(() => ran++, delayedUnderFrozenTime ? 1.5f : -1f, false);
         _ads.Tick();
-        _ads.CloseAd();
-        Assert.True(Ads.interstitialVisible);
+        if (!delayedUnderFrozenTime)
+        {
+            _ads.CloseAd();
+            Assert.True(Ads.interstitialVisible);
+        }
         Assert.Equal(0, ran);
 
-        _ads.Seconds(AdsManager.FULL_SCREEN_WATCHDOG);
+        _ads.Seconds(AdsManager.FULL_SCREEN_WATCHDOG + 1.5f);
         Assert.Equal(1, ran);
         Assert.False(Ads.interstitialVisible);
-        Assert.Equal(0.5f, TimeScale);
+        Assert.Equal(scale, TimeScale);
         Assert.False(Ads.IsMusicPausedForAd);
+        Assert.False(Ads.iInterstitial!.SceneObject.ActiveSelf);
         Assert.True(_ads.Scene.Logged(LogLevel.Warning, "did not close within"));
     }
 

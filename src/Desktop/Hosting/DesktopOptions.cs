@@ -50,8 +50,8 @@ public sealed record DesktopOptions
           --seed N            seed of the engine's random numbers (default: 1)
           --screenshot FILE   write a PNG of the last frame (window only)
           --report            print one JSON line with the run's results at exit
-          --width N           window width, or headless screen width in pixels
-          --height N          window height, or headless screen height in pixels
+          --width N           window width (default: as last left, else fit to the screen), or headless screen width
+          --height N          window height (default: as last left, else fit to the screen), or headless screen height
           --autoplay          let the bot play: it taps the buttons and steers the character
           --levels N          with --autoplay, quit after N won levels (headless default bound: 36000 frames per level)
           --backend URL       send the SDK's requests to this base (e.g. http://127.0.0.1:3000/v)

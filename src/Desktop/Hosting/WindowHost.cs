@@ -13,7 +13,6 @@ namespace Keykeepers.Desktop.Hosting;
 public static class WindowHost
 {
     const float AspectWidthOverHeight = WindowPlacement.Aspect;
-    const float LongestFrame = 0.1f;
 
     /// <summary>The report, or null when no window could be opened.</summary>
     public static Dictionary<string, object?>? Run(DesktopOptions options, Action<Engine> buildScene)
@@ -87,7 +86,7 @@ public static class WindowHost
             engine.Screen.Height = height;
             RaylibInput.Feed(engine.Input, width, height);
             engine.Keyboard.Current?.Feed(engine.Input);
-            session.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, LongestFrame));
+            session.Step(Raylib.GetFrameTime());
             DrawFrame(session, scene, ui, keyboard, null);
         }
         // The last frame is drawn again to capture it: a frame already swapped cannot be read back.

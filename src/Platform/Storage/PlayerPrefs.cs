@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using Keykeepers.Platform.Logging;
@@ -8,14 +9,20 @@ namespace Keykeepers.Platform.Storage;
 /// <summary>
 /// The preferences store: int, float and string entries under string keys, in one JSON file.
 /// Sets are visible at once; the file is written soon after a change (debounced on real time),
-/// on <see cref="Save"/>, and by the engine on pause and quit. Every write goes to a temporary
-/// file that is flushed to disk and renamed over the old one, so a crash leaves the old or the
-/// new file, never a torn one. A file whose content is broken is set aside and the store starts
-/// empty; one that cannot be read at all (permissions, a device error) is left as it is and the
-/// store runs from memory for the run, so the progress it holds is never written over.
+/// on <see cref="Save"/>, and by the engine on pause and quit. A save serialises the entries on
+/// the calling thread into a reused buffer and hands it to a background writer, so the frame
+/// never waits for the disk; <see cref="Flush"/> waits for it (the engine does on pause and quit).
+/// Every write goes to a temporary file that is flushed to disk and renamed over the old one,
+/// so a crash leaves the old or the new file, never a torn one. A file whose content is broken is
+/// set aside and the store starts empty; one that cannot be read at all (permissions, a device
+/// error) is left as it is and the store runs from memory for the run, so the progress it holds
+/// is never written over.
 /// </summary>
-public sealed class PlayerPrefs
+public sealed class PlayerPrefs : IDisposable
 {
+    /// <summary>How long quitting or pausing waits for the disk before going on without it.</summary>
+    public static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(1);
+
     /// <summary>Seconds of real time between a change and the write it causes.</summary>
     public const float SaveDelay = 0.5f;
 
@@ -23,6 +30,9 @@ public sealed class PlayerPrefs
     readonly Log _log;
     readonly Time _time;
     readonly Dictionary<string, PrefEntry> _entries = new(StringComparer.Ordinal);
+    readonly PrefsWriter? _writer;
+    readonly Utf8JsonWriter _json = new(new ArrayBufferWriter<byte>(1), new JsonWriterOptions { Indented = true });
+    readonly Action<PlayerPrefs, IBufferWriter<byte>> _fill = static (prefs, buffer) => prefs.Serialize(buffer);
     bool _dirty;
     double _dirtySince;
     bool _memoryOnly;
@@ -35,6 +45,7 @@ public sealed class PlayerPrefs
         _path = path;
         _log = log;
         _time = time;
+        if (path != null) _writer = new PrefsWriter(path);
         Load();
     }
 
@@ -72,24 +83,39 @@ public sealed class PlayerPrefs
         MarkDirty();
     }
 
-    /// <summary>Writes the file now if anything changed since the last write.</summary>
+    /// <summary>Hands the writer a snapshot if anything changed since the last one; the disk is written in the background.</summary>
     public void Save()
     {
-        if (!_dirty || _path == null || _memoryOnly) { _dirty = false; return; }
-        try
-        {
-            AtomicFile.WriteAllBytes(_path, Serialize());
-            _dirty = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Warning($"[Prefs] could not write {_path}: {e.Message}");
-        }
+        ReportFailure();
+        if (!_dirty || _writer == null || _memoryOnly) { _dirty = false; return; }
+        _writer.Submit(this, _fill);
+        _dirty = false;
+    }
+
+    /// <summary>Waits until every snapshot handed to the writer is on disk, at most <see cref="FlushTimeout"/>.</summary>
+    public void Flush()
+    {
+        if (_writer != null && !_writer.Flush(FlushTimeout))
+            _log.Warning($"[Prefs] {_path} still being written after {FlushTimeout.TotalSeconds:0.#} s; going on without waiting");
+        ReportFailure();
+    }
+
+    /// <summary>Saves what changed, waits for the writer and stops it.</summary>
+    public void Dispose()
+    {
+        Save();
+        Flush();
+        _writer?.Dispose();
     }
 
     internal void EndOfFrame()
     {
         if (_dirty && _time.UnscaledNowAsDouble - _dirtySince >= SaveDelay) Save();
+    }
+
+    void ReportFailure()
+    {
+        if (_writer?.TakeFailure() is { } failure) _log.Warning($"[Prefs] could not write {_path}: {failure}");
     }
 
     void Set(string key, PrefEntry entry)
@@ -105,10 +131,10 @@ public sealed class PlayerPrefs
         _dirty = true;
     }
 
-    byte[] Serialize()
+    void Serialize(IBufferWriter<byte> buffer)
     {
-        using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        var w = _json;
+        w.Reset(buffer);
         {
             w.WriteStartObject();
             w.WriteNumber("format", 1);
@@ -127,7 +153,7 @@ public sealed class PlayerPrefs
             w.WriteEndObject();
             w.WriteEndObject();
         }
-        return stream.ToArray();
+        w.Flush();
     }
 
     void Load()

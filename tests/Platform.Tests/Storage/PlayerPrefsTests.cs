@@ -52,6 +52,7 @@ public class PlayerPrefsTests
 
         engine.Prefs.SetInt("A", 1);
         engine.Prefs.Save();
+        engine.Prefs.Flush();
         using var again = NewEngine(dir);
         Assert.Equal(1, again.Prefs.GetInt("A"));
         Assert.Equal(0, again.Log.WarningCount);
@@ -128,6 +129,7 @@ public class PlayerPrefsTests
         while (!File.Exists(PrefsFile(dir)) && frames < 100)
         {
             engine.Tick(0.05f);
+            engine.Prefs.Flush();
             frames++;
         }
 

@@ -40,6 +40,9 @@ public sealed record DesktopOptions
     /// <summary>Where --import-config writes; null finds the project's resources/VelConfigData.json.</summary>
     public string? ConfigOut { get; init; }
 
+    /// <summary>An SDK screen to open by itself: interstitial, rewarded, consent, consent2 or consent3.</summary>
+    public string? AdsDemo { get; init; }
+
     public static string Usage =>
         """
         Usage: Keykeepers.Desktop [options]
@@ -57,6 +60,7 @@ public sealed record DesktopOptions
           --backend URL       send the SDK's requests to this base (e.g. http://127.0.0.1:3000/v)
           --import-config     fetch the SDK settings from the backend, write the configuration, exit
           --config-out FILE   where --import-config writes (default: the project's resources/VelConfigData.json)
+          --ads-demo KIND     open an SDK screen by itself: interstitial, rewarded, consent, consent2, consent3
           --help              show this text
         """;
 
@@ -96,6 +100,7 @@ public sealed record DesktopOptions
                 case "--import-config": options = options with { ImportConfig = true }; break;
                 case "--config-out": if (!Text(name, Value(), out var cfg, out error)) return false; options = options with { ConfigOut = Path.GetFullPath(cfg) }; break;
                 case "--screenshot": if (!Text(name, Value(), out var shot, out error)) return false; options = options with { ScreenshotPath = Path.GetFullPath(shot) }; break;
+                case "--ads-demo": if (!OneOf(name, Value(), AdsDemoKinds, out var demo, out error)) return false; options = options with { AdsDemo = demo }; break;
                 default: error = $"unknown option '{args[i]}'"; return false;
             }
         }
@@ -123,6 +128,15 @@ public sealed record DesktopOptions
         var ok = Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
         error = ok ? null : $"{name} needs an http or https address";
         return ok;
+    }
+
+    static readonly string[] AdsDemoKinds = Keykeepers.Content.Tools.AdsDemo.Kinds;
+
+    static bool OneOf(string name, string? value, string[] allowed, out string result, out string? error)
+    {
+        result = value ?? "";
+        error = value != null && Array.IndexOf(allowed, value) >= 0 ? null : $"{name} needs one of: {string.Join(", ", allowed)}";
+        return error == null;
     }
 
     static bool Text(string name, string? value, out string result, out string? error)

@@ -1,5 +1,6 @@
 using Keykeepers.Platform.App;
 using Keykeepers.Platform.Logging;
+using Keykeepers.Platform.Sdks.AdMediation;
 
 namespace Keykeepers.Platform.Loop;
 
@@ -25,4 +26,7 @@ public sealed class EngineOptions
     public DeviceFacts? Device { get; init; }
     public Log? Log { get; init; }
     public bool LogToConsole { get; init; } = true;
+
+    /// <summary>How the ad-mediation stand-in behaves (latency, fill, failures, ad lengths); null takes its defaults.</summary>
+    public AdMediationSettings? AdMediation { get; init; }
 }

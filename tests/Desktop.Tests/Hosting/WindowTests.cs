@@ -53,6 +53,31 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(standing > 20, $"only {standing} pixels of the centre column above the ground are not ground: no character drawn");
     }
 
+    // The ad card's "Ad" badge (top left) and the banner strip (along the bottom), in reference pixels.
+    const uint AdBadgeYellow = 0xFFD133;
+    const uint BannerWhite = 0xF7F7FC;
+
+    [WindowFact]
+    public void An_interstitial_covers_the_screen_with_its_badge_and_the_banner_runs_along_the_bottom()
+    {
+        var card = Path.Combine(_dir, "card.png");
+        var (code, _) = RunDesktop("--frames", "240", "--screenshot", card, "--ads-demo", "interstitial", "--data-dir", Path.Combine(_dir, "a"));
+        Assert.Equal(0, code);
+        var picture = PngReader.Read(card);
+        var scale = MathF.Sqrt(picture.Width / 1248f * (picture.Height / 2688f));
+        // Left of the badge's label, inside the badge.
+        AssertNear(AdBadgeYellow, At(picture, (int)(60 * scale), (int)(110 * scale)), 12, "the ad badge");
+        var dark = Channels(At(picture, picture.Width / 2, (int)(picture.Height * 0.12f)));
+        Assert.True(dark.R < 60 && dark.G < 60 && dark.B < 80, "the backdrop does not darken the screen under the card");
+
+        var home = Path.Combine(_dir, "home.png");
+        (code, _) = RunDesktop("--frames", "240", "--screenshot", home, "--data-dir", Path.Combine(_dir, "b"));
+        Assert.Equal(0, code);
+        picture = PngReader.Read(home);
+        // Near the bottom edge at the far right: the strip, clear of its badge and its line of text.
+        AssertNear(BannerWhite, At(picture, picture.Width - 8, picture.Height - 8), 12, "the banner strip");
+    }
+
     static uint At(PngReader.Picture picture, int x, int y) => picture.Pixels[y * picture.Width + x];
 
     static (int R, int G, int B) Channels(uint rgb) => ((int)(rgb >> 16) & 255, (int)(rgb >> 8) & 255, (int)rgb & 255);

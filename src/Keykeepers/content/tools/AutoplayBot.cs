@@ -28,6 +28,7 @@ public sealed class AutoplayBot : VelBehaviour
     const float KeyPatience = 10f;
     const float DockGiveUp = 8f;
     const float BlockedFor = 12f;
+    const float CloseAdDelay = 0.5f;
 
     readonly List<Building> _buildings = new(16);
     readonly List<Building> _used = new(8);
@@ -47,6 +48,7 @@ public sealed class AutoplayBot : VelBehaviour
     float _progressAt;
     float _sidestepUntil;
     float _orbit = 1f;
+    double _closableSince = -1;
 
     public int levels;
     public int wins;
@@ -56,6 +58,7 @@ public sealed class AutoplayBot : VelBehaviour
         var game = GAME;
         if (game == null) return;
         if (_releaseNext) { Release(); return; }
+        if (CloseAdWhenAllowed()) return;
         if (game.state != _seen) OnStateChanged(game.state);
         switch (game.state)
         {
@@ -89,12 +92,39 @@ public sealed class AutoplayBot : VelBehaviour
     void TapAfterDelay(Button? button)
     {
         if (button == null || !button.IsActiveAndEnabled || Time.Now - _stateSince < TapDelay) return;
+        if (Tap(button)) _stateSince = Time.Now;
+    }
+
+    bool Tap(Button button)
+    {
         var rect = button.GetComponent<RectTransform>();
-        if (rect == null) return;
+        if (rect == null) return false;
         _tapAt = rect.ScreenRect.Center;
         Engine.Input.SetPointer(_tapAt, true);
         _releaseNext = true;
-        _stateSince = Time.Now;
+        return true;
+    }
+
+    /// <summary>
+    /// While a full-screen ad is up the bot does nothing else; it closes the ad through its close
+    /// button once the ad allows it (a rewarded ad only after its reward), a moment later, as a
+    /// person would. Game time stands still under the ad, so this waits in real time.
+    /// </summary>
+    bool CloseAdWhenAllowed()
+    {
+        var ads = VELMANAGER?.adsManager;
+        if (ads == null || !ads.IsInterstitialOrRewardedVisible())
+        {
+            _closableSince = -1;
+            return false;
+        }
+        PLAYER?.character.Move(Vector2.Zero);
+        var close = Engine.Ads.Driver.Card.CloseButton;
+        if (Engine.Ads.Showing is not { Closable: true } || !close.IsActiveAndEnabled) return true;
+        var now = Time.UnscaledNowAsDouble;
+        if (_closableSince < 0) _closableSince = now;
+        if (now - _closableSince >= CloseAdDelay) Tap(close);
+        return true;
     }
 
     void Release()

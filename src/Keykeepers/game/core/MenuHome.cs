@@ -11,6 +11,6 @@ public class MenuHome : VelBehaviour
     protected override void Start()
     {
         // The settings panel joins bSetting when it ships; until then the button only shows its press.
-        bPlay.OnClick += () => game!.state = States.Playing;
+        bPlay.OnClick += () => AfterInterstitial(() => game!.state = States.Playing);
     }
 }

@@ -1,5 +1,6 @@
 using Keykeepers.Content;
 using Keykeepers.Desktop.Hosting;
+using Keykeepers.Game.Core;
 
 namespace Keykeepers.Keykeepers.Tests;
 
@@ -58,5 +59,31 @@ public sealed class AutoplayEndToEndTests : IDisposable
         Assert.Equal(2, relaunched["levels_won"]);
         Assert.Equal(10, relaunched["level"]);
         Assert.Equal(0, relaunched["exceptions"]);
+    }
+
+    [Fact]
+    public void With_the_shipped_ad_units_interstitials_show_between_levels_and_at_bursts_and_the_bot_closes_them()
+    {
+        AdProbe probe = null!;
+        var options = new DesktopOptions
+        {
+            Headless = true, Autoplay = true, Levels = 3, Seed = 1, Report = true, DataDirectory = Path.Combine(_dir, "ads"),
+        };
+        var report = HeadlessRunner.Run(options, engine =>
+        {
+            MainScene.Build(engine, new MainSceneOptions { Autoplay = true, Levels = 3 });
+            probe = engine.CreateObject("Probe").AddComponent<AdProbe>();
+        });
+
+        Assert.Equal(3, report["levels_won"]);
+        Assert.Equal(0, report["exceptions"]);
+        Assert.Equal(probe.ShownIn.Count, report["interstitials"]);
+        Assert.Contains(States.Playing, probe.ShownIn);
+        Assert.Contains(probe.ShownIn, s => s is States.Home or States.Win);
+        Assert.Equal(probe.ShownIn.Count, probe.ClosedByButton);
+        Assert.True(probe.FramesUnderAds > 60 * probe.ShownIn.Count);
+        Assert.Equal(0, probe.FramesTimeMovedUnderAds);
+        Assert.True((int)report["banner"]! > 0);
+        Assert.Equal(0, report["rewarded"]);
     }
 }

@@ -7,8 +7,11 @@ public sealed record DesktopOptions
 {
     public const int DefaultHeadlessFrames = 600;
 
-    /// <summary>Headless bound of a --levels run without --frames: ten minutes of game time.</summary>
+    /// <summary>Headless bound of a --levels run without --frames: ten minutes of game time per level asked for.</summary>
     public const int DefaultLevelsFrames = 36000;
+
+    /// <summary>The frame bound of a headless run of <paramref name="levels"/> levels without --frames.</summary>
+    public static int LevelsFrameBound(int levels) => (int)Math.Min((long)DefaultLevelsFrames * Math.Max(levels, 1), int.MaxValue);
 
     public bool Headless { get; init; }
 
@@ -50,10 +53,10 @@ public sealed record DesktopOptions
           --seed N            seed of the engine's random numbers (default: 1)
           --screenshot FILE   write a PNG of the last frame (window only)
           --report            print one JSON line with the run's results at exit
-          --width N           window width, or headless screen width in pixels
-          --height N          window height, or headless screen height in pixels
+          --width N           window width (default: as last left, else fit to the screen), or headless screen width
+          --height N          window height (default: as last left, else fit to the screen), or headless screen height
           --autoplay          let the bot play: it taps the buttons and steers the character
-          --levels N          with --autoplay, quit after N won levels (headless default bound: 36000 frames)
+          --levels N          with --autoplay, quit after N won levels (headless default bound: 36000 frames per level)
           --backend URL       send the SDK's requests to this base (e.g. http://127.0.0.1:3000/v)
           --import-config     fetch the SDK settings from the backend, write the configuration, exit
           --config-out FILE   where --import-config writes (default: the project's resources/VelConfigData.json)

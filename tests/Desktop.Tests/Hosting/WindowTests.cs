@@ -1,3 +1,4 @@
+using Keykeepers.Desktop.Hosting;
 using System.Diagnostics;
 using System.Text.Json;
 using Xunit.Abstractions;
@@ -23,7 +24,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
     public void Sixty_frames_in_a_window_draw_the_ground_under_the_character_and_the_play_button_where_they_belong()
     {
         var shot = Path.Combine(_dir, "shot.png");
-        var (code, stdout) = RunDesktop("--frames", "60", "--screenshot", shot, "--report", "--data-dir", _dir);
+        var (code, stdout) = RunDesktop("--frames", "60", "--screenshot", shot, "--report", "--data-dir", _dir, "--width", "540", "--height", "1170");
         Assert.Equal(0, code);
 
         var report = JsonDocument.Parse(stdout.Trim().Split('\n')[^1]).RootElement;
@@ -95,7 +96,25 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(off <= tolerance, $"{what} reads #{actual:x6}, expected #{expected:x6}");
     }
 
-    (int code, string stdout) RunDesktop(params string[] args)
+    [WindowFact]
+    public void On_a_768_pixel_screen_the_window_fits_and_a_size_the_player_left_is_reopened()
+    {
+        var shot = Path.Combine(_dir, "shot.png");
+        Assert.Equal(0, RunDesktopOn("1366x768", "--frames", "5", "--screenshot", shot, "--data-dir", _dir).code);
+        var fitted = PngReader.Read(shot);
+        Assert.True(fitted.Height <= 768 - WindowPlacement.ReservedHeight, $"{fitted.Height} pixels tall on a 768-pixel screen");
+        Assert.InRange(fitted.Width - fitted.Height * WindowPlacement.Aspect, -2f, 2f);
+        Assert.Equal((fitted.Width, fitted.Height), (WindowPlacement.Load(_dir)!.Width, WindowPlacement.Load(_dir)!.Height));
+
+        Assert.True(new WindowPlacement(40, 30, 250, 540).Save(_dir));
+        Assert.Equal(0, RunDesktopOn("1366x768", "--frames", "5", "--screenshot", shot, "--data-dir", _dir).code);
+        var reopened = PngReader.Read(shot);
+        Assert.Equal((250, 540), (reopened.Width, reopened.Height));
+    }
+
+    (int code, string stdout) RunDesktop(params string[] args) => RunDesktopOn("1280x1400", args);
+
+    (int code, string stdout) RunDesktopOn(string screen, params string[] args)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "Keykeepers.Desktop.dll");
         var start = new ProcessStartInfo(WindowFactAttribute.XvfbRun!)
@@ -103,7 +122,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1400x24", "dotnet", exe }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", "dotnet", exe }) start.ArgumentList.Add(a);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var stderr = process.StandardError.ReadToEndAsync();

@@ -130,7 +130,8 @@ public sealed class AnalyticsManager : BaseManager
         _appData!.device_advertising_id = Requests?.GetDeviceAdvertisingId() ?? "";
         FillSession(session);
         var games = session.games;
-        if (games.Count > 0 && games[^1].playtime == 0) games[^1].playtime = GetPlaytime(_gamePlaytime);
+        // Only the game still running has no duration yet; a carried one has left this session.
+        if (carried == null && games.Count > 0 && games[^1].playtime == 0) games[^1].playtime = GetPlaytime(_gamePlaytime);
         if (MayMeasure()) Delivery.Close(session.key!, GetAppJson());
         DebugSession();
         _appData.session = null;

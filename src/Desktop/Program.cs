@@ -20,7 +20,7 @@ public static class Program
         if (options.ImportConfig) return ConfigImport.Run(options);
         var sdk = SdkHosting.For(options);
         Action<Platform.Loop.Engine> build = engine =>
-            MainScene.Build(engine, new MainSceneOptions { Autoplay = options.Autoplay, Levels = options.Levels ?? 0, Sdk = sdk });
+            MainScene.Build(engine, new MainSceneOptions { Autoplay = options.Autoplay, Levels = options.Levels ?? 0, Sdk = sdk, AdsDemo = options.AdsDemo });
         var report = options.Headless
             ? HeadlessRunner.Run(options, build)
             : WindowHost.Run(options, build);

@@ -10,9 +10,6 @@ namespace Keykeepers.Desktop.Tests;
 /// </summary>
 public sealed class SdkScreensWindowTests(ITestOutputHelper output) : IDisposable
 {
-    // The box's picture and the win banner on the default 540 × 1170 window.
-    static readonly (int X0, int Y0, int X1, int Y1) Picture = (200, 645, 340, 790);
-    static readonly (int X0, int Y0, int X1, int Y1) Banner = (40, 380, 500, 490);
     const int Every = 10;
 
     readonly string _dir = Path.Combine(Path.GetTempPath(), "kk-sdk-window-" + Guid.NewGuid().ToString("N"));
@@ -29,8 +26,8 @@ public sealed class SdkScreensWindowTests(ITestOutputHelper output) : IDisposabl
         await using var backend = await BackendHost.StartAsync(Path.Combine(_dir, "backend"));
         var shot = Path.Combine(_dir, "shots", "win.png");
         var (code, _) = WindowProcess.Run(output, new Dictionary<string, string> { ["KEYKEEPERS_RATE_BOX_SHOW"] = "0" },
-            "--autoplay", "--levels", "1", "--backend", backend.SdkBaseUrl, "--data-dir", Path.Combine(_dir, "game"),
-            "--screenshot", shot, "--screenshot-every", $"{Every}");
+            ["--autoplay", "--levels", "1", "--backend", backend.SdkBaseUrl, "--data-dir", Path.Combine(_dir, "game"),
+            "--screenshot", shot, "--screenshot-every", $"{Every}"]);
         Assert.Equal(0, code);
 
         // The bot quits a second after the win: the last shots are all of the win menu.
@@ -38,27 +35,45 @@ public sealed class SdkScreensWindowTests(ITestOutputHelper output) : IDisposabl
             .OrderBy(f => int.Parse(Path.GetFileNameWithoutExtension(f)["win-".Length..])).ToArray();
         var late = PngReader.Read(shot);
         var early = PngReader.Read(numbered[^3]);
-        Assert.Equal(0, Differing(early, late, Banner));
-        var changed = Differing(early, late, Picture);
-        var area = (Picture.X1 - Picture.X0) * (Picture.Y1 - Picture.Y0);
+        // The box's picture sits 305 reference units below the middle of the screen, the banner 350 above it.
+        var picture = Around(late, 0f, 305f, 150f, 150f);
+        var banner = Around(late, 0f, -350f, 500f, 100f);
+        Assert.Equal(0, Differing(early, late, banner));
+        var changed = Differing(early, late, picture);
+        var area = (picture.X1 - picture.X0) * (picture.Y1 - picture.Y0);
         output.WriteLine($"{changed} of {area} pixels of the box's picture changed");
         Assert.True(changed > area / 50, $"only {changed} of {area} pixels changed: the clip is not playing");
-        Assert.True(Colours(late, Picture) > 4, "the box shows a still, not a clip");
+        Assert.True(Colours(late, picture) > 4, "the box shows a still, not a clip");
     }
 
     [WindowFact]
     public void Offline_the_home_menu_is_covered_by_the_no_connection_panel()
     {
         var shot = Path.Combine(_dir, "offline.png");
-        var (code, _) = WindowProcess.Run(output, null, "--offline", "--frames", "45", "--data-dir", Path.Combine(_dir, "game"), "--screenshot", shot);
+        var (code, _) = WindowProcess.Run(output, null, ["--offline", "--frames", "45", "--data-dir", Path.Combine(_dir, "game"), "--screenshot", shot]);
         Assert.Equal(0, code);
-        var picture = PngReader.Read(shot);
+        var screen = PngReader.Read(shot);
         // The panel's white card, below its message, where the home menu has only the dimmed level.
+        var card = Around(screen, 0f, 285f, 400f, 35f);
         var white = 0;
-        for (var y = 690; y < 720; y++)
-        for (var x = 100; x < 440; x++)
-            if (picture.Pixels[y * picture.Width + x] == 0xFFFFFF) white++;
-        Assert.True(white > 340 * 30 * 0.9, $"only {white} white pixels where the card should be");
+        for (var y = card.Y0; y < card.Y1; y++)
+        for (var x = card.X0; x < card.X1; x++)
+            if (screen.Pixels[y * screen.Width + x] == 0xFFFFFF) white++;
+        var area = (card.X1 - card.X0) * (card.Y1 - card.Y0);
+        Assert.True(white > area * 0.9, $"only {white} of {area} pixels are white where the card should be");
+    }
+
+    /// <summary>
+    /// A rectangle given in the canvas's reference units around a point below (positive) or above the
+    /// screen's middle, in pixels of <paramref name="p"/>: the canvas scales by the geometric mean of
+    /// the width and height ratios to 1248 × 2688.
+    /// </summary>
+    static (int X0, int Y0, int X1, int Y1) Around(PngReader.Picture p, float x, float y, float halfWidth, float halfHeight)
+    {
+        var scale = MathF.Sqrt(p.Width / 1248f * (p.Height / 2688f));
+        var cx = p.Width / 2f + x * scale;
+        var cy = p.Height / 2f + y * scale;
+        return ((int)(cx - halfWidth * scale), (int)(cy - halfHeight * scale), (int)(cx + halfWidth * scale), (int)(cy + halfHeight * scale));
     }
 
     static int Differing(PngReader.Picture a, PngReader.Picture b, (int X0, int Y0, int X1, int Y1) r)

@@ -111,6 +111,7 @@ public sealed class PlatformManagersTests : IDisposable
         rate.Show(true);
         _scene.Tick();
         Assert.True(rate.IsShow());
+        Assert.True(_scene.Root.adsManager!.IsRatingShown());
         _scene.Engine.Rating.Current!.StarButton(3).Click();
         _scene.Engine.Rating.Current!.Rate.Click();
         _scene.Tick();
@@ -123,8 +124,7 @@ public sealed class PlatformManagersTests : IDisposable
     public void The_no_connection_panel_follows_the_network_on_the_next_home_frame_and_is_left_alone_under_an_ad()
     {
         Launch(new VelConfig { gameVelId = "keykeepers" });
-        var adShowing = false;
-        _scene.Root.IsFullScreenAdShowing = () => adShowing;
+        var ads = _scene.Root.adsManager!;
         var menu = new SceneObject("Menu Home", _scene.Engine).AddComponent<MenuHome>();
         menu.bPlay = new SceneObject("bPlay", _scene.Engine).AddComponent<Button>();
         var panel = _scene.Root.noInternetManager!.canvas!;
@@ -137,11 +137,11 @@ public sealed class PlatformManagersTests : IDisposable
         app.InternetReachability = NetworkReachability.ReachableViaCarrierDataNetwork;
         _scene.Tick();
         Assert.False(panel.ActiveSelf);
-        adShowing = true;
+        ads.interstitialVisible = true;
         app.InternetReachability = NetworkReachability.NotReachable;
         _scene.Tick(5);
         Assert.False(panel.ActiveSelf);
-        adShowing = false;
+        ads.interstitialVisible = false;
         _scene.Tick();
         Assert.True(panel.ActiveSelf);
         Assert.Equal(0, _scene.Engine.ExceptionCount);

@@ -30,6 +30,7 @@ public sealed class CrossPromoEndToEndTests(ITestOutputHelper output) : IDisposa
         Assert.Equal(2, report.GetProperty("levels_won").GetInt32());
         Assert.Equal(0, report.GetProperty("exceptions").GetInt32());
         Assert.Equal(1, report.GetProperty("urls_opened").GetInt32());
+        Assert.Equal((2, 1), (report.GetProperty("promo_displays").GetInt32(), report.GetProperty("promo_taps").GetInt32()));
 
         using var http = new HttpClient { BaseAddress = backend.BaseAddress };
         var dashboard = await http.GetFromJsonAsync<JsonElement>("api/sessions");

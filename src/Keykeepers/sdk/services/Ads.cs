@@ -17,7 +17,7 @@ namespace Keykeepers.Sdk.Services;
 /// and not at all while the device is offline.
 /// </summary>
 [ExecutionOrder(-10)]
-public sealed class Ads : BaseManager
+public sealed class Ads : BaseManager, IReportContributor
 {
     public const float RetryDelay = 5f;
     public const float MaxRetryDelay = 320f;
@@ -36,6 +36,10 @@ public sealed class Ads : BaseManager
     float _nextRetryDelay = RetryDelay;
 
     public AdJson? ad { get; private set; }
+
+    /// <summary>Times the box went on screen, and taps on it, in this run.</summary>
+    public int Displays { get; private set; }
+    public int Taps { get; private set; }
 
     /// <summary>Seconds of game time the next failed request waits before asking again.</summary>
     public float NextRetryDelay => _nextRetryDelay;
@@ -84,6 +88,7 @@ public sealed class Ads : BaseManager
     public void Play()
     {
         BoxOnScreen();
+        Displays++;
         utilsAds.DisplayAd();
         videoPlayer.Play();
         _willShow = false;
@@ -120,8 +125,15 @@ public sealed class Ads : BaseManager
         RequestAd();
     }
 
+    public void AddToReport(IDictionary<string, object?> report)
+    {
+        report["promo_displays"] = Displays;
+        report["promo_taps"] = Taps;
+    }
+
     void OnTap()
     {
+        Taps++;
         utilsAds.ClickAd();
         var link = ad?.link;
         if (link != null && Engine.Application.OpenUrl(link)) return;

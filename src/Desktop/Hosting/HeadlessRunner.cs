@@ -13,7 +13,7 @@ public static class HeadlessRunner
     public static Dictionary<string, object?> Run(DesktopOptions options, Action<Engine> buildScene)
     {
         if (options.Frames == null)
-            options = options with { Frames = options.Levels == null ? DesktopOptions.DefaultHeadlessFrames : DesktopOptions.DefaultLevelsFrames };
+            options = options with { Frames = options.Levels == null ? DesktopOptions.DefaultHeadlessFrames : DesktopOptions.LevelsFrameBound(options.Levels.Value) };
         using var session = Open(options, buildScene);
         if (options.ScreenshotPath != null)
             session.Engine.Log.Warning("[Desktop] --screenshot needs a window; no screenshot in a headless run");

@@ -14,6 +14,9 @@ public static class StartupBench
     public const string BareLeg = "startup-bare";
     public const string PresentedLine = "presented";
     const int Runs = 5;
+    // Both legs open a window of this size unless --width and --height say otherwise.
+    const int Width = 540;
+    const int Height = 1170;
     static readonly TimeSpan ChildTimeout = TimeSpan.FromSeconds(60);
 
     public static Dictionary<string, object?>? Run(DesktopOptions options)
@@ -52,9 +55,9 @@ public static class StartupBench
         start.ArgumentList.Add("--bench");
         start.ArgumentList.Add(leg);
         start.ArgumentList.Add("--width");
-        start.ArgumentList.Add((options.Width ?? WindowHost.DefaultWidth).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        start.ArgumentList.Add((options.Width ?? Width).ToString(System.Globalization.CultureInfo.InvariantCulture));
         start.ArgumentList.Add("--height");
-        start.ArgumentList.Add((options.Height ?? WindowHost.DefaultHeight).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        start.ArgumentList.Add((options.Height ?? Height).ToString(System.Globalization.CultureInfo.InvariantCulture));
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(options.DataDirectory);
         start.RedirectStandardOutput = true;
@@ -85,8 +88,11 @@ public static class StartupBench
     public static int RunBare(DesktopOptions options)
     {
         WindowHost.Configure();
-        Raylib.InitWindow(options.Width ?? WindowHost.DefaultWidth, options.Height ?? WindowHost.DefaultHeight, "Keykeepers");
+        Raylib.InitWindow(options.Width ?? Width, options.Height ?? Height, "Keykeepers");
         if (!Raylib.IsWindowReady()) return 1;
+        // Opened hidden, as the game's window is, and shown once sized.
+        Raylib.SetWindowSize(options.Width ?? Width, options.Height ?? Height);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.SkyBlue);
         Raylib.EndDrawing();

@@ -7,27 +7,24 @@ namespace Keykeepers.Desktop.Hosting;
 /// <summary>
 /// Runs the game in a resizable portrait window: real time (clamped) per frame, mouse, touch
 /// and keys as input, the scene and its UI drawn each frame. Escape or closing the window quits.
-/// No audio device is opened; the game runs silently.
+/// No audio device is opened; the game runs silently. It opens where <see cref="WindowPlacement"/>
+/// says and, unless the command line set the size, keeps where the player left it.
 /// </summary>
 public static class WindowHost
 {
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 1170;
-    const float AspectWidthOverHeight = 1248f / 2688f;
+    const float AspectWidthOverHeight = WindowPlacement.Aspect;
 
     /// <summary>The report, or null when no window could be opened.</summary>
     /// <param name="presented">Called after each frame is on screen, with its number from 0 (the benches listen).</param>
     public static Dictionary<string, object?>? Run(DesktopOptions options, Action<Engine> buildScene, Action<int>? presented = null)
     {
         Configure();
-        var width = options.Width ?? DefaultWidth;
-        var height = options.Height ?? DefaultHeight;
-        // What needs no window (the engine, the scene and its maps, the font files) is made
-        // while the window opens; the screen size is the window's asked-for size until the
-        // first frame reads the real one.
-        var preparing = Task.Run(() => Prepare(options, buildScene, width, height));
+        // What needs no window (the engine, the scene and its maps, the font atlases) is made
+        // while the window opens; the screen size is the asked-for one until the first frame
+        // reads the real one.
+        var preparing = Task.Run(() => Prepare(options, buildScene));
         JitWarmup.Start(typeof(WindowHost).Assembly, typeof(Engine).Assembly, typeof(Content.MainScene).Assembly);
-        Raylib.InitWindow(width, height, "Keykeepers");
+        Raylib.InitWindow(WindowPlacement.MinWidth, WindowPlacement.MinHeight, "Keykeepers");
         var prepared = preparing.GetAwaiter().GetResult();
         using var session = prepared.Session;
         if (!Raylib.IsWindowReady())
@@ -35,33 +32,59 @@ public static class WindowHost
             Console.Error.WriteLine("Keykeepers.Desktop: cannot open a window (no display?). Use --headless.");
             return null;
         }
+        var chosenByPlayer = options.Width == null && options.Height == null;
+        var placed = Place(options, chosenByPlayer);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
-        Raylib.SetWindowMinSize(180, 390);
-        try { return Loop(options, session, prepared.Fonts, presented); }
-        finally { Raylib.CloseWindow(); }
-    }
-
-    static (GameSession Session, FontFiles? Fonts) Prepare(DesktopOptions options, Action<Engine> buildScene, int width, int height)
-    {
-        var fonts = FontFiles.Find()?.Rasterize();
-        var session = new GameSession(options, engine =>
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        try { return Loop(options, session, prepared.Fonts, placed, presented); }
+        finally
         {
-            engine.Screen.Width = width;
-            engine.Screen.Height = height;
-            buildScene(engine);
-        });
-        return (session, fonts);
+            if (chosenByPlayer) KeepPlacement(options.DataDirectory);
+            Raylib.CloseWindow();
+        }
     }
 
     /// <summary>The window settings, shared with the bare window the startup bench compares against.</summary>
     public static void Configure()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        // Opened hidden: the monitor is known only once a window exists, and the window is shown placed.
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
     }
 
-    static Dictionary<string, object?> Loop(DesktopOptions options, GameSession session, FontFiles? fontFiles, Action<int>? presented)
+    static (GameSession Session, FontFiles? Fonts) Prepare(DesktopOptions options, Action<Engine> buildScene)
+    {
+        var fonts = FontFiles.Find()?.Rasterize();
+        var session = new GameSession(options, engine =>
+        {
+            engine.Screen.Width = options.Width ?? WindowPlacement.MinWidth;
+            engine.Screen.Height = options.Height ?? WindowPlacement.MinHeight;
+            engine.Video.Decoder = new RaylibGifDecoder();
+            buildScene(engine);
+        });
+        return (session, fonts);
+    }
+
+    static WindowPlacement Place(DesktopOptions options, bool chosenByPlayer)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var saved = chosenByPlayer ? WindowPlacement.Load(options.DataDirectory) : null;
+        var place = WindowPlacement.Choose(options.Width, options.Height, saved, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        return place;
+    }
+
+    static void KeepPlacement(string dataDirectory)
+    {
+        if (Raylib.IsWindowMaximized() || Raylib.IsWindowFullscreen() || Raylib.IsWindowMinimized()) return;
+        var at = Raylib.GetWindowPosition();
+        new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).Save(dataDirectory);
+    }
+
+    static Dictionary<string, object?> Loop(DesktopOptions options, GameSession session, FontFiles? fontFiles, WindowPlacement placed, Action<int>? presented)
     {
         using var textures = new TextureCache();
         using var fonts = new FontSet(session.Engine.Log, fontFiles);
@@ -76,7 +99,7 @@ public static class WindowHost
             var typing = engine.Keyboard.Current is { Active: true };
             // While a text prompt is open, Escape cancels the prompt instead of quitting.
             if (Raylib.WindowShouldClose() || (!typing && Raylib.IsKeyPressed(KeyboardKey.Escape))) break;
-            KeepAspect();
+            KeepAspect(placed);
             focused = TrackFocus(engine, focused);
             var width = Raylib.GetRenderWidth();
             var height = Raylib.GetRenderHeight();
@@ -85,7 +108,7 @@ public static class WindowHost
             RaylibInput.Feed(engine.Input, width, height);
             engine.Keyboard.Current?.Feed(engine.Input);
             session.Step(Raylib.GetFrameTime());
-            DrawFrame(session, scene, ui, keyboard, null);
+            DrawFrame(session, scene, ui, keyboard, PeriodicShot(options, session.FramesRun));
             presented?.Invoke(session.FramesRun - 1);
         }
         // The last frame is drawn again to capture it: a frame already swapped cannot be read back.
@@ -111,6 +134,14 @@ public static class WindowHost
         Raylib.EndDrawing();
     }
 
+    /// <summary>FILE-&lt;frame&gt;.png on every --screenshot-every'th frame, else null.</summary>
+    static string? PeriodicShot(DesktopOptions options, int frame)
+    {
+        if (options.ScreenshotPath == null || options.ScreenshotEvery is not { } every || frame % every != 0) return null;
+        var path = options.ScreenshotPath;
+        return Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + "-" + frame + ".png");
+    }
+
     static bool TrackFocus(Engine engine, bool wasFocused)
     {
         var focused = Raylib.IsWindowFocused();
@@ -119,9 +150,11 @@ public static class WindowHost
     }
 
     /// <summary>After a manual resize, widens or narrows the window to the portrait aspect of the reference screen.</summary>
-    static void KeepAspect()
+    static void KeepAspect(WindowPlacement placed)
     {
         if (!Raylib.IsWindowResized() || Raylib.IsWindowMaximized() || Raylib.IsWindowFullscreen()) return;
+        // The size it was opened at stands, even one of another aspect given on the command line.
+        if (Raylib.GetScreenWidth() == placed.Width && Raylib.GetScreenHeight() == placed.Height) return;
         var height = Raylib.GetScreenHeight();
         var width = (int)MathF.Round(height * AspectWidthOverHeight);
         if (Math.Abs(width - Raylib.GetScreenWidth()) > 2) Raylib.SetWindowSize(width, height);

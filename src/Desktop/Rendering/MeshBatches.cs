@@ -2,6 +2,7 @@ using System.Numerics;
 using Keykeepers.Platform.Rendering;
 using Raylib_cs;
 using Color = Keykeepers.Platform.Rendering.Color;
+using Material = Raylib_cs.Material;
 
 namespace Keykeepers.Desktop.Rendering;
 
@@ -26,6 +27,7 @@ public sealed unsafe class MeshBatches
 
     readonly Dictionary<(Primitive Mesh, Color Color, int Detail), List<MeshRenderer>> _groups = new();
     readonly List<int> _detailOfUsed = new();
+    readonly List<MeshRenderer> _alone = new();
     readonly List<List<MeshRenderer>> _used = new();
     Matrix4x4[] _transforms = new Matrix4x4[256];
 
@@ -38,10 +40,16 @@ public sealed unsafe class MeshBatches
         for (var i = 0; i < _used.Count; i++) _used[i].Clear();
         _used.Clear();
         _detailOfUsed.Clear();
+        _alone.Clear();
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.Color.A < 0.999f) continue;
+            // One untextured opaque material batches; anything else is drawn on its own.
+            if (r.Materials.Length != 1 || r.Materials[0] is not { Texture: null } material || material.Color.A < 0.999f)
+            {
+                _alone.Add(r);
+                continue;
+            }
             var detail = Detail(r.DrawMatrix, eye, pixelsPerUnit);
             if (detail < 0) continue;
             var key = (r.Mesh, r.Color, detail);
@@ -71,6 +79,7 @@ public sealed unsafe class MeshBatches
     /// <summary>Draws every gathered group (detail -1 is never gathered): instanced when large, else through <paramref name="single"/>.</summary>
     public void Draw(MeshLibrary meshes, Material instanced, Action<MeshRenderer> single)
     {
+        for (var i = 0; i < _alone.Count; i++) single(_alone[i]);
         for (var g = 0; g < _used.Count; g++)
         {
             var group = _used[g];

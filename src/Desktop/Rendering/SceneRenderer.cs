@@ -5,6 +5,7 @@ using Keykeepers.Platform.Rendering;
 using Raylib_cs;
 using Color = Keykeepers.Platform.Rendering.Color;
 using Texture2D = Raylib_cs.Texture2D;
+using Material = Raylib_cs.Material;
 
 namespace Keykeepers.Desktop.Rendering;
 
@@ -23,19 +24,23 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<Billboard> _billboards = new(256);
     readonly MeshBatches _batches = new();
     readonly List<float> _floors = new(16);
-    readonly Action<MeshRenderer> _drawOne;
+    readonly Action<MeshRenderer> _drawOpaque;
     readonly Texture2D _dot;
+    readonly TextureCache _textures;
+    readonly Texture2D _white;
     Material _material;
     Material _shadowMaterial;
     Material _instancedMaterial;
 
     public SceneRenderer(TextureCache textures)
     {
+        _textures = textures;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         _instancedMaterial = Raylib.LoadMaterialDefault();
         _instancedMaterial.Shader = _shader.Instanced;
-        _drawOne = DrawOne;
+        _drawOpaque = r => DrawRenderer(r, translucent: false);
+        _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         _dot = textures.Get(SoftDot.Texture);
         _shadowMaterial = Raylib.LoadMaterialDefault();
         _shadowMaterial.Shader = _shader.Shader;
@@ -58,7 +63,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shader.SetUnlit(false);
         var fov = (_scene.Camera?.FieldOfView ?? 50f) * MathF.PI / 180f;
         _batches.Gather(_scene.Renderers, _scene.Camera?.Transform.Position ?? new Vector3(0, 10, -10), height / (2f * MathF.Tan(fov / 2f)));
-        _batches.Draw(_meshes, _instancedMaterial, _drawOne);
+        _batches.Draw(_meshes, _instancedMaterial, _drawOpaque);
         Rlgl.DisableDepthMask();
         DrawRenderers(translucent: true);
         DrawShadows();
@@ -98,19 +103,28 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawRenderers(bool translucent)
     {
         var renderers = _scene.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
+        for (var i = 0; i < renderers.Count; i++) DrawRenderer(renderers[i], translucent);
+    }
+
+    void DrawRenderer(MeshRenderer r, bool translucent)
+    {
+        var materials = r.Materials;
+        for (var m = 0; m < materials.Length; m++)
         {
-            var r = renderers[i];
-            if (r.Color.A < 0.999f != translucent || r.Color.A <= 0) continue;
-            DrawOne(r);
+            var material = materials[m];
+            if (material == null || material.Color.A < 0.999f != translucent || material.Color.A <= 0) continue;
+            DrawWith(r, material);
         }
     }
 
-    void DrawOne(MeshRenderer r)
+    /// <summary>One pass of the renderer's mesh in one material: its colour times its texture (white without one).</summary>
+    void DrawWith(MeshRenderer r, Platform.Rendering.Material material)
     {
         var model = r.DrawMatrix;
         var parts = _meshes.PartsOf(r.Mesh);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.From(r.Color);
+        ref var albedo = ref _material.Maps[(int)MaterialMapIndex.Albedo];
+        albedo.Color = RaylibColors.From(material.Color);
+        albedo.Texture = material.Texture == null ? _white : _textures.Get(material.Texture);
         for (var p = 0; p < parts.Length; p++)
             Raylib.DrawMesh(parts[p].Mesh, _material, WorldSpace.ForRaylib(WorldSpace.ToGl(parts[p].Offset * model)));
     }

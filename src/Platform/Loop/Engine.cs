@@ -4,7 +4,12 @@ using Keykeepers.Platform.Input;
 using Keykeepers.Platform.Logging;
 using Keykeepers.Platform.Navigation;
 using Keykeepers.Platform.Physics;
+using Keykeepers.Platform.Sdks.AdMediation;
+using Keykeepers.Platform.Sdks.Attribution;
 using Keykeepers.Platform.Scene;
+using Keykeepers.Platform.Sdks.Rating;
+using Keykeepers.Platform.Sdks.Social;
+using Keykeepers.Platform.Sdks.Video;
 using Keykeepers.Platform.Storage;
 using Keykeepers.Platform.Tweening;
 using ResourceStore = Keykeepers.Platform.Resources.Resources;
@@ -41,6 +46,9 @@ public sealed class Engine : IDisposable
     long _nextSequence;
     long _nextObjectId;
     int _batchDepth;
+    readonly AdMediationSettings? _adSettings;
+    AdMediationSdk? _ads;
+    AttributionSdks? _attribution;
 
     public Time Time { get; } = new();
     public EngineRandom Random { get; }
@@ -57,11 +65,26 @@ public sealed class Engine : IDisposable
     public RoutineRunner Routines { get; }
     public InvocationRunner Invocations { get; }
 
+    /// <summary>Video playback: the decoder the engine's video players read clips with.</summary>
+    public VideoService Video { get; } = new();
+
+    /// <summary>The social SDK's stand-in.</summary>
+    public SocialSdk Social { get; }
+
+    /// <summary>The rating-prompt package's stand-in.</summary>
+    public RatingPrompt Rating { get; }
+
     /// <summary>The scene's single services (the game's and the SDK's registry slots); emptied when the engine is disposed.</summary>
     public ServiceRegistry Services { get; } = new();
 
     /// <summary>Bumped whenever a transform of this scene changes parent, so code that caches what lies above a transform can skip re-checking.</summary>
     internal int HierarchyVersion { get; private set; }
+
+    /// <summary>The ad-mediation stand-in, made on first use.</summary>
+    public AdMediationSdk Ads => _ads ??= new AdMediationSdk(this, _adSettings);
+
+    /// <summary>The two attribution stand-ins and their log, made on first use.</summary>
+    public AttributionSdks Attribution => _attribution ??= new AttributionSdks(Application.DataDirectory, Log.Warning);
 
     /// <summary>Exceptions thrown by components and caught by the engine since it started.</summary>
     public int ExceptionCount { get; private set; }
@@ -84,6 +107,9 @@ public sealed class Engine : IDisposable
         Tweens = new TweenEngine(this);
         Routines = new RoutineRunner(this);
         Invocations = new InvocationRunner(this);
+        _adSettings = options.AdMediation;
+        Social = new SocialSdk(this, options.Social ?? new SocialSdkSettings());
+        Rating = new RatingPrompt(this, options.Rating ?? new RatingPromptSettings());
     }
 
     public SceneObject CreateObject(string name, Transform? parent = null) => new(name, this, parent);

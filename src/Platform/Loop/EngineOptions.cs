@@ -1,5 +1,8 @@
 using Keykeepers.Platform.App;
 using Keykeepers.Platform.Logging;
+using Keykeepers.Platform.Sdks.AdMediation;
+using Keykeepers.Platform.Sdks.Rating;
+using Keykeepers.Platform.Sdks.Social;
 
 namespace Keykeepers.Platform.Loop;
 
@@ -25,4 +28,13 @@ public sealed class EngineOptions
     public DeviceFacts? Device { get; init; }
     public Log? Log { get; init; }
     public bool LogToConsole { get; init; } = true;
+
+    /// <summary>How the ad-mediation stand-in behaves (latency, fill, failures, ad lengths); null takes its defaults.</summary>
+    public AdMediationSettings? AdMediation { get; init; }
+
+    /// <summary>How the social SDK's stand-in behaves (initialisation delay, failure); null takes the defaults.</summary>
+    public SocialSdkSettings? Social { get; init; }
+
+    /// <summary>How the rating prompt's stand-in decides to show itself; null takes the defaults.</summary>
+    public RatingPromptSettings? Rating { get; init; }
 }

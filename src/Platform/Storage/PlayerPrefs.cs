@@ -12,10 +12,11 @@ namespace Keykeepers.Platform.Storage;
 /// on <see cref="Save"/>, and by the engine on pause and quit. A save serialises the entries on
 /// the calling thread into a reused buffer and hands it to a background writer, so the frame
 /// never waits for the disk; <see cref="Flush"/> waits for it (the engine does on pause and quit).
-/// Every write goes to a temporary file that is flushed to disk and renamed over the old one, so
-/// a crash leaves the old or the new file, never a torn one. A file whose content is broken is set aside and the store starts
-/// empty; one that cannot be read at all (permissions, a device error) is left as it is and the
-/// store runs from memory for the run, so the progress it holds is never written over.
+/// Every write goes to a temporary file that is flushed to disk and renamed over the old one,
+/// so a crash leaves the old or the new file, never a torn one. A file whose content is broken is
+/// set aside and the store starts empty; one that cannot be read at all (permissions, a device
+/// error) is left as it is and the store runs from memory for the run, so the progress it holds
+/// is never written over.
 /// </summary>
 public sealed class PlayerPrefs : IDisposable
 {
@@ -107,14 +108,14 @@ public sealed class PlayerPrefs : IDisposable
         _writer?.Dispose();
     }
 
-    void ReportFailure()
-    {
-        if (_writer?.TakeFailure() is { } failure) _log.Warning($"[Prefs] could not write {_path}: {failure}");
-    }
-
     internal void EndOfFrame()
     {
         if (_dirty && _time.UnscaledNowAsDouble - _dirtySince >= SaveDelay) Save();
+    }
+
+    void ReportFailure()
+    {
+        if (_writer?.TakeFailure() is { } failure) _log.Warning($"[Prefs] could not write {_path}: {failure}");
     }
 
     void Set(string key, PrefEntry entry)

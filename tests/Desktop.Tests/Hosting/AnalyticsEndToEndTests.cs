@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Reflection;
 using System.Text.Json;
 using Keykeepers.Backend;
@@ -28,9 +27,10 @@ public sealed class AnalyticsEndToEndTests(ITestOutputHelper output) : IDisposab
     public async Task A_won_level_reaches_the_backend_as_one_session_document_in_the_sdk_layout()
     {
         var backendDir = Path.Combine(_dir, "backend");
+        JsonElement report;
         await using (var backend = await BackendHost.StartAsync(backendDir))
         {
-            var report = RunGame(backend.SdkBaseUrl, Path.Combine(_dir, "game"), "--autoplay", "--levels", "1", "--frames", $"{FrameCap}");
+            report = RunGame(backend.SdkBaseUrl, Path.Combine(_dir, "game"), "--autoplay", "--levels", "1", "--frames", $"{FrameCap}");
             Assert.Equal(1, report.GetProperty("levels_won").GetInt32());
             Assert.Equal(0, report.GetProperty("exceptions").GetInt32());
         }
@@ -42,6 +42,11 @@ public sealed class AnalyticsEndToEndTests(ITestOutputHelper output) : IDisposab
         Assert.Equal(1, session.GetProperty("nb_win").GetInt32());
         var game = Assert.Single(session.GetProperty("games").EnumerateArray());
         Assert.Equal("WIN", game.GetProperty("status").GetString());
+        var shown = report.GetProperty("interstitials").GetInt32();
+        Assert.True(shown > 0, "no interstitial was shown in the level");
+        Assert.Equal(shown, session.GetProperty("events").GetProperty("interstitial_show").GetInt32());
+        Assert.Equal(shown, session.GetProperty("ads_interstitial").GetArrayLength());
+        Assert.True(session.GetProperty("time_ads").GetInt32() > 0);
     }
 
     [Fact]
@@ -66,24 +71,7 @@ public sealed class AnalyticsEndToEndTests(ITestOutputHelper output) : IDisposab
         Assert.Empty(Directory.GetFiles(Path.Combine(gameDir, "outbox"), "*.json"));
     }
 
-    JsonElement RunGame(string backend, string dataDir, params string[] args)
-    {
-        var exe = Path.Combine(AppContext.BaseDirectory, "Keykeepers.Desktop.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { exe, "--headless", "--report", "--seed", "1", "--data-dir", dataDir, "--backend", backend }) start.ArgumentList.Add(a);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEnd();
-        if (!process.WaitForExit(180_000))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not finish within three minutes");
-        }
-        output.WriteLine(stderr.Result);
-        Assert.Equal(0, process.ExitCode);
-        return JsonDocument.Parse(stdout.Trim().Split('\n')[^1]).RootElement.Clone();
-    }
+    JsonElement RunGame(string backend, string dataDir, params string[] args) => HeadlessGame.Run(output, backend, dataDir, args);
 
     internal static List<JsonElement> StoredDocuments(string backendDir)
     {

@@ -23,6 +23,7 @@ public class OptionsTests
         { ["--data-dir", "rel/dir"], o => o.DataDirectory == Path.GetFullPath("rel/dir") },
         { ["--screenshot", "/tmp/a.png", "--width", "300", "--height=650"], o => o.ScreenshotPath == "/tmp/a.png" && o.Width == 300 && o.Height == 650 },
         { ["--help"], o => o.Help },
+        { ["--offline", "--screenshot", "/tmp/a.png", "--screenshot-every", "30"], o => o.Offline && o.ScreenshotEvery == 30 },
     };
 
     [Theory, MemberData(nameof(Good))]
@@ -42,12 +43,15 @@ public class OptionsTests
     [InlineData("--width: '10'", "--width", "10")]
     [InlineData("--data-dir needs a path", "--data-dir", "--headless")]
     [InlineData("--screenshot needs a path", "--screenshot")]
+    [InlineData("--screenshot-every: '0'", "--screenshot-every", "0")]
     [InlineData("--frames needs a number", "--frames", "--headless")]
     [InlineData("--levels needs a number", "--levels", "--autoplay")]
     [InlineData("--seed needs a number", "--seed", "--report")]
     [InlineData("--width needs a number", "--width", "--height", "700")]
     [InlineData("--backend needs an http", "--backend", "--dev")]
     [InlineData("--config-out needs a path", "--config-out", "--import-config")]
+    [InlineData("--ads-demo needs one of: interstitial", "--ads-demo", "popup")]
+    [InlineData("--ads-demo needs one of: interstitial", "--ads-demo")]
     public void Bad_arguments_say_which_and_why(string expected, params string[] args)
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out var error));

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Keykeepers.Desktop.Hosting;
 using System.Text.Json;
 using Xunit.Abstractions;
 
@@ -23,7 +23,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
     public void Sixty_frames_in_a_window_draw_the_ground_under_the_character_and_the_play_button_where_they_belong()
     {
         var shot = Path.Combine(_dir, "shot.png");
-        var (code, stdout) = RunDesktop("--frames", "60", "--screenshot", shot, "--report", "--data-dir", _dir);
+        var (code, stdout) = RunDesktop("--frames", "60", "--screenshot", shot, "--report", "--data-dir", _dir, "--width", "540", "--height", "1170");
         Assert.Equal(0, code);
 
         var report = JsonDocument.Parse(stdout.Trim().Split('\n')[^1]).RootElement;
@@ -52,6 +52,31 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(standing > 20, $"only {standing} pixels of the centre column above the ground are not ground: no character drawn");
     }
 
+    // The ad card's "Ad" badge (top left) and the banner strip (along the bottom), in reference pixels.
+    const uint AdBadgeYellow = 0xFFD133;
+    const uint BannerWhite = 0xF7F7FC;
+
+    [WindowFact]
+    public void An_interstitial_covers_the_screen_with_its_badge_and_the_banner_runs_along_the_bottom()
+    {
+        var card = Path.Combine(_dir, "card.png");
+        var (code, _) = RunDesktop("--frames", "240", "--screenshot", card, "--ads-demo", "interstitial", "--data-dir", Path.Combine(_dir, "a"));
+        Assert.Equal(0, code);
+        var picture = PngReader.Read(card);
+        var scale = MathF.Sqrt(picture.Width / 1248f * (picture.Height / 2688f));
+        // Left of the badge's label, inside the badge.
+        AssertNear(AdBadgeYellow, At(picture, (int)(60 * scale), (int)(110 * scale)), 12, "the ad badge");
+        var dark = Channels(At(picture, picture.Width / 2, (int)(picture.Height * 0.12f)));
+        Assert.True(dark.R < 60 && dark.G < 60 && dark.B < 80, "the backdrop does not darken the screen under the card");
+
+        var home = Path.Combine(_dir, "home.png");
+        (code, _) = RunDesktop("--frames", "240", "--screenshot", home, "--data-dir", Path.Combine(_dir, "b"));
+        Assert.Equal(0, code);
+        picture = PngReader.Read(home);
+        // Near the bottom edge at the far right: the strip, clear of its badge and its line of text.
+        AssertNear(BannerWhite, At(picture, picture.Width - 8, picture.Height - 8), 12, "the banner strip");
+    }
+
     static uint At(PngReader.Picture picture, int x, int y) => picture.Pixels[y * picture.Width + x];
 
     static (int R, int G, int B) Channels(uint rgb) => ((int)(rgb >> 16) & 255, (int)(rgb >> 8) & 255, (int)rgb & 255);
@@ -70,25 +95,23 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(off <= tolerance, $"{what} reads #{actual:x6}, expected #{expected:x6}");
     }
 
-    (int code, string stdout) RunDesktop(params string[] args)
+    [WindowFact]
+    public void On_a_768_pixel_screen_the_window_fits_and_a_size_the_player_left_is_reopened()
     {
-        var exe = Path.Combine(AppContext.BaseDirectory, "Keykeepers.Desktop.dll");
-        var start = new ProcessStartInfo(WindowFactAttribute.XvfbRun!)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1400x24", "dotnet", exe }) start.ArgumentList.Add(a);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEnd();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the desktop run did not finish within two minutes");
-        }
-        output.WriteLine(stderr.Result);
-        return (process.ExitCode, stdout);
+        var shot = Path.Combine(_dir, "shot.png");
+        Assert.Equal(0, RunDesktopOn("1366x768", "--frames", "5", "--screenshot", shot, "--data-dir", _dir).code);
+        var fitted = PngReader.Read(shot);
+        Assert.True(fitted.Height <= 768 - WindowPlacement.ReservedHeight, $"{fitted.Height} pixels tall on a 768-pixel screen");
+        Assert.InRange(fitted.Width - fitted.Height * WindowPlacement.Aspect, -2f, 2f);
+        Assert.Equal((fitted.Width, fitted.Height), (WindowPlacement.Load(_dir)!.Width, WindowPlacement.Load(_dir)!.Height));
+
+        Assert.True(new WindowPlacement(40, 30, 250, 540).Save(_dir));
+        Assert.Equal(0, RunDesktopOn("1366x768", "--frames", "5", "--screenshot", shot, "--data-dir", _dir).code);
+        var reopened = PngReader.Read(shot);
+        Assert.Equal((250, 540), (reopened.Width, reopened.Height));
     }
+
+    (int code, string stdout) RunDesktop(params string[] args) => RunDesktopOn("1280x1400", args);
+
+    (int code, string stdout) RunDesktopOn(string screen, params string[] args) => WindowProcess.Run(output, null, args, screen);
 }

@@ -2,6 +2,8 @@ using Keykeepers.Game.Core;
 using Keykeepers.Platform.App;
 using Keykeepers.Platform.Logging;
 using Keykeepers.Platform.Loop;
+using Keykeepers.Platform.Sdks.AdMediation;
+using Keykeepers.Platform.Sdks.Social;
 using Keykeepers.Sdk.Core;
 using Keykeepers.Sdk.Services;
 
@@ -24,6 +26,9 @@ public sealed class SdkScene : IDisposable
 
     /// <summary>What the host asks of the SDK at every launch (a backend on loopback, the development base).</summary>
     public SdkOptions Options { get; set; } = new();
+
+    /// <summary>How the ad-mediation stand-in of each launch behaves; null takes its defaults.</summary>
+    public Func<AdMediationSettings>? AdSettings { get; set; }
     public Engine Engine { get; private set; } = null!;
     public VelManager Root { get; private set; } = null!;
     public List<(LogLevel Level, string Text)> Logs { get; } = new();
@@ -31,6 +36,12 @@ public sealed class SdkScene : IDisposable
     /// <summary>How long the analytics quit step may wait for the backend in this scene.</summary>
     public TimeSpan QuitWait { get; set; } = TimeSpan.FromSeconds(2);
     public int Launches { get; private set; }
+
+    /// <summary>Keeps the cross-promotion box awake; off by default, so its ad requests stay out of tests about other traffic.</summary>
+    public bool WithCrossPromo { get; set; }
+
+    /// <summary>How the social SDK's stand-in behaves in the next launch.</summary>
+    public SocialSdkSettings? Social { get; set; }
 
     public SdkScene(BuildKind buildKind = BuildKind.Development, bool persist = true)
     {
@@ -59,11 +70,14 @@ public sealed class SdkScene : IDisposable
             Version = "2.4.0",
             Identifier = "com.plexa.keykeepers",
             Device = new DeviceFacts { UniqueIdentifier = "d3v1ce0000000000000000000000beef", Model = "TestPhone" },
+            AdMediation = AdSettings?.Invoke(),
+            Social = Social,
         });
         Engine.Build(() =>
         {
             Root = SdkPrefab.Build(Engine, NewConfig(), () => Today, Options);
             Root.GetComponentInChildren<AnalyticsManager>()!.QuitWait = QuitWait;
+            if (!WithCrossPromo) Root.GetComponentInChildren<Ads>()?.SceneObject.SetActive(false);
             beforeWake?.Invoke(Root);
         });
         Launches++;

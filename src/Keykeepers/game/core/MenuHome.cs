@@ -11,6 +11,14 @@ public class MenuHome : VelBehaviour
     protected override void Start()
     {
         // The settings panel joins bSetting when it ships; until then the button only shows its press.
-        bPlay.OnClick += () => game!.state = States.Playing;
+        bPlay.OnClick += () => AfterInterstitial(() => game!.state = States.Playing);
+    }
+
+    /// <summary>The no-connection panel follows the network while the home menu shows, except under a full-screen ad.</summary>
+    protected override void LateUpdate()
+    {
+        var root = VELMANAGER;
+        if (root == null || root.adsManager?.IsInterstitialOrRewardedVisible() == true) return;
+        root.noInternetManager?.CheckInternet();
     }
 }

@@ -37,6 +37,27 @@ public static class SdkPrefab
         obj.AddChild(nameof(ABTestingManager)).AddComponent<ABTestingManager>();
         obj.AddChild(nameof(AnalyticsManager)).AddComponent<AnalyticsManager>();
         obj.AddChild(nameof(RequestManager)).AddComponent<RequestManager>();
+        BuildMmpManager(obj);
+        obj.AddChild(nameof(GdprManager)).AddComponent<GdprManager>();
+        obj.AddChild(nameof(AdsManager)).AddComponent<AdsManager>();
+        obj.AddChild(nameof(FBManager)).AddComponent<FBManager>();
+        obj.AddChild(nameof(RateManager)).AddComponent<RateManager>();
+        obj.AddChild(nameof(NoInternetManager)).AddComponent<NoInternetManager>().canvas = NoInternetView.Build(engine, obj);
+        obj.AddChild(nameof(PushNotificationManager)).AddComponent<PushNotificationManager>();
+        CrossPromoView.Build(engine, obj);
         return root;
+    }
+
+    /// <summary>The attribution façade with its two wrappers, which stay inactive until it starts them.</summary>
+    static void BuildMmpManager(SceneObject root)
+    {
+        var mmpObject = root.AddChild(nameof(MmpManager));
+        var mmp = mmpObject.AddComponent<MmpManager>();
+        var adjust = mmpObject.AddChild(nameof(AdjustManager));
+        adjust.SetActive(false);
+        mmp.adjustManager = adjust.AddComponent<AdjustManager>();
+        var tenjin = mmpObject.AddChild(nameof(TenjinManager));
+        tenjin.SetActive(false);
+        mmp.tenjinManager = tenjin.AddComponent<TenjinManager>();
     }
 }

@@ -44,6 +44,14 @@ public sealed class VelManager : BaseManager
     public AnalyticsManager? analyticsManager;
     public RequestManager? requestManager;
     public VelDataManager? dataManager;
+    public AdsManager? adsManager;
+    public GdprManager? gdprManager;
+    public MmpManager? mmpManager;
+    public FBManager? fbManager;
+    public NoInternetManager? noInternetManager;
+    public PushNotificationManager? pushNotificationManager;
+    public RateManager? rateManager;
+
 
     /// <summary>Attribution events waiting for the attribution services.</summary>
     public MmpEventQueue mmpEvents { get; } = new();
@@ -67,6 +75,8 @@ public sealed class VelManager : BaseManager
         velConfig = velConfig?.Bind(Engine) ?? VelConfig.Create(Engine);
         FindManagers();
         requestManager?.ApplySettings(velConfig.Settings, options);
+        mmpEvents.Attach(Prefs, Engine.Log.Warning);
+        if (mmpManager != null) mmpManager.OnMmpsInit += DeliverMmpEvents;
         Prefs.SetInt(PLAYER_LAUNCH_COUNT, GetPlayerLaunchCount() + 1);
         CheckMmpLaunchCountEvent();
         CheckMmpRetentionEvent();
@@ -98,6 +108,7 @@ public sealed class VelManager : BaseManager
         HasGameStarted = false;
         analyticsManager?.OnGameFinished(levelComplete, score);
         dataManager?.IncrementLevelPlayed(levelComplete);
+        rateManager?.OnGameFinished(levelComplete);
     }
 
     public bool IsFirstTimeAppLaunched() => GetPlayerLaunchCount() == 1;
@@ -106,8 +117,12 @@ public sealed class VelManager : BaseManager
 
     public int GetPlayerGameCount() => Prefs.GetInt(PLAYER_GAME_COUNT, 0);
 
-    /// <summary>Hands an attribution event on; it waits in <see cref="mmpEvents"/> until attribution is there.</summary>
-    public void SendMmpEvent(string eventName) => mmpEvents.Queue(eventName);
+    /// <summary>Hands an attribution event on; it waits in <see cref="mmpEvents"/> until a wrapper takes it.</summary>
+    public void SendMmpEvent(string eventName)
+    {
+        mmpEvents.Queue(eventName);
+        if (mmpManager is { IsInit: true }) DeliverMmpEvents();
+    }
 
     void FindManagers()
     {
@@ -115,6 +130,28 @@ public sealed class VelManager : BaseManager
         abTestingManager = GetComponentInChildren<ABTestingManager>();
         analyticsManager = GetComponentInChildren<AnalyticsManager>();
         requestManager = GetComponentInChildren<RequestManager>();
+        fbManager = GetComponentInChildren<FBManager>();
+        noInternetManager = GetComponentInChildren<NoInternetManager>();
+        pushNotificationManager = GetComponentInChildren<PushNotificationManager>();
+        rateManager = GetComponentInChildren<RateManager>();
+        adsManager = GetComponentInChildren<AdsManager>();
+        gdprManager = GetComponentInChildren<GdprManager>();
+        mmpManager = GetComponentInChildren<MmpManager>();
+        // Interstitial pacing waits while the rating prompt is on screen.
+        if (adsManager != null && rateManager != null) adsManager.IsRatingShown = rateManager.IsShow;
+    }
+
+    void DeliverMmpEvents()
+    {
+        if (mmpManager == null) return;
+        mmpEvents.Deliver(mmpManager.SendEvent, MarkMilestoneSent);
+    }
+
+    /// <summary>A retention milestone counts as sent only once a wrapper has taken it, so a launch without attribution leaves it to the next.</summary>
+    void MarkMilestoneSent(string eventName)
+    {
+        const string retention = "retention_d";
+        if (eventName.StartsWith(retention, StringComparison.Ordinal)) Prefs.SetInt(PLAYER_RETENTION_D + eventName[retention.Length..], 1);
     }
 
     void CheckMmpLaunchCountEvent()
@@ -128,7 +165,6 @@ public sealed class VelManager : BaseManager
         if (IsTodayEventSent(d)) return;
         if (!IsPlayerRetentionDay(d)) return;
         mmpEvents.Queue("retention_d" + d.ToString(CultureInfo.InvariantCulture));
-        Prefs.SetInt(PLAYER_RETENTION_D + d.ToString(CultureInfo.InvariantCulture), 1);
     }
 
     bool IsTodayEventSent(int day) =>

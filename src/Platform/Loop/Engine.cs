@@ -1,10 +1,12 @@
 using System.Numerics;
 using Keykeepers.Platform.App;
+using Keykeepers.Platform.Audio;
 using Keykeepers.Platform.Input;
 using Keykeepers.Platform.Logging;
 using Keykeepers.Platform.Navigation;
 using Keykeepers.Platform.Physics;
 using Keykeepers.Platform.Scene;
+using Keykeepers.Platform.Sdks.Haptics;
 using Keykeepers.Platform.Storage;
 using Keykeepers.Platform.Tweening;
 using ResourceStore = Keykeepers.Platform.Resources.Resources;
@@ -54,6 +56,8 @@ public sealed class Engine : IDisposable
     public TweenEngine Tweens { get; }
     public RoutineRunner Routines { get; }
     public InvocationRunner Invocations { get; }
+    public AudioSystem Audio { get; }
+    public Haptics Haptics { get; } = new();
 
     /// <summary>Exceptions thrown by components and caught by the engine since it started.</summary>
     public int ExceptionCount { get; private set; }
@@ -76,6 +80,9 @@ public sealed class Engine : IDisposable
         Tweens = new TweenEngine(this);
         Routines = new RoutineRunner(this);
         Invocations = new InvocationRunner(this);
+        Audio = new AudioSystem(this, options.AudioDevice);
+        Resources.AddLoader(".wav", WavReader.Load);
+        Resources.AddLoader(".png", Rendering.PngDecoder.LoadSprite);
         _current = this;
     }
 
@@ -167,6 +174,8 @@ public sealed class Engine : IDisposable
         Tweens.Step(Time.DeltaTime, Time.UnscaledDeltaTime);
         ApplyLists();
         RunLateUpdate();
+        Audio.Step(Time.UnscaledDeltaTime);
+        Haptics.Step(Time.UnscaledDeltaTime);
         EndOfFrame();
     }
 

@@ -1,4 +1,5 @@
 using Keykeepers.Platform.App;
+using Keykeepers.Platform.Audio;
 using Keykeepers.Platform.Logging;
 
 namespace Keykeepers.Platform.Loop;
@@ -25,4 +26,7 @@ public sealed class EngineOptions
     public DeviceFacts? Device { get; init; }
     public Log? Log { get; init; }
     public bool LogToConsole { get; init; } = true;
+
+    /// <summary>Where sounds are heard; null is silence (the host sets its device once it has one).</summary>
+    public IAudioDevice? AudioDevice { get; init; }
 }

@@ -58,6 +58,7 @@ public sealed class Engine : IDisposable
     public InvocationRunner Invocations { get; }
     public AudioSystem Audio { get; }
     public Haptics Haptics { get; } = new();
+    public Ui.GlyphCoverage Glyphs { get; } = new();
 
     /// <summary>Exceptions thrown by components and caught by the engine since it started.</summary>
     public int ExceptionCount { get; private set; }

@@ -1,5 +1,6 @@
 using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Scene;
+using Keykeepers.Sdk.Feedback;
 using Keykeepers.Sdk.Services;
 
 namespace Keykeepers.Sdk.Core;
@@ -35,6 +36,13 @@ public static class SdkPrefab
         obj.AddChild(nameof(ABTestingManager)).AddComponent<ABTestingManager>();
         obj.AddChild(nameof(AnalyticsManager)).AddComponent<AnalyticsManager>();
         obj.AddChild(nameof(RequestManager)).AddComponent<RequestManager>();
+        obj.AddChild(nameof(SoundManager)).AddComponent<SoundManager>();
+        obj.AddChild(nameof(VibrationManager)).AddComponent<VibrationManager>();
+        var i18n = obj.AddChild(nameof(I18nManager));
+        i18n.AddComponent<I18nManager>().i18NResourcesManager = i18n.AddChild(nameof(I18nResourcesManager)).AddComponent<I18nResourcesManager>();
+        var settings = obj.AddChild(nameof(SettingManager));
+        settings.SetActive(false);
+        settings.AddComponent<SettingManager>();
         return root;
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Keykeepers.Platform.Scene;
 using Keykeepers.Platform.Storage;
+using Keykeepers.Sdk.Feedback;
 using Keykeepers.Sdk.Services;
 
 namespace Keykeepers.Sdk.Core;
@@ -30,6 +31,10 @@ public sealed class VelManager : BaseManager
     public AnalyticsManager? analyticsManager;
     public RequestManager? requestManager;
     public VelDataManager? dataManager;
+    public SoundManager? soundManager;
+    public VibrationManager? vibrationManager;
+    public SettingManager? settingManager;
+    public I18nManager? i18nManager;
 
     /// <summary>Attribution events waiting for the attribution services.</summary>
     public MmpEventQueue mmpEvents { get; } = new();
@@ -109,6 +114,11 @@ public sealed class VelManager : BaseManager
         abTestingManager = GetComponentInChildren<ABTestingManager>();
         analyticsManager = GetComponentInChildren<AnalyticsManager>();
         requestManager = GetComponentInChildren<RequestManager>();
+        soundManager = GetComponentInChildren<SoundManager>();
+        vibrationManager = GetComponentInChildren<VibrationManager>();
+        // The settings panel waits hidden until the home menu shows it.
+        settingManager = GetComponentInChildren<SettingManager>(includeInactive: true);
+        i18nManager = GetComponentInChildren<I18nManager>();
     }
 
     void CheckMmpLaunchCountEvent()

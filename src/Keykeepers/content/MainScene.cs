@@ -31,7 +31,7 @@ public static class MainScene
         Layers.Apply(engine.Physics);
         engine.Build(() =>
         {
-            SdkPrefab.Build(engine);
+            SettingPanelView.Build(engine, SdkPrefab.Build(engine));
             engine.CreateObject("DataManager").AddComponent<DataManager>();
             BuildResourcesManager(engine);
             var player = CharacterTemplate.Build(engine);
@@ -70,6 +70,7 @@ public static class MainScene
         game.fxTool.vfx = EffectTemplates.Table();
         obj.AddComponent<ColorTools>();
         obj.AddComponent<GameReport>();
+        obj.AddComponent<GameAudio>();
         var canvasObject = engine.CreateObject("Canvas", obj.Transform);
         canvasObject.AddComponent<RectTransform>();
         canvasObject.AddComponent<Canvas>();

@@ -10,7 +10,7 @@ public class MenuHome : VelBehaviour
 
     protected override void Start()
     {
-        // The settings panel joins bSetting when it ships; until then the button only shows its press.
         bPlay.OnClick += () => game!.state = States.Playing;
+        bSetting.OnClick += () => VELMANAGER?.settingManager?.Show();
     }
 }

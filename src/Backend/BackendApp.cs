@@ -20,12 +20,13 @@ public static class BackendApp
     public const string ApiPrefix = "/v6";
     public const string DataDirKey = "data-dir";
 
-    /// <param name="args">Command line: --urls, --data-dir, and any other ASP.NET Core setting.</param>
+    /// <param name="args">Command line: --urls, --data-dir, --db, --public-url, and any other ASP.NET Core setting.</param>
     /// <param name="configure">Runs after the backend's own set-up, before the app is built (tests add loggers here).</param>
     public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
         // Nothing here reloads its settings, and each watcher costs an inotify instance: tests start many hosts.
         var builder = WebApplication.CreateBuilder(["--hostBuilder:reloadConfigOnChange=false", .. args]);
+        if (PublicAddress.Validate(builder.Configuration[PublicAddress.Key]) is { } error) throw new ArgumentException(error);
         ConfigureHost(builder);
         ConfigureServices(builder);
         configure?.Invoke(builder);
@@ -40,8 +41,8 @@ public static class BackendApp
     {
         if (string.IsNullOrEmpty(builder.Configuration[WebHostDefaults.ServerUrlsKey]))
             builder.WebHost.UseUrls(DefaultUrl);
-        // Ads carry absolute video and link URLs built from the Host header, so only loopback names are
-        // accepted unless the publisher widens AllowedHosts (for a phone on the local network, say).
+        // Only loopback names are accepted unless the publisher widens AllowedHosts (for a phone on the local
+        // network, say): a page on another site cannot then reach this backend through a name it controls.
         if (string.IsNullOrEmpty(builder.Configuration["AllowedHosts"]))
             builder.Configuration["AllowedHosts"] = "127.0.0.1;localhost;[::1]";
         // The framework's request lines carry the whole query string, device and game keys included.
@@ -55,9 +56,11 @@ public static class BackendApp
         var dataDir = builder.Configuration[DataDirKey];
         dataDir = string.IsNullOrWhiteSpace(dataDir) ? DataDirectory.Default() : Path.GetFullPath(dataDir);
         var services = builder.Services;
-        // Built by the container so that the container disposes it (and its connection pool) on shutdown.
-        services.AddSingleton(_ => new BackendDatabase(dataDir));
+        // Chosen now, so a bad --db fails the start; the container disposes it (and its connection pool) on shutdown.
+        var database = DatabaseChoice.Open(builder.Configuration, dataDir);
+        services.AddSingleton<BackendDatabase>(_ => database);
         services.AddSingleton(TimeProvider.System);
+        services.AddSingleton<PublicAddress>();
         services.AddSingleton<SessionStore>();
         services.AddSingleton<GameCatalog>();
         services.AddSingleton<AdEventStore>();
@@ -87,6 +90,6 @@ public static class BackendApp
         var database = app.Services.GetRequiredService<BackendDatabase>();
         foreach (var address in Addresses(app))
             app.Logger.LogInformation("Keykeepers backend listening on {Address}; the SDK's base URL is {Base}", address, address + "/v");
-        app.Logger.LogInformation("Storing in {Database}; dashboard at /", database.FilePath);
+        app.Logger.LogInformation("Storing in {Database}; dashboard at /", database.Description);
     }
 }

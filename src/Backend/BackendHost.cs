@@ -25,9 +25,11 @@ public sealed class BackendHost : IAsyncDisposable
     public string DatabasePath => Path.Combine(DataDir, BackendDatabase.FileName);
 
     /// <param name="port">0 picks a free port.</param>
-    public static async Task<BackendHost> StartAsync(string dataDir, int port = 0, Action<WebApplicationBuilder>? configure = null)
+    /// <param name="extraArgs">More command-line settings, e.g. --db or --public-url.</param>
+    public static async Task<BackendHost> StartAsync(string dataDir, int port = 0, Action<WebApplicationBuilder>? configure = null,
+        IReadOnlyList<string>? extraArgs = null)
     {
-        string[] args = ["--urls", $"http://127.0.0.1:{port}", $"--{BackendApp.DataDirKey}", dataDir];
+        string[] args = ["--urls", $"http://127.0.0.1:{port}", $"--{BackendApp.DataDirKey}", dataDir, .. extraArgs ?? []];
         var app = BackendApp.Build(args, configure);
         await app.StartAsync();
         var address = BackendApp.Addresses(app).First();

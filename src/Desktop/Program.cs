@@ -18,8 +18,9 @@ public static class Program
             return 0;
         }
         if (options.ImportConfig) return ConfigImport.Run(options);
-        SdkHosting.Apply(options);
-        Action<Platform.Loop.Engine> build = engine => MainScene.Build(engine, new MainSceneOptions { Autoplay = options.Autoplay, Levels = options.Levels ?? 0 });
+        var sdk = SdkHosting.For(options);
+        Action<Platform.Loop.Engine> build = engine =>
+            MainScene.Build(engine, new MainSceneOptions { Autoplay = options.Autoplay, Levels = options.Levels ?? 0, Sdk = sdk });
         var report = options.Headless
             ? HeadlessRunner.Run(options, build)
             : WindowHost.Run(options, build);

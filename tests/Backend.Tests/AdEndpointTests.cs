@@ -4,12 +4,12 @@ using Keykeepers.Backend.Tests.Support;
 
 namespace Keykeepers.Backend.Tests;
 
-public sealed class AdEndpointTests
+public abstract class AdEndpointTests(TestStore store)
 {
-    [Fact]
+    [StoreFact]
     public async Task A_request_answers_an_ad_of_another_game_whose_video_and_link_the_backend_serves()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(store);
 
         var ad = await RequestAdAsync(backend);
 
@@ -26,10 +26,39 @@ public sealed class AdEndpointTests
         Assert.Contains(ad.GetProperty("name").GetString()!, link);
     }
 
-    [Fact]
+    [StoreTheory]
+    [InlineData(null, "localhost")]
+    [InlineData(null, "127.0.0.1:1")]
+    [InlineData("https://promo.example.test/kk/", "localhost")]
+    public async Task Video_and_link_urls_are_built_on_the_public_address_whatever_host_the_request_names(string? publicUrl, string host)
+    {
+        var args = publicUrl is null ? [] : new[] { "--public-url", publicUrl };
+        await using var backend = await TestBackend.StartAsync(store, args);
+        using var request = new HttpRequestMessage(HttpMethod.Get, SdkQuery.Ads("request"));
+        request.Headers.Host = host;
+
+        var response = await backend.Http.SendAsync(request);
+
+        using var answer = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        var ad = answer.RootElement.GetProperty("data");
+        var root = publicUrl?.TrimEnd('/') ?? backend.Host.BaseAddress.AbsoluteUri.TrimEnd('/');
+        Assert.Equal($"{root}/v6/ads/video/{ad.GetProperty("video_id").GetInt32()}.mp4", ad.GetProperty("video").GetString());
+        Assert.Equal($"{root}/v6/ads/link/{ad.GetProperty("game_id").GetInt32()}", ad.GetProperty("link").GetString());
+    }
+
+    [StoreTheory]
+    [InlineData("promo.example.test")]
+    [InlineData("ftp://promo.example.test")]
+    [InlineData("https://promo.example.test/?to=elsewhere")]
+    public async Task A_public_address_that_is_not_an_http_root_stops_the_start(string publicUrl)
+    {
+        await Assert.ThrowsAsync<ArgumentException>(() => TestBackend.StartAsync(store, "--public-url", publicUrl));
+    }
+
+    [StoreFact]
     public async Task The_video_can_be_fetched_by_range_as_video_players_do()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(store);
         using var request = new HttpRequestMessage(HttpMethod.Get, "v6/ads/video/1.mp4");
         request.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(0, 7);
 
@@ -39,10 +68,10 @@ public sealed class AdEndpointTests
         Assert.Equal(8, (await response.Content.ReadAsByteArrayAsync()).Length);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Requests_carrying_the_current_ad_go_round_the_other_games_in_turn()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(store);
 
         var seen = new List<int>();
         JsonElement? current = null;
@@ -58,10 +87,10 @@ public sealed class AdEndpointTests
         Assert.Equal(1, asked.GetProperty("game_id").GetInt32());
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Each_device_keeps_its_own_device_id()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(store);
 
         var first = (await RequestAdAsync(backend, deviceKey: "device-one-0123456789")).GetProperty("device_id").GetInt32();
         var other = (await RequestAdAsync(backend, deviceKey: "device-two-0123456789")).GetProperty("device_id").GetInt32();
@@ -71,12 +100,12 @@ public sealed class AdEndpointTests
         Assert.Equal(first, again);
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData("display")]
     [InlineData("click")]
     public async Task Displays_and_clicks_of_the_current_ad_are_recorded(string action)
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(store);
         var ad = await RequestAdAsync(backend);
 
         var response = await backend.Http.GetAsync(SdkQuery.Ads(action, current: Current(ad)));
@@ -85,11 +114,11 @@ public sealed class AdEndpointTests
         Assert.Equal(
             $"{action}:{ad.GetProperty("game_id").GetInt32()}:{ad.GetProperty("video_id").GetInt32()}:{ad.GetProperty("device_id").GetInt32()}:keykeepers:1.0.3",
             backend.Scalar<string>(
-                "SELECT action || ':' || ads_game_id || ':' || ads_video_id || ':' || device_id || ':' || game_key || ':' || game_version FROM ad_events WHERE action = $a",
-                ("$a", action)));
+                "SELECT action || ':' || ads_game_id || ':' || ads_video_id || ':' || device_id || ':' || game_key || ':' || game_version FROM ad_events WHERE action = @a",
+                ("@a", action)));
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData("v6/ads/request?&game_version=1.0.3&device_platform=2&device_key=d-0123456789")]
     [InlineData("v6/ads/request?&game_key=keykeepers&game_version=1.0.3&device_platform=2&device_advertising_id=")]
     [InlineData("v6/ads/request?&game_key=keykeepers&device_key=")]
@@ -102,7 +131,7 @@ public sealed class AdEndpointTests
     [InlineData("v6/ads/click?&game_key=keykeepers&device_key=d-0123456789&ads_game_id=2&ads_video_id=2.5")]
     public async Task Bad_ad_queries_are_refused_and_record_nothing(string url)
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(store);
 
         var response = await backend.Http.GetAsync(url);
 
@@ -112,16 +141,11 @@ public sealed class AdEndpointTests
         Assert.Equal(0, backend.Count("devices"));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task With_no_other_game_to_promote_a_request_fails_so_the_box_retries_later()
     {
-        await using var backend = await TestBackend.StartAsync();
-        using (var connection = backend.Open())
-        using (var command = connection.CreateCommand())
-        {
-            command.CommandText = "UPDATE games SET video_id = NULL WHERE game_key <> 'keykeepers'";
-            command.ExecuteNonQuery();
-        }
+        await using var backend = await TestBackend.StartAsync(store);
+        backend.Execute("UPDATE games SET video_id = NULL WHERE game_key <> 'keykeepers'");
 
         var response = await backend.Http.GetAsync(SdkQuery.Ads("request"));
 

@@ -3,12 +3,12 @@ using Keykeepers.Backend.Tests.Support;
 
 namespace Keykeepers.Backend.Tests;
 
-public sealed class DashboardDataTests
+public abstract class DashboardDataTests(TestStore store)
 {
-    [Fact]
+    [StoreFact]
     public async Task The_dashboard_json_sums_sessions_levels_samples_fps_events_and_ads()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(store);
         await DashboardFixture.FillAsync(backend);
 
         using var json = JsonDocument.Parse(await backend.Http.GetStringAsync("api/sessions"));
@@ -33,10 +33,10 @@ public sealed class DashboardDataTests
         Assert.Equal(new long[] { 1, 1, 1 }, new[] { "requests", "displays", "clicks" }.Select(p => promoted.GetProperty(p).GetInt64()));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Recent_sessions_show_keys_only_masked()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(store);
         var key = Guid.NewGuid().ToString();
         await backend.PostSessionAsync(SessionDocuments.Create(key, games: [(1, "WIN")]));
 
@@ -47,10 +47,10 @@ public sealed class DashboardDataTests
         Assert.Contains(key[..4], text);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task An_empty_store_gives_an_empty_dashboard()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(store);
 
         using var json = JsonDocument.Parse(await backend.Http.GetStringAsync("api/sessions"));
 

@@ -18,10 +18,9 @@ public sealed class DataDirectoryTests
     [Fact]
     public async Task The_database_is_created_in_the_given_data_directory()
     {
-        var dataDir = Support.TestBackend.NewDataDir();
-        await using var backend = await Support.TestBackend.StartAsync(dataDir);
+        await using var backend = await Support.TestBackend.StartAsync();
 
-        Assert.True(File.Exists(Path.Combine(dataDir, Storage.BackendDatabase.FileName)));
+        Assert.True(File.Exists(Path.Combine(backend.DataDir, Storage.BackendDatabase.FileName)));
         Assert.Equal(backend.Host.BaseAddress.AbsoluteUri + "v", backend.Host.SdkBaseUrl);
         Assert.NotEqual(0, backend.Host.BaseAddress.Port);
     }

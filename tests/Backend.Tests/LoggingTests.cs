@@ -2,12 +2,12 @@ using Keykeepers.Backend.Tests.Support;
 
 namespace Keykeepers.Backend.Tests;
 
-public sealed class LoggingTests
+public abstract class LoggingTests(TestStore store)
 {
-    [Fact]
+    [StoreFact]
     public async Task Keys_and_device_identifiers_never_reach_the_log_in_full()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(store);
         const string deviceKey = "device-7c41d0a9e2b84f6f9a3c5e7d1b2f4a6c";
         const string gameKey = "game-key-2b7e151628aed2a6abf71588";
         var sessionKey = Guid.NewGuid().ToString();

@@ -6,12 +6,12 @@ using Keykeepers.Backend.Tests.Support;
 
 namespace Keykeepers.Backend.Tests;
 
-public sealed class SessionPostTests
+public abstract class SessionPostTests(TestStore store)
 {
-    [Fact]
+    [StoreFact]
     public async Task A_valid_document_is_stored_once_with_its_columns_and_raw_text()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(store);
         var key = Guid.NewGuid().ToString();
         var json = SessionDocuments.Create(key, sample: "B", fps: 47, games: [(3, "WIN"), (4, "LOSE"), (5, "START")]).ToJsonString();
 
@@ -37,24 +37,24 @@ public sealed class SessionPostTests
         Assert.Equal(json, row.GetString(14));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Games_and_event_counters_are_stored_per_session()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(store);
         var key = Guid.NewGuid().ToString();
 
         await backend.PostSessionAsync(SessionDocuments.Create(key, games: [(7, "WIN"), (8, "START")]));
 
-        Assert.Equal("7:WIN,8:START", backend.Scalar<string>(
-            "SELECT group_concat(level || ':' || status, ',') FROM (SELECT * FROM session_games WHERE session_key = $k ORDER BY position)",
-            ("$k", key)));
+        Assert.Equal("7:WIN,8:START", string.Join(",", Enumerable.Range(0, 2).Select(position => backend.Scalar<string>(
+            "SELECT level || ':' || status FROM session_games WHERE session_key = @k AND position = @p",
+            ("@k", key), ("@p", position)))));
         Assert.Equal(2, backend.Scalar<long>("SELECT amount FROM session_events WHERE name = 'interstitial_show'"));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task The_same_document_posted_twice_is_stored_once_and_both_posts_succeed()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(store);
         var json = SessionDocuments.Create(games: [(1, "WIN")]).ToJsonString();
 
         var first = await backend.PostSessionAsync(json);
@@ -69,10 +69,10 @@ public sealed class SessionPostTests
         Assert.Equal(2, backend.Count("session_events"));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_repeat_after_a_restart_is_still_recognised_and_the_data_is_kept()
     {
-        var backend = await TestBackend.StartAsync();
+        var backend = await TestBackend.StartAsync(store);
         var json = SessionDocuments.Create(games: [(1, "WIN")]).ToJsonString();
         await backend.PostSessionAsync(json);
 
@@ -84,10 +84,10 @@ public sealed class SessionPostTests
         Assert.Equal(1, restarted.Count("session_games"));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Fifty_concurrent_posts_of_distinct_sessions_are_all_stored()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(store);
         var documents = Enumerable.Range(0, 50)
             .Select(i => SessionDocuments.Create(deviceKey: $"device-{i:D4}-concurrent", games: [(i % 5 + 1, "WIN"), (1, "LOSE")]))
             .ToList();
@@ -129,11 +129,11 @@ public sealed class SessionPostTests
         { "body over 1 MiB", 413 },
     };
 
-    [Theory]
+    [StoreTheory]
     [MemberData(nameof(BadInputs))]
     public async Task Bad_input_is_refused_with_a_reason_and_nothing_is_stored(string @case, int status)
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(store);
         var (body, contentType) = BadInput(@case);
 
         var response = await backend.PostAsync(body, contentType);
@@ -145,12 +145,12 @@ public sealed class SessionPostTests
         Assert.Equal(0, backend.Count("session_events"));
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData(SessionEndpoints.MaxBodyBytes, 200)]
     [InlineData(SessionEndpoints.MaxBodyBytes + 1, 413)]
     public async Task The_size_limit_is_exactly_one_mebibyte(int size, int status)
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(store);
 
         var response = await backend.PostAsync(PaddedDocument(size), "application/json");
 
@@ -158,7 +158,7 @@ public sealed class SessionPostTests
         Assert.Equal(status == 200 ? 1 : 0, backend.Count("sessions"));
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData("POST", "v6/analytics/sessions")]
     [InlineData("POST", "v5/analytics/session")]
     [InlineData("POST", "analytics/session")]
@@ -168,7 +168,7 @@ public sealed class SessionPostTests
     [InlineData("GET", "v6/games/setting/keykeepers")]
     public async Task Unknown_routes_answer_404_and_store_nothing(string method, string path)
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(store);
         using var request = new HttpRequestMessage(new HttpMethod(method), path);
         if (method == "POST")
             request.Content = new StringContent(SessionDocuments.Create().ToJsonString(), Encoding.UTF8, "application/json");

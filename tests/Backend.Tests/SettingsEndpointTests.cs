@@ -4,7 +4,7 @@ using Keykeepers.Backend.Tests.Support;
 
 namespace Keykeepers.Backend.Tests;
 
-public sealed class SettingsEndpointTests
+public abstract class SettingsEndpointTests(TestStore store)
 {
     /// <summary>Every member the editor import reads, with the JSON type it reads it as.</summary>
     public static TheoryData<string, JsonValueKind> ImportedMembers => new()
@@ -38,11 +38,11 @@ public sealed class SettingsEndpointTests
         { "ios_bundle_id", JsonValueKind.String },
     };
 
-    [Theory]
+    [StoreTheory]
     [MemberData(nameof(ImportedMembers))]
     public async Task The_settings_document_holds_each_member_under_data(string path, JsonValueKind kind)
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(store);
 
         var data = await SettingsAsync(backend, "keykeepers", "com.plexa.keykeepers");
 
@@ -51,10 +51,10 @@ public sealed class SettingsEndpointTests
         Assert.Equal(kind, member.ValueKind);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task The_settings_name_the_game_asked_for()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(store);
 
         var data = await SettingsAsync(backend, "pebble-harbor", "com.plexa.pebbleharbor");
 
@@ -62,29 +62,26 @@ public sealed class SettingsEndpointTests
         Assert.Equal("pebble-harbor-android-banner", data.GetProperty("applovin").GetProperty("adunits").GetProperty("android").GetProperty("banner").GetString());
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData("v6/games/setting/unknown-game/com.plexa.keykeepers")]
     [InlineData("v6/games/setting/keykeepers/com.plexa.other")]
     [InlineData("v6/games/setting/keykeepers/com.plexa.lanterndrift")]
     public async Task Unknown_game_or_package_answers_404(string url)
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(store);
 
         var response = await backend.Http.GetAsync(url);
 
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_publishers_edit_of_the_games_table_survives_a_restart()
     {
-        var backend = await TestBackend.StartAsync();
-        using (var connection = backend.Open())
-        using (var command = connection.CreateCommand())
-        {
-            command.CommandText = "UPDATE games SET settings = json_set(settings, '$.name', 'Keykeepers Deluxe') WHERE game_key = 'keykeepers'";
-            command.ExecuteNonQuery();
-        }
+        var backend = await TestBackend.StartAsync(store);
+        var settings = System.Text.Json.Nodes.JsonNode.Parse(backend.Scalar<string>("SELECT settings FROM games WHERE game_key = 'keykeepers'"))!;
+        settings["name"] = "Keykeepers Deluxe";
+        backend.Execute("UPDATE games SET settings = @s WHERE game_key = 'keykeepers'", ("@s", settings.ToJsonString()));
 
         await using var restarted = await backend.RestartAsync();
         var data = await SettingsAsync(restarted, "keykeepers", "com.plexa.keykeepers");

@@ -107,7 +107,6 @@ public sealed class SceneFixture : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        VelBehaviour.ClearRegistryForTests();
         if (!_ownsDataDirectory) return;
         try { Directory.Delete(DataDirectory, recursive: true); }
         catch (IOException) { }
@@ -115,7 +114,6 @@ public sealed class SceneFixture : IDisposable
 
     Engine CreateEngine()
     {
-        VelBehaviour.ClearRegistryForTests();
         var engine = new Engine(new EngineOptions
         {
             LogToConsole = false,

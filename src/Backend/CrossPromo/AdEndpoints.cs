@@ -5,7 +5,8 @@ using Keykeepers.Backend.Storage;
 namespace Keykeepers.Backend.CrossPromo;
 
 /// <summary>The cross-promotion actions: "request" picks an ad, "display" and "click" report on it.</summary>
-public sealed class AdEndpoints(GameCatalog catalog, AdEventStore events, TimeProvider clock, ILogger<AdEndpoints> logger)
+public sealed class AdEndpoints(
+    GameCatalog catalog, AdEventStore events, PublicAddress publicAddress, TimeProvider clock, ILogger<AdEndpoints> logger)
 {
     public static void Map(IEndpointRouteBuilder api)
     {
@@ -13,18 +14,18 @@ public sealed class AdEndpoints(GameCatalog catalog, AdEventStore events, TimePr
         api.MapGet("ads/display", (HttpContext context, AdEndpoints ads) => ads.ReportAsync(context, "display"));
         api.MapGet("ads/click", (HttpContext context, AdEndpoints ads) => ads.ReportAsync(context, "click"));
         api.MapGet("ads/video/{videoId:int}.mp4", Video);
-        api.MapGet("ads/link/{gameId:int}", (int gameId, AdEndpoints ads) => ads.Landing(gameId));
+        api.MapGet("ads/link/{gameId:int}", (int gameId, AdEndpoints ads, CancellationToken cancellationToken) => ads.LandingAsync(gameId, cancellationToken));
     }
 
     async Task<IResult> RequestAsync(HttpContext context)
     {
         if (!CommonQuery.TryRead(context.Request.Query, out var query, out var error)) return Refuse("request", error);
-        var ad = catalog.NextAd(query.GameKey, query.AdsGameId);
+        var ad = await catalog.NextAdAsync(query.GameKey, query.AdsGameId, context.RequestAborted);
         if (ad is null) return ApiResults.Error(StatusCodes.Status404NotFound, "no game to promote");
         var deviceId = await events.RecordAsync(EventOf("request", query, ad.GameId, ad.VideoId), context.RequestAborted);
         logger.LogInformation("Ad request from device {Device} of game {Game}: promoting {Promoted}",
             LogMask.Mask(query.DeviceKey), LogMask.Mask(query.GameKey), ad.GameId);
-        var adsBase = $"{context.Request.Scheme}://{context.Request.Host}{context.Request.PathBase}{BackendApp.ApiPrefix}/ads/";
+        var adsBase = publicAddress.Root + BackendApp.ApiPrefix + "/ads/";
         var json = new AdJson(ad.GameId, ad.GameKey, ad.VideoId, deviceId,
             link: adsBase + "link/" + ad.GameId, video: adsBase + "video/" + ad.VideoId + ".mp4", name: ad.Name);
         return Results.Json(new ObjectJson<AdJson>(json));
@@ -35,7 +36,7 @@ public sealed class AdEndpoints(GameCatalog catalog, AdEventStore events, TimePr
         if (!CommonQuery.TryRead(context.Request.Query, out var query, out var error)) return Refuse(action, error);
         if (query.AdsGameId is not { } gameId) return Refuse(action, "ads_game_id is missing");
         if (query.AdsVideoId is not { } videoId) return Refuse(action, "ads_video_id is missing");
-        if (catalog.Find(gameId) is null) return Refuse(action, "ads_game_id names no promoted game");
+        if (await catalog.FindAsync(gameId, context.RequestAborted) is null) return Refuse(action, "ads_game_id names no promoted game");
         await events.RecordAsync(EventOf(action, query, gameId, videoId), context.RequestAborted);
         logger.LogInformation("Ad {Action} from device {Device} of game {Game} for {Promoted}",
             action, LogMask.Mask(query.DeviceKey), LogMask.Mask(query.GameKey), gameId);
@@ -60,9 +61,9 @@ public sealed class AdEndpoints(GameCatalog catalog, AdEventStore events, TimePr
     }
 
     /// <summary>Where a tap on the box leads: a local page instead of a store, since this backend is for development.</summary>
-    IResult Landing(int gameId)
+    async Task<IResult> LandingAsync(int gameId, CancellationToken cancellationToken)
     {
-        var game = catalog.Find(gameId);
+        var game = await catalog.FindAsync(gameId, cancellationToken);
         if (game is null) return ApiResults.Error(StatusCodes.Status404NotFound, "no such game");
         var name = HtmlEncoder.Default.Encode(game.Name);
         var html = $"""

@@ -15,10 +15,11 @@ public sealed class DashboardEndpoints(DashboardQueries queries)
     public static void Map(IEndpointRouteBuilder app)
     {
         app.MapGet("/", () => Results.Bytes(Page.Value, "text/html; charset=utf-8"));
-        app.MapGet("/api/sessions", (DashboardEndpoints dashboard) => dashboard.Data());
+        app.MapGet("/api/sessions", (DashboardEndpoints dashboard, CancellationToken cancellationToken) => dashboard.DataAsync(cancellationToken));
     }
 
-    IResult Data() => Results.Json(queries.Read(), JsonOptions);
+    async Task<IResult> DataAsync(CancellationToken cancellationToken) =>
+        Results.Json(await queries.ReadAsync(cancellationToken), JsonOptions);
 
     static byte[] LoadPage()
     {

@@ -10,11 +10,12 @@ public sealed class SettingsEndpoints(GameCatalog catalog, ILogger<SettingsEndpo
 {
     public static void Map(IEndpointRouteBuilder api) =>
         api.MapGet("games/setting/{gameVelId}/{package}",
-            (string gameVelId, string package, SettingsEndpoints settings) => settings.Get(gameVelId, package));
+            (string gameVelId, string package, SettingsEndpoints settings, CancellationToken cancellationToken) =>
+                settings.GetAsync(gameVelId, package, cancellationToken));
 
-    IResult Get(string gameVelId, string package)
+    async Task<IResult> GetAsync(string gameVelId, string package, CancellationToken cancellationToken)
     {
-        var json = catalog.SettingsJson(gameVelId, package);
+        var json = await catalog.SettingsJsonAsync(gameVelId, package, cancellationToken);
         if (json is null)
         {
             logger.LogWarning("No settings for game {Game} with that package", LogMask.Mask(gameVelId));

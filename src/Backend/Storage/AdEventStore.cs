@@ -1,10 +1,11 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Keykeepers.Backend.Storage;
 
 /// <summary>
 /// Records cross-promotion requests, displays and clicks, and gives each device key the small
-/// integer identifier that ads carry back as their device id.
+/// integer identifier that ads carry back as their device id. The id is the database's, so a device
+/// keeps it whichever backend it asks.
 /// </summary>
 public sealed class AdEventStore(BackendDatabase database)
 {
@@ -14,30 +15,31 @@ public sealed class AdEventStore(BackendDatabase database)
 
     /// <returns>The device id of the event's device.</returns>
     public Task<int> RecordAsync(AdEvent adEvent, CancellationToken cancellationToken = default) =>
-        database.WriteAsync((connection, transaction) =>
+        database.WriteAsync(async (connection, transaction) =>
         {
-            var deviceId = DeviceId(connection, transaction, adEvent.DeviceKey);
+            var deviceId = await DeviceIdAsync(connection, transaction, adEvent.DeviceKey, cancellationToken);
             const string sql = """
                 INSERT INTO ad_events (action, game_key, game_version, game_ab_testing, device_id,
                     ads_game_id, ads_video_id, received_at)
-                VALUES ($action, $game, $version, $sample, $device, $adsGame, $adsVideo, $received)
+                VALUES (@action, @game, @version, @sample, @device, @adsGame, @adsVideo, @received)
                 """;
-            using var command = connection.Command(sql, transaction)
-                .With("$action", adEvent.Action).With("$game", adEvent.GameKey)
-                .With("$version", adEvent.GameVersion).With("$sample", adEvent.Sample)
-                .With("$device", deviceId).With("$adsGame", adEvent.AdsGameId)
-                .With("$adsVideo", adEvent.AdsVideoId).With("$received", Timestamps.Format(adEvent.ReceivedAt));
-            command.ExecuteNonQuery();
+            await using var command = connection.Command(sql, transaction)
+                .With("@action", adEvent.Action).With("@game", adEvent.GameKey)
+                .With("@version", adEvent.GameVersion).With("@sample", adEvent.Sample)
+                .With("@device", deviceId).With("@adsGame", adEvent.AdsGameId)
+                .With("@adsVideo", adEvent.AdsVideoId).With("@received", Timestamps.Format(adEvent.ReceivedAt));
+            await command.ExecuteNonQueryAsync(cancellationToken);
             return deviceId;
         }, cancellationToken);
 
-    static int DeviceId(SqliteConnection connection, SqliteTransaction transaction, string deviceKey)
+    static async Task<int> DeviceIdAsync(DbConnection connection, DbTransaction transaction, string deviceKey, CancellationToken cancellationToken)
     {
-        const string sql = """
-            INSERT INTO devices (device_key) VALUES ($key) ON CONFLICT (device_key) DO NOTHING;
-            SELECT device_id FROM devices WHERE device_key = $key;
-            """;
-        using var command = connection.Command(sql, transaction).With("$key", deviceKey);
-        return Convert.ToInt32(command.ExecuteScalar());
+        // Two backends meeting a new device at once: the second insert waits for the first and does nothing,
+        // and both then read the one id.
+        await using (var insert = connection.Command("INSERT INTO devices (device_key) VALUES (@key) ON CONFLICT (device_key) DO NOTHING", transaction)
+            .With("@key", deviceKey))
+            await insert.ExecuteNonQueryAsync(cancellationToken);
+        await using var select = connection.Command("SELECT device_id FROM devices WHERE device_key = @key", transaction).With("@key", deviceKey);
+        return Convert.ToInt32(await select.ExecuteScalarAsync(cancellationToken));
     }
 }

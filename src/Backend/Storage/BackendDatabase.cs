@@ -1,73 +1,77 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Keykeepers.Backend.Storage;
 
 /// <summary>
-/// The SQLite file in the data directory. Readers open their own connection; writers go through
-/// <see cref="WriteAsync{T}"/>, one at a time, because this process is the file's only writer and
-/// queueing here is cheaper and more predictable than SQLite's busy retries.
+/// The one seam between the backend and its database: connections, a unit of writing, a consistent read,
+/// and the schema's migrations. The stores above it speak SQL that both SQLite and PostgreSQL run, with
+/// every value as a parameter; only the tables' definitions and the locking differ per database.
 /// </summary>
-public sealed class BackendDatabase : IDisposable
+public abstract class BackendDatabase : IDisposable
 {
+    /// <summary>The SQLite file's name in the data directory, when no --db is given.</summary>
     public const string FileName = "backend.db";
 
-    readonly string _connectionString;
-    readonly SemaphoreSlim _writeLock = new(1, 1);
+    /// <summary>Where the data is, for the log: never a password.</summary>
+    public abstract string Description { get; }
 
-    public BackendDatabase(string dataDir)
+    /// <summary>Each entry brings the schema from the previous version to the next; applied in order, once.</summary>
+    protected abstract IReadOnlyList<string> Migrations { get; }
+
+    public abstract Task<DbConnection> OpenAsync(CancellationToken cancellationToken = default);
+
+    protected abstract DbConnection OpenForMigrations();
+
+    /// <summary>Keeps two backends starting on one database from migrating it at the same time.</summary>
+    protected abstract void LockForMigrations(DbConnection connection, DbTransaction transaction);
+
+    /// <summary>A transaction whose reads all see one state of the data, so the dashboard's figures agree.</summary>
+    protected abstract Task<DbTransaction> BeginReadAsync(DbConnection connection, CancellationToken cancellationToken);
+
+    /// <summary>Runs <paramref name="work"/> in one transaction, committed when it returns.</summary>
+    public virtual async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken = default)
     {
-        Directory.CreateDirectory(dataDir);
-        FilePath = Path.Combine(dataDir, FileName);
-        _connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-        }.ToString();
+        await using var connection = await OpenAsync(cancellationToken);
+        await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+        var result = await work(connection, transaction);
+        await transaction.CommitAsync(cancellationToken);
+        return result;
     }
 
-    public string FilePath { get; }
+    public async Task<T> ReadAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken = default)
+    {
+        await using var connection = await OpenAsync(cancellationToken);
+        await using var transaction = await BeginReadAsync(connection, cancellationToken);
+        return await work(connection, transaction);
+    }
 
-    /// <summary>Creates the tables on first use and seeds the games table while it is empty.</summary>
+    /// <summary>Brings the schema up to date and seeds the games table while it is empty.</summary>
     public void Initialize()
     {
-        using var connection = Open();
-        Schema.UseWriteAheadLog(connection);
+        using var connection = OpenForMigrations();
         using var transaction = connection.BeginTransaction();
-        Schema.Create(connection, transaction);
+        LockForMigrations(connection, transaction);
+        Execute(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
+        using var read = connection.Command("SELECT MAX(version) FROM schema_version", transaction);
+        var applied = read.ExecuteScalar() is { } value and not DBNull ? Convert.ToInt32(value) : 0;
+        for (var version = applied; version < Migrations.Count; version++)
+            Execute(connection, transaction, Migrations[version]);
+        if (applied < Migrations.Count)
+        {
+            Execute(connection, transaction, "DELETE FROM schema_version");
+            using var write = connection.Command("INSERT INTO schema_version (version) VALUES (@version)", transaction)
+                .With("@version", Migrations.Count);
+            write.ExecuteNonQuery();
+        }
         GameSeed.SeedIfEmpty(connection, transaction);
         transaction.Commit();
     }
 
-    public SqliteConnection Open()
+    static void Execute(DbConnection connection, DbTransaction transaction, string sql)
     {
-        var connection = new SqliteConnection(_connectionString);
-        connection.Open();
-        return connection;
+        using var command = connection.Command(sql, transaction);
+        command.ExecuteNonQuery();
     }
 
-    public async Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work, CancellationToken cancellationToken = default)
-    {
-        await _writeLock.WaitAsync(cancellationToken);
-        try
-        {
-            using var connection = Open();
-            using var transaction = connection.BeginTransaction();
-            var result = work(connection, transaction);
-            transaction.Commit();
-            return result;
-        }
-        finally
-        {
-            _writeLock.Release();
-        }
-    }
-
-    public void Dispose()
-    {
-        // Pooled connections would otherwise keep the file open after the host has stopped.
-        using var connection = new SqliteConnection(_connectionString);
-        SqliteConnection.ClearPool(connection);
-        _writeLock.Dispose();
-    }
+    public abstract void Dispose();
 }

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Keykeepers.Backend.Settings;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Keykeepers.Backend.Storage;
 
@@ -20,23 +20,23 @@ public static class GameSeed
         new(3, "pebble-harbor", "com.plexa.pebbleharbor", "Pebble Harbor", 3),
     ];
 
-    public static void SeedIfEmpty(SqliteConnection connection, SqliteTransaction transaction)
+    public static void SeedIfEmpty(DbConnection connection, DbTransaction transaction)
     {
         using var count = connection.Command("SELECT COUNT(*) FROM games", transaction);
         if (Convert.ToInt64(count.ExecuteScalar()) > 0) return;
         foreach (var game in Games) Insert(connection, transaction, game);
     }
 
-    static void Insert(SqliteConnection connection, SqliteTransaction transaction, SeedGame game)
+    static void Insert(DbConnection connection, DbTransaction transaction, SeedGame game)
     {
         const string sql = """
             INSERT INTO games (game_id, game_key, package, name, video_id, settings)
-            VALUES ($id, $key, $package, $name, $video, $settings)
+            VALUES (@id, @key, @package, @name, @video, @settings)
             """;
         using var command = connection.Command(sql, transaction)
-            .With("$id", game.GameId).With("$key", game.GameKey).With("$package", game.Package)
-            .With("$name", game.Name).With("$video", game.VideoId)
-            .With("$settings", JsonSerializer.Serialize(SettingsOf(game)));
+            .With("@id", game.GameId).With("@key", game.GameKey).With("@package", game.Package)
+            .With("@name", game.Name).With("@video", game.VideoId)
+            .With("@settings", JsonSerializer.Serialize(SettingsOf(game)));
         command.ExecuteNonQuery();
     }
 

@@ -1,14 +1,19 @@
+using Keykeepers.Sdk.Core;
 using Keykeepers.Sdk.Services;
 
 namespace Keykeepers.Desktop.Hosting;
 
-/// <summary>Points the SDK at the backend the command line names, before any scene exists.</summary>
+/// <summary>What the command line asks of the SDK, handed to the scene when it is built.</summary>
 public static class SdkHosting
 {
-    public static void Apply(DesktopOptions options)
+    public static SdkOptions For(DesktopOptions options)
     {
-        if (options.Development) RequestManager.DEV_MODE = true;
-        if (options.Backend != null && !RequestManager.UseBackend(options.Backend))
-            Console.Error.WriteLine($"Keykeepers.Desktop: --backend '{options.Backend}' is not a usable address; using the configured one.");
+        var backend = options.Backend;
+        if (backend != null && RequestManager.NormaliseBase(backend) == null)
+        {
+            Console.Error.WriteLine("Keykeepers.Desktop: --backend is not a usable http(s) address; using the configured one.");
+            backend = null;
+        }
+        return new SdkOptions { Development = options.Development, Backend = backend };
     }
 }

@@ -31,7 +31,7 @@ public static class MainScene
         Layers.Apply(engine.Physics);
         engine.Build(() =>
         {
-            SettingPanelView.Build(engine, SdkPrefab.Build(engine));
+            SettingPanelView.Build(engine, SdkPrefab.Build(engine, options: options.Sdk));
             engine.CreateObject("DataManager").AddComponent<DataManager>();
             BuildResourcesManager(engine);
             var player = CharacterTemplate.Build(engine);

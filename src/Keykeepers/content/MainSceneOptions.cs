@@ -1,3 +1,5 @@
+using Keykeepers.Sdk.Core;
+
 namespace Keykeepers.Content;
 
 /// <summary>How the main scene is put together for one run.</summary>
@@ -8,4 +10,7 @@ public sealed record MainSceneOptions
 
     /// <summary>The bot asks to quit after this many won levels; 0 plays on.</summary>
     public int Levels { get; init; }
+
+    /// <summary>What the host asks of the SDK: the development backend, a backend to use instead of the configured one.</summary>
+    public SdkOptions Sdk { get; init; } = new();
 }

@@ -22,8 +22,6 @@ namespace Keykeepers.Platform.Loop;
 /// </summary>
 public sealed class Engine : IDisposable
 {
-    [ThreadStatic] static Engine? _current;
-
     readonly BehaviourList _all = new();
     readonly BehaviourList _fixed = new();
     readonly BehaviourList _update = new();
@@ -38,9 +36,6 @@ public sealed class Engine : IDisposable
     long _nextSequence;
     long _nextObjectId;
     int _batchDepth;
-
-    /// <summary>The engine most recently created or ticked on this thread.</summary>
-    public static Engine? Current => _current;
 
     public Time Time { get; } = new();
     public EngineRandom Random { get; }
@@ -59,6 +54,12 @@ public sealed class Engine : IDisposable
     public AudioSystem Audio { get; }
     public Haptics Haptics { get; } = new();
     public Ui.GlyphCoverage Glyphs { get; } = new();
+
+    /// <summary>The scene's single services (the game's and the SDK's registry slots); emptied when the engine is disposed.</summary>
+    public ServiceRegistry Services { get; } = new();
+
+    /// <summary>Bumped whenever a transform of this scene changes parent, so code that caches what lies above a transform can skip re-checking.</summary>
+    internal int HierarchyVersion { get; private set; }
 
     /// <summary>Exceptions thrown by components and caught by the engine since it started.</summary>
     public int ExceptionCount { get; private set; }
@@ -84,11 +85,7 @@ public sealed class Engine : IDisposable
         Audio = new AudioSystem(this, options.AudioDevice);
         Resources.AddLoader(".wav", WavReader.Load);
         Resources.AddLoader(".png", Rendering.PngDecoder.LoadSprite);
-        _current = this;
     }
-
-    /// <summary>Makes this engine the one new scene objects join by default on this thread.</summary>
-    public void MakeCurrent() => _current = this;
 
     public SceneObject CreateObject(string name, Transform? parent = null) => new(name, this, parent);
 
@@ -152,7 +149,6 @@ public sealed class Engine : IDisposable
 
     public void Tick(float realDelta)
     {
-        _current = this;
         Time.BeginFrame(realDelta);
         ApplyLists();
         RunPendingStarts();
@@ -267,8 +263,10 @@ public sealed class Engine : IDisposable
     {
         Prefs.Save();
         Log.Dispose();
-        if (_current == this) _current = null;
+        Services.Clear();
     }
+
+    internal void OnHierarchyChanged() => HierarchyVersion++;
 
     internal long NextObjectId() => ++_nextObjectId;
 

@@ -26,7 +26,7 @@ public sealed class WebRequest
     Task _task = Task.CompletedTask;
 
     /// <summary>Deadline of a request started without one of its own.</summary>
-    public static TimeSpan DefaultTimeout { get; set; } = TimeSpan.FromSeconds(30);
+    public static TimeSpan DefaultTimeout { get; } = TimeSpan.FromSeconds(30);
 
     public string Url { get; }
     public string Method { get; }

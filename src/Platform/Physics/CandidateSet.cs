@@ -31,6 +31,8 @@ internal sealed class CandidateSet
         _count = 0;
     }
 
+    public int Count => _count;
+
     public void Add(int item)
     {
         if (_stamps[item] == _stamp) return;

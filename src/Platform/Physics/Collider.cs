@@ -21,6 +21,7 @@ public abstract class Collider : Component
     internal Transform? ResolvedParent;
     internal bool WasLive;
     internal int QueryStamp;
+    internal int QuerySlot = -1;
     internal Bounds BroadBounds;
 
     // Noted while gathering colliders at the start of a step; valid until the step ends, since no
@@ -77,9 +78,17 @@ public abstract class Collider : Component
     /// <summary>The shape as gathering left it this step, without asking the transform again.</summary>
     internal ref readonly Shape StepShape => ref _shape;
 
-    protected internal override void OnAttached() => Engine.Physics.Register(this);
+    protected internal override void OnAttached()
+    {
+        Transform.ColliderCount++;
+        Engine.Physics.Register(this);
+    }
 
-    protected internal override void OnDetached() => Engine.Physics.Unregister(this);
+    protected internal override void OnDetached()
+    {
+        Transform.ColliderCount--;
+        Engine.Physics.Unregister(this);
+    }
 
     /// <summary>Rebuilds the world shape when the transform or a shape setting changed; true when it did.</summary>
     internal bool RefreshShape()
@@ -92,7 +101,11 @@ public abstract class Collider : Component
         return true;
     }
 
-    private protected void MarkShapeDirty() => _shapeDirty = true;
+    private protected void MarkShapeDirty()
+    {
+        _shapeDirty = true;
+        if (Id >= 0) Engine.Physics.NoteMoved(this);
+    }
 
     private protected abstract Shape BuildShape();
 

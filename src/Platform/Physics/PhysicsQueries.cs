@@ -3,15 +3,15 @@ using System.Numerics;
 namespace Keykeepers.Platform.Physics;
 
 /// <summary>
-/// Ray casts and overlap tests against every live collider at its current transform. Game code
-/// asks a handful of these per frame, so a straight pass with a cheap box test first is faster
-/// than keeping a query grid in step with transforms that tweens and snapping move between steps.
+/// Ray casts and overlap tests against every live collider at its current transform. The query
+/// grid narrows each one to the colliders near the ray or the area, in the order of the world's
+/// collider list, so the answers are those of a pass over every collider.
 /// </summary>
 internal sealed class PhysicsQueries
 {
-    readonly List<Collider> _colliders;
+    public PhysicsQueries(QueryGrid grid) => Grid = grid;
 
-    public PhysicsQueries(List<Collider> colliders) => _colliders = colliders;
+    public QueryGrid Grid { get; }
 
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
     {
@@ -22,9 +22,10 @@ internal sealed class PhysicsQueries
         var best = maxDistance;
         Collider? bestCollider = null;
         var bestNormal = Vector3.Zero;
-        for (var i = 0; i < _colliders.Count; i++)
+        var candidates = Grid.AlongRay(origin, direction, maxDistance);
+        for (var i = 0; i < candidates.Count; i++)
         {
-            var c = _colliders[i];
+            var c = candidates[i];
             if (c.IsTrigger || !InMask(c, layerMask) || !c.IsLive) continue;
             ref readonly var shape = ref c.CurrentShape;
             if (!RayMeetsBox(shape.Bounds, origin, direction, best) || shape.Contains(origin)) continue;
@@ -42,9 +43,10 @@ internal sealed class PhysicsQueries
     {
         var probe = Shape.Capsule(center, center, MathF.Max(0f, radius));
         var added = 0;
-        for (var i = 0; i < _colliders.Count; i++)
+        var candidates = Grid.Touching(probe.Bounds);
+        for (var i = 0; i < candidates.Count; i++)
         {
-            var c = _colliders[i];
+            var c = candidates[i];
             if ((c.IsTrigger && !includeTriggers) || !InMask(c, layerMask) || !c.IsLive) continue;
             ref readonly var shape = ref c.CurrentShape;
             if (!shape.Bounds.Intersects(probe.Bounds)) continue;
@@ -59,9 +61,10 @@ internal sealed class PhysicsQueries
     public int OverlapStatic(in Bounds area, List<Collider> results)
     {
         var added = 0;
-        for (var i = 0; i < _colliders.Count; i++)
+        var candidates = Grid.Touching(area);
+        for (var i = 0; i < candidates.Count; i++)
         {
-            var c = _colliders[i];
+            var c = candidates[i];
             if (c.IsTrigger || c.AttachedRigidbody != null || !c.IsLive) continue;
             if (!c.CurrentShape.Bounds.Intersects(area)) continue;
             results.Add(c);

@@ -22,6 +22,10 @@ public sealed class PhysicsWorld
     readonly List<Collider> _colliders = new();
     readonly List<Collider?> _byId = new();
     readonly Stack<int> _freeIds = new();
+    // Ids let go since the last step began, then those let go in the step before: an id is handed
+    // out again only after a whole step in which no pair could still name the old collider.
+    List<int> _releasedNow = new();
+    List<int> _releasedBefore = new();
     readonly List<Rigidbody> _bodies = new();
     readonly List<Collider> _liveStatics = new();
     readonly ItemList _liveBodyColliders = new();
@@ -41,7 +45,7 @@ public sealed class PhysicsWorld
         _engine = engine;
         _broadphase = new Broadphase(cellSize);
         _triggers = new TriggerPairs(_byId);
-        _queries = new PhysicsQueries(_colliders);
+        _queries = new PhysicsQueries(new QueryGrid(_colliders, cellSize));
     }
 
     public Engine Engine => _engine;
@@ -103,6 +107,7 @@ public sealed class PhysicsWorld
         else _byId[c.Id] = c;
         c.ListIndex = _colliders.Count;
         _colliders.Add(c);
+        _queries.Grid.NoteMoved(c);
         _attachmentsDirty = true;
         _staticsDirty = true;
     }
@@ -110,10 +115,10 @@ public sealed class PhysicsWorld
     internal void Unregister(Collider c)
     {
         if (c.Id < 0) return;
-        _triggers.Forget(c.Id);
         if (c.AttachedRigidbody == null && c.WasLive) _staticChanges.Add(c.CurrentShape.Bounds);
         _byId[c.Id] = null;
-        _freeIds.Push(c.Id);
+        _queries.Grid.NoteRemoved(c);
+        _releasedNow.Add(c.Id);
         RemoveAt(_colliders, c.ListIndex, static (x, i) => x.ListIndex = i);
         c.Id = -1;
         c.ListIndex = -1;
@@ -138,10 +143,21 @@ public sealed class PhysicsWorld
 
     internal void OnColliderChanged() => _staticsDirty = true;
 
+    /// <summary>The colliders of <paramref name="t"/>'s object may stand elsewhere now.</summary>
+    internal void NoteMoved(Transform t)
+    {
+        var components = t.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Collider { Id: >= 0 } c) _queries.Grid.NoteMoved(c);
+    }
+
+    internal void NoteMoved(Collider c) => _queries.Grid.NoteMoved(c);
+
     /// <summary>Advances every body by one fixed step and reports trigger enters and exits.</summary>
     internal void Step(float dt)
     {
         if (dt <= 0 || !float.IsFinite(dt)) return;
+        RecycleIds();
         ResolveAttachments();
         for (var i = 0; i < _bodies.Count; i++)
             if (_bodies[i].IsLive) _bodies[i].BeginStep(dt, Gravity);
@@ -160,11 +176,18 @@ public sealed class PhysicsWorld
         _triggers.EndStep(_engine);
     }
 
+    void RecycleIds()
+    {
+        for (var i = 0; i < _releasedBefore.Count; i++) _freeIds.Push(_releasedBefore[i]);
+        _releasedBefore.Clear();
+        (_releasedBefore, _releasedNow) = (_releasedNow, _releasedBefore);
+    }
+
     void ResolveAttachments()
     {
         // Without a re-parenting anywhere since the last pass, every collider still has the parent
         // it was resolved with, and the pass would change nothing.
-        var hierarchyVersion = Transform.HierarchyVersion;
+        var hierarchyVersion = _engine.HierarchyVersion;
         if (!_attachmentsDirty && hierarchyVersion == _seenHierarchyVersion) return;
         _seenHierarchyVersion = hierarchyVersion;
         for (var i = 0; i < _colliders.Count; i++)

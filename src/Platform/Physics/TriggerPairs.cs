@@ -9,50 +9,43 @@ namespace Keykeepers.Platform.Physics;
 /// disabled, deactivated or destroyed ends silently, so no exit reaches an object that is going
 /// away; enabling it again while still overlapping is a fresh enter.
 /// Events are gathered first and sent afterwards, so listeners may change the scene freely.
+/// A collider that leaves the world needs no pass over the pairs: its previous pairs find no
+/// collider under its id and end silently, and the world hands the id to a new collider only
+/// once no pair of the old one can be left (<see cref="PhysicsWorld"/>).
 /// </summary>
 internal sealed class TriggerPairs
 {
     readonly List<Collider?> _byId;
-    HashSet<long> _previous = new();
-    HashSet<long> _current = new();
-    List<long> _previousList = new();
-    List<long> _currentList = new();
+    PairSet _previous = new();
+    PairSet _current = new();
     readonly List<(long Key, bool Enter)> _events = new(256);
 
     public TriggerPairs(List<Collider?> byId) => _byId = byId;
 
-    public int Count => _previous.Count;
+    /// <summary>Pairs overlapping after the last step.</summary>
+    public int Count => _current.Count;
 
     public void BeginStep()
     {
         (_previous, _current) = (_current, _previous);
-        (_previousList, _currentList) = (_currentList, _previousList);
         _current.Clear();
-        _currentList.Clear();
     }
 
     public void Add(Collider a, Collider b)
     {
         var key = a.Id < b.Id ? Key(a.Id, b.Id) : Key(b.Id, a.Id);
-        if (_current.Add(key)) _currentList.Add(key);
-    }
-
-    /// <summary>Drops every pair of a collider that is leaving the world, without events.</summary>
-    public void Forget(int id)
-    {
-        RemoveAll(_previous, _previousList, id);
-        RemoveAll(_current, _currentList, id);
+        _current.Add(key);
     }
 
     /// <summary>Works out the enters and exits of this step and sends them.</summary>
     public void EndStep(Engine engine)
     {
         _events.Clear();
-        for (var i = 0; i < _currentList.Count; i++)
-            if (!_previous.Contains(_currentList[i])) _events.Add((_currentList[i], true));
-        for (var i = 0; i < _previousList.Count; i++)
+        for (var i = 0; i < _current.Count; i++)
+            if (!_previous.Contains(_current[i])) _events.Add((_current[i], true));
+        for (var i = 0; i < _previous.Count; i++)
         {
-            var key = _previousList[i];
+            var key = _previous[i];
             if (_current.Contains(key)) continue;
             if (Collider(key, 32) is { IsLive: true } && Collider(key, 0) is { IsLive: true }) _events.Add((key, false));
         }
@@ -95,15 +88,4 @@ internal sealed class TriggerPairs
     Collider? Collider(long key, int shift) => _byId[(int)(key >> shift) & int.MaxValue];
 
     static long Key(int low, int high) => ((long)low << 32) | (uint)high;
-
-    static void RemoveAll(HashSet<long> set, List<long> list, int id)
-    {
-        for (var i = list.Count - 1; i >= 0; i--)
-        {
-            var key = list[i];
-            if ((int)(key >> 32) != id && (int)key != id) continue;
-            set.Remove(key);
-            list.RemoveAt(i);
-        }
-    }
 }

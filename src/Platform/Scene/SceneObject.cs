@@ -29,10 +29,10 @@ public sealed class SceneObject
     public bool ActiveInHierarchy => _activeInHierarchy;
     public IReadOnlyList<Component> Components => _components;
 
-    /// <summary>Creates an object at the scene root of <paramref name="engine"/> (the current engine when null).</summary>
-    public SceneObject(string name, Engine? engine = null, Transform? parent = null)
+    /// <summary>Creates an object at the scene root of <paramref name="engine"/>, or under <paramref name="parent"/>.</summary>
+    public SceneObject(string name, Engine engine, Transform? parent = null)
     {
-        Engine = engine ?? Engine.Current ?? throw new InvalidOperationException("No engine to create a scene object in.");
+        Engine = engine ?? throw new ArgumentNullException(nameof(engine));
         Name = name;
         Id = Engine.NextObjectId();
         Transform = new Transform();

@@ -18,15 +18,7 @@ public sealed class Transform : Component
     Quaternion _worldRotation = Quaternion.Identity;
     bool _dirty = true;
 
-    static int s_hierarchyVersion;
-
     public Transform? Parent => _parent;
-
-    /// <summary>
-    /// Bumped whenever any transform anywhere changes parent, so code that caches what lies above
-    /// a transform can skip checking every one when nothing was re-parented.
-    /// </summary>
-    internal static int HierarchyVersion => Volatile.Read(ref s_hierarchyVersion);
 
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
@@ -34,6 +26,9 @@ public sealed class Transform : Component
 
     /// <summary>Bumped on every change of this transform or a parent; the renderer uses it to skip work.</summary>
     public int Version { get; private set; }
+
+    /// <summary>Colliders on this transform's object; while there are any, every change tells the physics queries.</summary>
+    internal int ColliderCount;
 
     public Transform Root
     {
@@ -150,7 +145,7 @@ public sealed class Transform : Component
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
-        Interlocked.Increment(ref s_hierarchyVersion);
+        SceneObject.Engine.OnHierarchyChanged();
 
         if (worldPositionStays)
         {
@@ -183,12 +178,13 @@ public sealed class Transform : Component
     {
         _parent?._children.Remove(this);
         _parent = null;
-        Interlocked.Increment(ref s_hierarchyVersion);
+        SceneObject.Engine.OnHierarchyChanged();
     }
 
     void MarkDirty()
     {
         Version++;
+        if (ColliderCount > 0) SceneObject.Engine.Physics.NoteMoved(this);
         if (_dirty) { MarkChildrenDirty(); return; }
         _dirty = true;
         MarkChildrenDirty();

@@ -64,12 +64,10 @@ public static class TweenShortcuts
         return t.Engine.Tweens.Launch(core, t);
     }
 
-    /// <summary>Fades the alpha; the engine is the fadable's own when it is a component, else the current one.</summary>
+    /// <summary>Fades the alpha, in the engine of the fadable's own scene.</summary>
     public static Tween DoFade(this IFadable target, float end, float duration)
     {
-        var engine = (target as Component)?.Engine ?? Engine.Current
-            ?? throw new InvalidOperationException("No engine to run the fade in.");
-        return engine.Tweens.Value<float, FloatMath>(new Accessor<float>(target, Alpha, SetAlpha), end, duration, target);
+        return target.Engine.Tweens.Value<float, FloatMath>(new Accessor<float>(target, Alpha, SetAlpha), end, duration, target);
     }
 
     static Tween Vector(Transform t, Func<object, Vector3> get, Action<object, Vector3> set, Vector3 end, float duration) =>

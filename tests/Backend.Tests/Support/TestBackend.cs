@@ -1,45 +1,59 @@
-using Microsoft.Extensions.Logging;
+using System.Data.Common;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
 
 namespace Keykeepers.Backend.Tests.Support;
 
-/// <summary>A real backend on a free loopback port with its own temporary data directory.</summary>
+/// <summary>A real backend on a free loopback port with its own temporary data directory and empty database.</summary>
 public sealed class TestBackend : IAsyncDisposable
 {
-    TestBackend(BackendHost host, string dataDir, CapturingLoggerProvider logs)
+    readonly string[] _args;
+
+    TestBackend(BackendHost host, string dataDir, TestDatabase database, string[] args, CapturingLoggerProvider logs)
     {
         Host = host;
         DataDir = dataDir;
+        Database = database;
+        _args = args;
         Logs = logs;
         Http = new HttpClient { BaseAddress = host.BaseAddress };
     }
 
     public BackendHost Host { get; }
     public string DataDir { get; }
+    public TestDatabase Database { get; }
     public HttpClient Http { get; }
     public CapturingLoggerProvider Logs { get; }
 
-    public static Task<TestBackend> StartAsync() => StartAsync(NewDataDir());
+    public static Task<TestBackend> StartAsync() => StartAsync(TestStore.Sqlite);
 
-    public static async Task<TestBackend> StartAsync(string dataDir)
+    public static async Task<TestBackend> StartAsync(TestStore store, params string[] args)
+    {
+        var dataDir = NewDataDir();
+        return await StartAsync(dataDir, await store.CreateAsync(dataDir), args);
+    }
+
+    /// <summary>A second backend over the same database (and data directory), as a publisher runs several.</summary>
+    public Task<TestBackend> StartAnotherAsync() => StartAsync(DataDir, Database, _args);
+
+    static async Task<TestBackend> StartAsync(string dataDir, TestDatabase database, string[] args)
     {
         var logs = new CapturingLoggerProvider();
-        var host = await BackendHost.StartAsync(dataDir, port: 0, builder => builder.Logging.AddProvider(logs));
-        return new TestBackend(host, dataDir, logs);
+        var host = await BackendHost.StartAsync(dataDir, port: 0, builder => builder.Logging.AddProvider(logs), [.. database.Args, .. args]);
+        return new TestBackend(host, dataDir, database, args, logs);
     }
 
     public static string NewDataDir() =>
         Path.Combine(Path.GetTempPath(), "keykeepers-backend-tests", Guid.NewGuid().ToString("N"));
 
-    /// <summary>Stops this backend and starts a new one on the same data directory.</summary>
+    /// <summary>Stops this backend and starts a new one on the same data directory and database.</summary>
     public async Task<TestBackend> RestartAsync()
     {
         Http.Dispose();
         await Host.DisposeAsync();
-        return await StartAsync(DataDir);
+        return await StartAnotherAsync();
     }
 
     public Task<HttpResponseMessage> PostSessionAsync(JsonNode document) => PostSessionAsync(document.ToJsonString());
@@ -56,20 +70,40 @@ public sealed class TestBackend : IAsyncDisposable
 
     public long Count(string table) => Scalar<long>($"SELECT COUNT(*) FROM {table}");
 
+    /// <summary>Parameters are named "@name" in the SQL, which both databases read.</summary>
     public T Scalar<T>(string sql, params (string Name, object Value)[] parameters)
     {
         using var connection = Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value);
+        using var command = Command(connection, sql, parameters);
         return (T)Convert.ChangeType(command.ExecuteScalar()!, typeof(T));
     }
 
-    public SqliteConnection Open()
+    public void Execute(string sql, params (string Name, object Value)[] parameters)
     {
-        var connection = new SqliteConnection($"Data Source={Host.DatabasePath};Pooling=False");
+        using var connection = Open();
+        using var command = Command(connection, sql, parameters);
+        command.ExecuteNonQuery();
+    }
+
+    public DbConnection Open()
+    {
+        var connection = Database.Connect();
         connection.Open();
         return connection;
+    }
+
+    static DbCommand Command(DbConnection connection, string sql, (string Name, object Value)[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value;
+            command.Parameters.Add(parameter);
+        }
+        return command;
     }
 
     public async ValueTask DisposeAsync()

@@ -24,6 +24,9 @@ public sealed class SdkScene : IDisposable
     public string SystemLanguage { get; set; } = "English";
     public DateTime Today { get; set; } = new(2025, 3, 14, 9, 30, 0, DateTimeKind.Utc);
     public Func<VelConfig> NewConfig { get; set; } = () => new VelConfig { gameVelId = "keykeepers" };
+
+    /// <summary>What the host asks of the SDK at every launch (a backend on loopback, the development base).</summary>
+    public SdkOptions Options { get; set; } = new();
     public Engine Engine { get; private set; } = null!;
     public VelManager Root { get; private set; } = null!;
     public List<(LogLevel Level, string Text)> Logs { get; } = new();
@@ -37,7 +40,6 @@ public sealed class SdkScene : IDisposable
         BuildKind = buildKind;
         _persist = persist;
         DataDir = Path.Combine(Path.GetTempPath(), "keykeepers-sdk-tests", Guid.NewGuid().ToString("N"));
-        ResetStatics();
     }
 
     public VelConfig Config => Root.velConfig;
@@ -64,7 +66,7 @@ public sealed class SdkScene : IDisposable
         });
         Engine.Build(() =>
         {
-            Root = SdkPrefab.Build(Engine, NewConfig(), () => Today);
+            Root = SdkPrefab.Build(Engine, NewConfig(), () => Today, Options);
             Root.GetComponentInChildren<AnalyticsManager>()!.QuitWait = QuitWait;
             beforeWake?.Invoke(Root);
         });
@@ -113,21 +115,7 @@ public sealed class SdkScene : IDisposable
             Root.analyticsManager?.QuitWait = TimeSpan.FromMilliseconds(200);
             Quit();
         }
-        ResetStatics();
         try { if (Directory.Exists(DataDir)) Directory.Delete(DataDir, recursive: true); }
         catch (IOException) { }
     }
-
-    static void ResetStatics()
-    {
-        VelManager.ResetForTests();
-        VelBehaviour.ClearRegistryForTests();
-    }
-}
-
-/// <summary>The SDK tests share static roots and settings, so they run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class SdkCollection
-{
-    public const string Name = "Sdk";
 }

@@ -79,6 +79,24 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_collider_made_right_after_another_went_away_at_the_same_spot_gets_its_own_enter()
+    {
+        using var scene = new PhysicsScene();
+        var zone = scene.Sphere("zone", Vector3.Zero, radius: 1f, trigger: true);
+        var log = zone.SceneObject.AddComponent<TriggerLog>();
+        var first = scene.Ball("first", Vector3.Zero, 0.25f);
+        first.UseGravity = false;
+        scene.Run(0.1f);
+
+        scene.Engine.Destroy(first.SceneObject);
+        scene.Engine.Tick(PhysicsScene.Frame);
+        scene.Ball("second", Vector3.Zero, 0.25f).UseGravity = false;
+        scene.Run(0.1f);
+
+        Assert.Equal(new[] { "enter first", "enter second" }, log.Events);
+    }
+
+    [Fact]
     public void Ignored_layer_pairs_never_trigger_and_a_throwing_listener_does_not_stop_the_others()
     {
         using var scene = new PhysicsScene();

@@ -63,7 +63,7 @@ public sealed class GameReport : VelBehaviour, IReportContributor
         return n;
     }
 
-    static int? MapIndex()
+    int? MapIndex()
     {
         var name = RESOURCESMANAGER?.mapLast?.Name;
         if (name == null || !name.StartsWith("Map", StringComparison.Ordinal)) return null;

@@ -20,6 +20,12 @@ public class DataManager : ADataManager
 
     public event Action? onSave;
 
+    /// <summary>Raised after every change of the stored money, with the new total and the change.</summary>
+    public event Action<int, int>? MoneyChanged;
+
+    /// <summary>Raised after the stored level moved, with the new level.</summary>
+    public event Action<int>? LevelChanged;
+
     public DataManager() : base("", 1) { }
 
     protected override void Awake()
@@ -45,6 +51,7 @@ public class DataManager : ADataManager
     {
         var level = GetLevel() + 1;
         SetInt(LEVEL, level);
+        LevelChanged?.Invoke(level);
         return level;
     }
 
@@ -52,6 +59,7 @@ public class DataManager : ADataManager
     {
         var level = Math.Max(GetLevel() - 1, DEFAULT_LEVEL);
         SetInt(LEVEL, level);
+        LevelChanged?.Invoke(level);
         return level;
     }
 
@@ -77,6 +85,7 @@ public class DataManager : ADataManager
     {
         var total = unchecked(GetMoney() + value);
         SetInt(MONEY, total);
+        MoneyChanged?.Invoke(total, value);
         return total;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Keykeepers.Game.Keys;
 using Keykeepers.Game.Presentation;
 using Keykeepers.Game.Units;
+using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Physics;
 using Keykeepers.Platform.Scene;
 
@@ -19,7 +20,17 @@ public class Game : VelBehaviour
     public const string ENEMY_TAG = "Enemy";
     static readonly Quaternion EnemyFacing = Rotations.Euler(0f, 180f, 0f);
 
-    public static Game? instance { get; private set; }
+    // The first Game of a scene: kept per engine, so each scene has its own.
+    static readonly ServiceSlot<Game> InstanceSlot = new(nameof(Game) + ".instance");
+
+    /// <summary>The live Game of <paramref name="engine"/>'s scene, or null.</summary>
+    public static Game? InstanceIn(Engine engine) => engine.Services.Get(InstanceSlot);
+
+    Game? instance
+    {
+        get => InstanceIn(Engine);
+        set => Engine.Services.Set(InstanceSlot, value);
+    }
 
     States _state = States.None;
 
@@ -63,8 +74,6 @@ public class Game : VelBehaviour
     }
 
     protected override void Start() => state = States.Home;
-
-    internal static void ForgetInstanceForTests() => instance = null;
 
     public void HideAllMenus()
     {
@@ -187,11 +196,11 @@ public class Game : VelBehaviour
     {
         foreach (var enemy in enemies) Destroy(enemy.SceneObject);
         enemies.Clear();
-        var creatures = PLAYER?.creatures;
-        if (creatures != null)
+        var player = PLAYER;
+        if (player != null)
         {
-            foreach (var creature in creatures) Destroy(creature.SceneObject);
-            creatures.Clear();
+            foreach (var creature in player.creatures) Destroy(creature.SceneObject);
+            player.ClearCreatures();
         }
         foreach (var weapon in weapons) Destroy(weapon.SceneObject);
         weapons.Clear();

@@ -4,7 +4,11 @@ using Keykeepers.Platform.Ui;
 
 namespace Keykeepers.Game.Core;
 
-/// <summary>The in-level screen: the way back home and the money counter.</summary>
+/// <summary>
+/// The in-level screen: the way back home and the money counter. The counter is a view of the
+/// store: it follows <see cref="DataManager.MoneyChanged"/> while it shows and reads the store
+/// again on every showing; it never keeps money of its own.
+/// </summary>
 public class MenuGame : VelBehaviour
 {
     const float PunchShare = 0.2f;
@@ -13,33 +17,40 @@ public class MenuGame : VelBehaviour
     public Button bBack = null!;
     public Text tMoneyQuantity = null!;
 
-    int _shownMoney;
+    DataManager? _store;
+    Action<int, int>? _onMoneyChanged;
 
     protected override void Start() => bBack.OnClick += () => game!.state = States.Home;
+
+    protected override void OnEnable()
+    {
+        _store = DATAMANAGER;
+        if (_store == null) return;
+        _onMoneyChanged ??= OnMoneyChanged;
+        _store.MoneyChanged += _onMoneyChanged;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_store != null && _onMoneyChanged != null) _store.MoneyChanged -= _onMoneyChanged;
+        _store = null;
+    }
 
     /// <summary>Money may change while the menu is hidden, so every showing reads the store again.</summary>
     public override void Display()
     {
         base.Display();
-        ShowMoney();
-    }
-
-    /// <summary>
-    /// Money notes credit the store directly; without this the counter would only catch up at the
-    /// next key, and the player would see a note vanish for nothing.
-    /// </summary>
-    protected override void LateUpdate()
-    {
-        if (DATAMANAGER != null && DATAMANAGER.GetMoney() != _shownMoney) ShowMoney();
+        ShowMoney(DATAMANAGER?.GetMoney() ?? 0);
     }
 
     public void AddMoney(int quantity) => MoneyAnimation(quantity);
 
-    /// <summary>Adds to the stored money (nothing clamps it) and kicks the counter.</summary>
-    public void MoneyAnimation(int quantity)
+    /// <summary>Adds to the stored money (nothing clamps it); the store's change event kicks the counter.</summary>
+    public void MoneyAnimation(int quantity) => DATAMANAGER?.AddMoney(quantity);
+
+    void OnMoneyChanged(int total, int change)
     {
-        DATAMANAGER?.AddMoney(quantity);
-        ShowMoney();
+        ShowMoney(total);
         var label = tMoneyQuantity.Transform;
         Engine.Tweens.RewindTweensOf(label);
         // A rewound tween waits, paused, for a restart that never comes; one per key would pile up.
@@ -47,9 +58,5 @@ public class MenuGame : VelBehaviour
         label.DoPunchScale(Transform.LocalScale * PunchShare, PunchDuration, 1, 1f);
     }
 
-    void ShowMoney()
-    {
-        _shownMoney = DATAMANAGER?.GetMoney() ?? 0;
-        tMoneyQuantity.Value = _shownMoney.ToString(CultureInfo.InvariantCulture);
-    }
+    void ShowMoney(int money) => tMoneyQuantity.Value = money.ToString(CultureInfo.InvariantCulture);
 }

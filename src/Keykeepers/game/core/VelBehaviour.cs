@@ -8,21 +8,29 @@ using Keykeepers.Sdk.Core;
 namespace Keykeepers.Game.Core;
 
 /// <summary>
-/// Base of every game component. Components reach the scene's single managers through the static
-/// registry slots below, filled by each manager's creation step and never cleared: the last one
-/// registered wins for the whole run. The registry holds references; the scene owns the objects.
+/// Base of every game component. Components reach the scene's single managers through the
+/// registry slots below, which live in the component's own engine: each manager's creation step
+/// fills its slot, the last one registered wins for the life of the scene, and the slots empty
+/// with the engine. The registry holds references; the scene owns the objects.
 /// </summary>
 public abstract class VelBehaviour : Behaviour
 {
     const float ReferenceWidth = 1248f;
     const float ReferenceHeight = 2688f;
 
-    public static Game? GAME { get; private set; }
-    public static DataManager? DATAMANAGER { get; private set; }
-    public static ResourcesManager? RESOURCESMANAGER { get; private set; }
-    public static VelManager? VELMANAGER { get; private set; }
-    public static Player? PLAYER { get; private set; }
-    public static Cam? CAM { get; private set; }
+    static readonly ServiceSlot<Game> GameSlot = new(nameof(GAME));
+    static readonly ServiceSlot<DataManager> DataManagerSlot = new(nameof(DATAMANAGER));
+    static readonly ServiceSlot<ResourcesManager> ResourcesManagerSlot = new(nameof(RESOURCESMANAGER));
+    static readonly ServiceSlot<VelManager> VelManagerSlot = new(nameof(VELMANAGER));
+    static readonly ServiceSlot<Player> PlayerSlot = new(nameof(PLAYER));
+    static readonly ServiceSlot<Cam> CamSlot = new(nameof(CAM));
+
+    public Game? GAME { get => Engine.Services.Get(GameSlot); private set => Engine.Services.Set(GameSlot, value); }
+    public DataManager? DATAMANAGER { get => Engine.Services.Get(DataManagerSlot); private set => Engine.Services.Set(DataManagerSlot, value); }
+    public ResourcesManager? RESOURCESMANAGER { get => Engine.Services.Get(ResourcesManagerSlot); private set => Engine.Services.Set(ResourcesManagerSlot, value); }
+    public VelManager? VELMANAGER { get => Engine.Services.Get(VelManagerSlot); private set => Engine.Services.Set(VelManagerSlot, value); }
+    public Player? PLAYER { get => Engine.Services.Get(PlayerSlot); private set => Engine.Services.Set(PlayerSlot, value); }
+    public Cam? CAM { get => Engine.Services.Get(CamSlot); private set => Engine.Services.Set(CamSlot, value); }
 
     protected bool isQuitting;
     ScreenKeyboard? _keyboard;
@@ -67,7 +75,7 @@ public abstract class VelBehaviour : Behaviour
     /// <summary>The creation step; derived classes run this one first. The SDK root wakes before any game component.</summary>
     protected override void Awake()
     {
-        if (VELMANAGER == null || VELMANAGER.IsDestroyed) VELMANAGER = VelManager.instance;
+        if (VELMANAGER == null || VELMANAGER.IsDestroyed) VELMANAGER = VelManager.InstanceIn(Engine);
     }
 
     /// <summary>The quit step; derived classes run this one last.</summary>
@@ -101,26 +109,22 @@ public abstract class VelBehaviour : Behaviour
 
     public float ScreenScaleH() => Engine.Screen.Height / ReferenceHeight;
 
-    /// <summary>True inside the editor or in a development build.</summary>
-    public static bool IsTestBuild()
+    /// <summary>True when this component's application runs inside the editor or is a development build.</summary>
+    public bool IsTestBuild() => Engine.Application.IsEditor || Engine.Application.IsDevelopmentBuild;
+
+    public void DebugLog(object? message, SceneObject? context = null)
     {
-        var app = Engine.Current?.Application;
-        return app != null && (app.IsEditor || app.IsDevelopmentBuild);
+        if (IsTestBuild()) Engine.Log.Info(WithContext(message, context));
     }
 
-    public static void DebugLog(object? message, SceneObject? context = null)
+    public void DebugLogWarning(object? message, SceneObject? context = null)
     {
-        if (IsTestBuild()) Engine.Current!.Log.Info(WithContext(message, context));
+        if (IsTestBuild()) Engine.Log.Warning(WithContext(message, context));
     }
 
-    public static void DebugLogWarning(object? message, SceneObject? context = null)
+    public void DebugLogError(object? message, SceneObject? context = null)
     {
-        if (IsTestBuild()) Engine.Current!.Log.Warning(WithContext(message, context));
-    }
-
-    public static void DebugLogError(object? message, SceneObject? context = null)
-    {
-        if (IsTestBuild()) Engine.Current!.Log.Error(WithContext(message, context));
+        if (IsTestBuild()) Engine.Log.Error(WithContext(message, context));
     }
 
     /// <summary>Opens the on-screen keyboard and calls <paramref name="action"/> with the text if the user confirms.</summary>
@@ -132,19 +136,6 @@ public abstract class VelBehaviour : Behaviour
         _keyboard = Engine.Keyboard.Open(text, keyboardType, autocorrection, multiline, secure, alert, textPlaceholder, characterLimit);
         if (_keyboard == null) return;
         StartRoutine(WatchKeyboard(_keyboard));
-    }
-
-    /// <summary>Empties every registry slot and the singletons' own references, so each test scene starts from scratch.</summary>
-    internal static void ClearRegistryForTests()
-    {
-        GAME = null;
-        DATAMANAGER = null;
-        RESOURCESMANAGER = null;
-        VELMANAGER = null;
-        PLAYER = null;
-        CAM = null;
-        Game.ForgetInstanceForTests();
-        VelManager.ResetForTests();
     }
 
     IEnumerator WatchKeyboard(ScreenKeyboard keyboard)

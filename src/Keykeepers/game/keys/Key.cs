@@ -10,8 +10,8 @@ namespace Keykeepers.Game.Keys;
 /// <summary>
 /// A key dropped by a defeated enemy. It tumbles to rest, rises to its hovering height,
 /// straightens, spins in place, then homes in on the character; close enough, it darts onto the
-/// character and adds one to the money. On the tutorial level the capture also moves the stored
-/// level on and switches to the door camera.
+/// character and adds one to the money in the store. On the tutorial level the capture also moves
+/// the stored level on; the camera rig follows the level change by itself.
 /// </summary>
 public class Key : VelBehaviour
 {
@@ -93,7 +93,7 @@ public class Key : VelBehaviour
         game?.fxTool?.PlayNGetVfx(KEY_CAPTURED, Transform.Position, Quaternion.Identity, 1f);
         VELMANAGER?.soundManager?.PlayEffect(SOUND_CAPTURED, 0.8f);
         VELMANAGER?.vibrationManager?.LightImpact();
-        game?.menuGame?.MoneyAnimation(1);
+        DATAMANAGER?.AddMoney(1);
         game?.RemoveAvailableKey(this);
         UpdateTutorial();
         Destroy(SceneObject);
@@ -104,7 +104,6 @@ public class Key : VelBehaviour
         var data = DATAMANAGER;
         if (data == null || data.GetLevel() != TutorialLevel) return;
         data.NextLevel();
-        CAM?.SwitchDoorCam();
     }
 
     float DistanceToCharacter() =>

@@ -58,7 +58,7 @@ public class Padlock : VelBehaviour
     {
         if (building == null || !building.isLocked || quantityToUnlock < 1) return false;
         BuyStoredPrice();
-        GAME?.menuGame?.MoneyAnimation(-quantity);
+        DATAMANAGER?.AddMoney(-quantity);
         quantityToUnlock -= quantity;
         ShowQuantity();
         // The tick rises as the lock nears open; a lock the player opens (not one already paid for) clunks and shakes.

@@ -6,13 +6,17 @@ using Keykeepers.Game.Core;
 
 /// <summary>
 /// Picks the live door camera of the rig: the tutorial one on the first level, the usual one
-/// after. With both at 0 the rig falls back to its follow camera.
+/// after. It picks again whenever the stored level moves (a key captured on the tutorial level
+/// moves it on). With both at 0 the rig falls back to its follow camera.
 /// </summary>
 [ExecutionOrder(-1)]
 public class Cam : VelBehaviour
 {
     public VirtualCamera doorCamTuto = null!;
     public VirtualCamera doorCam = null!;
+
+    DataManager? _store;
+    Action<int>? _onLevelChanged;
 
     protected override void Awake()
     {
@@ -22,8 +26,19 @@ public class Cam : VelBehaviour
 
     protected override void Start()
     {
-        if (DATAMANAGER?.GetLevel() == 1) SwitchDoorTutoCam();
-        else SwitchDoorCam();
+        _store = DATAMANAGER;
+        if (_store != null)
+        {
+            _onLevelChanged = SwitchForLevel;
+            _store.LevelChanged += _onLevelChanged;
+        }
+        SwitchForLevel(_store?.GetLevel() ?? 0);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_store != null && _onLevelChanged != null) _store.LevelChanged -= _onLevelChanged;
+        base.OnDestroy();
     }
 
     public void SwitchDoorTutoCam()
@@ -36,6 +51,12 @@ public class Cam : VelBehaviour
     {
         ResetDoorCams();
         doorCam.Priority = 1;
+    }
+
+    void SwitchForLevel(int level)
+    {
+        if (level == 1) SwitchDoorTutoCam();
+        else SwitchDoorCam();
     }
 
     public void ResetDoorCams()

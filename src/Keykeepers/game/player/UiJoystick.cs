@@ -22,7 +22,7 @@ public class UiJoystick : VelBehaviour
     public delegate void OnMove(e_Action action, Vector2 vector);
 
     /// <summary>Knob travel in pixels on a screen 2688 pixels high.</summary>
-    public static float MAX_DISTANCE = 200f;
+    public float MAX_DISTANCE = 200f;
 
     public bool isStatic;
     public Image iBg = null!;

@@ -4,7 +4,7 @@ namespace Keykeepers.Game.Presentation;
 
 public static class VelIntegerExtensions
 {
-    static CultureInfo? ci;
+    static readonly CultureInfo ci = CultureInfo.GetCultureInfo("en-us");
 
     /// <summary>1st, 2nd, 3rd, 4th, 11th, 12th, 13th, 21st, 112th.</summary>
     public static string ToStringWithSuffix(this int num)
@@ -24,7 +24,6 @@ public static class VelIntegerExtensions
     /// <summary>Thousands grouped by "," whatever the device's language: 1234567 gives "1,234,567".</summary>
     public static string ToDisplay(this int num)
     {
-        ci ??= CultureInfo.GetCultureInfo("en-us");
         return num.ToString("N0", ci);
     }
 }

@@ -36,7 +36,7 @@ public class Creature : VelBehaviour
     // The base creation step is deliberately not run: a creature needs nothing from the SDK root.
     protected override void Awake() => _rb = GetComponent<Rigidbody>();
 
-    protected override void Start() => PLAYER?.creatures.Add(this);
+    protected override void Start() => PLAYER?.AddCreature(this);
 
     protected override void OnTriggerEnter(Collider other)
     {

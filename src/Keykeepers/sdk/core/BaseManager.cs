@@ -1,15 +1,22 @@
+using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Scene;
 
 namespace Keykeepers.Sdk.Core;
 
 /// <summary>
-/// Base of every SDK manager. Managers reach the SDK root through <see cref="VELMANAGER"/>, found
-/// by the first manager that wakes; the quit and destruction steps follow the game's behaviour base:
+/// Base of every SDK manager. Managers reach the SDK root through <see cref="VELMANAGER"/>, a slot
+/// of the manager's own engine found by the first manager that wakes and emptied with the engine; the quit and destruction steps follow the game's behaviour base:
 /// <see cref="OnDestroyNotQuitting"/> runs only for a removal during play, never at shutdown.
 /// </summary>
 public abstract class BaseManager : Behaviour
 {
-    public static VelManager? VELMANAGER { get; private set; }
+    static readonly ServiceSlot<VelManager> VelManagerSlot = new("BaseManager." + nameof(VELMANAGER));
+
+    public VelManager? VELMANAGER
+    {
+        get => Engine.Services.Get(VelManagerSlot);
+        private set => Engine.Services.Set(VelManagerSlot, value);
+    }
 
     public bool isQuitting;
 
@@ -22,11 +29,13 @@ public abstract class BaseManager : Behaviour
     /// <summary>The creation step; derived classes run this one first.</summary>
     protected override void Awake()
     {
-        if (VELMANAGER != null && !VELMANAGER.IsDestroyed) return;
-        VELMANAGER = null;
+        var held = VELMANAGER;
+        if (held != null && !held.IsDestroyed) return;
+        VelManager? found = null;
         var roots = Engine.Roots;
-        for (var i = 0; i < roots.Count && VELMANAGER == null; i++)
-            VELMANAGER = roots[i].GetComponentInChildren<VelManager>(includeInactive: true);
+        for (var i = 0; i < roots.Count && found == null; i++)
+            found = roots[i].GetComponentInChildren<VelManager>(includeInactive: true);
+        VELMANAGER = found;
     }
 
     /// <summary>The quit step; derived classes run this one last.</summary>
@@ -38,7 +47,4 @@ public abstract class BaseManager : Behaviour
     }
 
     protected virtual void OnDestroyNotQuitting() { }
-
-    /// <summary>Forgets the root, so each test scene starts without one.</summary>
-    internal static void ClearRootForTests() => VELMANAGER = null;
 }

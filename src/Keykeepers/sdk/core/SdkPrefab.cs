@@ -13,23 +13,25 @@ public static class SdkPrefab
 {
     public const string RootName = "Plexa";
 
-    public static readonly Prefab<VelManager> Prefab = new(RootName, engine => BuildObjects(engine, null, null).SceneObject);
+    public static readonly Prefab<VelManager> Prefab = new(RootName, engine => BuildObjects(engine, null, null, null).SceneObject);
 
     /// <summary>
     /// Creates the SDK root in <paramref name="engine"/> and wakes it. <paramref name="config"/> replaces
-    /// the shipped configuration; <paramref name="utcNow"/> replaces the calendar clock (tests).
+    /// the shipped configuration; <paramref name="utcNow"/> replaces the calendar clock (tests);
+    /// <paramref name="options"/> is what the host asks of the SDK (development backend, backend override).
     /// </summary>
-    public static VelManager Build(Engine engine, VelConfig? config = null, Func<DateTime>? utcNow = null)
+    public static VelManager Build(Engine engine, VelConfig? config = null, Func<DateTime>? utcNow = null, SdkOptions? options = null)
     {
         VelManager root = null!;
-        engine.Build(() => root = BuildObjects(engine, config, utcNow));
+        engine.Build(() => root = BuildObjects(engine, config, utcNow, options));
         return root;
     }
 
-    static VelManager BuildObjects(Engine engine, VelConfig? config, Func<DateTime>? utcNow)
+    static VelManager BuildObjects(Engine engine, VelConfig? config, Func<DateTime>? utcNow, SdkOptions? options)
     {
         var obj = engine.CreateObject(RootName);
         var root = obj.AddComponent<VelManager>();
+        if (options != null) root.options = options;
         if (config != null) root.velConfig = config;
         if (utcNow != null) root.UtcNow = utcNow;
         obj.AddChild(nameof(VelDataManager)).AddComponent<VelDataManager>();

@@ -71,11 +71,7 @@ public sealed class VelConfig
         set { }
     }
 
-    Engine? Engine => _engine ?? Engine.Current;
-
-    /// <summary>Loads "VelConfigData" from the current engine's resources.</summary>
-    public static VelConfig Create() =>
-        Create(Engine.Current ?? throw new InvalidOperationException("No engine to load the configuration from."));
+    Engine? Engine => _engine;
 
     /// <summary>Loads "VelConfigData" and completes it from the build's settings; a missing or broken file gives the defaults, with a warning.</summary>
     public static VelConfig Create(Engine engine)
@@ -97,6 +93,13 @@ public sealed class VelConfig
         Settings = settings;
         MmpAdjustAppToken = settings.Get(SdkSettings.MMP_ADJUST_APP_TOKEN) ?? MmpAdjustAppToken;
         FbClientToken = settings.Get(SdkSettings.FB_CLIENT_TOKEN) ?? FbClientToken;
+        return this;
+    }
+
+    /// <summary>Binds a record made in code (tests, tools) to the engine of the root that uses it; a bound record keeps its engine.</summary>
+    public VelConfig Bind(Engine engine)
+    {
+        _engine ??= engine;
         return this;
     }
 

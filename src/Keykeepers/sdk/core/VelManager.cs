@@ -1,4 +1,5 @@
 using System.Globalization;
+using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Scene;
 using Keykeepers.Platform.Storage;
 using Keykeepers.Sdk.Feedback;
@@ -23,7 +24,20 @@ public sealed class VelManager : BaseManager
     // Invariant calendar form: the stored day reads back the same whatever the device's culture.
     const string FirstDayFormat = "yyyy-MM-dd";
 
-    public static VelManager? instance { get; private set; }
+    // The live root of a scene: kept per engine, so two scenes in one process each have their own.
+    static readonly ServiceSlot<VelManager> InstanceSlot = new(nameof(VelManager) + ".instance");
+
+    /// <summary>The live SDK root of <paramref name="engine"/>'s scene, or null.</summary>
+    public static VelManager? InstanceIn(Engine engine) => engine.Services.Get(InstanceSlot);
+
+    VelManager? instance
+    {
+        get => InstanceIn(Engine);
+        set => Engine.Services.Set(InstanceSlot, value);
+    }
+
+    /// <summary>What the host asked of the SDK for this run; set before the creation step.</summary>
+    public SdkOptions options { get; set; } = new();
 
     public bool HasGameStarted { get; private set; }
     public VelConfig velConfig = null!;
@@ -55,9 +69,9 @@ public sealed class VelManager : BaseManager
         }
         instance = this;
         base.Awake();
-        velConfig ??= VelConfig.Create(Engine);
-        RequestManager.ApplySettings(velConfig.Settings);
+        velConfig = velConfig?.Bind(Engine) ?? VelConfig.Create(Engine);
         FindManagers();
+        requestManager?.ApplySettings(velConfig.Settings, options);
         Prefs.SetInt(PLAYER_LAUNCH_COUNT, GetPlayerLaunchCount() + 1);
         CheckMmpLaunchCountEvent();
         CheckMmpRetentionEvent();
@@ -99,14 +113,6 @@ public sealed class VelManager : BaseManager
 
     /// <summary>Hands an attribution event on; it waits in <see cref="mmpEvents"/> until attribution is there.</summary>
     public void SendMmpEvent(string eventName) => mmpEvents.Queue(eventName);
-
-    /// <summary>Forgets the live root and the request settings, so each test scene starts from scratch.</summary>
-    internal static void ResetForTests()
-    {
-        instance = null;
-        ClearRootForTests();
-        RequestManager.ResetSettingsForTests();
-    }
 
     void FindManagers()
     {

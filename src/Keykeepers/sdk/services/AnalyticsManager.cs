@@ -16,7 +16,8 @@ namespace Keykeepers.Sdk.Services;
 [ExecutionOrder(-10)]
 public sealed class AnalyticsManager : BaseManager
 {
-    public static bool SHOW_DEBUG = false;
+    /// <summary>Logs the session document on every <see cref="DebugSession"/>; off unless a test or a developer turns it on.</summary>
+    public bool SHOW_DEBUG;
     public const int TIME_LOAD_NB = 10;
     public const float MaxRetryDelay = 60f;
 
@@ -199,7 +200,7 @@ public sealed class AnalyticsManager : BaseManager
 
     public int GetPlaytime(float t) => (int)((Time.Now - t) * 1000f);
 
-    public string GetUrlEmpty(string action) => RequestManager.GetUrlEmptyStatic("analytics/" + action, false);
+    public string GetUrlEmpty(string action) => velManager?.requestManager?.GetUrlEmpty("analytics/" + action) ?? "";
 
     public string GetAppJson() => Json.ToJson(_appData);
     public string GetSessionJson() => Json.ToJson(GetSession());

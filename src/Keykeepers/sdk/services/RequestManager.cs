@@ -9,8 +9,8 @@ namespace Keykeepers.Sdk.Services;
 /// <summary>
 /// The SDK's only transport to the publisher's backend: builds the backend URLs, starts GET and
 /// JSON POST requests and hands each answer to its caller on the main thread, at most one
-/// completion per frame. The bases come from the build's settings; a host may point every request
-/// at another backend with <see cref="UseBackend"/>.
+/// completion per frame. The bases come from the build's settings; the host may point every request
+/// at another backend through <see cref="SdkOptions.Backend"/>, or a caller with <see cref="UseBackend"/>.
 /// </summary>
 [ExecutionOrder(-10)]
 public sealed class RequestManager : BaseManager
@@ -22,12 +22,12 @@ public sealed class RequestManager : BaseManager
     public const string DEFAULT_URL_DEV = "http://127.0.0.1:3000/v";
     public const int VERSION = 6;
 
-    public static string URL_PROD { get; set; } = DEFAULT_URL_PROD;
-    public static string URL_DEV { get; set; } = DEFAULT_URL_DEV;
-    public static bool DEV_MODE { get; set; }
+    public string URL_PROD { get; set; } = DEFAULT_URL_PROD;
+    public string URL_DEV { get; set; } = DEFAULT_URL_DEV;
+    public bool DEV_MODE { get; set; }
 
     /// <summary>When set, the base of every URL, development and production alike (the host's --backend).</summary>
-    public static string? OverrideBase { get; private set; }
+    public string? OverrideBase { get; private set; }
 
     readonly List<Tracked> _requests = new();
 
@@ -41,7 +41,7 @@ public sealed class RequestManager : BaseManager
     /// ("http://127.0.0.1:3000/v") or as the server root ("http://127.0.0.1:3000/"), to which "v" is
     /// added. Null or "" removes the override. False, and nothing changed, for anything but an http(s) URL.
     /// </summary>
-    public static bool UseBackend(string? baseUrl)
+    public bool UseBackend(string? baseUrl)
     {
         if (string.IsNullOrEmpty(baseUrl)) { OverrideBase = null; return true; }
         var normalised = NormaliseBase(baseUrl);
@@ -59,20 +59,17 @@ public sealed class RequestManager : BaseManager
         return uri.AbsolutePath == "/" ? uri.AbsoluteUri + "v" : baseUrl;
     }
 
-    /// <summary>Takes URL_PROD, URL_DEV and DEV_MODE from the build's settings; a host's --dev is never switched off here.</summary>
-    public static void ApplySettings(SdkSettings settings)
+    /// <summary>
+    /// Takes URL_PROD, URL_DEV and DEV_MODE from the build's settings, then what the host asked for:
+    /// its --dev is never switched off here, and its backend, when usable, overrides every base.
+    /// </summary>
+    public void ApplySettings(SdkSettings settings, SdkOptions? options = null)
     {
         URL_PROD = NormaliseSetting(settings.Get(SdkSettings.URL_PROD)) ?? URL_PROD;
         URL_DEV = NormaliseSetting(settings.Get(SdkSettings.URL_DEV)) ?? URL_DEV;
-        if (settings.GetBool(SdkSettings.DEV_MODE) == true) DEV_MODE = true;
-    }
-
-    internal static void ResetSettingsForTests()
-    {
-        URL_PROD = DEFAULT_URL_PROD;
-        URL_DEV = DEFAULT_URL_DEV;
-        DEV_MODE = false;
-        OverrideBase = null;
+        if (settings.GetBool(SdkSettings.DEV_MODE) == true || options?.Development == true) DEV_MODE = true;
+        if (options?.Backend is { } backend && !UseBackend(backend))
+            Engine.Log.Warning("[Plexa - Request] the host's backend is not an http(s) base URL; using the configured one.");
     }
 
     public int GetPlatform() => 2;
@@ -84,7 +81,8 @@ public sealed class RequestManager : BaseManager
     public string GetAdvertisingId() => velManager?.dataManager?.GetAdvertisingId() ?? "";
     public string GetDeviceAdvertisingId() => GetAdvertisingId();
 
-    public static string GetUrlEmptyStatic(string path, bool prod)
+    /// <summary>The URL of <paramref name="path"/> on this manager's bases; <paramref name="prod"/> forces the production base.</summary>
+    public string GetUrlEmptyStatic(string path, bool prod)
     {
         var version = VERSION.ToString(CultureInfo.InvariantCulture);
         if (OverrideBase != null) return OverrideBase + version + "/" + path;

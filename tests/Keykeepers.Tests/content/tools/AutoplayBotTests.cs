@@ -17,7 +17,7 @@ public class AutoplayBotTests
 
         Assert.Equal(1, presses);
         Assert.Equal(States.Playing, game.state);
-        var moved = VelBehaviour.PLAYER!.character.Transform.Position;
+        var moved = game.PLAYER!.character.Transform.Position;
         Assert.True(new Vector2(moved.X, moved.Z).Length() > 2f, $"character at {moved}");
         Assert.Equal(0, scene.Engine.ExceptionCount);
     }

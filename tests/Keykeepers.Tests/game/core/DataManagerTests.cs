@@ -47,11 +47,11 @@ public class DataManagerTests
     public void The_creation_step_registers_the_data_manager()
     {
         using var scene = new SceneFixture();
-        Assert.Null(VelBehaviour.DATAMANAGER);
+        Assert.Equal(0, scene.Engine.Services.Count);
 
         var data = scene.Add<DataManager>();
 
-        Assert.Same(data, VelBehaviour.DATAMANAGER);
+        Assert.Same(data, data.DATAMANAGER);
         Assert.Same(data, data.dataManager);
     }
 
@@ -107,6 +107,24 @@ public class DataManagerTests
 
         Assert.Equal(expected, data.AddMoney(added));
         Assert.Equal(expected, data.GetMoney());
+    }
+
+    [Fact]
+    public void Every_money_and_level_change_is_announced_after_it_is_stored()
+    {
+        using var scene = new SceneFixture();
+        var data = scene.Add<DataManager>();
+        var heard = new List<string>();
+        data.MoneyChanged += (total, change) => heard.Add($"money {total} {change} stored {data.GetMoney()}");
+        data.LevelChanged += level => heard.Add($"level {level} stored {data.GetLevel()}");
+
+        data.AddMoney(3);
+        data.AddMoney(-5);
+        data.NextLevel();
+        data.PrevLevel();
+        data.PrevLevel();
+
+        Assert.Equal(["money 3 3 stored 3", "money -2 -5 stored -2", "level 2 stored 2", "level 1 stored 1", "level 1 stored 1"], heard);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public class GameFlowTests
         var game = LevelScene.Build(scene);
         var changes = new List<States>();
         game.onStateChange += changes.Add;
-        VelBehaviour.PLAYER!.character.Transform.Position = new Vector3(3, 0, 4);
+        game.PLAYER!.character.Transform.Position = new Vector3(3, 0, 4);
 
         scene.Step(5);
 
@@ -23,7 +23,7 @@ public class GameFlowTests
         Assert.NotNull(game.map);
         Assert.False(game.map!.IsDestroyed);
         Assert.Equal("Map0", game.map.SceneObject.Name);
-        Assert.Equal(Vector3.Zero, VelBehaviour.PLAYER.character.Transform.Position);
+        Assert.Equal(Vector3.Zero, game.PLAYER.character.Transform.Position);
         Assert.Equal(1 + game.map!.SceneObject.GetComponentsInChildren<global::Keykeepers.Game.Units.Enemy>().Count, LevelScene.Enemies(scene));
         Assert.Equal(0, scene.Engine.ExceptionCount);
     }
@@ -57,7 +57,7 @@ public class GameFlowTests
         game.Win();
         scene.Step();
         Assert.Equal(States.Home, game.state);
-        Assert.Equal(1, VelBehaviour.DATAMANAGER!.GetLevel());
+        Assert.Equal(1, game.DATAMANAGER!.GetLevel());
 
         LevelScene.Click(scene, game.menuHome.bPlay);
         game.Win();
@@ -66,7 +66,7 @@ public class GameFlowTests
         Assert.Equal(States.Win, game.state);
         Assert.True(game.menuWin.SceneObject.ActiveSelf);
         Assert.False(game.menuHome.SceneObject.ActiveSelf || game.menuGame.SceneObject.ActiveSelf || game.menuLose.SceneObject.ActiveSelf);
-        Assert.Equal(2, VelBehaviour.DATAMANAGER.GetLevel());
+        Assert.Equal(2, game.DATAMANAGER.GetLevel());
         Assert.Equal(0, LevelScene.Enemies(scene));
     }
 
@@ -75,14 +75,14 @@ public class GameFlowTests
     {
         using var scene = new SceneFixture();
         var game = LevelScene.Start(scene);
-        var first = VelBehaviour.RESOURCESMANAGER!.mapLast;
+        var first = game.RESOURCESMANAGER!.mapLast;
 
         LevelScene.Click(scene, game.menuHome.bPlay);
         game.Lose();
         scene.Step();
         Assert.Equal(States.Lose, game.state);
         LevelScene.Click(scene, game.menuLose.bRetry);
-        Assert.Same(first, VelBehaviour.RESOURCESMANAGER.mapLast);
+        Assert.Same(first, game.RESOURCESMANAGER.mapLast);
         Assert.Equal("Map0", game.map!.SceneObject.Name);
 
         LevelScene.Click(scene, game.menuHome.bPlay);
@@ -118,7 +118,7 @@ public class GameFlowTests
     {
         using var scene = new SceneFixture();
         var game = LevelScene.Start(scene);
-        var sdk = VelBehaviour.VELMANAGER!;
+        var sdk = game.VELMANAGER!;
 
         LevelScene.Click(scene, game.menuHome.bPlay);
         Assert.True(sdk.HasGameStarted);
@@ -137,7 +137,8 @@ public class GameFlowTests
         var second = scene.Add<Game>("Game 2");
         scene.Step(2);
 
-        Assert.Same(game, VelBehaviour.GAME);
+        Assert.Same(game, game.GAME);
+        Assert.Same(game, Game.InstanceIn(scene.Engine));
         Assert.True(second.IsDestroyed);
         Assert.Equal(0, changes);
     }

@@ -11,7 +11,7 @@ public static class LevelScene
     public static Game Build(SceneFixture scene, bool autoplay = false)
     {
         MainScene.Build(scene.Engine, new MainSceneOptions { Autoplay = autoplay });
-        return VelBehaviour.GAME!;
+        return Game.InstanceIn(scene.Engine)!;
     }
 
     public static Game Start(SceneFixture scene, bool autoplay = false)

@@ -2,6 +2,7 @@ using Keykeepers.Game.Core;
 using Keykeepers.Platform.App;
 using Keykeepers.Platform.Input;
 using Keykeepers.Platform.Logging;
+using Keykeepers.Keykeepers.Tests.Level;
 
 namespace Keykeepers.Keykeepers.Tests.Core;
 
@@ -150,13 +151,14 @@ public class VelBehaviourTests
     {
         using var scene = new SceneFixture(kind);
         var context = scene.Object("ctx");
+        var probe = scene.Add<Probe>();
 
-        VelBehaviour.DebugLog("info");
-        VelBehaviour.DebugLogWarning("warn", context);
-        VelBehaviour.DebugLogError("error");
+        probe.DebugLog("info");
+        probe.DebugLogWarning("warn", context);
+        probe.DebugLogError("error");
 
         Assert.Equal(expectedLines, scene.Logs.Count);
-        Assert.Equal(kind != BuildKind.Store, VelBehaviour.IsTestBuild());
+        Assert.Equal(kind != BuildKind.Store, probe.IsTestBuild());
         if (expectedLines > 0) Assert.Contains((LogLevel.Warning, "warn (ctx)"), scene.Logs);
     }
 
@@ -219,5 +221,27 @@ public class VelBehaviourTests
 
         Assert.Equal(0, calls);
         Assert.Equal(0, scene.Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void Two_scenes_in_one_process_each_keep_their_own_registry_and_a_disposed_one_leaves_nothing()
+    {
+        using var first = new SceneFixture();
+        using var second = new SceneFixture();
+        var firstGame = LevelScene.Start(first);
+        var secondGame = LevelScene.Start(second);
+
+        Assert.False(secondGame.IsDestroyed);
+        Assert.Same(firstGame, firstGame.GAME);
+        Assert.Same(secondGame, secondGame.GAME);
+        Assert.NotSame(firstGame.DATAMANAGER, secondGame.DATAMANAGER);
+        Assert.NotSame(firstGame.VELMANAGER, secondGame.VELMANAGER);
+        Assert.Same(global::Keykeepers.Sdk.Core.VelManager.InstanceIn(second.Engine), secondGame.VELMANAGER);
+
+        var disposed = first.Engine;
+        first.Restart();
+        Assert.Equal(0, disposed.Services.Count);
+        Assert.Null(global::Keykeepers.Game.Core.Game.InstanceIn(disposed));
+        Assert.Same(secondGame, global::Keykeepers.Game.Core.Game.InstanceIn(second.Engine));
     }
 }

@@ -15,7 +15,7 @@ public class CamTests
         scene.Engine.Prefs.SetInt(DataManager.LEVEL + "1", level);
         LevelScene.Start(scene);
 
-        var cam = VelBehaviour.CAM!;
+        var cam = scene.Engine.FindObjectOfType<Cam>()!;
         var brain = scene.Engine.FindObjectOfType<Platform.Cameras.CameraBrain>()!;
         Assert.Equal(live, brain.ActiveVirtualCamera!.Name);
         Assert.Equal(1, cam.doorCamTuto.Priority + cam.doorCam.Priority);

@@ -78,14 +78,14 @@ public class EffectsTests
     {
         using var scene = new SceneFixture();
         var game = LevelScene.Start(scene);
-        VelBehaviour.DATAMANAGER!.AddMoney(3);
+        game.DATAMANAGER!.AddMoney(3);
         LevelScene.Click(scene, game.menuHome.bPlay);
         Assert.Equal("3", game.menuGame.tMoneyQuantity.Value);
 
         game.menuGame.MoneyAnimation(-5);
         scene.Step(3);
 
-        Assert.Equal(-2, VelBehaviour.DATAMANAGER.GetMoney());
+        Assert.Equal(-2, game.DATAMANAGER.GetMoney());
         Assert.Equal("-2", game.menuGame.tMoneyQuantity.Value);
         Assert.NotEqual(Vector3.One, game.menuGame.tMoneyQuantity.Transform.LocalScale);
     }
@@ -98,7 +98,7 @@ public class EffectsTests
         LevelScene.Click(scene, game.menuHome.bPlay);
         Assert.Equal("0", game.menuGame.tMoneyQuantity.Value);
 
-        VelBehaviour.DATAMANAGER!.AddMoney(10);
+        game.DATAMANAGER!.AddMoney(10);
         scene.Step();
 
         Assert.Equal("10", game.menuGame.tMoneyQuantity.Value);

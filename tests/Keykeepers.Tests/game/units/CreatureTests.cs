@@ -27,6 +27,28 @@ public class CreatureTests
     }
 
     [Fact]
+    public void Followers_join_the_players_list_in_start_order_each_join_announced_and_a_win_lets_them_all_go()
+    {
+        using var level = new CombatLevel();
+        level.Play();
+        var changes = 0;
+        level.Player.CreaturesChanged += () => changes++;
+        var first = level.Spawn(CreatureTemplate.Prefab, new Vector3(2f, 0f, 0f));
+        var second = level.Spawn(CreatureTemplate.Prefab, new Vector3(-2f, 0f, 0f));
+        level.Scene.Step(2);
+
+        Assert.Equal([first, second], level.Player.creatures);
+        Assert.Equal(2, changes);
+
+        level.Game.Win();
+        level.Scene.Step();
+
+        Assert.Empty(level.Player.creatures);
+        Assert.Equal(3, changes);
+        Assert.True(first.IsDestroyed && second.IsDestroyed);
+    }
+
+    [Fact]
     public void A_move_to_a_target_already_within_reach_ends_inside_the_call_and_following_resumes()
     {
         using var level = new CombatLevel();

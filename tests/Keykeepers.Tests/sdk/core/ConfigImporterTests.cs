@@ -6,7 +6,6 @@ using Microsoft.Extensions.Logging;
 
 namespace Keykeepers.Keykeepers.Tests.Sdk;
 
-[Collection(SdkCollection.Name)]
 public sealed class ConfigImporterTests : IAsyncLifetime
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "keykeepers-sdk-tests", Guid.NewGuid().ToString("N"));

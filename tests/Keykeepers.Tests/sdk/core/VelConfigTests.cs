@@ -5,7 +5,6 @@ using Keykeepers.Sdk.Core;
 
 namespace Keykeepers.Keykeepers.Tests.Sdk;
 
-[Collection(SdkCollection.Name)]
 public class VelConfigTests
 {
     [Fact]

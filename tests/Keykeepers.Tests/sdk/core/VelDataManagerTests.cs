@@ -2,7 +2,6 @@ using Keykeepers.Sdk.Core;
 
 namespace Keykeepers.Keykeepers.Tests.Sdk;
 
-[Collection(SdkCollection.Name)]
 public class VelDataManagerTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Keykeepers.Sdk.Core;
 
 namespace Keykeepers.Keykeepers.Tests.Sdk;
 
-[Collection(SdkCollection.Name)]
 public class VelManagerTests
 {
     [Fact]
@@ -18,8 +17,8 @@ public class VelManagerTests
         Assert.Equal("2025-03-14", scene.Engine.Prefs.GetString(VelManager.PLAYER_FIRST_DAY));
         Assert.Empty(scene.Root.mmpEvents.Pending);
         Assert.True(scene.Logged(LogLevel.Info, "[Plexa] VelManager : Initialize !"));
-        Assert.Same(scene.Root, VelManager.instance);
-        Assert.Same(scene.Root, BaseManager.VELMANAGER);
+        Assert.Same(scene.Root, VelManager.InstanceIn(scene.Engine));
+        Assert.Same(scene.Root, scene.Analytics.VELMANAGER);
     }
 
     [Fact]
@@ -31,7 +30,7 @@ public class VelManagerTests
         Assert.NotNull(scene.Root.analyticsManager);
         Assert.NotNull(scene.Root.requestManager);
         Assert.Same(scene.Root, scene.Data.velManager);
-        Assert.Same(scene.Root, VelBehaviour.VELMANAGER);
+        Assert.Same(scene.Root, scene.Data.VELMANAGER);
     }
 
     // Days after the first launch of each later launch, and the retention events queued by each.
@@ -169,7 +168,7 @@ public class VelManagerTests
         scene.Tick();
         Assert.True(second.IsDestroyed);
         Assert.Null(second.analyticsManager);
-        Assert.Same(scene.Root, VelManager.instance);
+        Assert.Same(scene.Root, VelManager.InstanceIn(scene.Engine));
         Assert.True(scene.Root.HasGameStarted);
         Assert.Equal(1, scene.Root.GetPlayerLaunchCount());
     }

@@ -5,7 +5,6 @@ using Keykeepers.Sdk.Services;
 
 namespace Keykeepers.Keykeepers.Tests.Sdk;
 
-[Collection(SdkCollection.Name)]
 public class ABTestingManagerTests
 {
     static SdkScene Scene(float draw, int version = 3, string[]? samples = null, string forced = "", BuildKind kind = BuildKind.Store, bool persist = false)

@@ -3,17 +3,17 @@ using System.Reflection;
 using System.Text;
 using System.Text.Json.Nodes;
 using Keykeepers.Platform.Logging;
+using Keykeepers.Sdk.Core;
 using Keykeepers.Sdk.Services;
 
 namespace Keykeepers.Keykeepers.Tests.Sdk;
 
-[Collection(SdkCollection.Name)]
 public sealed class AnalyticsManagerTests : IDisposable
 {
     readonly LoopbackServer _server = new() { Handler = (_, _) => (200, "{\"data\":{\"status\":\"stored\"}}") };
     readonly SdkScene _scene = new();
 
-    public AnalyticsManagerTests() => RequestManager.UseBackend(_server.Root);
+    public AnalyticsManagerTests() => _scene.Options = new SdkOptions { Backend = _server.Root };
 
     public void Dispose()
     {

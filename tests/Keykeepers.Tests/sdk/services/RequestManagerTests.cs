@@ -5,7 +5,6 @@ using Keykeepers.Sdk.Services;
 
 namespace Keykeepers.Keykeepers.Tests.Sdk;
 
-[Collection(SdkCollection.Name)]
 public class RequestManagerTests
 {
     const string DeviceKey = "d3v1ce0000000000000000000000beef";
@@ -19,9 +18,9 @@ public class RequestManagerTests
     public void Urls_are_base_then_version_then_path(bool devMode, string? backend, bool prod, string expected)
     {
         using var scene = new SdkScene(persist: false).Launch();
-        RequestManager.DEV_MODE = devMode;
-        Assert.True(RequestManager.UseBackend(backend));
-        Assert.Equal(expected, RequestManager.GetUrlEmptyStatic("analytics/session", prod));
+        scene.Requests.DEV_MODE = devMode;
+        Assert.True(scene.Requests.UseBackend(backend));
+        Assert.Equal(expected, scene.Requests.GetUrlEmptyStatic("analytics/session", prod));
     }
 
     [Theory]
@@ -31,8 +30,8 @@ public class RequestManagerTests
     public void A_backend_that_is_not_an_http_base_is_refused(string url)
     {
         using var scene = new SdkScene(persist: false).Launch();
-        Assert.False(RequestManager.UseBackend(url));
-        Assert.Null(RequestManager.OverrideBase);
+        Assert.False(scene.Requests.UseBackend(url));
+        Assert.Null(scene.Requests.OverrideBase);
     }
 
     [Fact]

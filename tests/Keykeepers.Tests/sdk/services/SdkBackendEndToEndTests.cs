@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json.Nodes;
 using Keykeepers.Backend;
+using Keykeepers.Sdk.Core;
 using Keykeepers.Sdk.Services;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
@@ -8,7 +9,6 @@ using Microsoft.Extensions.Logging;
 namespace Keykeepers.Keykeepers.Tests.Sdk;
 
 /// <summary>The SDK, headless, posting to the real backend over loopback HTTP.</summary>
-[Collection(SdkCollection.Name)]
 public sealed class SdkBackendEndToEndTests : IAsyncDisposable
 {
     readonly string _backendDir = Path.Combine(Path.GetTempPath(), "keykeepers-sdk-tests", Guid.NewGuid().ToString("N"), "backend");
@@ -18,7 +18,8 @@ public sealed class SdkBackendEndToEndTests : IAsyncDisposable
     async Task StartBackend()
     {
         _backend = await BackendHost.StartAsync(_backendDir, 0, b => b.Logging.SetMinimumLevel(LogLevel.Warning));
-        Assert.True(RequestManager.UseBackend(_backend.SdkBaseUrl));
+        Assert.NotNull(RequestManager.NormaliseBase(_backend.SdkBaseUrl));
+        _scene.Options = new SdkOptions { Backend = _backend.SdkBaseUrl };
     }
 
     async Task StopBackend()

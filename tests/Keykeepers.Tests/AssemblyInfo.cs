@@ -1,2 +1,0 @@
-// The registry slots of the game's behaviour base are process-wide, so scenes must not overlap.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -20,7 +20,10 @@ public static class Program
         if (options.ImportConfig) return ConfigImport.Run(options);
         var sdk = SdkHosting.For(options);
         Action<Platform.Loop.Engine> build = engine =>
+        {
             MainScene.Build(engine, new MainSceneOptions { Autoplay = options.Autoplay, Levels = options.Levels ?? 0, Sdk = sdk });
+            if (options.Settings) engine.FindObjectOfType<Sdk.Feedback.SettingManager>(includeInactive: true)?.Show();
+        };
         var report = options.Headless
             ? HeadlessRunner.Run(options, build)
             : WindowHost.Run(options, build);

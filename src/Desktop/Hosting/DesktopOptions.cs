@@ -37,6 +37,9 @@ public sealed record DesktopOptions
     /// <summary>Where --import-config writes; null finds the project's resources/VelConfigData.json.</summary>
     public string? ConfigOut { get; init; }
 
+    /// <summary>Open the settings panel over the home menu at start (to look at it, or to take its screenshot).</summary>
+    public bool Settings { get; init; }
+
     public static string Usage =>
         """
         Usage: Keykeepers.Desktop [options]
@@ -54,6 +57,7 @@ public sealed record DesktopOptions
           --backend URL       send the SDK's requests to this base (e.g. http://127.0.0.1:3000/v)
           --import-config     fetch the SDK settings from the backend, write the configuration, exit
           --config-out FILE   where --import-config writes (default: the project's resources/VelConfigData.json)
+          --settings          open the settings panel over the home menu at start
           --help              show this text
         """;
 
@@ -90,6 +94,7 @@ public sealed record DesktopOptions
                 case "--data-dir": if (!Text(name, Value(), out var dir, out error)) return false; options = options with { DataDirectory = Path.GetFullPath(dir) }; break;
                 case "--backend": if (!Url(name, Value(), out var backend, out error)) return false; options = options with { Backend = backend }; break;
                 case "--import-config": options = options with { ImportConfig = true }; break;
+                case "--settings": options = options with { Settings = true }; break;
                 case "--config-out": if (!Text(name, Value(), out var cfg, out error)) return false; options = options with { ConfigOut = Path.GetFullPath(cfg) }; break;
                 case "--screenshot": if (!Text(name, Value(), out var shot, out error)) return false; options = options with { ScreenshotPath = Path.GetFullPath(shot) }; break;
                 default: error = $"unknown option '{args[i]}'"; return false;

@@ -7,7 +7,9 @@ namespace Keykeepers.Desktop.Hosting;
 /// <summary>
 /// Runs the game in a resizable portrait window: real time (clamped) per frame, mouse, touch
 /// and keys as input, the scene and its UI drawn each frame. Escape or closing the window quits.
-/// No audio device is opened; the game runs silently.
+/// Sounds play through the default audio device; without one the game runs silently. Labels are
+/// drawn with system fonts that hold the characters of the game's texts; a language no font can
+/// draw is left out of the game's languages.
 /// </summary>
 public static class WindowHost
 {
@@ -36,14 +38,22 @@ public static class WindowHost
 
     static Dictionary<string, object?> Loop(DesktopOptions options, Action<Engine> buildScene)
     {
+        FontSet? loadedFonts = null;
+        RaylibAudioDevice? audio = null;
         using var session = new GameSession(options, engine =>
         {
             engine.Screen.Width = Raylib.GetRenderWidth();
             engine.Screen.Height = Raylib.GetRenderHeight();
+            // Fonts and sound come before the scene: its translation tables ask which characters can be drawn.
+            loadedFonts = new FontSet(engine.Log, GameTexts.ByLanguage(engine.Resources));
+            engine.Glyphs.Covers = loadedFonts.Covers;
+            audio = RaylibAudioDevice.TryOpen(engine.Log);
+            if (audio != null) engine.Audio.Device = audio;
             buildScene(engine);
         });
+        using var audioDevice = audio;
         using var textures = new TextureCache();
-        using var fonts = new FontSet(session.Engine.Log);
+        using var fonts = loadedFonts ?? new FontSet(session.Engine.Log);
         using var scene = new SceneRenderer(textures);
         using var ui = new UiRenderer(fonts, textures);
         var keyboard = new KeyboardOverlay(fonts);
@@ -64,6 +74,7 @@ public static class WindowHost
             RaylibInput.Feed(engine.Input, width, height);
             engine.Keyboard.Current?.Feed(engine.Input);
             session.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, LongestFrame));
+            GamepadRumble.Feed(engine.Haptics);
             DrawFrame(session, scene, ui, keyboard, null);
         }
         // The last frame is drawn again to capture it: a frame already swapped cannot be read back.

@@ -47,7 +47,8 @@ public sealed class TextLayout
             var run = runs[r];
             var size = (run.Size ?? text.FontSize) * scale;
             var bold = run.Bold || text.Bold;
-            var font = fonts.For(bold);
+            var face = fonts.FaceFor(run.Value);
+            var font = fonts.For(bold, face);
             var segments = run.Value.Split('\n');
             for (var s = 0; s < segments.Length; s++)
             {
@@ -57,7 +58,7 @@ public sealed class TextLayout
                     var measured = Raylib.MeasureTextEx(font, word, size, 0).X;
                     if (cursor > 0 && cursor + measured > width && word.Trim().Length > 0) NewLine(ref line, ref cursor, size);
                     if (cursor == 0 && line > 0 && word.Trim().Length == 0) continue;
-                    _pieces.Add(new Piece(word, new Vector2(cursor, line), size, run.Color, bold));
+                    _pieces.Add(new Piece(word, new Vector2(cursor, line), size, run.Color, bold, face));
                     cursor += measured;
                     _lineWidths[line] = cursor;
                     _lineHeights[line] = MathF.Max(_lineHeights[line], size);
@@ -113,5 +114,5 @@ public sealed class TextLayout
         Size = new Vector2(widest, height);
     }
 
-    public readonly record struct Piece(string Value, Vector2 Offset, float Size, Color? Color, bool Bold);
+    public readonly record struct Piece(string Value, Vector2 Offset, float Size, Color? Color, bool Bold, int Face);
 }

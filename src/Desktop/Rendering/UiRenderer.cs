@@ -117,7 +117,10 @@ public sealed class UiRenderer : IDisposable
         {
             var p = pieces[i];
             var c = outline || p.Color == null ? color : p.Color.Value with { A = p.Color.Value.A * color.A };
-            Raylib.DrawTextEx(_fonts.For(p.Bold), p.Value, origin + p.Offset, p.Size, 0, RaylibColors.From(c));
+            var font = _fonts.For(p.Bold, p.Face);
+            Raylib.DrawTextEx(font, p.Value, origin + p.Offset, p.Size, 0, RaylibColors.From(c));
+            if (p.Bold && _fonts.NeedsFakeBold(p.Face))
+                Raylib.DrawTextEx(font, p.Value, origin + p.Offset + new Vector2(MathF.Max(1f, p.Size * 0.035f), 0), p.Size, 0, RaylibColors.From(c));
         }
     }
 

@@ -29,22 +29,22 @@ public static class SettingPanelView
         obj.AddComponent<Canvas>().SortingOrder = SortingOrder;
         var dim = FullScreen(engine, "Dim", obj.Transform);
         Panel(dim, Palette.Ink with { A = 0.6f }, 0f);
-        var card = Element(engine, "content", obj.Transform, Center, new Vector2(0f, 40f), new Vector2(1060f, 1760f));
+        var card = Element(engine, "content", obj.Transform, Center, new Vector2(0f, 40f), new Vector2(1060f, 1500f));
         Panel(card, Palette.Purple, 70f);
         panel.content = card.SceneObject;
         var title = Element(engine, "Title Box", card.Transform, Top, new Vector2(0f, -130f), new Vector2(900f, 150f));
         Translated(Title(engine, "Title", title.Transform, "SETTINGS", 100f, Color.White));
         panel.bClose = Row(engine, "bClose", card.Transform, TopRight, new Vector2(-40f, -40f), new Vector2(150f, 150f), Palette.Red, "\u2715", 80f);
 
-        var group = Element(engine, "panelBts", card.Transform, Center, new Vector2(0f, 150f), new Vector2(RowSize.X, 900f));
+        var group = Element(engine, "panelBts", card.Transform, Center, new Vector2(0f, 110f), new Vector2(RowSize.X, 900f));
         panel.panelBts = group.SceneObject;
         panel.bSoundEffect = Row(engine, "bSoundEffect", group.Transform, Top, new Vector2(0f, -RowSize.Y / 2), RowSize, Palette.Blue, "SOUND", 76f);
         panel.bSoundMusic = Row(engine, "bSoundMusic", group.Transform, Top, new Vector2(0f, -RowSize.Y * 1.75f), RowSize, Palette.Blue, "MUSIC", 76f);
         panel.bVibration = Row(engine, "bVibration", group.Transform, Top, new Vector2(0f, -RowSize.Y * 3f), RowSize, Palette.Blue, "VIBRATION", 76f);
         panel.bLang = LanguageRow(engine, group.Transform, panel);
 
-        panel.bDataPrivacy = Row(engine, "bDataPrivacy", card.Transform, Bottom, new Vector2(0f, 330f), new Vector2(RowSize.X, 150f), Palette.Grey, "PRIVACY", 64f);
-        var version = Element(engine, "bVersion", card.Transform, Bottom, new Vector2(0f, 130f), new Vector2(RowSize.X, 110f));
+        panel.bDataPrivacy = Row(engine, "bDataPrivacy", card.Transform, Bottom, new Vector2(0f, 300f), new Vector2(RowSize.X, 150f), Palette.Grey, "PRIVACY", 64f);
+        var version = Element(engine, "bVersion", card.Transform, Bottom, new Vector2(0f, 110f), new Vector2(RowSize.X, 110f));
         // An invisible hit area, so a tap anywhere on the line counts.
         Panel(version, Color.White with { A = 0f }, 0f);
         panel.bVersion = version.SceneObject.AddComponent<Button>();

@@ -20,6 +20,7 @@ public sealed class AudioSystem
     readonly Dictionary<string, int> _playCounts = new(StringComparer.Ordinal);
     IAudioDevice _device;
     long _nextVoice;
+    bool _stepping;
     float _masterVolume = 1f;
 
     internal AudioSystem(Engine engine, IAudioDevice? device)
@@ -83,8 +84,8 @@ public sealed class AudioSystem
 
     internal void StopAll(AudioSource source)
     {
-        for (var i = 0; i < _voices.Count; i++)
-            if (ReferenceEquals(_voices[i].Source, source)) End(_voices[i]);
+        for (var i = _voices.Count - 1; i >= 0; i--)
+            if (i < _voices.Count && ReferenceEquals(_voices[i].Source, source)) End(_voices[i]);
     }
 
     internal void SetPaused(AudioSource source, bool paused)
@@ -101,6 +102,7 @@ public sealed class AudioSystem
     /// <summary>One frame of real time: voices move on, finished ones end, the device follows.</summary>
     internal void Step(float realDelta)
     {
+        _stepping = true;
         for (var i = 0; i < _voices.Count; i++)
         {
             var v = _voices[i];
@@ -110,6 +112,7 @@ public sealed class AudioSystem
             Mix(v);
             _device.Update(v);
         }
+        _stepping = false;
         _voices.RemoveAll(static v => v.Finished);
     }
 
@@ -127,6 +130,8 @@ public sealed class AudioSystem
         if (v.Finished) return;
         v.Finished = true;
         _device.Stop(v);
+        // Outside the frame's pass the voice can go at once; inside it, the pass removes it at its end.
+        if (!_stepping) _voices.Remove(v);
     }
 
     void Mix(AudioVoice v)

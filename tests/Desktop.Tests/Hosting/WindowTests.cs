@@ -32,7 +32,24 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(colours.Count > 200, $"only {colours.Count} distinct colours: the frame looks flat");
     }
 
-    (int code, string stdout) RunDesktop(params string[] args)
+    [WindowFact]
+    public void The_settings_panel_opens_over_the_home_menu_in_Japanese_without_a_fault()
+    {
+        var shot = Path.Combine(_dir, "settings-ja.png");
+        var (code, stdout) = RunDesktopIn(new() { ["LANGUAGE"] = "ja_JP" }, "--frames", "30", "--settings", "--screenshot", shot, "--report", "--data-dir", _dir);
+        Assert.Equal(0, code);
+        var report = JsonDocument.Parse(stdout.Trim().Split('\n')[^1]).RootElement;
+        Assert.Equal(0, report.GetProperty("exceptions").GetInt32());
+        Assert.Equal(0, report.GetProperty("errors_logged").GetInt32());
+        Assert.True(new HashSet<uint>(PngReader.Read(shot).Pixels).Count > 200);
+        var log = File.ReadAllText(Path.Combine(_dir, "logs", "keykeepers.log"));
+        Assert.Contains("[Desktop] font ", log);
+        Assert.True(log.Contains("audio device", StringComparison.Ordinal), "the host says whether it plays sound");
+    }
+
+    (int code, string stdout) RunDesktop(params string[] args) => RunDesktopIn(new(), args);
+
+    (int code, string stdout) RunDesktopIn(Dictionary<string, string> environment, params string[] args)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "Keykeepers.Desktop.dll");
         var start = new ProcessStartInfo(WindowFactAttribute.XvfbRun!)
@@ -40,6 +57,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1400x24", "dotnet", exe }) start.ArgumentList.Add(a);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;

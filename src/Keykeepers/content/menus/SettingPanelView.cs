@@ -36,7 +36,7 @@ public static class SettingPanelView
         Translated(Title(engine, "Title", title.Transform, "SETTINGS", 100f, Color.White));
         panel.bClose = Row(engine, "bClose", card.Transform, TopRight, new Vector2(-40f, -40f), new Vector2(150f, 150f), Palette.Red, "\u2715", 80f);
 
-        var group = Element(engine, "panelBts", card.Transform, Center, new Vector2(0f, 110f), new Vector2(RowSize.X, 900f));
+        var group = Element(engine, "panelBts", card.Transform, Center, new Vector2(0f, 80f), new Vector2(RowSize.X, 900f));
         panel.panelBts = group.SceneObject;
         panel.bSoundEffect = Row(engine, "bSoundEffect", group.Transform, Top, new Vector2(0f, -RowSize.Y / 2), RowSize, Palette.Blue, "SOUND", 76f);
         panel.bSoundMusic = Row(engine, "bSoundMusic", group.Transform, Top, new Vector2(0f, -RowSize.Y * 1.75f), RowSize, Palette.Blue, "MUSIC", 76f);

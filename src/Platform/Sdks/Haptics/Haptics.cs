@@ -10,6 +10,9 @@ namespace Keykeepers.Platform.Sdks.Haptics;
 /// </summary>
 public sealed class Haptics
 {
+    /// <summary>The first plays of a run are kept one by one; a long run only counts the rest.</summary>
+    public const int MaxRecorded = 4096;
+
     readonly List<HapticPreset> _played = new();
     float _remaining;
     float _elapsed;
@@ -18,6 +21,7 @@ public sealed class Haptics
     public bool Supported { get; set; } = true;
 
     public IReadOnlyList<HapticPreset> Played => _played;
+    public int PlayCount { get; private set; }
     public HapticFeel Current { get; private set; }
 
     /// <summary>True from a play until its length has passed.</summary>
@@ -29,7 +33,8 @@ public sealed class Haptics
     public void Play(HapticPreset preset)
     {
         if (!Supported) return;
-        _played.Add(preset);
+        PlayCount++;
+        if (_played.Count < MaxRecorded) _played.Add(preset);
         Current = HapticFeel.Of(preset);
         _remaining = Current.Duration;
         _elapsed = 0;

@@ -29,5 +29,7 @@ for (var round = 0; ; round++)
         prefs.SetString("text" + k, "gen " + generation + " ünïcødé");
     }
     prefs.Save();
-    if (round == 0) Console.Out.WriteLine("ready");
+    if (round != 0) continue;
+    prefs.Flush();
+    Console.Out.WriteLine("ready");
 }

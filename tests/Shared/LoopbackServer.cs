@@ -12,6 +12,8 @@ public sealed class LoopbackServer : IDisposable
 
     public string Root { get; }
     public Func<HttpListenerRequest, byte[], (int Status, string Body)> Handler { get; set; } = (_, _) => (200, "ok");
+    /// <summary>When set, answers instead of <see cref="Handler"/> with the whole response in its hands (streams, resets, stalls).</summary>
+    public Action<HttpListenerContext>? Raw { get; set; }
     public List<(string Method, string Url, string ContentType, byte[] Body)> Received { get; } = new();
 
     public LoopbackServer()
@@ -50,6 +52,7 @@ public sealed class LoopbackServer : IDisposable
             Received.Add((context.Request.HttpMethod, context.Request.RawUrl ?? "", context.Request.ContentType ?? "", body.ToArray()));
         try
         {
+            if (Raw is { } raw) { raw(context); return; }
             var (status, text) = Handler(context.Request, body.ToArray());
             var bytes = Encoding.UTF8.GetBytes(text);
             context.Response.StatusCode = status;
@@ -57,6 +60,26 @@ public sealed class LoopbackServer : IDisposable
             context.Response.Close();
         }
         catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException) { }
+    }
+
+    /// <summary>Streams <paramref name="bytes"/> bytes of one reused buffer, chunked or with a declared length.</summary>
+    public static void StreamBody(HttpListenerContext context, int status, long bytes, bool declareLength)
+    {
+        context.Response.StatusCode = status;
+        if (declareLength) context.Response.ContentLength64 = bytes;
+        else context.Response.SendChunked = true;
+        var chunk = new byte[64 * 1024];
+        Array.Fill(chunk, (byte)'x');
+        try
+        {
+            for (long sent = 0; sent < bytes; sent += chunk.Length)
+                context.Response.OutputStream.Write(chunk, 0, (int)Math.Min(chunk.Length, bytes - sent));
+            context.Response.Close();
+        }
+        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException or InvalidOperationException)
+        {
+            context.Response.Abort();
+        }
     }
 
     public void Dispose()

@@ -64,7 +64,7 @@ public static class SessionDocumentReader
         catch (JsonException ex)
         {
             // The exception's own message quotes the offending text; only its position goes out.
-            error = $"not a session document: invalid JSON or a member of the wrong type at {ex.Path ?? "$"} "
+            error = $"not a session document: invalid JSON or a member of the wrong type at {ReportedPath.Of(ex.Path)} "
                 + $"(line {(ex.LineNumber ?? 0) + 1}, byte {(ex.BytePositionInLine ?? 0) + 1} of the line)";
         }
         return null;

@@ -78,7 +78,8 @@ public sealed record DesktopOptions
         for (var i = 0; i < args.Count; i++)
         {
             var (name, inline) = Split(args[i]);
-            string? Value() => inline ?? (i + 1 < args.Count ? args[++i] : null);
+            // A following option is never taken as the value: "--frames --headless" lacks its number.
+            string? Value() => inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null);
             switch (name)
             {
                 case "--headless": options = options with { Headless = true }; break;

@@ -1,4 +1,5 @@
 using Keykeepers.Platform.App;
+using Keykeepers.Platform.Logging;
 using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Scene;
 
@@ -24,14 +25,18 @@ public sealed class GameSession : IDisposable
     public GameSession(DesktopOptions options, Action<Engine> buildScene)
     {
         _options = options;
+        // The file is open before the engine starts, so what its start finds (a preferences file
+        // set aside, an unreadable folder) is in the log; with --report the console keeps the problems
+        // on its error stream, out of the report's way.
+        var log = new Log { WriteToConsole = !options.Report, ProblemsToConsole = true };
+        log.OpenFile(Path.Combine(options.DataDirectory, "logs", LogFileName));
         Engine = new Engine(new EngineOptions
         {
             Seed = options.Seed,
             DataDirectory = options.DataDirectory,
             BuildKind = options.Development ? BuildKind.Development : BuildKind.Store,
-            LogToConsole = !options.Report,
+            Log = log,
         });
-        Engine.Log.OpenFile(Path.Combine(options.DataDirectory, "logs", LogFileName));
         Engine.Log.Info($"[Desktop] start: {(options.Headless ? "headless" : "window")}, seed {options.Seed}, data in {options.DataDirectory}");
         Guard(() => buildScene(Engine), "building the scene");
     }

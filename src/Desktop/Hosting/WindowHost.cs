@@ -16,7 +16,6 @@ public static class WindowHost
     const int DefaultWidth = 540;
     const int DefaultHeight = 1170;
     const float AspectWidthOverHeight = 1248f / 2688f;
-    const float LongestFrame = 0.1f;
 
     /// <summary>The report, or null when no window could be opened.</summary>
     public static Dictionary<string, object?>? Run(DesktopOptions options, Action<Engine> buildScene)
@@ -73,7 +72,7 @@ public static class WindowHost
             engine.Screen.Height = height;
             RaylibInput.Feed(engine.Input, width, height);
             engine.Keyboard.Current?.Feed(engine.Input);
-            session.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, LongestFrame));
+            session.Step(Raylib.GetFrameTime());
             GamepadRumble.Feed(engine.Haptics);
             DrawFrame(session, scene, ui, keyboard, null);
         }

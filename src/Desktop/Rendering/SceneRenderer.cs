@@ -1,4 +1,3 @@
-using Keykeepers.Platform.Animation;
 using System.Numerics;
 using Keykeepers.Platform.Cameras;
 using Keykeepers.Platform.Loop;
@@ -94,27 +93,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var r = renderers[i];
             if (r.Color.A < 0.999f != translucent || r.Color.A <= 0) continue;
-            var model = ModelMatrix(r);
+            var model = r.DrawMatrix;
             var parts = _meshes.PartsOf(r.Mesh);
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.From(r.Color);
             for (var p = 0; p < parts.Length; p++)
                 Raylib.DrawMesh(parts[p].Mesh, _material, WorldSpace.ForRaylib(WorldSpace.ToGl(parts[p].Offset * model)));
         }
-    }
-
-    /// <summary>
-    /// Where a renderer's unit mesh goes in the world. This is the seam for a procedural pose
-    /// (squash, lean, bob) that an animator wants drawn without moving the object itself.
-    /// </summary>
-    static Matrix4x4 ModelMatrix(MeshRenderer renderer)
-    {
-        var world = renderer.Transform.LocalToWorld;
-        var animator = renderer.GetComponentInParent<Animator>();
-        if (animator == null || !animator.IsActiveAndEnabled) return world;
-        // The pose lives in the animated root's space: take the mesh into it, pose it, and put it back.
-        var root = animator.Transform.LocalToWorld;
-        if (!Matrix4x4.Invert(root, out var toRoot)) return world;
-        return world * toRoot * animator.Pose.ToMatrix() * root;
     }
 
     void DrawShadows()

@@ -45,8 +45,25 @@ public sealed class Animator : Behaviour
     /// <summary>The pose for this frame, refreshed after the updates (LateUpdate).</summary>
     public AnimatorPose Pose { get; private set; } = AnimatorPose.Identity;
 
+    /// <summary>
+    /// The pose carried into world space at the animator's current placement: a world matrix of
+    /// anything below the animator, multiplied by this, is where it is drawn. Identity at rest.
+    /// </summary>
+    public Matrix4x4 WorldPose
+    {
+        get
+        {
+            if (Pose == AnimatorPose.Identity) return Matrix4x4.Identity;
+            // The pose lives in the animated root's space: take a world matrix into it, pose it, and put it back.
+            var root = Transform.LocalToWorld;
+            return Matrix4x4.Invert(root, out var toRoot) ? toRoot * Pose.ToMatrix() * root : Matrix4x4.Identity;
+        }
+    }
+
     protected override void Awake()
     {
+        // Renderers below keep the animator they found; one coming or going makes them look again.
+        Engine.OnHierarchyChanged();
         // Units spawned together should not bob in lockstep; the phase comes from the object, not
         // the engine's random source, so animation never shifts the game's random numbers.
         _walkPhase = Wrap(SceneObject.Id * 0.618034f);
@@ -64,6 +81,8 @@ public sealed class Animator : Behaviour
         Pose = Compose();
         if (_walkWeight > 0.5f && FootDown != null) RaiseFootDown(before, _walkPhase);
     }
+
+    protected override void OnDestroy() => Engine.OnHierarchyChanged();
 
     public void SetBool(string name, bool value) => _bools[name] = value;
 

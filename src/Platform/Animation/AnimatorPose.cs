@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Keykeepers.Platform.Animation;
 
 /// <summary>
-/// Procedural motion of a body on top of its transform, in the object's local space. The renderer
-/// draws the object's meshes with <see cref="ToMatrix"/> applied before the object's own transform;
+/// Procedural motion of a body on top of its transform, in the object's local space. Renderers
+/// below the animator are drawn at <see cref="Rendering.MeshRenderer.DrawMatrix"/>, which applies it;
 /// game code never sees it, so physics and positions stay where the game put them.
 /// </summary>
 public readonly record struct AnimatorPose(Vector3 Offset, Quaternion Rotation, Vector3 Scale)

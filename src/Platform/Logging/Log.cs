@@ -12,6 +12,9 @@ public sealed class Log : IDisposable
     StreamWriter? _file;
 
     public bool WriteToConsole { get; set; } = true;
+
+    /// <summary>Warnings and errors go to the console's error stream even when <see cref="WriteToConsole"/> is off.</summary>
+    public bool ProblemsToConsole { get; set; }
     public event Action<LogLevel, string>? Written;
 
     public int WarningCount { get; private set; }
@@ -51,7 +54,7 @@ public sealed class Log : IDisposable
         };
         lock (_gate)
         {
-            if (WriteToConsole)
+            if (WriteToConsole || (ProblemsToConsole && level != LogLevel.Info))
             {
                 if (level == LogLevel.Info) Console.Out.WriteLine(line);
                 else Console.Error.WriteLine(line);

@@ -22,6 +22,13 @@ namespace Keykeepers.Platform.Loop;
 /// </summary>
 public sealed class Engine : IDisposable
 {
+    /// <summary>
+    /// Rounds of end-of-frame destruction per frame: destruction steps may destroy more objects, and
+    /// those go in the same frame, but a chain that never ends carries over to the next frame
+    /// instead of hanging this one.
+    /// </summary>
+    internal const int DestructionRounds = 16;
+
     readonly BehaviourList _all = new();
     readonly BehaviourList _fixed = new();
     readonly BehaviourList _update = new();
@@ -189,7 +196,9 @@ public sealed class Engine : IDisposable
             try { b.CallOnApplicationPause(paused); }
             catch (Exception e) { ReportException(e, b); }
         }
-        if (paused) Prefs.Save();
+        if (!paused) return;
+        Prefs.Save();
+        Prefs.Flush();
     }
 
     /// <summary>Runs every quit step, saves the store, then destroys the whole scene.</summary>
@@ -206,6 +215,7 @@ public sealed class Engine : IDisposable
             catch (Exception e) { ReportException(e, b); }
         }
         Prefs.Save();
+        Prefs.Flush();
         foreach (var root in _roots.ToArray()) Destroy(root);
         ProcessDestruction();
     }
@@ -261,7 +271,7 @@ public sealed class Engine : IDisposable
 
     public void Dispose()
     {
-        Prefs.Save();
+        Prefs.Dispose();
         Log.Dispose();
         Services.Clear();
     }
@@ -270,12 +280,12 @@ public sealed class Engine : IDisposable
 
     internal long NextObjectId() => ++_nextObjectId;
 
-    internal void OnObjectCreated(SceneObject obj) => _roots.Add(obj);
-
     internal void OnRootChanged(SceneObject obj, bool isRoot)
     {
-        if (isRoot) { if (!_roots.Contains(obj)) _roots.Add(obj); }
-        else _roots.Remove(obj);
+        if (isRoot == obj.InRoots) return;
+        obj.InRoots = isRoot;
+        if (isRoot) _roots.Add(obj);
+        else _roots.RemoveAt(_roots.LastIndexOf(obj));
     }
 
     internal void OnBehaviourAdded(Behaviour b)
@@ -434,7 +444,7 @@ public sealed class Engine : IDisposable
     void ProcessDestruction()
     {
         // OnDestroy may destroy more objects; those go in the same frame.
-        for (var guard = 0; guard < 16 && (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0); guard++)
+        for (var round = 0; round < DestructionRounds && (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0); round++)
         {
             if (_componentDestroyQueue.Count > 0)
             {
@@ -445,13 +455,16 @@ public sealed class Engine : IDisposable
             _destroyBatch.Clear();
             _destroyBatch.AddRange(_destroyQueue);
             _destroyQueue.Clear();
+            var rootsGone = false;
             foreach (var obj in _destroyBatch)
             {
                 if (obj.IsDestroyed) continue;
+                rootsGone |= obj.Transform.Parent == null;
                 DestroyTree(obj);
                 obj.Transform.DetachFromParentForDestroy();
-                _roots.Remove(obj);
             }
+            // One ordered pass for the whole batch instead of a search of the roots per object.
+            if (rootsGone) _roots.RemoveAll(static r => r.IsDestroyed);
             _destroyBatch.Clear();
         }
     }

@@ -25,6 +25,7 @@ public sealed class InvocationRunner
 
     internal void Add(Behaviour owner, string name, Action action, float delay, float rate)
     {
+        owner.SceneObject.InvocationCount++;
         _invocations.Add(new Invocation
         {
             Owner = owner, Name = name, Action = action,
@@ -41,8 +42,10 @@ public sealed class InvocationRunner
         _dirty = true;
     }
 
+    // An object without invocations is passed over, so destroying it costs nothing here.
     internal void CancelAll(Behaviour owner)
     {
+        if (owner.SceneObject.InvocationCount == 0) return;
         foreach (var inv in _invocations)
             if (inv.Owner == owner) inv.Cancelled = true;
         _dirty = true;
@@ -50,6 +53,7 @@ public sealed class InvocationRunner
 
     internal void CancelAllOf(SceneObject owner)
     {
+        if (owner.InvocationCount == 0) return;
         foreach (var inv in _invocations)
             if (inv.Owner.SceneObject == owner) inv.Cancelled = true;
         _dirty = true;
@@ -80,7 +84,14 @@ public sealed class InvocationRunner
     internal void Compact()
     {
         if (!_dirty) return;
-        _invocations.RemoveAll(static i => i.Cancelled);
+        var kept = 0;
+        for (var i = 0; i < _invocations.Count; i++)
+        {
+            var inv = _invocations[i];
+            if (!inv.Cancelled) _invocations[kept++] = inv;
+            else inv.Owner.SceneObject.InvocationCount--;
+        }
+        _invocations.RemoveRange(kept, _invocations.Count - kept);
         _dirty = false;
     }
 }

@@ -25,12 +25,16 @@ public sealed class RoutineRunner
             return routine;
         }
         _routines.Add(routine);
+        owner.SceneObject.RoutineCount++;
         Advance(routine);
         return routine;
     }
 
+    // An object without routines is passed over: destroying one of many objects must not cost a
+    // pass over every routine of the scene.
     internal void StopAll(Behaviour owner)
     {
+        if (owner.SceneObject.RoutineCount == 0) return;
         for (var i = 0; i < _routines.Count; i++)
             if (_routines[i].Owner == owner) _routines[i].IsDone = true;
         _dirty = true;
@@ -38,6 +42,7 @@ public sealed class RoutineRunner
 
     internal void StopAllOf(SceneObject owner)
     {
+        if (owner.RoutineCount == 0) return;
         for (var i = 0; i < _routines.Count; i++)
             if (_routines[i].Owner.SceneObject == owner) _routines[i].IsDone = true;
         _dirty = true;
@@ -76,7 +81,14 @@ public sealed class RoutineRunner
     internal void Compact()
     {
         if (!_dirty) return;
-        _routines.RemoveAll(static r => r.IsDone);
+        var kept = 0;
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsDone) _routines[kept++] = r;
+            else r.Owner.SceneObject.RoutineCount--;
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
         _dirty = false;
     }
 

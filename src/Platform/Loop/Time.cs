@@ -3,6 +3,7 @@ namespace Keykeepers.Platform.Loop;
 /// <summary>
 /// The engine's clock. Game time advances by the real delta (clamped to
 /// <see cref="MaximumDeltaTime"/>) times <see cref="TimeScale"/>; unscaled time follows the real delta.
+/// This is the only frame-time clamp: hosts hand over the real delta as they measured it.
 /// Inside a physics step <see cref="Now"/> and <see cref="DeltaTime"/> report the fixed step's values.
 /// </summary>
 public sealed class Time
@@ -16,8 +17,11 @@ public sealed class Time
     /// <summary>Seconds of one physics step.</summary>
     public float FixedDeltaTime { get; set; } = 0.02f;
 
-    /// <summary>Largest game-time step one frame may take, so a hitch does not run dozens of physics steps.</summary>
-    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    /// <summary>
+    /// Largest game-time step one frame may take, so a hitch (a dragged window, a breakpoint) runs
+    /// at most five physics steps and nothing tunnels through a wall.
+    /// </summary>
+    public float MaximumDeltaTime { get; set; } = 0.1f;
 
     public float TimeScale
     {

@@ -10,11 +10,16 @@ namespace Keykeepers.Platform.Navigation;
 /// <see cref="StoppingDistance"/>, and turns to face where it walks at <see cref="AngularSpeed"/>.
 /// A destination that moves less than <see cref="RepathDistance"/> only moves the path's end; a
 /// bigger move plans again. Agents keep at least the sum of their radii apart: the one that
-/// moves steps out of the others.
+/// moves steps out of the others, unless that would put it inside a static collider.
 /// </summary>
 public sealed class NavAgent : Behaviour
 {
+    // Beyond this much stepping aside in one frame the agent may reach agents the neighbour
+    // search did not look at, and looks at all of them instead.
+    const float SeparationSlack = 0.5f;
+
     readonly List<Vector3> _corners = new();
+    internal int WorldIndex = -1;
     int _next;
     Vector3 _plannedGoal;
 
@@ -72,7 +77,9 @@ public sealed class NavAgent : Behaviour
         Velocity = MoveTowards(Velocity, desired, Acceleration * dt);
         var next = KeepApart(position + Velocity * dt);
         next.Y = position.Y;
+        next = OutOfObstacles(next, position);
         Transform.Position = next;
+        Engine.Navigation.Moved(this, next);
         Turn(dt);
     }
 
@@ -137,7 +144,16 @@ public sealed class NavAgent : Behaviour
     /// </summary>
     Vector3 KeepApart(Vector3 next)
     {
-        var agents = Engine.Navigation.Agents;
+        var navigation = Engine.Navigation;
+        var velocity = Velocity;
+        var pushed = StepApart(next, navigation.Near(this, next, SeparationSlack, Time.FrameCount));
+        if (Flat(pushed - next).Length() <= SeparationSlack) return pushed;
+        Velocity = velocity;
+        return StepApart(next, navigation.Agents);
+    }
+
+    Vector3 StepApart(Vector3 next, IReadOnlyList<NavAgent> agents)
+    {
         for (var i = 0; i < agents.Count; i++)
         {
             var other = agents[i];
@@ -153,6 +169,30 @@ public sealed class NavAgent : Behaviour
         }
         return next;
     }
+
+    /// <summary>
+    /// Neither a push by others nor the agent's own momentum may carry it into a static collider:
+    /// a step that ends nearer than the clearance paths keep, and nearer than where the agent
+    /// stands now, slides along the obstacle instead, and the velocity loses what pressed into
+    /// it. One that stands inside already may still be pushed out.
+    /// </summary>
+    Vector3 OutOfObstacles(Vector3 next, Vector3 position)
+    {
+        var navigation = Engine.Navigation;
+        var keep = Radius * NavGridPlanner.Clearance;
+        var there = navigation.Clearance(next, Radius, Height, out var away);
+        if (there >= keep) return next;
+        var here = navigation.Clearance(position, Radius, Height, out _);
+        if (there >= here) return next;
+        var inward = Vector3.Dot(next - position, away);
+        var pressing = Vector3.Dot(Velocity, away);
+        if (pressing < 0) Velocity -= away * pressing;
+        if (inward >= 0) return position;
+        var slid = next - away * inward;
+        return Keeps(navigation.Clearance(slid, Radius, Height, out _), keep, here) ? slid : position;
+    }
+
+    static bool Keeps(float clearance, float keep, float here) => clearance >= keep || clearance >= here;
 
     void Turn(float dt)
     {

@@ -7,12 +7,16 @@ namespace Keykeepers.Platform.Navigation;
 /// Plans a walk on the floor plane around static obstacles. A clear straight line is taken as is;
 /// otherwise a coarse grid over the start, the goal and a margin is searched with A* (8 neighbours,
 /// no cutting of blocked corners) and the cell path is pulled tight into a few corners. An
-/// unreachable goal gives the path to the reachable cell nearest to it. Buffers are kept between
-/// plans; there is no baking, so a moved obstacle is seen by the next plan.
+/// unreachable goal gives the path to the reachable cell nearest to it. Cells are tested for
+/// obstacles only when the search reaches them. Buffers are kept between plans; there is no
+/// baking, so a moved obstacle is seen by the next plan.
 /// </summary>
 internal sealed class NavGridPlanner
 {
     const float Margin = 6f;
+
+    /// <summary>Share of its radius by which a planned walk keeps an agent's centre off obstacles.</summary>
+    public const float Clearance = 0.9f;
     const int MaxCells = 160 * 160;
     static readonly int[] Dx = { 1, -1, 0, 0, 1, 1, -1, -1 };
     static readonly int[] Dz = { 0, 0, 1, -1, 1, -1, 1, -1 };
@@ -24,6 +28,8 @@ internal sealed class NavGridPlanner
     int[] _parent = new int[1024];
     int[] _stamp = new int[1024];
     bool[] _blocked = new bool[1024];
+    int[] _tested = new int[1024];
+    int _plan;
     int _search;
     float _originX, _originZ, _cell;
     int _columns, _rows;
@@ -36,7 +42,7 @@ internal sealed class NavGridPlanner
         corners.Clear();
         goal.Y = start.Y;
         var area = new Bounds(Vector3.Min(start, goal) - new Vector3(Margin, 0, Margin), Vector3.Max(start, goal) + new Vector3(Margin, height, Margin));
-        _obstacles.Gather(area, start.Y, height);
+        _obstacles.Gather(area, start.Y, height, radius);
         var spacing = MathF.Max(0.1f, radius * 0.5f);
         if (!_obstacles.SegmentBlocked(start, goal, radius, spacing))
         {
@@ -44,12 +50,12 @@ internal sealed class NavGridPlanner
             return true;
         }
         Layout(area, radius);
-        MarkBlocked(radius);
+        _radius = radius;
         var from = NearestFree(CellOf(start));
         var to = NearestFree(CellOf(goal));
         if (from < 0 || to < 0) return false;
         var reached = Search(from, to);
-        BuildCorners(start, reached == to && !_blocked[CellOf(goal)] ? goal : CellCenter(reached, start.Y), reached, radius, spacing, corners);
+        BuildCorners(start, reached == to && !Blocked(CellOf(goal)) ? goal : CellCenter(reached, start.Y), reached, radius, spacing, corners);
         return true;
     }
 
@@ -62,20 +68,32 @@ internal sealed class NavGridPlanner
         _rows = (int)(size.Z / _cell) + 1;
         _originX = area.Min.X;
         _originZ = area.Min.Z;
+        if (++_plan == int.MaxValue)
+        {
+            Array.Clear(_tested);
+            _plan = 1;
+        }
         var count = _columns * _rows;
         if (_cost.Length >= count) return;
         _cost = new float[count];
         _parent = new int[count];
         _stamp = new int[count];
         _blocked = new bool[count];
+        _tested = new int[count];
         _search = 0;
+        _plan = 1;
     }
 
-    void MarkBlocked(float radius)
+    float _radius;
+
+    /// <summary>Whether a cell's centre is within the agent's radius of an obstacle, tested once per plan.</summary>
+    bool Blocked(int cell)
     {
-        for (var z = 0; z < _rows; z++)
-        for (var x = 0; x < _columns; x++)
-            _blocked[z * _columns + x] = _obstacles.Blocked(_originX + (x + 0.5f) * _cell, _originZ + (z + 0.5f) * _cell, radius);
+        if (_tested[cell] == _plan) return _blocked[cell];
+        _tested[cell] = _plan;
+        var x = cell % _columns;
+        var z = cell / _columns;
+        return _blocked[cell] = _obstacles.Blocked(_originX + (x + 0.5f) * _cell, _originZ + (z + 0.5f) * _cell, _radius);
     }
 
     int CellOf(Vector3 p)
@@ -88,21 +106,30 @@ internal sealed class NavGridPlanner
     Vector3 CellCenter(int cell, float y) =>
         new(_originX + (cell % _columns + 0.5f) * _cell, y, _originZ + (cell / _columns + 0.5f) * _cell);
 
-    /// <summary>The free cell nearest to <paramref name="cell"/>, searched ring by ring.</summary>
+    /// <summary>
+    /// The free cell nearest to <paramref name="cell"/> in straight-line distance, searched ring by
+    /// ring: a free cell on a corner of ring r is farther than one on a side of ring r + 1, so
+    /// rings are searched on until none can hold a nearer one.
+    /// </summary>
     int NearestFree(int cell)
     {
-        if (!_blocked[cell]) return cell;
+        if (!Blocked(cell)) return cell;
         int cx = cell % _columns, cz = cell / _columns;
-        for (var ring = 1; ring < Math.Max(_columns, _rows); ring++)
+        var best = -1;
+        var bestSquared = int.MaxValue;
+        for (var ring = 1; ring < Math.Max(_columns, _rows) && ring * ring < bestSquared; ring++)
         for (var dz = -ring; dz <= ring; dz++)
         for (var dx = -ring; dx <= ring; dx++)
         {
             if (Math.Abs(dx) != ring && Math.Abs(dz) != ring) continue;
             int x = cx + dx, z = cz + dz;
             if (x < 0 || z < 0 || x >= _columns || z >= _rows) continue;
-            if (!_blocked[z * _columns + x]) return z * _columns + x;
+            var squared = dx * dx + dz * dz;
+            if (squared >= bestSquared || Blocked(z * _columns + x)) continue;
+            best = z * _columns + x;
+            bestSquared = squared;
         }
-        return -1;
+        return best;
     }
 
     /// <summary>A* from one cell to another; returns the goal, or the explored cell nearest to it.</summary>
@@ -132,8 +159,8 @@ internal sealed class NavGridPlanner
             int x = cx + Dx[n], z = cz + Dz[n];
             if (x < 0 || z < 0 || x >= _columns || z >= _rows) continue;
             var next = z * _columns + x;
-            if (_blocked[next]) continue;
-            if (n >= 4 && (_blocked[cz * _columns + x] || _blocked[z * _columns + cx])) continue;
+            if (Blocked(next)) continue;
+            if (n >= 4 && (Blocked(cz * _columns + x) || Blocked(z * _columns + cx))) continue;
             var cost = _cost[cell] + (n < 4 ? 1f : 1.41421356f);
             if (_stamp[next] == _search && _cost[next] <= cost) continue;
             Visit(next, cell, cost);
@@ -166,8 +193,8 @@ internal sealed class NavGridPlanner
         while (index < _cellPath.Count)
         {
             var far = _cellPath.Count - 1;
-            if (!_obstacles.SegmentBlocked(from, end, radius * 0.9f, spacing)) break;
-            while (far > index && _obstacles.SegmentBlocked(from, CellCenter(_cellPath[far], start.Y), radius * 0.9f, spacing)) far--;
+            if (!_obstacles.SegmentBlocked(from, end, radius * Clearance, spacing)) break;
+            while (far > index && _obstacles.SegmentBlocked(from, CellCenter(_cellPath[far], start.Y), radius * Clearance, spacing)) far--;
             from = CellCenter(_cellPath[far], start.Y);
             corners.Add(from);
             index = far + 1;

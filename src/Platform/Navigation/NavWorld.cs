@@ -1,13 +1,34 @@
+using System.Numerics;
 using Keykeepers.Platform.Physics;
 
 namespace Keykeepers.Platform.Navigation;
 
-/// <summary>The engine's navigation: the active agents (for separation) and one shared path planner.</summary>
+/// <summary>
+/// The engine's navigation: the active agents (for separation) and one shared path planner.
+/// Agents are filed in a flat grid once a frame, at the first agent's update, so an agent looks
+/// only at its neighbours when it steps out of the others; agents move during the frame, so each
+/// search is widened by the farthest any agent went since the grid was filled.
+/// </summary>
 public sealed class NavWorld
 {
-    readonly List<NavAgent> _agents = new();
+    const float CellSize = 1f;
 
-    internal NavWorld(PhysicsWorld physics) => Planner = new NavGridPlanner(physics);
+    readonly List<NavAgent> _agents = new();
+    readonly PhysicsWorld _physics;
+    readonly SpatialHashGrid _grid = new(CellSize);
+    readonly List<Vector3> _filedAt = new();
+    readonly List<NavAgent> _near = new();
+    readonly List<Collider> _statics = new();
+    readonly Comparison<NavAgent> _byIndex = static (a, b) => a.WorldIndex.CompareTo(b.WorldIndex);
+    int _filedFrame = -1;
+    float _maxRadius;
+    float _maxMoved;
+
+    internal NavWorld(PhysicsWorld physics)
+    {
+        _physics = physics;
+        Planner = new NavGridPlanner(physics);
+    }
 
     public IReadOnlyList<NavAgent> Agents => _agents;
 
@@ -15,8 +36,97 @@ public sealed class NavWorld
 
     internal void Add(NavAgent agent)
     {
-        if (!_agents.Contains(agent)) _agents.Add(agent);
+        if (agent.WorldIndex >= 0) return;
+        agent.WorldIndex = _agents.Count;
+        _agents.Add(agent);
+        _filedFrame = -1;
     }
 
-    internal void Remove(NavAgent agent) => _agents.Remove(agent);
+    internal void Remove(NavAgent agent)
+    {
+        var index = agent.WorldIndex;
+        if (index < 0) return;
+        _agents.RemoveAt(index);
+        agent.WorldIndex = -1;
+        for (var i = index; i < _agents.Count; i++) _agents[i].WorldIndex = i;
+        _filedFrame = -1;
+    }
+
+    /// <summary>
+    /// The agents, in list order, that could come within reach of <paramref name="agent"/> while it
+    /// steps from <paramref name="next"/> by at most <paramref name="slack"/>.
+    /// </summary>
+    internal List<NavAgent> Near(NavAgent agent, Vector3 next, float slack, int frame)
+    {
+        if (frame != _filedFrame) File(frame);
+        var reach = agent.Radius + _maxRadius + _maxMoved + slack;
+        _near.Clear();
+        var area = new Bounds(new Vector3(next.X - reach, 0f, next.Z - reach), new Vector3(next.X + reach, 0f, next.Z + reach));
+        _grid.Range(area, out var min, out var max);
+        for (var x = min.X; x <= max.X; x++)
+        for (var z = min.Z; z <= max.Z; z++)
+            for (var e = _grid.Find(x, 0, z); e >= 0; e = _grid.Next(e))
+            {
+                var other = _agents[_grid.Item(e)];
+                if (other != agent) _near.Add(other);
+            }
+        if (_near.Count > 1) _near.Sort(_byIndex);
+        return _near;
+    }
+
+    /// <summary>Tells the grid an agent moved itself, so later searches this frame reach far enough.</summary>
+    internal void Moved(NavAgent agent, Vector3 position)
+    {
+        var index = agent.WorldIndex;
+        if (index < 0 || index >= _filedAt.Count) return;
+        var from = _filedAt[index];
+        var dx = position.X - from.X;
+        var dz = position.Z - from.Z;
+        var moved = MathF.Sqrt(dx * dx + dz * dz);
+        if (moved > _maxMoved) _maxMoved = moved;
+    }
+
+    /// <summary>
+    /// Distance on the floor plane from a point to the nearest static obstacle, up to
+    /// <paramref name="radius"/>, and the flat direction from that obstacle to the point.
+    /// </summary>
+    internal float Clearance(Vector3 point, float radius, float height, out Vector3 away)
+    {
+        var clearance = radius * radius;
+        away = Vector3.Zero;
+        _statics.Clear();
+        var area = new Bounds(point - new Vector3(radius, 0f, radius), point + new Vector3(radius, height, radius));
+        _physics.OverlapStatic(area, _statics);
+        for (var i = 0; i < _statics.Count; i++)
+        {
+            var c = _statics[i];
+            var b = c.Bounds;
+            if (b.Max.Y <= point.Y + NavObstacles.StepHeight || b.Min.Y >= point.Y + height) continue;
+            var closest = c.ClosestPoint(new Vector3(point.X, b.Center.Y, point.Z));
+            var dx = closest.X - point.X;
+            var dz = closest.Z - point.Z;
+            var squared = dx * dx + dz * dz;
+            if (squared >= clearance) continue;
+            clearance = squared;
+            away = squared > 1e-12f ? Vector3.Normalize(new Vector3(-dx, 0f, -dz)) : Vector3.Zero;
+        }
+        return MathF.Sqrt(clearance);
+    }
+
+    void File(int frame)
+    {
+        _filedFrame = frame;
+        _grid.Clear();
+        _filedAt.Clear();
+        _maxRadius = 0f;
+        _maxMoved = 0f;
+        for (var i = 0; i < _agents.Count; i++)
+        {
+            var p = _agents[i].Transform.Position;
+            p.Y = 0f;
+            _filedAt.Add(p);
+            _grid.Insert(i, new Bounds(p, p));
+            _maxRadius = MathF.Max(_maxRadius, _agents[i].Radius);
+        }
+    }
 }

@@ -28,6 +28,15 @@ public sealed class WebRequest
     /// <summary>Deadline of a request started without one of its own.</summary>
     public static TimeSpan DefaultTimeout { get; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>
+    /// Most a JSON answer may hold: the backend's largest real answer (the settings document) is a
+    /// few kilobytes, so anything near this is a proxy page or a hostile server.
+    /// </summary>
+    public const int MaxJsonAnswerBytes = 256 * 1024;
+
+    /// <summary>Most a promotional video download may hold.</summary>
+    public const int MaxVideoAnswerBytes = 64 * 1024 * 1024;
+
     public string Url { get; }
     public string Method { get; }
     public bool IsDone => _done;
@@ -49,12 +58,17 @@ public sealed class WebRequest
         Method = method;
     }
 
-    public static WebRequest Get(string url, TimeSpan? timeout = null) =>
-        Start(url, HttpMethod.Get, null, null, timeout);
+    /// <summary>
+    /// The answer is read up to <paramref name="maxAnswerBytes"/> (default <see cref="MaxJsonAnswerBytes"/>);
+    /// a longer one ends the request as a connection error, without keeping what was read.
+    /// </summary>
+    public static WebRequest Get(string url, TimeSpan? timeout = null, int maxAnswerBytes = MaxJsonAnswerBytes) =>
+        Start(url, HttpMethod.Get, null, null, timeout, maxAnswerBytes);
 
     /// <summary>Posts <paramref name="jsonBody"/> as UTF-8 bytes with the content type "application/json" unless a header says otherwise.</summary>
-    public static WebRequest Post(string url, string jsonBody, IReadOnlyDictionary<string, string>? headers = null, TimeSpan? timeout = null) =>
-        Start(url, HttpMethod.Post, Encoding.UTF8.GetBytes(jsonBody), headers, timeout);
+    public static WebRequest Post(string url, string jsonBody, IReadOnlyDictionary<string, string>? headers = null, TimeSpan? timeout = null,
+        int maxAnswerBytes = MaxJsonAnswerBytes) =>
+        Start(url, HttpMethod.Post, Encoding.UTF8.GetBytes(jsonBody), headers, timeout, maxAnswerBytes);
 
     /// <summary>Blocks until the request is done or <paramref name="max"/> has passed; true when done.</summary>
     public bool Wait(TimeSpan max)
@@ -63,7 +77,8 @@ public sealed class WebRequest
         catch (AggregateException) { return _done; }
     }
 
-    static WebRequest Start(string url, HttpMethod method, byte[]? body, IReadOnlyDictionary<string, string>? headers, TimeSpan? timeout)
+    static WebRequest Start(string url, HttpMethod method, byte[]? body, IReadOnlyDictionary<string, string>? headers, TimeSpan? timeout,
+        int maxAnswerBytes)
     {
         var request = new WebRequest(url, method.Method);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -72,7 +87,7 @@ public sealed class WebRequest
             return request;
         }
         var message = BuildMessage(uri, method, body, headers);
-        request._task = Task.Run(() => request.Run(message, timeout ?? DefaultTimeout));
+        request._task = Task.Run(() => request.Run(message, timeout ?? DefaultTimeout, Math.Max(0, maxAnswerBytes)));
         return request;
     }
 
@@ -94,15 +109,17 @@ public sealed class WebRequest
         return message;
     }
 
-    async Task Run(HttpRequestMessage message, TimeSpan timeout)
+    async Task Run(HttpRequestMessage message, TimeSpan timeout, int maxAnswerBytes)
     {
         using var deadline = new CancellationTokenSource(timeout);
         try
         {
-            using var response = await Client.SendAsync(message, deadline.Token).ConfigureAwait(false);
-            var text = await response.Content.ReadAsStringAsync(deadline.Token).ConfigureAwait(false);
+            // Headers first: the body is read by ReadCapped, never buffered whole by the client.
+            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
-            if (response.IsSuccessStatusCode) Finish(WebRequestResult.Success, status, text, null);
+            var text = await ReadCapped(response.Content, maxAnswerBytes, deadline.Token).ConfigureAwait(false);
+            if (text == null) Finish(WebRequestResult.ConnectionError, status, null, $"the answer is larger than {maxAnswerBytes} bytes");
+            else if (response.IsSuccessStatusCode) Finish(WebRequestResult.Success, status, text, null);
             else Finish(WebRequestResult.ProtocolError, status, text, $"HTTP/{status} {response.ReasonPhrase}");
         }
         catch (OperationCanceledException)
@@ -118,6 +135,22 @@ public sealed class WebRequest
         {
             message.Dispose();
         }
+    }
+
+    /// <summary>The body as UTF-8 text, or null as soon as it is known to exceed <paramref name="max"/> bytes.</summary>
+    static async Task<string?> ReadCapped(HttpContent content, int max, CancellationToken token)
+    {
+        if (content.Headers.ContentLength is { } declared && declared > max) return null;
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > max) return null;
+            buffer.Write(chunk, 0, read);
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
     void Finish(WebRequestResult result, int status, string? text, string? error)

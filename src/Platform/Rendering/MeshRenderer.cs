@@ -1,17 +1,35 @@
 using System.Numerics;
+using Keykeepers.Platform.Animation;
 using Keykeepers.Platform.Scene;
 
 namespace Keykeepers.Platform.Rendering;
 
-/// <summary>Draws one primitive with the object's transform, in one flat colour.</summary>
+/// <summary>Draws one primitive with the object's transform, in one flat colour, posed by the animator above it.</summary>
 public sealed class MeshRenderer : Component
 {
+    Animator? _animator;
+    int _animatorVersion = -1;
+
     public Primitive Mesh { get; set; } = Primitive.Cube;
     public Color Color { get; set; } = Color.White;
     public bool Visible { get; set; } = true;
 
     /// <summary>Draws a soft round shadow on the ground under the object.</summary>
     public bool BlobShadow { get; set; }
+
+    /// <summary>
+    /// Where the unit mesh is drawn: the object's world matrix under the pose of the nearest
+    /// animator at or above it (when that animator is enabled); the transform itself never moves.
+    /// </summary>
+    public Matrix4x4 DrawMatrix
+    {
+        get
+        {
+            var world = Transform.LocalToWorld;
+            var animator = PosingAnimator();
+            return animator == null || !animator.IsActiveAndEnabled ? world : world * animator.WorldPose;
+        }
+    }
 
     /// <summary>Bounds of the unit mesh in local space (a mesh collider may use them).</summary>
     public (Vector3 Center, Vector3 Size) LocalBounds => Mesh switch
@@ -21,4 +39,13 @@ public sealed class MeshRenderer : Component
         Primitive.Cylinder => (Vector3.Zero, new Vector3(1, 2, 1)),
         _ => (Vector3.Zero, Vector3.One),
     };
+
+    // Found again only when the scene's hierarchy (or its set of animators) changed, not per frame.
+    Animator? PosingAnimator()
+    {
+        var version = Engine.HierarchyVersion;
+        if (version == _animatorVersion) return _animator;
+        _animatorVersion = version;
+        return _animator = GetComponentInParent<Animator>();
+    }
 }

@@ -25,6 +25,11 @@ public sealed class SceneObject
     /// <summary>True from the call to Destroy until the object is gone.</summary>
     public bool IsDestroying { get; internal set; }
 
+    // Routines and invocations of this object's behaviours still listed by the engine.
+    internal int RoutineCount;
+    internal bool InRoots;
+    internal int InvocationCount;
+
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeInHierarchy;
     public IReadOnlyList<Component> Components => _components;
@@ -38,8 +43,10 @@ public sealed class SceneObject
         Transform = new Transform();
         Transform.Attach(this);
         _components.Add(Transform);
-        Engine.OnObjectCreated(this);
-        if (parent != null) Transform.SetParent(parent, worldPositionStays: false);
+        // A child never enters the roots at all: adding it and taking it out again would cost a
+        // search of every root for each child made.
+        if (parent == null) Engine.OnRootChanged(this, true);
+        else Transform.SetParent(parent, worldPositionStays: false);
     }
 
     /// <summary>Creates an empty child at the parent's local origin.</summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using Keykeepers.Platform.Logging;
@@ -8,12 +9,20 @@ namespace Keykeepers.Platform.Storage;
 /// <summary>
 /// The preferences store: int, float and string entries under string keys, in one JSON file.
 /// Sets are visible at once; the file is written soon after a change (debounced on real time),
-/// on <see cref="Save"/>, and by the engine on pause and quit. Every write goes to a temporary
-/// file that is flushed to disk and renamed over the old one, so a crash leaves the old or the
-/// new file, never a torn one. A file that cannot be read is set aside and the store starts empty.
+/// on <see cref="Save"/>, and by the engine on pause and quit. A save serialises the entries on
+/// the calling thread into a reused buffer and hands it to a background writer, so the frame
+/// never waits for the disk; <see cref="Flush"/> waits for it (the engine does on pause and quit).
+/// Every write goes to a temporary file that is flushed to disk and renamed over the old one,
+/// so a crash leaves the old or the new file, never a torn one. A file whose content is broken is
+/// set aside and the store starts empty; one that cannot be read at all (permissions, a device
+/// error) is left as it is and the store runs from memory for the run, so the progress it holds
+/// is never written over.
 /// </summary>
-public sealed class PlayerPrefs
+public sealed class PlayerPrefs : IDisposable
 {
+    /// <summary>How long quitting or pausing waits for the disk before going on without it.</summary>
+    public static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(1);
+
     /// <summary>Seconds of real time between a change and the write it causes.</summary>
     public const float SaveDelay = 0.5f;
 
@@ -21,18 +30,29 @@ public sealed class PlayerPrefs
     readonly Log _log;
     readonly Time _time;
     readonly Dictionary<string, PrefEntry> _entries = new(StringComparer.Ordinal);
+    readonly PrefsWriter? _writer;
+    readonly Utf8JsonWriter _json = new(new ArrayBufferWriter<byte>(1), new JsonWriterOptions { Indented = true });
+    readonly Action<PlayerPrefs, IBufferWriter<byte>> _fill = static (prefs, buffer) => prefs.Serialize(buffer);
     bool _dirty;
     double _dirtySince;
+    bool _memoryOnly;
+
+    /// <summary>Most bytes a preferences file may hold; a larger one is treated as broken.</summary>
+    public const int MaxFileBytes = 8 * 1024 * 1024;
 
     public PlayerPrefs(string? path, Log log, Time time)
     {
         _path = path;
         _log = log;
         _time = time;
+        if (path != null) _writer = new PrefsWriter(path);
         Load();
     }
 
     public string? FilePath => _path;
+
+    /// <summary>True when the file could not be read: nothing is written to it this run.</summary>
+    public bool IsMemoryOnly => _memoryOnly;
     public int Count => _entries.Count;
     public IEnumerable<string> Keys => _entries.Keys;
 
@@ -63,24 +83,39 @@ public sealed class PlayerPrefs
         MarkDirty();
     }
 
-    /// <summary>Writes the file now if anything changed since the last write.</summary>
+    /// <summary>Hands the writer a snapshot if anything changed since the last one; the disk is written in the background.</summary>
     public void Save()
     {
-        if (!_dirty || _path == null) { _dirty = false; return; }
-        try
-        {
-            AtomicFile.WriteAllBytes(_path, Serialize());
-            _dirty = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Warning($"[Prefs] could not write {_path}: {e.Message}");
-        }
+        ReportFailure();
+        if (!_dirty || _writer == null || _memoryOnly) { _dirty = false; return; }
+        _writer.Submit(this, _fill);
+        _dirty = false;
+    }
+
+    /// <summary>Waits until every snapshot handed to the writer is on disk, at most <see cref="FlushTimeout"/>.</summary>
+    public void Flush()
+    {
+        if (_writer != null && !_writer.Flush(FlushTimeout))
+            _log.Warning($"[Prefs] {_path} still being written after {FlushTimeout.TotalSeconds:0.#} s; going on without waiting");
+        ReportFailure();
+    }
+
+    /// <summary>Saves what changed, waits for the writer and stops it.</summary>
+    public void Dispose()
+    {
+        Save();
+        Flush();
+        _writer?.Dispose();
     }
 
     internal void EndOfFrame()
     {
         if (_dirty && _time.UnscaledNowAsDouble - _dirtySince >= SaveDelay) Save();
+    }
+
+    void ReportFailure()
+    {
+        if (_writer?.TakeFailure() is { } failure) _log.Warning($"[Prefs] could not write {_path}: {failure}");
     }
 
     void Set(string key, PrefEntry entry)
@@ -96,10 +131,10 @@ public sealed class PlayerPrefs
         _dirty = true;
     }
 
-    byte[] Serialize()
+    void Serialize(IBufferWriter<byte> buffer)
     {
-        using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        var w = _json;
+        w.Reset(buffer);
         {
             w.WriteStartObject();
             w.WriteNumber("format", 1);
@@ -118,17 +153,46 @@ public sealed class PlayerPrefs
             w.WriteEndObject();
             w.WriteEndObject();
         }
-        return stream.ToArray();
+        w.Flush();
     }
 
     void Load()
     {
         if (_path == null) return;
-        AtomicFile.RemoveLeftovers(_path);
-        if (!File.Exists(_path)) return;
+        byte[] bytes;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(_path));
+            AtomicFile.RemoveLeftovers(_path);
+            // Something that is there but is no file (a folder in the way) cannot be read either.
+            if (!File.Exists(_path) && !Directory.Exists(_path)) return;
+            bytes = ReadBounded(_path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _memoryOnly = true;
+            _log.Error($"[Prefs] {_path} cannot be read ({e.Message}); it is left as it is and this run keeps its preferences in memory only.");
+            return;
+        }
+        Parse(bytes);
+    }
+
+    static byte[] ReadBounded(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > MaxFileBytes) return [];
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
+    void Parse(byte[] bytes)
+    {
+        try
+        {
+            // Editors that save "UTF-8 with signature" put a byte-order mark first; JSON readers refuse it.
+            var json = bytes.AsMemory();
+            if (json.Span.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
+            using var doc = JsonDocument.Parse(json);
             foreach (var item in doc.RootElement.GetProperty("entries").EnumerateObject())
             {
                 var v = item.Value;
@@ -137,12 +201,14 @@ public sealed class PlayerPrefs
                 else if (v.TryGetProperty("s", out var s)) _entries[item.Name] = new PrefEntry(PrefKind.String, 0, 0, s.GetString() ?? "");
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException or KeyNotFoundException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or KeyNotFoundException)
         {
             _entries.Clear();
             SetAside(e);
         }
     }
+
+    static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     // JSON has no number for NaN or the infinities; writing one as a number would throw out of the
     // frame on every save. They go as text ("NaN", "Infinity", "-Infinity") and come back bit for bit.

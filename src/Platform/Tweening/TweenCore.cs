@@ -29,6 +29,9 @@ internal abstract class TweenCore
     internal Action? Completed;
     internal Action? Updated;
 
+    /// <summary>The table of running turns this core stands in for its transform, if it is one.</summary>
+    internal Dictionary<Transform, TweenCore>? TurnSlots;
+
     double _elapsed;
     double _delayElapsed;
     int _cyclesDone;

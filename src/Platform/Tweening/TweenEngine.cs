@@ -16,6 +16,8 @@ public sealed class TweenEngine
     readonly Engine _engine;
     readonly List<TweenCore> _running = new(256);
     readonly Dictionary<Type, Stack<TweenCore>> _pools = new();
+    readonly Dictionary<Transform, TweenCore> _turns = new();
+    readonly Dictionary<Transform, TweenCore> _localTurns = new();
     int _alive;
 
     internal TweenEngine(Engine engine) => _engine = engine;
@@ -109,6 +111,30 @@ public sealed class TweenEngine
         return Launch(core, target);
     }
 
+    /// <summary>
+    /// A rotation of <paramref name="t"/> (world or local) to <paramref name="end"/>. A transform has
+    /// one running turn: asking again replaces it, as if the old one were killed and a new one
+    /// started from where the transform stands, except that the old handle carries on as the new
+    /// turn's handle. Code that turns a unit every step therefore keeps one tween, and allocates none.
+    /// </summary>
+    internal Tween Turn(Transform t, bool local, Accessor<Quaternion> access, Quaternion end, float duration)
+    {
+        var slots = local ? _localTurns : _turns;
+        if (slots.TryGetValue(t, out var old) && !old.Dead && old.Handle is { } handle)
+        {
+            var core = (ValueCore<Quaternion, QuaternionMath>)old;
+            core.Reset(this, CheckDuration(duration), DefaultEase);
+            core.Completed = core.Updated = null;
+            core.EndValue = end;
+            return handle;
+        }
+        var fresh = Value<Quaternion, QuaternionMath>(access, end, duration, t);
+        var started = fresh.Core!;
+        started.TurnSlots = slots;
+        slots[t] = started;
+        return fresh;
+    }
+
     internal TCore Rent<TCore>(float duration) where TCore : TweenCore, new()
     {
         var core = _pools.TryGetValue(typeof(TCore), out var pool) && pool.Count > 0 ? (TCore)pool.Pop() : new TCore();
@@ -162,6 +188,9 @@ public sealed class TweenEngine
                 _running[kept++] = core;
                 continue;
             }
+            if (core.TurnSlots != null && core.Target is Transform t && core.TurnSlots.TryGetValue(t, out var slot) && slot == core)
+                core.TurnSlots.Remove(t);
+            core.TurnSlots = null;
             core.Release();
             PoolOf(core.GetType()).Push(core);
         }

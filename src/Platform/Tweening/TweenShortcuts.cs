@@ -38,12 +38,12 @@ public static class TweenShortcuts
     public static Tween DoLocalRotate(this Transform t, Vector3 euler, float duration) =>
         DoLocalRotateQuaternion(t, Rotations.Euler(euler), duration);
 
+    /// <summary>Turns to <paramref name="end"/>; asked again before it ends, the new turn replaces the running one.</summary>
     public static Tween DoRotateQuaternion(this Transform t, Quaternion end, float duration) =>
-        t.Engine.Tweens.Value<Quaternion, QuaternionMath>(new Accessor<Quaternion>(t, Rotation, SetRotation), end, duration, t);
+        t.Engine.Tweens.Turn(t, false, new Accessor<Quaternion>(t, Rotation, SetRotation), end, duration);
 
     public static Tween DoLocalRotateQuaternion(this Transform t, Quaternion end, float duration) =>
-        t.Engine.Tweens.Value<Quaternion, QuaternionMath>(
-            new Accessor<Quaternion>(t, LocalRotation, SetLocalRotation), end, duration, t);
+        t.Engine.Tweens.Turn(t, true, new Accessor<Quaternion>(t, LocalRotation, SetLocalRotation), end, duration);
 
     public static Tween DoScale(this Transform t, Vector3 end, float duration) =>
         Vector(t, LocalScale, SetLocalScale, end, duration);

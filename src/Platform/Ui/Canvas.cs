@@ -32,6 +32,10 @@ public sealed class Canvas : Component
         }
     }
 
+    protected internal override void OnAttached() => CanvasRegistry.Of(Engine).All.Add(this);
+
+    protected internal override void OnDetached() => CanvasRegistry.Of(Engine).All.Remove(this);
+
     /// <summary>The screen's size in this canvas's reference units.</summary>
     public Vector2 Size => new Vector2(Engine.Screen.Width, Engine.Screen.Height) / ScaleFactor;
 }

@@ -5,9 +5,10 @@ using Keykeepers.Platform.Scene;
 namespace Keykeepers.Platform.Ui;
 
 /// <summary>
-/// The order UI is drawn and hit in: canvases by sorting order (equal orders keep scene order),
-/// and inside a canvas parents before children, earlier siblings before later ones. What draws
-/// last is on top and is hit first. Walks the scene without allocating.
+/// The order UI is drawn and hit in: canvases by sorting order (equal orders keep the order they
+/// were made in), and inside a canvas parents before children, earlier siblings before later ones.
+/// What draws last is on top and is hit first. Canvases come from the engine's own list of them,
+/// not from a walk of the scene; nothing here allocates.
 /// </summary>
 public static class UiTree
 {
@@ -15,8 +16,13 @@ public static class UiTree
     public static void CollectCanvases(Engine engine, List<Canvas> into)
     {
         into.Clear();
-        var roots = engine.Roots;
-        for (var i = 0; i < roots.Count; i++) Collect(roots[i].Transform, into);
+        var all = CanvasRegistry.Of(engine).All;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var canvas = all[i];
+            // A canvas inside another one is drawn and hit as part of the outer tree.
+            if (canvas.SceneObject.ActiveInHierarchy && !canvas.IsDestroyed && !HasCanvasAbove(canvas.Transform)) into.Add(canvas);
+        }
         SortByOrder(into);
     }
 
@@ -42,12 +48,11 @@ public static class UiTree
         return true;
     }
 
-    static void Collect(Transform t, List<Canvas> into)
+    static bool HasCanvasAbove(Transform t)
     {
-        if (!t.SceneObject.ActiveInHierarchy) return;
-        var canvas = t.SceneObject.GetComponent<Canvas>();
-        if (canvas != null) { into.Add(canvas); return; }
-        for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into);
+        for (var p = t.Parent; p != null; p = p.Parent)
+            if (p.SceneObject.GetComponent<Canvas>() != null) return true;
+        return false;
     }
 
     static void SortByOrder(List<Canvas> list)

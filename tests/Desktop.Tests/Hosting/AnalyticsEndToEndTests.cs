@@ -85,7 +85,7 @@ public sealed class AnalyticsEndToEndTests(ITestOutputHelper output) : IDisposab
         return JsonDocument.Parse(stdout.Trim().Split('\n')[^1]).RootElement.Clone();
     }
 
-    static List<JsonElement> StoredDocuments(string backendDir)
+    internal static List<JsonElement> StoredDocuments(string backendDir)
     {
         using var db = new SqliteConnection($"Data Source={Path.Combine(backendDir, BackendDatabase.FileName)};Mode=ReadOnly");
         db.Open();

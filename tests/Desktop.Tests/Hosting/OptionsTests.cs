@@ -43,6 +43,12 @@ public class OptionsTests
     [InlineData("--width: '10'", "--width", "10")]
     [InlineData("--data-dir needs a path", "--data-dir", "--headless")]
     [InlineData("--screenshot needs a path", "--screenshot")]
+    [InlineData("--frames needs a number", "--frames", "--headless")]
+    [InlineData("--levels needs a number", "--levels", "--autoplay")]
+    [InlineData("--seed needs a number", "--seed", "--report")]
+    [InlineData("--width needs a number", "--width", "--height", "700")]
+    [InlineData("--backend needs an http", "--backend", "--dev")]
+    [InlineData("--config-out needs a path", "--config-out", "--import-config")]
     public void Bad_arguments_say_which_and_why(string expected, params string[] args)
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out var error));

@@ -14,8 +14,13 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
+    // The home menu's play button (the palette's gold, drawn unlit) and its place in reference pixels.
+    const uint PlayButtonGold = 0xFFCC4D;
+    const float PlayButtonFromBottom = 560f;
+    const float PlayButtonHalfWidth = 360f;
+
     [WindowFact]
-    public void Sixty_frames_in_a_window_leave_a_screenshot_with_a_real_picture()
+    public void Sixty_frames_in_a_window_draw_the_ground_under_the_character_and_the_play_button_where_they_belong()
     {
         var shot = Path.Combine(_dir, "shot.png");
         var (code, stdout) = RunDesktop("--frames", "60", "--screenshot", shot, "--report", "--data-dir", _dir);
@@ -27,9 +32,42 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
 
         var picture = PngReader.Read(shot);
         Assert.Equal((540, 1170), (picture.Width, picture.Height));
-        var colours = new HashSet<uint>(picture.Pixels);
-        output.WriteLine($"{colours.Count} distinct colours");
-        Assert.True(colours.Count > 200, $"only {colours.Count} distinct colours: the frame looks flat");
+        // The canvas scales the 1248 x 2688 reference layout by the geometric mean of both ratios.
+        var scale = MathF.Sqrt(picture.Width / 1248f * (picture.Height / 2688f));
+        var buttonRow = picture.Height - 1 - (int)(PlayButtonFromBottom * scale);
+        var centre = picture.Width / 2;
+        foreach (var side in new[] { -1, 1 })
+        {
+            // Three quarters of the way to the edge: on the button, clear of its label.
+            var x = centre + side * (int)(0.75f * PlayButtonHalfWidth * scale);
+            AssertNear(PlayButtonGold, At(picture, x, buttonRow), 12, $"the play button at ({x}, {buttonRow})");
+        }
+
+        // The character stands at the origin, in the middle of the view; the lit ground lies just below it.
+        var ground = At(picture, centre, (int)(picture.Height * 0.73f));
+        Assert.True(IsGreen(ground), $"ground below the character reads #{ground:x6}");
+        var standing = 0;
+        for (var y = (int)(picture.Height * 0.52f); y < (int)(picture.Height * 0.64f); y++)
+            if (!IsGreen(At(picture, centre, y))) standing++;
+        Assert.True(standing > 20, $"only {standing} pixels of the centre column above the ground are not ground: no character drawn");
+    }
+
+    static uint At(PngReader.Picture picture, int x, int y) => picture.Pixels[y * picture.Width + x];
+
+    static (int R, int G, int B) Channels(uint rgb) => ((int)(rgb >> 16) & 255, (int)(rgb >> 8) & 255, (int)rgb & 255);
+
+    static bool IsGreen(uint rgb)
+    {
+        var (r, g, b) = Channels(rgb);
+        return g - r > 40 && g - b > 40;
+    }
+
+    static void AssertNear(uint expected, uint actual, int tolerance, string what)
+    {
+        var (er, eg, eb) = Channels(expected);
+        var (ar, ag, ab) = Channels(actual);
+        var off = Math.Max(Math.Abs(er - ar), Math.Max(Math.Abs(eg - ag), Math.Abs(eb - ab)));
+        Assert.True(off <= tolerance, $"{what} reads #{actual:x6}, expected #{expected:x6}");
     }
 
     [WindowFact]

@@ -69,4 +69,35 @@ public class AnimatorTests
         Assert.InRange(feet.Count, 7, 8);
         for (var i = 1; i < feet.Count; i++) Assert.NotEqual(feet[i - 1], feet[i]);
     }
+
+    [Fact]
+    public void A_body_below_a_turned_animator_is_drawn_lunging_along_the_animators_forward_while_its_transform_stays()
+    {
+        var root = _animator.SceneObject;
+        root.Transform.Position = new Vector3(5f, 0f, 0f);
+        root.Transform.Rotation = Rotations.Euler(0f, 90f, 0f);
+        var body = new SceneObject("body", _engine, root.Transform).AddComponent<Rendering.MeshRenderer>();
+        body.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var loose = new SceneObject("crate", _engine).AddComponent<Rendering.MeshRenderer>();
+        var rest = body.Transform.Position;
+        Assert.Equal(body.Transform.LocalToWorld, body.DrawMatrix);
+
+        _animator.SetBool("IsFight", true);
+        var furthest = 0f;
+        for (var i = 0; i < 60; i++)
+        {
+            _engine.Frames(1);
+            var drawn = body.DrawMatrix.Translation;
+            var expected = Vector3.Transform(body.Transform.LocalPosition, _animator.Pose.ToMatrix() * root.Transform.LocalToWorld);
+            Assert.True(Vector3.Distance(expected, drawn) < 1e-4f, $"drawn at {drawn}, posed at {expected}");
+            furthest = MathF.Max(furthest, drawn.X - rest.X);
+            Assert.Equal(rest.Z, drawn.Z, 4);
+            Assert.Equal(rest, body.Transform.Position);
+        }
+
+        // Turned a quarter to the right, the animator's forward is world +X: the lunge and the pitch
+        // (the body stands a unit above the pivot) both carry it that way, never along world Z.
+        Assert.InRange(furthest, _animator.FightLunge * 0.5f, 1f);
+        Assert.Equal(loose.Transform.LocalToWorld, loose.DrawMatrix);
+    }
 }

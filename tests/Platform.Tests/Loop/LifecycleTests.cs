@@ -45,6 +45,28 @@ public class LifecycleTests
         }
     }
 
+    sealed class ChainLink : Behaviour
+    {
+        public SceneObject? Next;
+        protected override void OnDestroy()
+        {
+            if (Next != null) Destroy(Next);
+        }
+    }
+
+    sealed class Reborn : Behaviour
+    {
+        public static int Births(Engine engine) => Journal.Of(engine).Count;
+
+        protected override void OnDestroy()
+        {
+            Journal.Of(Engine).Add("born");
+            var again = Engine.CreateObject("again");
+            again.AddComponent<Reborn>();
+            Destroy(again);
+        }
+    }
+
     static IEnumerable<string> Moment(List<string> journal, string moment) =>
         journal.Where(e => e.EndsWith("." + moment)).Select(e => e[..e.IndexOf('.')]);
 
@@ -182,5 +204,41 @@ public class LifecycleTests
         Assert.All(caught, e => Assert.Equal("boom", e.Message));
         Assert.Equal(2, Journal.Of(engine).Count(e => e == "after.update"));
         Assert.Equal(2, engine.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void Removals_started_by_destruction_steps_go_in_the_same_frame_up_to_the_bound_and_the_rest_in_the_next()
+    {
+        using var engine = Journal.NewEngine();
+        var links = new List<SceneObject>();
+        for (var i = 0; i < Engine.DestructionRounds + 3; i++) links.Add(engine.CreateObject("link" + i));
+        for (var i = 0; i < links.Count; i++)
+            links[i].AddComponent<ChainLink>().Next = i + 1 < links.Count ? links[i + 1] : null;
+        var destroyer = engine.CreateObject("destroyer").AddComponent<Destroyer>();
+        engine.Tick(0.02f);
+
+        destroyer.Target = links[0];
+        engine.Tick(0.02f);
+        Assert.Equal(Engine.DestructionRounds, links.Count(l => l.IsDestroyed));
+        Assert.True(links[Engine.DestructionRounds].IsDestroying);
+
+        engine.Tick(0.02f);
+        Assert.All(links, l => Assert.True(l.IsDestroyed));
+        Assert.Equal(0, engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_destruction_step_that_always_destroys_again_cannot_hold_up_the_frame()
+    {
+        using var engine = Journal.NewEngine();
+        var first = engine.CreateObject("first");
+        first.AddComponent<Reborn>();
+        engine.Tick(0.02f);
+
+        engine.Destroy(first);
+        engine.Tick(0.02f);
+        Assert.Equal(Engine.DestructionRounds, Reborn.Births(engine));
+        engine.Tick(0.02f);
+        Assert.Equal(2 * Engine.DestructionRounds, Reborn.Births(engine));
     }
 }

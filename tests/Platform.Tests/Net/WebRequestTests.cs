@@ -75,4 +75,31 @@ public class WebRequestTests
         Assert.True(request.TimedOut);
         Assert.Equal(WebRequestResult.ConnectionError, request.Result);
     }
+
+    [Theory]
+    [InlineData(200, false)]
+    [InlineData(500, false)]
+    [InlineData(500, true)]
+    public void An_answer_past_the_cap_fails_without_being_read_whole(int status, bool declareLength)
+    {
+        using var server = new LoopbackServer { Raw = c => LoopbackServer.StreamBody(c, status, 300L * 1024 * 1024, declareLength) };
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        var request = WebRequest.Get(server.Root);
+        Assert.True(request.Wait(TimeSpan.FromSeconds(60)));
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Null(request.Text);
+        Assert.Contains("larger than", request.Error);
+        Assert.True(allocated < 100L * 1024 * 1024, $"{allocated} bytes allocated for a capped answer");
+    }
+
+    [Fact]
+    public void An_answer_at_the_cap_is_read()
+    {
+        using var server = new LoopbackServer { Raw = c => LoopbackServer.StreamBody(c, 200, WebRequest.MaxJsonAnswerBytes, false) };
+        var request = WebRequest.Get(server.Root);
+        Assert.True(request.Wait(Max));
+        Assert.True(request.IsSuccess);
+        Assert.Equal(WebRequest.MaxJsonAnswerBytes, request.Text!.Length);
+    }
 }

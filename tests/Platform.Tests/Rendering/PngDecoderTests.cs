@@ -1,6 +1,6 @@
 using Keykeepers.Platform.Rendering;
 
-namespace Keykeepers.Platform.Tests.Rendering;
+namespace Keykeepers.Platform.Tests;
 
 public class PngDecoderTests
 {

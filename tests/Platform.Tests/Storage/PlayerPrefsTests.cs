@@ -52,9 +52,45 @@ public class PlayerPrefsTests
 
         engine.Prefs.SetInt("A", 1);
         engine.Prefs.Save();
+        engine.Prefs.Flush();
         using var again = NewEngine(dir);
         Assert.Equal(1, again.Prefs.GetInt("A"));
         Assert.Equal(0, again.Log.WarningCount);
+    }
+
+    [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_is_read()
+    {
+        using var dir = new TempDirectory();
+        File.WriteAllText(PrefsFile(dir), "{\"format\":1,\"entries\":{\"Level\":{\"i\":4}}}", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        using var engine = NewEngine(dir);
+
+        Assert.Equal(4, engine.Prefs.GetInt("Level"));
+        Assert.Equal(0, engine.Log.WarningCount + engine.Log.ErrorCount);
+        Assert.Empty(Directory.GetFiles(dir.Path, "prefs.json.unreadable-*"));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_left_untouched_and_the_run_keeps_its_preferences_in_memory()
+    {
+        using var dir = new TempDirectory();
+        // Reading a folder fails the way a file without read permission does, even for root.
+        Directory.CreateDirectory(PrefsFile(dir));
+        File.WriteAllText(Path.Combine(PrefsFile(dir), "inside"), "kept");
+
+        using (var engine = NewEngine(dir))
+        {
+            Assert.True(engine.Prefs.IsMemoryOnly);
+            Assert.Equal(1, engine.Log.ErrorCount);
+            engine.Prefs.SetInt("Level", 5);
+            Assert.Equal(5, engine.Prefs.GetInt("Level"));
+            engine.Prefs.Save();
+            engine.Tick(1f);
+        }
+
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(PrefsFile(dir), "inside")));
+        Assert.Empty(Directory.GetFiles(dir.Path, "prefs.json.unreadable-*"));
     }
 
     [Fact]
@@ -93,6 +129,7 @@ public class PlayerPrefsTests
         while (!File.Exists(PrefsFile(dir)) && frames < 100)
         {
             engine.Tick(0.05f);
+            engine.Prefs.Flush();
             frames++;
         }
 

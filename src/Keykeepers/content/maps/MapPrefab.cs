@@ -8,8 +8,8 @@ namespace Keykeepers.Content.Maps;
 
 /// <summary>
 /// Map templates from JSON: loading "Maps/MapN" as a map template reads resources/Maps/MapN.json.
-/// A file that is not a valid map is logged and gives an empty, fenced field, so the level
-/// still plays.
+/// Its values are checked (<see cref="MapCheck"/>); a file that is not a valid map, or one left
+/// unwinnable, is logged and gives the small fallback map, so the level still plays and can be won.
 /// </summary>
 public static class MapPrefab
 {
@@ -27,14 +27,14 @@ public static class MapPrefab
         try
         {
             var data = Json.FromJson<MapData>(text.Text);
-            if (data != null) return Complete(data);
-            engine.Log.Error($"[Map] {text.Name} is empty; playing an empty map");
+            if (data != null) return MapCheck.Checked(Complete(data), text.Name, engine.Log.Warning);
+            engine.Log.Error($"[Map] {text.Name} is empty; playing the fallback map");
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
         {
-            engine.Log.Error($"[Map] {text.Name} is not a valid map ({e.Message}); playing an empty map");
+            engine.Log.Error($"[Map] {text.Name} is not a valid map ({e.Message}); playing the fallback map");
         }
-        return new MapData { name = text.Name };
+        return MapCheck.Fallback(text.Name);
     }
 
     /// <summary>A JSON null where a list or a part is expected reads as none.</summary>

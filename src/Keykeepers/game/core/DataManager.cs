@@ -45,11 +45,23 @@ public class DataManager : ADataManager
         base.OnApplicationQuit();
     }
 
-    public int GetLevel() => GetInt(LEVEL, DEFAULT_LEVEL);
+    /// <summary>The stored level; a stored 0 or less (a hand-edited or corrupt save) plays level 1.</summary>
+    public int GetLevel() => Math.Max(GetInt(LEVEL, DEFAULT_LEVEL), DEFAULT_LEVEL);
+
+    /// <summary>After a win of <paramref name="playedLevel"/>: the stored level becomes the next one, unless it already is past it.</summary>
+    public int AdvancePast(int playedLevel)
+    {
+        var level = GetLevel();
+        if (level > playedLevel) return level;
+        level = playedLevel == int.MaxValue ? playedLevel : playedLevel + 1;
+        SetInt(LEVEL, level);
+        LevelChanged?.Invoke(level);
+        return level;
+    }
 
     public int NextLevel()
     {
-        var level = GetLevel() + 1;
+        var level = GetLevel() == int.MaxValue ? int.MaxValue : GetLevel() + 1;
         SetInt(LEVEL, level);
         LevelChanged?.Invoke(level);
         return level;
@@ -80,10 +92,10 @@ public class DataManager : ADataManager
 
     public int GetMoney() => GetInt(MONEY, DEFAULT_MONEY);
 
-    /// <summary>Adds in 32-bit arithmetic with no clamping: the balance may go negative.</summary>
+    /// <summary>Adds, saturating at the integer's range instead of wrapping; spending may take the balance below zero.</summary>
     public int AddMoney(int value)
     {
-        var total = unchecked(GetMoney() + value);
+        var total = (int)Math.Clamp((long)GetMoney() + value, int.MinValue, int.MaxValue);
         SetInt(MONEY, total);
         MoneyChanged?.Invoke(total, value);
         return total;
@@ -91,11 +103,14 @@ public class DataManager : ADataManager
 
     public int GetBuildingHumanCost() => GetInt(BUILDING_HUMAN, DEFAULT_BUILDING_HUMAN);
     public void SetBuildingHumanCost(int value) => SetInt(BUILDING_HUMAN, value);
-    public void BuyBuildingHumanCost(int value) => SetBuildingHumanCost(GetBuildingHumanCost() - value);
+    public void BuyBuildingHumanCost(int value) => SetBuildingHumanCost(PriceAfter(GetBuildingHumanCost(), value));
 
     public int GetBuildingGunCost() => GetInt(BUILDING_GUN, DEFAULT_BUILDING_GUN);
     public void SetBuildingGunCost(int value) => SetInt(BUILDING_GUN, value);
-    public void BuyBuildingGunCost(int value) => SetBuildingGunCost(GetBuildingGunCost() - value);
+    public void BuyBuildingGunCost(int value) => SetBuildingGunCost(PriceAfter(GetBuildingGunCost(), value));
+
+    /// <summary>A stored price ends at 0 once paid: paid padlocks that open at every load never push it below.</summary>
+    static int PriceAfter(int price, int paid) => (int)Math.Clamp((long)price - paid, 0, int.MaxValue);
 
     public void Save() => onSave?.Invoke();
 }

@@ -34,6 +34,9 @@ public class Game : VelBehaviour
 
     States _state = States.None;
 
+    // The level the game in progress was started at: a win moves the stored level past it, once.
+    int _startedLevel = DataManager.DEFAULT_LEVEL;
+
     public event Action<States>? onStateChange;
 
     public MenuHome menuHome = null!;
@@ -140,8 +143,13 @@ public class Game : VelBehaviour
 
     void EnterHome(States previous)
     {
-        // An abandoned level must not leave its enemies standing beside the next one's.
-        if (previous == States.Playing) ClearLevel();
+        if (previous == States.Playing)
+        {
+            // Abandoned: reported as finished, not complete, so its replay is a game of its own.
+            ReportFinished(false);
+            // An abandoned level must not leave its enemies standing beside the next one's.
+            ClearLevel();
+        }
         HideAllMenus();
         menuHome.Display();
         Reset();
@@ -150,14 +158,15 @@ public class Game : VelBehaviour
 
     void EnterPlaying()
     {
-        VELMANAGER?.OnGameStarted(DATAMANAGER?.GetLevel() ?? DataManager.DEFAULT_LEVEL);
+        _startedLevel = DATAMANAGER?.GetLevel() ?? DataManager.DEFAULT_LEVEL;
+        ReportToSdk(() => VELMANAGER?.OnGameStarted(_startedLevel), "start");
         HideAllMenus();
         menuGame.Display();
     }
 
     void EnterLose()
     {
-        VELMANAGER?.OnGameFinished(false, 0f);
+        ReportFinished(false);
         HideAllMenus();
         menuLose.Display();
     }
@@ -165,10 +174,21 @@ public class Game : VelBehaviour
     void EnterWin()
     {
         if (RESOURCESMANAGER != null) RESOURCESMANAGER.mapLast = null;
-        VELMANAGER?.OnGameFinished(true, 0f);
-        DATAMANAGER?.NextLevel();
+        // The game's own save comes first: nothing the SDK's report does may cost the win. The
+        // tutorial may already have stored the next level, so the win moves only past the level started.
+        DATAMANAGER?.AdvancePast(_startedLevel);
+        ReportFinished(true);
         HideAllMenus();
         menuWin.Display();
+    }
+
+    void ReportFinished(bool complete) => ReportToSdk(() => VELMANAGER?.OnGameFinished(complete, 0f), "result");
+
+    /// <summary>An SDK report that fails is logged; the state change it belongs to goes on.</summary>
+    void ReportToSdk(Action report, string what)
+    {
+        try { report(); }
+        catch (Exception e) { Engine.Log.Error($"[Game] the SDK failed to take the game's {what}: {e.Message}"); }
     }
 
     void SpawnEnemy()

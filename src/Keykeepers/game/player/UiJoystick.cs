@@ -43,6 +43,12 @@ public class UiJoystick : VelBehaviour
         pan.StateChanged += OnPanStateChanged;
     }
 
+    /// <summary>
+    /// Hidden mid-gesture (the level ended under the finger): the gesture ends here, since the
+    /// release will come to a hidden joystick that no longer listens.
+    /// </summary>
+    protected override void OnDisable() => EndGesture();
+
     public float GetMaxDistance() => MAX_DISTANCE * ScreenScaleH();
 
     public void UpdateUI(e_Action action)
@@ -71,11 +77,17 @@ public class UiJoystick : VelBehaviour
                 UpdateUI(e_Action.EXECUTING);
                 break;
             case GestureState.Ended:
-                if (!_isPan) break;
-                _isPan = false;
-                UpdateUI(e_Action.ENDED);
+            case GestureState.Cancelled:
+                EndGesture();
                 break;
         }
+    }
+
+    void EndGesture()
+    {
+        if (!_isPan) return;
+        _isPan = false;
+        UpdateUI(e_Action.ENDED);
     }
 
     static void SetScreenPosition(Image image, Vector2 position)

@@ -23,6 +23,10 @@ public class Enemy : VelBehaviour
 
     protected override void Start() => GAME?.AddEnemy(this);
 
+    // However it goes (a defeat, the way home, a cleared level), a destroyed enemy leaves the list,
+    // or the last enemy's death would never find it empty.
+    protected override void OnDestroyNotQuitting() => GAME?.RemoveEnemy(this);
+
     public void Fight()
     {
         if (!_isAlive) return;

@@ -96,7 +96,7 @@ public static class ConfigImporter
         var settings = new JsonObject();
         foreach (var (key, value) in SdkSettings.ReadFile(path)) settings[key] = value;
         foreach (var (key, value) in tokens) settings[key] = value;
-        AtomicFile.WriteAllText(path, settings.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+        AtomicFile.WriteAllText(path, settings.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n", ownerOnly: true);
     }
 
     static JsonNode? Node(JsonNode? node, string[] path)

@@ -91,6 +91,7 @@ public sealed class VelConfig
     {
         _engine = engine;
         Settings = settings;
+        Validate(engine.Log.Warning);
         MmpAdjustAppToken = settings.Get(SdkSettings.MMP_ADJUST_APP_TOKEN) ?? MmpAdjustAppToken;
         FbClientToken = settings.Get(SdkSettings.FB_CLIENT_TOKEN) ?? FbClientToken;
         return this;
@@ -100,7 +101,40 @@ public sealed class VelConfig
     public VelConfig Bind(Engine engine)
     {
         _engine ??= engine;
+        Validate(engine.Log.Warning);
         return this;
+    }
+
+    /// <summary>
+    /// Puts every value the SDK reads in range once, at load, each bad one with a warning and its
+    /// default: a list entry of null or a NaN interval would otherwise throw, or misbehave, at every use.
+    /// </summary>
+    public void Validate(Action<string> warn)
+    {
+        ABSamples = CleanSamples(ABSamples, warn);
+        if (ABForcedSample == null) { warn("[Plexa][CONFIG]ABForcedSample is null; no sample is forced."); ABForcedSample = ""; }
+        if (!float.IsFinite(InterstitialInterval) || InterstitialInterval < 0f)
+        {
+            warn($"[Plexa][CONFIG]InterstitialInterval {InterstitialInterval} is not a number of seconds; using 20.");
+            InterstitialInterval = 20f;
+        }
+        if (NotificationsAuto != null && NotificationsAuto.RemoveAll(n => n == null) > 0)
+            warn("[Plexa][CONFIG]NotificationsAuto holds empty entries; they are left out.");
+        appleId ??= "";
+        AdMobAndroidAppId ??= "";
+        AdMobIosAppId ??= "";
+    }
+
+    static List<string> CleanSamples(List<string>? samples, Action<string> warn)
+    {
+        if (samples == null) { warn("[Plexa][CONFIG]ABSamples is null; no A/B test runs."); return new List<string>(); }
+        var clean = new List<string>(samples.Count);
+        foreach (var sample in samples)
+        {
+            if (string.IsNullOrWhiteSpace(sample)) warn("[Plexa][CONFIG]ABSamples holds an empty sample; it is left out.");
+            else clean.Add(sample);
+        }
+        return clean;
     }
 
     /// <summary>The application's package identifier.</summary>

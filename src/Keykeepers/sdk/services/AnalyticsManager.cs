@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Keykeepers.Platform.Json;
 using Keykeepers.Platform.Net;
@@ -8,10 +7,11 @@ using Keykeepers.Sdk.Core;
 namespace Keykeepers.Sdk.Services;
 
 /// <summary>
-/// One analytics document per play session, posted when the application pauses or quits. A
-/// document is kept in the outbox before it is posted and leaves it only once the backend has
-/// accepted it; what is left is posted again, oldest first, on the next start, on resume and after
-/// a backoff. A refused document (a 4xx other than 408 and 429) is dropped with a warning.
+/// One analytics document per play session: the manager keeps the session's bookkeeping and hands
+/// the document to <see cref="SessionDelivery"/> when the session ends. The open session is also
+/// checkpointed at every game start and finish and every <see cref="CheckpointInterval"/> seconds,
+/// so a run that is killed loses at most its last seconds; a game still being played when the
+/// application pauses moves on to the next session, where its finish is reported.
 /// </summary>
 [ExecutionOrder(-10)]
 public sealed class AnalyticsManager : BaseManager
@@ -19,7 +19,9 @@ public sealed class AnalyticsManager : BaseManager
     /// <summary>Logs the session document on every <see cref="DebugSession"/>; off unless a test or a developer turns it on.</summary>
     public bool SHOW_DEBUG;
     public const int TIME_LOAD_NB = 10;
-    public const float MaxRetryDelay = 60f;
+
+    /// <summary>Most seconds of play between two checkpoints of the open session.</summary>
+    public const double CheckpointInterval = 30;
 
     bool _onStart;
     AppData? _appData;
@@ -33,18 +35,16 @@ public sealed class AnalyticsManager : BaseManager
     float _fpsAdsTime;
     int _fpsAdsNb;
 
-    SessionOutbox? _outbox;
-    WebRequest? _inflight;
-    SessionOutbox.Entry? _inflightEntry;
-    float _retryDelay;
-    double _retryAt;
+    SessionDelivery? _delivery;
+    double _checkpointAt;
 
     /// <summary>How long the quit step waits for the backend to accept what is still to send.</summary>
     public TimeSpan QuitWait { get; set; } = TimeSpan.FromSeconds(2);
 
-    /// <summary>Opened on first use: the quit step may need it before the start step ever ran.</summary>
-    public SessionOutbox Outbox => _outbox ??= new SessionOutbox(OutboxDirectory(), Engine.Log.Warning);
-    public bool IsPosting => _inflight != null;
+    /// <summary>Made on first use: the quit step may need it before the start step ever ran.</summary>
+    public SessionDelivery Delivery => _delivery ??= new SessionDelivery(OutboxDirectory(), PostSession, Engine.Log);
+    public SessionOutbox Outbox => Delivery.Outbox;
+    public bool IsPosting => Delivery.IsPosting;
 
     RequestManager? Requests => velManager?.requestManager;
 
@@ -53,13 +53,15 @@ public sealed class AnalyticsManager : BaseManager
         _appData ??= BuildAppData();
         SessionStart();
         _onStart = true;
-        SendPending();
+        Delivery.RetryNow(Time.UnscaledNowAsDouble);
     }
 
     protected override void Update()
     {
         MeasureFrame(Time.UnscaledDeltaTime);
-        if (_inflight == null && Outbox.Count > 0 && Time.UnscaledNowAsDouble >= _retryAt) SendPending();
+        var now = Time.UnscaledNowAsDouble;
+        if (_appData?.session != null && now >= _checkpointAt) Checkpoint();
+        Delivery.Update(now);
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -67,12 +69,11 @@ public sealed class AnalyticsManager : BaseManager
         if (!_onStart) return;
         if (paused)
         {
-            SessionEnd();
+            SessionEnd(carryGame: true);
             return;
         }
         SessionStart();
-        _retryAt = 0;
-        SendPending();
+        Delivery.RetryNow(Time.UnscaledNowAsDouble);
     }
 
     protected override void OnApplicationQuit()
@@ -84,24 +85,9 @@ public sealed class AnalyticsManager : BaseManager
 
     /// <summary>
     /// Posts what the outbox holds, blocking up to <paramref name="max"/>; true when everything was
-    /// accepted. What is not accepted in time stays in the outbox for the next launch. The quit step
-    /// calls this itself; a host may call it again with its own limit.
+    /// accepted. The quit step calls this itself; a host may call it again with its own limit.
     /// </summary>
-    public bool FlushOnQuit(TimeSpan max)
-    {
-        var clock = Stopwatch.StartNew();
-        while (Outbox.Count > 0)
-        {
-            if (_inflight == null) SendPending();
-            var request = _inflight;
-            if (request == null) return false;
-            var left = max - clock.Elapsed;
-            if (left <= TimeSpan.Zero || !request.Wait(left)) return false;
-            OnPosted(request);
-            if (_inflight != null || _retryDelay > 0) return false;
-        }
-        return true;
-    }
+    public bool FlushOnQuit(TimeSpan max) => Delivery.FlushOnQuit(max, Time.UnscaledNowAsDouble);
 
     public SessionData GetSession()
     {
@@ -110,6 +96,7 @@ public sealed class AnalyticsManager : BaseManager
         {
             app.session = new SessionData();
             _sessionPlaytime = Time.Now;
+            _checkpointAt = Time.UnscaledNowAsDouble + CheckpointInterval;
             app.session.key = CreateGUIDV4();
             app.session.bundleID = Engine.Application.Identifier;
             app.session.mmp = GetMMP();
@@ -126,18 +113,28 @@ public sealed class AnalyticsManager : BaseManager
         DebugSession();
     }
 
-    public void SessionEnd()
+    public void SessionEnd() => SessionEnd(carryGame: false);
+
+    /// <summary>
+    /// Ends the session and hands its document to the delivery. With <paramref name="carryGame"/>
+    /// (a pause) the game in progress leaves this session for the next one, which begins at once, so
+    /// its finish is reported there rather than lost; at quit it is sent as started.
+    /// </summary>
+    public void SessionEnd(bool carryGame)
     {
         var session = _appData?.session;
         if (session == null) return;
+        var carried = carryGame ? _gameD : null;
+        if (carried != null && session.games.Remove(carried)) session.nb_start -= 1;
         _appData!.device_advertising_id = Requests?.GetDeviceAdvertisingId() ?? "";
         FillSession(session);
         var games = session.games;
         if (games.Count > 0 && games[^1].playtime == 0) games[^1].playtime = GetPlaytime(_gamePlaytime);
-        Post(session.key!, GetAppJson());
+        Delivery.Close(session.key!, GetAppJson());
         DebugSession();
         _appData.session = null;
         _gameD = null;
+        if (carried != null) Carry(carried);
     }
 
     public void OnGameStarted(int level)
@@ -149,6 +146,7 @@ public sealed class AnalyticsManager : BaseManager
         session.games.Add(_gameD);
         session.nb_start += 1;
         DebugSession();
+        Checkpoint();
     }
 
     public void OnGameFinished(bool win, float score)
@@ -162,6 +160,25 @@ public sealed class AnalyticsManager : BaseManager
         else { _gameD.status = "LOSE"; session.nb_lose += 1; }
         _gameD = null;
         DebugSession();
+        Checkpoint();
+    }
+
+    /// <summary>
+    /// Keeps the open session's document as it would be sent now, in place of its previous
+    /// checkpoint. The running game's duration is written for the copy only: the session's own
+    /// record stays open for its finish.
+    /// </summary>
+    public void Checkpoint()
+    {
+        _checkpointAt = Time.UnscaledNowAsDouble + CheckpointInterval;
+        var session = _appData?.session;
+        if (session == null) return;
+        _appData!.device_advertising_id = Requests?.GetDeviceAdvertisingId() ?? "";
+        FillSession(session);
+        var running = _gameD;
+        if (running != null) running.playtime = GetPlaytime(_gamePlaytime);
+        try { Delivery.Checkpoint(session.key!, GetAppJson()); }
+        finally { if (running != null) running.playtime = 0; }
     }
 
     public void AddEvent(string key, int amount)
@@ -266,51 +283,18 @@ public sealed class AnalyticsManager : BaseManager
     static float Rate(int frames, float seconds) =>
         frames == 0 || seconds == 0f ? 0f : MathF.Round(frames / seconds);
 
-    void Post(string sessionKey, string json)
+    /// <summary>The next session begins with the game the pause interrupted, still running from its own start.</summary>
+    void Carry(GameData game)
     {
-        Outbox.Add(sessionKey, json);
-        SendPending();
+        var session = GetSession();
+        session.games.Add(game);
+        session.nb_start += 1;
+        _gameD = game;
+        Checkpoint();
     }
 
-    void SendPending()
-    {
-        if (_inflight != null) return;
-        var entry = Outbox.Oldest;
-        var requests = Requests;
-        if (entry == null || requests == null) return;
-        _inflightEntry = entry;
-        _inflight = requests.SendPost(GetUrlEmpty("session"), entry.Json, OnPosted);
-    }
-
-    void OnPosted(WebRequest request)
-    {
-        if (request != _inflight) return;
-        var entry = _inflightEntry!;
-        _inflight = null;
-        _inflightEntry = null;
-        if (request.IsSuccess) { Accepted(entry); return; }
-        if (IsWorthRetrying(request)) { ScheduleRetry(request); return; }
-        Engine.Log.Warning($"[Plexa - Analytics] the backend refused session {entry.Name} ({request.Error} {request.Text}); it is dropped.");
-        Outbox.Remove(entry);
-    }
-
-    void Accepted(SessionOutbox.Entry entry)
-    {
-        Outbox.Remove(entry);
-        _retryDelay = 0;
-        _retryAt = 0;
-    }
-
-    void ScheduleRetry(WebRequest request)
-    {
-        _retryDelay = _retryDelay <= 0 ? 1f : MathF.Min(_retryDelay * 2f, MaxRetryDelay);
-        _retryAt = Time.UnscaledNowAsDouble + _retryDelay;
-        Engine.Log.Info($"[Plexa - Analytics] session post failed ({request.Error}); next try in {_retryDelay:0} s.");
-    }
-
-    static bool IsWorthRetrying(WebRequest request) =>
-        request.Result == WebRequestResult.ConnectionError
-        || request.StatusCode is 408 or 429 or >= 500;
+    WebRequest? PostSession(string json, Action<WebRequest> finished) =>
+        Requests?.SendPost(GetUrlEmpty("session"), json, finished);
 
     string? OutboxDirectory()
     {

@@ -34,6 +34,9 @@ public sealed class RequestManager : BaseManager
     /// <summary>Requests in flight whose caller wants the answer.</summary>
     public int PendingCount => _requests.Count;
 
+    /// <summary>Deadline of each request; null keeps the web requests' own default.</summary>
+    public TimeSpan? Timeout { get; set; }
+
     protected override void Update() => CompleteOne();
 
     /// <summary>
@@ -56,7 +59,9 @@ public sealed class RequestManager : BaseManager
         if (!Uri.TryCreate(baseUrl, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             return null;
         if (!string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment)) return null;
-        return uri.AbsolutePath == "/" ? uri.AbsoluteUri + "v" : baseUrl;
+        if (uri.AbsolutePath == "/") return uri.AbsoluteUri + "v";
+        // "http://host/v/" is the same base as "http://host/v": the version follows the "v" directly.
+        return baseUrl.TrimEnd('/');
     }
 
     /// <summary>
@@ -108,7 +113,7 @@ public sealed class RequestManager : BaseManager
 
     public void SendGet(string uri, OnComplete? action)
     {
-        var request = WebRequest.Get(uri);
+        var request = WebRequest.Get(uri, Timeout);
         if (action != null) _requests.Add(new Tracked(request, action, null));
         DebugLog("[GET] " + uri);
     }
@@ -130,12 +135,12 @@ public sealed class RequestManager : BaseManager
     public void DebugLog(string message)
     {
         if (velManager?.velConfig?.HasLog(VelLogCategories.PxRequests) == true)
-            Engine.Log.Info("[Plexa - Request]" + SensitiveText.MaskIdentifiers(message));
+            Engine.Log.Info("[Plexa - Request]" + SensitiveText.ForLog(message));
     }
 
     WebRequest StartPost(string uri, string data)
     {
-        var request = WebRequest.Post(uri, data, ContentTypeJson);
+        var request = WebRequest.Post(uri, data, ContentTypeJson, Timeout);
         DebugLog("[POST] " + uri + " = " + data);
         return request;
     }
@@ -173,7 +178,7 @@ public sealed class RequestManager : BaseManager
         }
         catch (Exception e)
         {
-            Engine.Log.Error("[Plexa - Request] the callback of " + SensitiveText.MaskIdentifiers(request.Url) + " failed: " + e);
+            Engine.Log.Error("[Plexa - Request] the callback of " + SensitiveText.ForLog(request.Url) + " failed: " + e);
         }
     }
 

@@ -98,8 +98,10 @@ public class DataManagerTests
     [Theory]
     [InlineData(4, -10, -6)]
     [InlineData(0, 1, 1)]
-    [InlineData(int.MaxValue, 1, int.MinValue)]
-    public void Money_adds_without_clamping(int stored, int added, int expected)
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MaxValue - 2, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MinValue, -1, int.MinValue)]
+    public void Money_adds_and_saturates_at_the_integer_range_instead_of_wrapping(int stored, int added, int expected)
     {
         using var scene = new SceneFixture();
         var data = scene.Add<DataManager>();
@@ -128,16 +130,18 @@ public class DataManagerTests
     }
 
     [Fact]
-    public void Paying_for_buildings_lowers_the_remaining_price_without_clamping()
+    public void Paying_for_buildings_lowers_the_remaining_price_down_to_zero_and_never_below()
     {
         using var scene = new SceneFixture();
         var data = scene.Add<DataManager>();
 
         data.BuyBuildingHumanCost(1);
         data.BuyBuildingGunCost(3);
+        data.SetBuildingGunCost(-6);
+        data.BuyBuildingGunCost(1);
 
         Assert.Equal(1, data.GetBuildingHumanCost());
-        Assert.Equal(-2, data.GetBuildingGunCost());
+        Assert.Equal(0, data.GetBuildingGunCost());
     }
 
     [Theory]

@@ -49,7 +49,7 @@ public class PadlockTests
 
         level.Scene.StepSeconds(2f);
         Assert.Equal(3, level.Money);
-        Assert.Equal(-1, level.Data.GetBuildingHumanCost());
+        Assert.Equal(0, level.Data.GetBuildingHumanCost());
         Assert.Contains(Padlock.POOF, level.Events);
     }
 
@@ -93,13 +93,14 @@ public class PadlockTests
     }
 
     [Fact]
-    public void A_gun_padlock_already_paid_for_opens_at_its_start_and_lowers_the_stored_price_once_more()
+    public void A_gun_padlock_already_paid_for_opens_at_its_start_at_every_load_and_its_price_stays_at_zero()
     {
         using var level = new CombatLevel(money: 3);
         level.Data.SetBuildingGunCost(0);
+        for (var load = 0; load < 3; load++) Place(level, BUILDING_TYPE.GUN);
         var padlock = Place(level, BUILDING_TYPE.GUN);
         Assert.False(padlock.sphereCollider!.Enabled);
-        Assert.Equal(-1, level.Data.GetBuildingGunCost());
+        Assert.Equal(0, level.Data.GetBuildingGunCost());
         Assert.False(padlock.building!.isLocked);
         Assert.DoesNotContain(Padlock.POOF, level.Events);
         level.Scene.StepSeconds(1.05f);

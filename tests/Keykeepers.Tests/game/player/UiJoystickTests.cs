@@ -62,6 +62,24 @@ public class UiJoystickTests
     static readonly Vector2 Down = new(301, 1000);
 
     [Theory]
+    [InlineData("hidden")]
+    [InlineData("cancelled")]
+    public void A_gesture_ends_when_the_joystick_is_hidden_or_the_gesture_cancelled_with_the_finger_still_down(string how)
+    {
+        using var stick = new Stick(isStatic: false);
+        stick.Drag(Down - Vector2.UnitX, Down + new Vector2(300, 0));
+
+        if (how == "hidden") stick.Joystick.SceneObject.SetActive(false);
+        else stick.Joystick.pan.OnPointerCancel();
+        stick.Pointer(Down + new Vector2(320, 0), true);
+        stick.Pointer(Down + new Vector2(320, 0), false);
+
+        Assert.Equal(UiJoystick.e_Action.ENDED, stick.Events[^1].Action);
+        Assert.Single(stick.Events, e => e.Action == UiJoystick.e_Action.ENDED);
+        Assert.False(stick.Joystick.iBg.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(false, 1f, 400f, 200f)]
     [InlineData(true, 3f, 0f, 200f)]
     public void A_600_pixel_drag_trails_the_ring_or_leaves_it_and_the_knob_stops_at_the_edge(bool isStatic, float vectorX, float ringFromDown, float knobFromRing)

@@ -46,6 +46,20 @@ public sealed class ConfigImporterTests : IAsyncLifetime
         Assert.NotNull(settings[SdkSettings.MMP_ADJUST_APP_TOKEN]);
     }
 
+    [Fact]
+    public async Task The_tokens_file_is_written_readable_by_its_owner_only_even_over_a_wider_one()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var tokens = Path.Combine(_dir, SdkSettings.FileName);
+        File.WriteAllText(tokens, "{}");
+        File.SetUnixFileMode(tokens, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+        var result = await ConfigImporter.ImportAsync(_backend.SdkBaseUrl, "keykeepers", "com.plexa.keykeepers", ConfigPath);
+
+        Assert.True(result.Ok, result.Message);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(tokens));
+    }
+
     [Theory]
     [InlineData("", "com.plexa.keykeepers", ConfigImporter.AskForId)]
     [InlineData("nope", "com.plexa.keykeepers", ConfigImporter.Failure)]

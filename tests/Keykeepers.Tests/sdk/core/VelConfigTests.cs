@@ -73,4 +73,25 @@ public class VelConfigTests
         Assert.DoesNotContain("d3v1ce0000beef", masked);
         Assert.DoesNotContain("abcdefgh", masked);
     }
+
+    [Theory]
+    [InlineData("http://admin:hunter2@127.0.0.1:3000/v6/analytics/session", "http://127.0.0.1:3000/v6/analytics/session", "hunter2")]
+    [InlineData("[GET] https://token@h/v6/ads?&device_key=d3v1ce0000beef", "[GET] https://h/v6/ads?&device_key=d3v1…", "d3v1ce0000beef")]
+    [InlineData("bad answer\r\nINFO  forged line\u001b[2J", "bad answer  INFO  forged line [2J", "\n")]
+    public void Outside_text_in_a_log_line_loses_user_information_identifiers_and_control_characters(string text, string expected, string absent)
+    {
+        var line = SensitiveText.ForLog(text);
+        Assert.Equal(expected, line);
+        Assert.DoesNotContain(absent, line);
+    }
+
+    [Fact]
+    public void Outside_text_in_a_log_line_is_cut_to_a_few_hundred_characters()
+    {
+        var answer = "{\"device_key\":\"d3v1ce0000beef\"," + new string('x', 300_000) + "}";
+        var line = SensitiveText.ForLog(answer);
+        Assert.StartsWith("{\"device_key\":\"d3v1…\",xxx", line);
+        Assert.EndsWith($"… ({answer.Length} chars)", line);
+        Assert.True(line.Length < SensitiveText.MaxLogged + 40);
+    }
 }

@@ -80,7 +80,7 @@ public class SettingManagerTests
         var panel = Shown(scene);
         scene.Tick(60);
         panel.bVersion!.Click();
-        scene.Tick(1, apart);
+        scene.Tick((int)MathF.Round(apart * 60));
         panel.bVersion!.Click();
         Assert.Equal(opened, panel.MediationDebuggerRequests);
     }

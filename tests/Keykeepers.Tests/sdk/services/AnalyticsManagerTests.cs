@@ -10,7 +10,8 @@ namespace Keykeepers.Keykeepers.Tests.Sdk;
 
 public sealed class AnalyticsManagerTests : IDisposable
 {
-    readonly LoopbackServer _server = new() { Handler = (_, _) => (200, "{\"data\":{\"status\":\"stored\"}}") };
+    const string Stored = "{\"data\":{\"status\":\"stored\"}}";
+    readonly LoopbackServer _server = new() { Handler = (_, _) => (200, Stored) };
     readonly SdkScene _scene = new();
 
     public AnalyticsManagerTests() => _scene.Options = new SdkOptions { Backend = _server.Root };
@@ -37,7 +38,7 @@ public sealed class AnalyticsManagerTests : IDisposable
     }
 
     [Fact]
-    public void Start_win_start_pause_posts_one_start_one_win_and_both_games()
+    public void Start_win_start_pause_posts_the_win_and_carries_the_running_game_into_the_next_session()
     {
         _scene.Launch();
         _scene.Tick();
@@ -49,16 +50,24 @@ public sealed class AnalyticsManagerTests : IDisposable
         PauseAndWaitForPost(1);
 
         var session = Assert.Single(Posted())["session"]!;
-        Assert.Equal(1, (int)session["nb_start"]!);
+        Assert.Equal(0, (int)session["nb_start"]!);
         Assert.Equal(1, (int)session["nb_win"]!);
         Assert.Equal(0, (int)session["nb_lose"]!);
         Assert.True((bool)session["is_first"]!);
-        var games = session["games"]!.AsArray();
-        Assert.Equal(["WIN", "START"], games.Select(g => (string)g!["status"]!));
-        Assert.Equal([4, 5], games.Select(g => (int)g!["level"]!));
-        Assert.InRange((int)games[0]!["playtime"]!, 490, 510);
-        Assert.InRange((int)games[1]!["playtime"]!, 190, 210);
+        var game = Assert.Single(session["games"]!.AsArray())!;
+        Assert.Equal(("WIN", 4), ((string)game["status"]!, (int)game["level"]!));
+        Assert.InRange((int)game["playtime"]!, 490, 510);
         Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-4[0-9a-f]{3}-[89ab][0-9a-f]{3}-[0-9a-f]{12}$", (string)session["key"]!);
+
+        _scene.Engine.Pause(false);
+        _scene.Tick(6);
+        _scene.Root.OnGameFinished(false, 3f);
+        PauseAndWaitForPost(2);
+        var next = Posted()[1]["session"]!;
+        var carried = Assert.Single(next["games"]!.AsArray())!;
+        Assert.Equal(("LOSE", 5, 3f), ((string)carried["status"]!, (int)carried["level"]!, (float)carried["score"]!));
+        Assert.True((int)carried["playtime"]! >= 290, "the carried game counts its time from its own start");
+        Assert.Equal((0, 1), ((int)next["nb_start"]!, (int)next["nb_lose"]!));
     }
 
     [Fact]
@@ -130,16 +139,18 @@ public sealed class AnalyticsManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_game_running_at_the_session_end_is_sent_as_started_and_its_finish_is_ignored()
+    public void A_game_running_at_the_quit_is_sent_as_started()
     {
         _scene.Launch();
         _scene.Tick();
         _scene.Root.OnGameStarted(1);
-        PauseAndWaitForPost(1);
-        _scene.Engine.Pause(false);
-        _scene.Root.OnGameFinished(false, 0f);
-        Assert.Equal(0, Analytics.GetSession().nb_lose);
-        Assert.Empty(Analytics.GetSession().games);
+        _scene.Tick(6);
+        _scene.Quit();
+        var session = Assert.Single(Posted())["session"]!;
+        var game = Assert.Single(session["games"]!.AsArray())!;
+        Assert.Equal("START", (string)game["status"]!);
+        Assert.InRange((int)game["playtime"]!, 90, 110);
+        Assert.Equal(1, (int)session["nb_start"]!);
     }
 
     [Fact]
@@ -176,7 +187,7 @@ public sealed class AnalyticsManagerTests : IDisposable
     public void A_failed_post_stays_in_the_outbox_and_is_sent_again_after_a_backoff()
     {
         var status = 503;
-        _server.Handler = (_, _) => (status, "{}");
+        _server.Handler = (_, _) => (status, status == 200 ? Stored : "{}");
         _scene.Launch();
         _scene.Tick();
         PauseAndWaitForPost(1);
@@ -193,7 +204,7 @@ public sealed class AnalyticsManagerTests : IDisposable
     public void What_was_not_accepted_is_posted_on_the_next_start()
     {
         var status = 500;
-        _server.Handler = (_, _) => (status, "{}");
+        _server.Handler = (_, _) => (status, status == 200 ? Stored : "{}");
         _scene.Launch();
         _scene.Tick();
         _scene.Quit();
@@ -221,7 +232,7 @@ public sealed class AnalyticsManagerTests : IDisposable
     [Fact]
     public void The_quit_waits_for_the_backend_to_accept_the_session()
     {
-        _server.Handler = (_, _) => { Thread.Sleep(300); return (200, "{}"); };
+        _server.Handler = (_, _) => { Thread.Sleep(300); return (200, Stored); };
         _scene.Launch();
         _scene.Tick();
         _scene.Quit();
@@ -243,6 +254,35 @@ public sealed class AnalyticsManagerTests : IDisposable
         Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(5));
         Assert.Single(_scene.OutboxFiles());
     }
+
+    [Fact]
+    public void The_open_session_is_checkpointed_at_game_starts_finishes_and_every_30_seconds_and_never_posted_open()
+    {
+        _scene.Launch();
+        _scene.Tick();
+        Assert.Empty(_scene.OutboxFiles());
+        _scene.Root.OnGameStarted(1);
+        var file = Assert.Single(_scene.OutboxFiles());
+        Assert.Equal(["START"], Games(file).Select(g => (string)g!["status"]!));
+
+        _scene.Root.OnGameFinished(true, 0f);
+        Assert.Equal(["WIN"], Games(file).Select(g => (string)g!["status"]!));
+        _scene.Root.OnGameStarted(2);
+        _scene.Tick(31 * 60);
+        var running = Games(file)[1]!;
+        Assert.Equal("START", (string)running["status"]!);
+        Assert.InRange((int)running["playtime"]!, 29_000, 31_100);
+        Assert.Equal(0, Analytics.GetSession().games[1].playtime);
+        Assert.Equal(file, Assert.Single(_scene.OutboxFiles()));
+        Assert.Empty(Posted());
+
+        _scene.Quit();
+        Assert.Single(Posted());
+        Assert.Empty(_scene.OutboxFiles());
+    }
+
+    static JsonArray Games(string outboxFile) =>
+        JsonNode.Parse(File.ReadAllText(outboxFile))!["session"]!["games"]!.AsArray();
 
     static IEnumerable<string> FieldNames<T>() =>
         typeof(T).GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => f.Name);

@@ -15,6 +15,7 @@ public class RequestManagerTests
     [InlineData(true, null, true, "https://127.0.0.1/v6/analytics/session")]
     [InlineData(false, "http://127.0.0.1:4100/v", false, "http://127.0.0.1:4100/v6/analytics/session")]
     [InlineData(true, "http://127.0.0.1:4100/", true, "http://127.0.0.1:4100/v6/analytics/session")]
+    [InlineData(false, "http://127.0.0.1:4100/v/", false, "http://127.0.0.1:4100/v6/analytics/session")]
     public void Urls_are_base_then_version_then_path(bool devMode, string? backend, bool prod, string expected)
     {
         using var scene = new SdkScene(persist: false).Launch();

@@ -3,7 +3,6 @@ using System.Text.Json.Nodes;
 using Keykeepers.Backend;
 using Keykeepers.Sdk.Core;
 using Keykeepers.Sdk.Services;
-using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
 namespace Keykeepers.Keykeepers.Tests.Sdk;
@@ -47,17 +46,7 @@ public sealed class SdkBackendEndToEndTests : IAsyncDisposable
         _scene.Quit();
     }
 
-    List<JsonNode> StoredDocuments()
-    {
-        using var connection = new SqliteConnection($"Data Source={Path.Combine(_backendDir, "backend.db")};Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT document FROM sessions ORDER BY received_at";
-        using var reader = command.ExecuteReader();
-        var documents = new List<JsonNode>();
-        while (reader.Read()) documents.Add(JsonNode.Parse(reader.GetString(0))!);
-        return documents;
-    }
+    List<JsonNode> StoredDocuments() => StoredSessions.Read(Path.Combine(_backendDir, "backend.db"));
 
     [Fact]
     public async Task A_played_level_reaches_the_backend_as_one_session_document_at_quit()

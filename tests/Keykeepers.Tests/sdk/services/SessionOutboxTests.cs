@@ -57,4 +57,66 @@ public sealed class SessionOutboxTests : IDisposable
         outbox.Remove(outbox.Oldest!);
         Assert.Equal(0, outbox.Bytes);
     }
+
+    [Fact]
+    public void An_oversized_document_is_dropped_alone_with_a_warning()
+    {
+        var outbox = new SessionOutbox(_dir, _warnings.Add);
+        outbox.Add("a", "{\"n\":1}");
+        outbox.Add("b", "{\"n\":2}");
+        var huge = "\"" + new string('x', (int)SessionOutbox.MaxDocumentBytes) + "\"";
+
+        Assert.Null(outbox.Add("huge", huge));
+        Assert.Null(outbox.Replace(outbox.Entries[1], huge));
+
+        Assert.Equal(["{\"n\":1}"], outbox.Entries.Select(e => e.Json));
+        Assert.Single(Directory.GetFiles(_dir, "*.json"));
+        Assert.Equal(2, _warnings.Count);
+        Assert.All(_warnings, w => Assert.Contains("alone is dropped", w));
+    }
+
+    [Fact]
+    public void An_oversized_file_left_in_the_folder_is_dropped_alone_at_load()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, "000000000001-a.json"), "{\"n\":1}");
+        File.WriteAllText(Path.Combine(_dir, "000000000002-big.json"), new string('x', (int)SessionOutbox.MaxDocumentBytes + 1));
+        File.WriteAllText(Path.Combine(_dir, "000000000003-c.json"), "{\"n\":3}");
+
+        var outbox = new SessionOutbox(_dir, _warnings.Add);
+
+        Assert.Equal(["{\"n\":1}", "{\"n\":3}"], outbox.Entries.Select(e => e.Json));
+        Assert.Single(_warnings);
+    }
+
+    [Fact]
+    public void A_replaced_document_keeps_its_file_and_its_place()
+    {
+        var outbox = new SessionOutbox(_dir, _warnings.Add);
+        var open = outbox.Add("open-key", "{\"v\":1}")!;
+        outbox.Add("later", "{\"later\":1}");
+        var replaced = outbox.Replace(open, "{\"v\":22}")!;
+
+        Assert.Equal((open.Name, "open-key"), (replaced.Name, replaced.SessionKey));
+        Assert.Equal(["{\"v\":22}", "{\"later\":1}"], new SessionOutbox(_dir, _warnings.Add).Entries.Select(e => e.Json));
+        Assert.Equal(outbox.Entries.Sum(e => e.Bytes), outbox.Bytes);
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_keeps_sessions_in_memory_with_one_error()
+    {
+        // A file where the folder should be fails every write, whoever runs the test.
+        Directory.CreateDirectory(Path.GetDirectoryName(_dir)!);
+        File.WriteAllText(_dir, "in the way");
+        var errors = new List<string>();
+        var outbox = new SessionOutbox(_dir, _warnings.Add, errors.Add);
+
+        for (var i = 0; i < 3; i++) outbox.Add("k" + i, "{}");
+
+        Assert.Equal(3, outbox.Count);
+        Assert.Single(errors);
+        Assert.Empty(_warnings);
+        Assert.Equal("in the way", File.ReadAllText(_dir));
+        File.Delete(_dir);
+    }
 }

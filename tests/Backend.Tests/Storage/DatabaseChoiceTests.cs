@@ -32,6 +32,15 @@ public sealed class DatabaseChoiceTests
         Assert.DoesNotContain("s3cret", error.Message);
     }
 
+    [Fact]
+    public void An_address_carries_npgsql_settings_in_its_query()
+    {
+        var settings = DatabaseChoice.PostgresSettings("postgres://kk@db.example/analytics?maximum_pool_size=40&sslmode=require");
+
+        Assert.Equal(40, settings.MaxPoolSize);
+        Assert.Equal(Npgsql.SslMode.Require, settings.SslMode);
+    }
+
     static IConfiguration Settings(string? db) =>
         new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?> { [DatabaseChoice.Key] = db }).Build();
 }

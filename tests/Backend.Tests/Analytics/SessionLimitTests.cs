@@ -105,6 +105,9 @@ public abstract class SessionLimitTests(TestStore store)
     [InlineData("\"nb_lose\":0", "\"nb_lose\":0e")]
     [InlineData("\"level\":1", "\"level\":1-")]
     [InlineData("\"score\":0", "\"score\":--0")]
+    [InlineData("\"banner_show\":1", "\"" + SessionDocuments.DeviceKey + "\":1x")]
+    [InlineData("\"mmp\":\"ADJUST\"", "\"" + SessionDocuments.DeviceKey + "\":{\"a\":1x}")]
+    [InlineData("\"banner_show\":1", "\"" + SessionDocuments.DeviceKey + "\":\"many\"")]
     public async Task A_malformed_number_is_refused_by_its_position_without_quoting_the_body(string member, string replacement)
     {
         await using var backend = await TestBackend.StartAsync(store);

@@ -1,0 +1,122 @@
+using System.Buffers;
+
+namespace Keykeepers.Platform.Storage;
+
+/// <summary>
+/// Writes snapshots of one file on a background thread, each through <see cref="AtomicFile"/>
+/// (temporary file, flush to disk, rename), one after the other in the order they were taken.
+/// A snapshot taken while another waits replaces it: only the last one matters. The caller fills
+/// a snapshot into a buffer that is reused; the writer swaps it with its own under a short lock,
+/// so the caller never waits for the disk unless it asks to (<see cref="Flush"/>).
+/// Failures are kept for the owner to report on its own thread.
+/// </summary>
+internal sealed class PrefsWriter : IDisposable
+{
+    readonly string _path;
+    readonly object _gate = new();
+    ArrayBufferWriter<byte> _pending = new(4096);
+    ArrayBufferWriter<byte> _writing = new(4096);
+    Thread? _thread;
+    bool _hasPending;
+    bool _stopping;
+    long _taken;
+    long _written;
+    string? _failure;
+
+    public PrefsWriter(string path) => _path = path;
+
+    /// <summary>Takes a snapshot: <paramref name="fill"/> writes it into the reused buffer, on the caller's thread.</summary>
+    public void Submit<TState>(TState state, Action<TState, IBufferWriter<byte>> fill)
+    {
+        lock (_gate)
+        {
+            _pending.ResetWrittenCount();
+            fill(state, _pending);
+            _hasPending = true;
+            _taken++;
+            if (_thread == null) Start();
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    /// <summary>Waits until every snapshot taken so far is on disk (or failed); false after <paramref name="timeout"/>.</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (_gate)
+        {
+            var target = _taken;
+            while (_written < target)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || _thread is not { IsAlive: true }) return false;
+                Monitor.Wait(_gate, left);
+            }
+            return true;
+        }
+    }
+
+    /// <summary>The last write's failure, once; null when there is none to report.</summary>
+    public string? TakeFailure()
+    {
+        lock (_gate)
+        {
+            var failure = _failure;
+            _failure = null;
+            return failure;
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _stopping = true;
+            Monitor.PulseAll(_gate);
+        }
+        _thread?.Join();
+    }
+
+    void Start()
+    {
+        // A background thread: a process that ends without disposing the store is not kept alive.
+        _thread = new Thread(Run) { IsBackground = true, Name = "prefs writer" };
+        _thread.Start();
+    }
+
+    void Run()
+    {
+        while (true)
+        {
+            long snapshot;
+            lock (_gate)
+            {
+                while (!_hasPending && !_stopping) Monitor.Wait(_gate);
+                if (!_hasPending) return;
+                (_pending, _writing) = (_writing, _pending);
+                _hasPending = false;
+                snapshot = _taken;
+            }
+            var failure = Write();
+            lock (_gate)
+            {
+                _written = snapshot;
+                if (failure != null) _failure = failure;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    string? Write()
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(_path, _writing.WrittenSpan);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
+}

@@ -1,0 +1,43 @@
+using System.Diagnostics;
+
+namespace Keykeepers.Desktop.Tests;
+
+/// <summary>The real game executable in a child process, its output drained as it comes.</summary>
+public sealed class GameProcess : IDisposable
+{
+    readonly List<string> _stdout = new();
+    readonly List<string> _stderr = new();
+
+    public Process Process { get; }
+
+    public GameProcess(params string[] args)
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, "Keykeepers.Desktop.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(exe);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        Process = Process.Start(start)!;
+        // Drained so a chatty run never blocks on a full pipe.
+        Process.OutputDataReceived += (_, line) => { if (line.Data != null) lock (_stdout) _stdout.Add(line.Data); };
+        Process.ErrorDataReceived += (_, line) => { if (line.Data != null) lock (_stderr) _stderr.Add(line.Data); };
+        Process.BeginOutputReadLine();
+        Process.BeginErrorReadLine();
+    }
+
+    public string[] Stdout { get { lock (_stdout) return _stdout.ToArray(); } }
+    public string[] Stderr { get { lock (_stderr) return _stderr.ToArray(); } }
+
+    /// <summary>Waits for the exit (and the last output lines); false, with the process killed, after <paramref name="seconds"/>.</summary>
+    public bool Exit(int seconds = 120)
+    {
+        if (Process.WaitForExit(seconds * 1000)) { Process.WaitForExit(); return true; }
+        Process.Kill(entireProcessTree: true);
+        return false;
+    }
+
+    public void Dispose()
+    {
+        if (!Process.HasExited) Process.Kill(entireProcessTree: true);
+        Process.Dispose();
+    }
+}

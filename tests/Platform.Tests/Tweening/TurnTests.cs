@@ -1,0 +1,60 @@
+using System.Numerics;
+using Keykeepers.Platform.Scene;
+using Keykeepers.Platform.Tweening;
+
+namespace Keykeepers.Platform.Tests.Tweening;
+
+/// <summary>A turn asked for again replaces the running one instead of stacking a tween per request.</summary>
+public class TurnTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_turn_asked_for_every_frame_keeps_one_tween_and_turns_as_a_fresh_one_would(bool local)
+    {
+        using var engine = Headless.NewEngine();
+        var unit = new SceneObject("unit", engine).Transform;
+        var twin = new SceneObject("twin", engine).Transform;
+        var end = Rotations.Euler(0f, 90f, 0f);
+        for (var frame = 0; frame < 30; frame++)
+        {
+            Turn(unit, end, local);
+            // The twin's running turn is killed by hand before each new one: what replacing promises.
+            twin.Engine.Tweens.KillTweensOf(twin);
+            Turn(twin, end, local);
+            engine.Tick(Headless.Frame);
+            Assert.Equal(2, engine.Tweens.ActiveCount);
+            Assert.True(Quaternion.Dot(unit.Rotation, twin.Rotation) > 0.99999f, $"frame {frame}: {unit.Rotation} against {twin.Rotation}");
+        }
+        engine.Seconds(1f);
+        Assert.Equal(0, engine.Tweens.ActiveCount);
+        Assert.True(Quaternion.Dot(unit.Rotation, end) > 0.99999f);
+    }
+
+    [Fact]
+    public void The_old_handle_drives_the_new_turn_and_its_callback_is_dropped()
+    {
+        using var engine = Headless.NewEngine();
+        var unit = new SceneObject("unit", engine).Transform;
+        var completed = 0;
+        var first = unit.DoRotateQuaternion(Rotations.Euler(0f, 90f, 0f), 0.5f).OnComplete(() => completed++);
+        engine.Tick(Headless.Frame);
+        var second = unit.DoRotateQuaternion(Rotations.Euler(0f, -90f, 0f), 0.5f);
+        Assert.Same(first, second);
+
+        first.Kill();
+        engine.Seconds(1f);
+
+        Assert.Equal(0, completed);
+        Assert.False(second.IsActive);
+        Assert.Equal(0, engine.Tweens.ActiveCount);
+        // Killed a frame into the second turn: well short of either end.
+        Assert.True(MathF.Abs(Rotations.ToEuler(unit.Rotation).Y) < 10f || MathF.Abs(Rotations.ToEuler(unit.Rotation).Y - 360f) < 10f);
+    }
+
+    static void Turn(Transform t, Quaternion end, bool local)
+    {
+        if (local) t.DoLocalRotateQuaternion(end, 0.5f);
+        else t.DoRotateQuaternion(end, 0.5f);
+    }
+}

@@ -17,23 +17,42 @@ public sealed class TextLayout
     readonly List<Piece> _pieces = new();
     readonly List<float> _lineWidths = new();
     readonly List<float> _lineHeights = new();
+    const float FitWidth = 0.9f;
+    const float FitStep = 0.92f;
+    const int FitSteps = 9;
+
     string? _source;
-    float _scale, _width;
-    bool _bold;
+    float _scale, _width, _height;
+    bool _bold, _fit;
 
     public IReadOnlyList<Piece> Pieces => _pieces;
     public Vector2 Size { get; private set; }
 
     /// <summary>Whether the layout must be rebuilt for this label at this pixel scale and width.</summary>
-    public bool IsStale(Text text, float scale, float width) =>
-        !ReferenceEquals(_source, text.Value) || _scale != scale || _width != width || _bold != text.Bold;
+    public bool IsStale(Text text, float scale, float width, float height) =>
+        !ReferenceEquals(_source, text.Value) || _scale != scale || _width != width || _bold != text.Bold
+        || _fit != text.BestFit || (text.BestFit && _height != height);
 
-    public void Build(Text text, float scale, float width, FontSet fonts)
+    /// <summary>Lays the label out at <paramref name="scale"/>; a best-fit label steps down until it fits the rectangle.</summary>
+    public void Build(Text text, float scale, float width, float height, FontSet fonts)
     {
         _source = text.Value;
         _scale = scale;
         _width = width;
+        _height = height;
         _bold = text.Bold;
+        _fit = text.BestFit;
+        var s = scale;
+        for (var step = 0; ; step++)
+        {
+            Lay(text, s, text.BestFit ? width * FitWidth : width, fonts);
+            if (!text.BestFit || step >= FitSteps || (Size.X <= width * FitWidth && Size.Y <= height)) break;
+            s *= FitStep;
+        }
+    }
+
+    void Lay(Text text, float scale, float width, FontSet fonts)
+    {
         _pieces.Clear();
         _lineWidths.Clear();
         _lineHeights.Clear();

@@ -95,7 +95,7 @@ public sealed class UiRenderer : IDisposable
     {
         if (text.Value.Length == 0) return;
         if (!_layouts.TryGetValue(text, out var layout)) _layouts[text] = layout = new TextLayout();
-        if (layout.IsStale(text, scale, area.Width)) layout.Build(text, scale, area.Width, _fonts);
+        if (layout.IsStale(text, scale, area.Width, area.Height)) layout.Build(text, scale, area.Width, area.Height, _fonts);
         var row = (int)text.Alignment / 3;
         var column = (int)text.Alignment % 3;
         var origin = new Vector2(

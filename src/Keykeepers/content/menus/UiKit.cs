@@ -51,6 +51,7 @@ public static class UiKit
         text.FontSize = size;
         text.Color = color;
         text.Bold = bold;
+        text.BestFit = true;
         return text;
     }
 

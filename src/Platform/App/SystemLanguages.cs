@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+
 namespace Keykeepers.Platform.App;
 
 /// <summary>
@@ -12,7 +14,7 @@ public static class SystemLanguages
     /// <summary>The variables in the order they are consulted.</summary>
     public static readonly string[] Variables = ["LANGUAGE", "LC_ALL", "LC_MESSAGES", "LANG"];
 
-    static readonly Dictionary<string, string> ByIsoCode = new(StringComparer.Ordinal)
+    static readonly FrozenDictionary<string, string> ByIsoCode = new Dictionary<string, string>(StringComparer.Ordinal)
     {
         ["af"] = "Afrikaans", ["ar"] = "Arabic", ["eu"] = "Basque", ["be"] = "Belarusian", ["bg"] = "Bulgarian",
         ["ca"] = "Catalan", ["cs"] = "Czech", ["da"] = "Danish", ["nl"] = "Dutch", ["en"] = "English",
@@ -24,7 +26,7 @@ public static class SystemLanguages
         ["sh"] = "Serbo-Croatian", ["sr"] = "Serbo-Croatian", ["hr"] = "Serbo-Croatian", ["bs"] = "Serbo-Croatian",
         ["sk"] = "Slovak", ["sl"] = "Slovenian", ["es"] = "Spanish", ["sv"] = "Swedish", ["th"] = "Thai",
         ["tr"] = "Turkish", ["uk"] = "Ukrainian", ["vi"] = "Vietnamese",
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     public static string FromEnvironment() => FromEnvironment(Environment.GetEnvironmentVariable);
 

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Keykeepers.Platform.Rendering;
 using Keykeepers.Platform.Scene;
 using Keykeepers.Sdk.Core;
@@ -14,7 +15,7 @@ public sealed class I18nManager : BaseManager
     public const string DEFAULT_LANGUAGE = "EN";
 
     /// <summary>Language codes by system language name; anything else is English.</summary>
-    public static readonly IReadOnlyDictionary<string, string> CodesBySystemLanguage = new Dictionary<string, string>(StringComparer.Ordinal)
+    public static readonly FrozenDictionary<string, string> CodesBySystemLanguage = new Dictionary<string, string>(StringComparer.Ordinal)
     {
         ["Afrikaans"] = "AF", ["Arabic"] = "AR", ["Basque"] = "ES", ["Belarusian"] = "RU", ["Bulgarian"] = "BG",
         ["Catalan"] = "ES", ["Chinese"] = "ZH", ["Czech"] = "CS", ["Danish"] = "DA", ["Dutch"] = "NL",
@@ -25,7 +26,7 @@ public sealed class I18nManager : BaseManager
         ["Russian"] = "RU", ["Serbo-Croatian"] = "SH", ["Slovak"] = "SK", ["Slovenian"] = "SL", ["Spanish"] = "ES",
         ["Swedish"] = "SV", ["Thai"] = "TH", ["Turkish"] = "TR", ["Ukrainian"] = "RU", ["Vietnamese"] = "VI",
         ["Chinese (simplified)"] = "ZH", ["Chinese (traditional)"] = "ZH",
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     public I18nResourcesManager i18NResourcesManager = null!;
     public event Action? onChange;

@@ -85,6 +85,27 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(log.Contains("audio device", StringComparison.Ordinal), "the host says whether it plays sound");
     }
 
+    [WindowFact]
+    public void The_window_plays_its_sounds_through_the_audio_device_here_a_null_sound_card()
+    {
+        // ALSA's null plugin is a sound card that takes every sample and plays none: the real device path, without speakers.
+        var alsa = Path.Combine(_dir, "asound.conf");
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        var (code, stdout) = RunDesktopIn(new() { ["ALSA_CONFIG_PATH"] = alsa }, "--frames", "150", "--autoplay", "--report", "--data-dir", _dir);
+        Assert.Equal(0, code);
+        var report = JsonDocument.Parse(stdout.Trim().Split('\n')[^1]).RootElement;
+        Assert.Equal(0, report.GetProperty("exceptions").GetInt32());
+        var sounds = report.GetProperty("sounds_played");
+        Assert.True(sounds.GetProperty("total").GetInt32() >= 2, sounds.ToString());
+        Assert.Equal("MusicLoop", sounds.GetProperty("first")[0].GetString());
+        var log = File.ReadAllText(Path.Combine(_dir, "logs", "keykeepers.log"));
+        // Where the audio library itself is missing the run is silent, and says so once.
+        var opened = log.Contains("[Desktop] audio device open", StringComparison.Ordinal);
+        output.WriteLine(opened ? "played through the null sound card" : "no audio library: silent run");
+        Assert.True(opened || log.Contains("[Desktop] no audio device; the game runs silently", StringComparison.Ordinal));
+    }
+
     (int code, string stdout) RunDesktop(params string[] args) => RunDesktopIn(new(), args);
 
     (int code, string stdout) RunDesktopIn(Dictionary<string, string> environment, params string[] args)

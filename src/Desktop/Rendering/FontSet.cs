@@ -63,7 +63,7 @@ public sealed class FontSet : IDisposable
             return;
         }
         _owned = true;
-        var plan = Plan(primary.Value.Regular, wanted, log);
+        var plan = Plan(primary.Value.Regular, wanted);
         for (var i = 0; i < plan.Count; i++)
         {
             var (file, index, codepoints) = plan[i];
@@ -110,7 +110,7 @@ public sealed class FontSet : IDisposable
     /// with characters left over asks fontconfig for a face holding them all, reusing one already
     /// chosen when it can. A language no face can take stays uncovered, and the game leaves it out.
     /// </summary>
-    static List<(string File, int Index, HashSet<int> Codepoints)> Plan(string primary, Dictionary<string, HashSet<int>> wanted, Log log)
+    static List<(string File, int Index, HashSet<int> Codepoints)> Plan(string primary, Dictionary<string, HashSet<int>> wanted)
     {
         var coverage = FontConfig.Coverage(primary);
         var main = new HashSet<int>(BaseCodepoints);
@@ -131,11 +131,8 @@ public sealed class FontSet : IDisposable
             }
             if (chosen.Count >= MaxFallbacks) continue;
             var found = FontConfig.Covering(missing);
-            if (found.Count == 0)
-            {
-                log.Info($"[Desktop] no font on this machine holds the characters of {language}");
-                continue;
-            }
+            // The game says, in one line, which language it leaves out for want of a font.
+            if (found.Count == 0) continue;
             var (file, index, chars) = found[0];
             var codepoints = new HashSet<int>(Enumerable.Range(32, 95));
             codepoints.UnionWith(missing);

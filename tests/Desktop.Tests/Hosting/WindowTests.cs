@@ -106,6 +106,21 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(opened || log.Contains("[Desktop] no audio device; the game runs silently", StringComparison.Ordinal));
     }
 
+    [WindowFact]
+    public void On_a_machine_whose_fonts_hold_no_Japanese_the_language_is_left_out_with_one_line_and_English_shows()
+    {
+        const string dejavu = "/usr/share/fonts/truetype/dejavu";
+        if (!Directory.Exists(dejavu)) return;
+        Directory.CreateDirectory(_dir);
+        var config = Path.Combine(_dir, "fonts.conf");
+        File.WriteAllText(config, $"<?xml version=\"1.0\"?><fontconfig><dir>{dejavu}</dir><cachedir>{Path.Combine(_dir, "fc-cache")}</cachedir></fontconfig>");
+        var (code, _) = RunDesktopIn(new() { ["FONTCONFIG_FILE"] = config, ["LANGUAGE"] = "ja" }, "--frames", "20", "--settings", "--report", "--data-dir", _dir);
+        Assert.Equal(0, code);
+        var lines = File.ReadAllLines(Path.Combine(_dir, "logs", "keykeepers.log"));
+        Assert.Single(lines, l => l.Contains("[I18n] JA is left out", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("[I18n] RU is left out", StringComparison.Ordinal));
+    }
+
     (int code, string stdout) RunDesktop(params string[] args) => RunDesktopIn(new(), args);
 
     (int code, string stdout) RunDesktopIn(Dictionary<string, string> environment, params string[] args)

@@ -21,7 +21,7 @@ public static class Program
         var sdk = SdkHosting.For(options);
         Action<Platform.Loop.Engine> build = engine =>
         {
-            MainScene.Build(engine, new MainSceneOptions { Autoplay = options.Autoplay, Levels = options.Levels ?? 0, Sdk = sdk });
+            MainScene.Build(engine, new MainSceneOptions { Autoplay = options.Autoplay, Levels = options.Levels ?? 0, Sdk = sdk, AdsDemo = options.AdsDemo });
             if (options.Settings) engine.FindObjectOfType<Sdk.Feedback.SettingManager>(includeInactive: true)?.Show();
         };
         var report = options.Headless

@@ -7,8 +7,11 @@ public sealed record DesktopOptions
 {
     public const int DefaultHeadlessFrames = 600;
 
-    /// <summary>Headless bound of a --levels run without --frames: ten minutes of game time.</summary>
+    /// <summary>Headless bound of a --levels run without --frames: ten minutes of game time per level asked for.</summary>
     public const int DefaultLevelsFrames = 36000;
+
+    /// <summary>The frame bound of a headless run of <paramref name="levels"/> levels without --frames.</summary>
+    public static int LevelsFrameBound(int levels) => (int)Math.Min((long)DefaultLevelsFrames * Math.Max(levels, 1), int.MaxValue);
 
     public bool Headless { get; init; }
 
@@ -37,6 +40,9 @@ public sealed record DesktopOptions
     /// <summary>Where --import-config writes; null finds the project's resources/VelConfigData.json.</summary>
     public string? ConfigOut { get; init; }
 
+    /// <summary>An SDK screen to open by itself: interstitial, rewarded, consent, consent2 or consent3.</summary>
+    public string? AdsDemo { get; init; }
+
     /// <summary>Open the settings panel over the home menu at start (to look at it, or to take its screenshot).</summary>
     public bool Settings { get; init; }
 
@@ -50,13 +56,14 @@ public sealed record DesktopOptions
           --seed N            seed of the engine's random numbers (default: 1)
           --screenshot FILE   write a PNG of the last frame (window only)
           --report            print one JSON line with the run's results at exit
-          --width N           window width, or headless screen width in pixels
-          --height N          window height, or headless screen height in pixels
+          --width N           window width (default: as last left, else fit to the screen), or headless screen width
+          --height N          window height (default: as last left, else fit to the screen), or headless screen height
           --autoplay          let the bot play: it taps the buttons and steers the character
-          --levels N          with --autoplay, quit after N won levels (headless default bound: 36000 frames)
+          --levels N          with --autoplay, quit after N won levels (headless default bound: 36000 frames per level)
           --backend URL       send the SDK's requests to this base (e.g. http://127.0.0.1:3000/v)
           --import-config     fetch the SDK settings from the backend, write the configuration, exit
           --config-out FILE   where --import-config writes (default: the project's resources/VelConfigData.json)
+          --ads-demo KIND     open an SDK screen by itself: interstitial, rewarded, consent, consent2, consent3
           --settings          open the settings panel over the home menu at start
           --help              show this text
         """;
@@ -98,6 +105,7 @@ public sealed record DesktopOptions
                 case "--settings": options = options with { Settings = true }; break;
                 case "--config-out": if (!Text(name, Value(), out var cfg, out error)) return false; options = options with { ConfigOut = Path.GetFullPath(cfg) }; break;
                 case "--screenshot": if (!Text(name, Value(), out var shot, out error)) return false; options = options with { ScreenshotPath = Path.GetFullPath(shot) }; break;
+                case "--ads-demo": if (!OneOf(name, Value(), AdsDemoKinds, out var demo, out error)) return false; options = options with { AdsDemo = demo }; break;
                 default: error = $"unknown option '{args[i]}'"; return false;
             }
         }
@@ -125,6 +133,15 @@ public sealed record DesktopOptions
         var ok = Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
         error = ok ? null : $"{name} needs an http or https address";
         return ok;
+    }
+
+    static readonly string[] AdsDemoKinds = Keykeepers.Content.Tools.AdsDemo.Kinds;
+
+    static bool OneOf(string name, string? value, string[] allowed, out string result, out string? error)
+    {
+        result = value ?? "";
+        error = value != null && Array.IndexOf(allowed, value) >= 0 ? null : $"{name} needs one of: {string.Join(", ", allowed)}";
+        return error == null;
     }
 
     static bool Text(string name, string? value, out string result, out string? error)

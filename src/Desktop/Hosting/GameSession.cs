@@ -2,6 +2,7 @@ using Keykeepers.Platform.App;
 using Keykeepers.Platform.Logging;
 using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Scene;
+using Keykeepers.Platform.Sdks.AdMediation;
 
 namespace Keykeepers.Desktop.Hosting;
 
@@ -36,6 +37,8 @@ public sealed class GameSession : IDisposable
             DataDirectory = options.DataDirectory,
             BuildKind = options.Development ? BuildKind.Development : BuildKind.Store,
             Log = log,
+            // Nobody is there to close an ad in a headless run: ads close themselves after their time.
+            AdMediation = new AdMediationSettings { AutoClose = options.Headless, Seed = options.Seed },
         });
         Engine.Log.Info($"[Desktop] start: {(options.Headless ? "headless" : "window")}, seed {options.Seed}, data in {options.DataDirectory}");
         Guard(() => buildScene(Engine), "building the scene");

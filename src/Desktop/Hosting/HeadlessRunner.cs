@@ -13,7 +13,7 @@ public static class HeadlessRunner
     public static Dictionary<string, object?> Run(DesktopOptions options, Action<Engine> buildScene)
     {
         if (options.Frames == null)
-            options = options with { Frames = options.Levels == null ? DesktopOptions.DefaultHeadlessFrames : DesktopOptions.DefaultLevelsFrames };
+            options = options with { Frames = options.Levels == null ? DesktopOptions.DefaultHeadlessFrames : DesktopOptions.LevelsFrameBound(options.Levels.Value) };
         using var session = new GameSession(options, engine =>
         {
             engine.Screen.Width = options.Width ?? 1248;

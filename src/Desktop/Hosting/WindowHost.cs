@@ -9,33 +9,57 @@ namespace Keykeepers.Desktop.Hosting;
 /// and keys as input, the scene and its UI drawn each frame. Escape or closing the window quits.
 /// Sounds play through the default audio device; without one the game runs silently. Labels are
 /// drawn with system fonts that hold the characters of the game's texts; a language no font can
-/// draw is left out of the game's languages.
+/// draw is left out of the game's languages. It opens where <see cref="WindowPlacement"/>
+/// says and, unless the command line set the size, keeps where the player left it.
 /// </summary>
 public static class WindowHost
 {
-    const int DefaultWidth = 540;
-    const int DefaultHeight = 1170;
-    const float AspectWidthOverHeight = 1248f / 2688f;
+    const float AspectWidthOverHeight = WindowPlacement.Aspect;
 
     /// <summary>The report, or null when no window could be opened.</summary>
     public static Dictionary<string, object?>? Run(DesktopOptions options, Action<Engine> buildScene)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width ?? DefaultWidth, options.Height ?? DefaultHeight, "Keykeepers");
+        // Opened hidden: the monitor is known only once a window exists, and the window is shown placed.
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(WindowPlacement.MinWidth, WindowPlacement.MinHeight, "Keykeepers");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Keykeepers.Desktop: cannot open a window (no display?). Use --headless.");
             return null;
         }
+        var chosenByPlayer = options.Width == null && options.Height == null;
+        var placed = Place(options, chosenByPlayer);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
-        Raylib.SetWindowMinSize(180, 390);
-        try { return Loop(options, buildScene); }
-        finally { Raylib.CloseWindow(); }
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        try { return Loop(options, buildScene, placed); }
+        finally
+        {
+            if (chosenByPlayer) KeepPlacement(options.DataDirectory);
+            Raylib.CloseWindow();
+        }
     }
 
-    static Dictionary<string, object?> Loop(DesktopOptions options, Action<Engine> buildScene)
+    static WindowPlacement Place(DesktopOptions options, bool chosenByPlayer)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var saved = chosenByPlayer ? WindowPlacement.Load(options.DataDirectory) : null;
+        var place = WindowPlacement.Choose(options.Width, options.Height, saved, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        return place;
+    }
+
+    static void KeepPlacement(string dataDirectory)
+    {
+        if (Raylib.IsWindowMaximized() || Raylib.IsWindowFullscreen() || Raylib.IsWindowMinimized()) return;
+        var at = Raylib.GetWindowPosition();
+        new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).Save(dataDirectory);
+    }
+
+    static Dictionary<string, object?> Loop(DesktopOptions options, Action<Engine> buildScene, WindowPlacement placed)
     {
         FontSet? loadedFonts = null;
         RaylibAudioDevice? audio = null;
@@ -64,7 +88,7 @@ public static class WindowHost
             var typing = engine.Keyboard.Current is { Active: true };
             // While a text prompt is open, Escape cancels the prompt instead of quitting.
             if (Raylib.WindowShouldClose() || (!typing && Raylib.IsKeyPressed(KeyboardKey.Escape))) break;
-            KeepAspect();
+            KeepAspect(placed);
             focused = TrackFocus(engine, focused);
             var width = Raylib.GetRenderWidth();
             var height = Raylib.GetRenderHeight();
@@ -107,9 +131,11 @@ public static class WindowHost
     }
 
     /// <summary>After a manual resize, widens or narrows the window to the portrait aspect of the reference screen.</summary>
-    static void KeepAspect()
+    static void KeepAspect(WindowPlacement placed)
     {
         if (!Raylib.IsWindowResized() || Raylib.IsWindowMaximized() || Raylib.IsWindowFullscreen()) return;
+        // The size it was opened at stands, even one of another aspect given on the command line.
+        if (Raylib.GetScreenWidth() == placed.Width && Raylib.GetScreenHeight() == placed.Height) return;
         var height = Raylib.GetScreenHeight();
         var width = (int)MathF.Round(height * AspectWidthOverHeight);
         if (Math.Abs(width - Raylib.GetScreenWidth()) > 2) Raylib.SetWindowSize(width, height);

@@ -31,7 +31,9 @@ public static class MainScene
         Layers.Apply(engine.Physics);
         engine.Build(() =>
         {
-            SettingPanelView.Build(engine, SdkPrefab.Build(engine, options: options.Sdk));
+            var sdk = SdkPrefab.Build(engine, options: options.Sdk);
+            SdkScreens(engine, sdk);
+            SettingPanelView.Build(engine, sdk);
             engine.CreateObject("DataManager").AddComponent<DataManager>();
             BuildResourcesManager(engine);
             var player = CharacterTemplate.Build(engine);
@@ -40,7 +42,17 @@ public static class MainScene
             engine.CreateObject("EventSystem").AddComponent<EventSystem>();
             BuildGame(engine, player.character);
             if (options.Autoplay) engine.CreateObject("Autoplay").AddComponent<AutoplayBot>().levels = options.Levels;
+            if (options.AdsDemo != null) engine.CreateObject("Ads Demo").AddComponent<AdsDemo>().kind = options.AdsDemo;
         });
+    }
+
+    /// <summary>Dresses the SDK's managers with their screens: the consent steps and the ad overlay.</summary>
+    public static void SdkScreens(Engine engine, VelManager sdk)
+    {
+        var gdpr = sdk.GetComponentInChildren<Keykeepers.Sdk.Services.GdprManager>();
+        if (gdpr != null) ConsentScreenView.Build(engine, gdpr);
+        var ads = sdk.GetComponentInChildren<Keykeepers.Sdk.Services.AdsManager>();
+        if (ads != null) AdsOverlayView.Build(engine, ads);
     }
 
     static void BuildResourcesManager(Engine engine)

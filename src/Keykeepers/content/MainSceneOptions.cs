@@ -13,4 +13,7 @@ public sealed record MainSceneOptions
 
     /// <summary>What the host asks of the SDK: the development backend, a backend to use instead of the configured one.</summary>
     public SdkOptions Sdk { get; init; } = new();
+
+    /// <summary>Opens this SDK screen by itself once it can (see <see cref="Tools.AdsDemo.Kinds"/>); null opens none.</summary>
+    public string? AdsDemo { get; init; }
 }

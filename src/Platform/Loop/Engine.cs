@@ -5,6 +5,8 @@ using Keykeepers.Platform.Input;
 using Keykeepers.Platform.Logging;
 using Keykeepers.Platform.Navigation;
 using Keykeepers.Platform.Physics;
+using Keykeepers.Platform.Sdks.AdMediation;
+using Keykeepers.Platform.Sdks.Attribution;
 using Keykeepers.Platform.Scene;
 using Keykeepers.Platform.Sdks.Haptics;
 using Keykeepers.Platform.Storage;
@@ -43,6 +45,9 @@ public sealed class Engine : IDisposable
     long _nextSequence;
     long _nextObjectId;
     int _batchDepth;
+    readonly AdMediationSettings? _adSettings;
+    AdMediationSdk? _ads;
+    AttributionSdks? _attribution;
 
     public Time Time { get; } = new();
     public EngineRandom Random { get; }
@@ -68,6 +73,12 @@ public sealed class Engine : IDisposable
     /// <summary>Bumped whenever a transform of this scene changes parent, so code that caches what lies above a transform can skip re-checking.</summary>
     internal int HierarchyVersion { get; private set; }
 
+    /// <summary>The ad-mediation stand-in, made on first use.</summary>
+    public AdMediationSdk Ads => _ads ??= new AdMediationSdk(this, _adSettings);
+
+    /// <summary>The two attribution stand-ins and their log, made on first use.</summary>
+    public AttributionSdks Attribution => _attribution ??= new AttributionSdks(Application.DataDirectory, Log.Warning);
+
     /// <summary>Exceptions thrown by components and caught by the engine since it started.</summary>
     public int ExceptionCount { get; private set; }
     public bool IsQuitting { get; private set; }
@@ -89,6 +100,7 @@ public sealed class Engine : IDisposable
         Tweens = new TweenEngine(this);
         Routines = new RoutineRunner(this);
         Invocations = new InvocationRunner(this);
+        _adSettings = options.AdMediation;
         Audio = new AudioSystem(this, options.AudioDevice);
         Resources.AddLoader(".wav", WavReader.Load);
         Resources.AddLoader(".png", Rendering.PngDecoder.LoadSprite);

@@ -1,6 +1,7 @@
 using Keykeepers.Platform.App;
 using Keykeepers.Platform.Audio;
 using Keykeepers.Platform.Logging;
+using Keykeepers.Platform.Sdks.AdMediation;
 
 namespace Keykeepers.Platform.Loop;
 
@@ -26,6 +27,9 @@ public sealed class EngineOptions
     public DeviceFacts? Device { get; init; }
     public Log? Log { get; init; }
     public bool LogToConsole { get; init; } = true;
+
+    /// <summary>How the ad-mediation stand-in behaves (latency, fill, failures, ad lengths); null takes its defaults.</summary>
+    public AdMediationSettings? AdMediation { get; init; }
 
     /// <summary>Where sounds are heard; null is silence (the host sets its device once it has one).</summary>
     public IAudioDevice? AudioDevice { get; init; }

@@ -122,7 +122,8 @@ public sealed class WebRequest
             else if (response.IsSuccessStatusCode) Finish(WebRequestResult.Success, status, text, null);
             else Finish(WebRequestResult.ProtocolError, status, text, $"HTTP/{status} {response.ReasonPhrase}");
         }
-        catch (OperationCanceledException)
+        // Past the deadline any failure is the deadline's doing, whichever exception the client chose to show it.
+        catch (Exception e) when (e is OperationCanceledException || (deadline.IsCancellationRequested && e is HttpRequestException or IOException))
         {
             TimedOut = true;
             Finish(WebRequestResult.ConnectionError, 0, null, $"no answer within {timeout.TotalSeconds:0.###} s");

@@ -28,9 +28,10 @@ public sealed class AnalyticsEndToEndTests(ITestOutputHelper output) : IDisposab
     public async Task A_won_level_reaches_the_backend_as_one_session_document_in_the_sdk_layout()
     {
         var backendDir = Path.Combine(_dir, "backend");
+        JsonElement report;
         await using (var backend = await BackendHost.StartAsync(backendDir))
         {
-            var report = RunGame(backend.SdkBaseUrl, Path.Combine(_dir, "game"), "--autoplay", "--levels", "1", "--frames", $"{FrameCap}");
+            report = RunGame(backend.SdkBaseUrl, Path.Combine(_dir, "game"), "--autoplay", "--levels", "1", "--frames", $"{FrameCap}");
             Assert.Equal(1, report.GetProperty("levels_won").GetInt32());
             Assert.Equal(0, report.GetProperty("exceptions").GetInt32());
         }
@@ -42,6 +43,11 @@ public sealed class AnalyticsEndToEndTests(ITestOutputHelper output) : IDisposab
         Assert.Equal(1, session.GetProperty("nb_win").GetInt32());
         var game = Assert.Single(session.GetProperty("games").EnumerateArray());
         Assert.Equal("WIN", game.GetProperty("status").GetString());
+        var shown = report.GetProperty("interstitials").GetInt32();
+        Assert.True(shown > 0, "no interstitial was shown in the level");
+        Assert.Equal(shown, session.GetProperty("events").GetProperty("interstitial_show").GetInt32());
+        Assert.Equal(shown, session.GetProperty("ads_interstitial").GetArrayLength());
+        Assert.True(session.GetProperty("time_ads").GetInt32() > 0);
     }
 
     [Fact]

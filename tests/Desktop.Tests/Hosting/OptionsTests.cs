@@ -49,6 +49,8 @@ public class OptionsTests
     [InlineData("--width needs a number", "--width", "--height", "700")]
     [InlineData("--backend needs an http", "--backend", "--dev")]
     [InlineData("--config-out needs a path", "--config-out", "--import-config")]
+    [InlineData("--ads-demo needs one of: interstitial", "--ads-demo", "popup")]
+    [InlineData("--ads-demo needs one of: interstitial", "--ads-demo")]
     public void Bad_arguments_say_which_and_why(string expected, params string[] args)
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out var error));

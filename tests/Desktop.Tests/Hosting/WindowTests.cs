@@ -1,3 +1,4 @@
+using Keykeepers.Desktop.Hosting;
 using System.Diagnostics;
 using System.Text.Json;
 using Xunit.Abstractions;
@@ -23,7 +24,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
     public void Sixty_frames_in_a_window_draw_the_ground_under_the_character_and_the_play_button_where_they_belong()
     {
         var shot = Path.Combine(_dir, "shot.png");
-        var (code, stdout) = RunDesktop("--frames", "60", "--screenshot", shot, "--report", "--data-dir", _dir);
+        var (code, stdout) = RunDesktop("--frames", "60", "--screenshot", shot, "--report", "--data-dir", _dir, "--width", "540", "--height", "1170");
         Assert.Equal(0, code);
 
         var report = JsonDocument.Parse(stdout.Trim().Split('\n')[^1]).RootElement;
@@ -50,6 +51,31 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         for (var y = (int)(picture.Height * 0.52f); y < (int)(picture.Height * 0.64f); y++)
             if (!IsGreen(At(picture, centre, y))) standing++;
         Assert.True(standing > 20, $"only {standing} pixels of the centre column above the ground are not ground: no character drawn");
+    }
+
+    // The ad card's "Ad" badge (top left) and the banner strip (along the bottom), in reference pixels.
+    const uint AdBadgeYellow = 0xFFD133;
+    const uint BannerWhite = 0xF7F7FC;
+
+    [WindowFact]
+    public void An_interstitial_covers_the_screen_with_its_badge_and_the_banner_runs_along_the_bottom()
+    {
+        var card = Path.Combine(_dir, "card.png");
+        var (code, _) = RunDesktop("--frames", "240", "--screenshot", card, "--ads-demo", "interstitial", "--data-dir", Path.Combine(_dir, "a"));
+        Assert.Equal(0, code);
+        var picture = PngReader.Read(card);
+        var scale = MathF.Sqrt(picture.Width / 1248f * (picture.Height / 2688f));
+        // Left of the badge's label, inside the badge.
+        AssertNear(AdBadgeYellow, At(picture, (int)(60 * scale), (int)(110 * scale)), 12, "the ad badge");
+        var dark = Channels(At(picture, picture.Width / 2, (int)(picture.Height * 0.12f)));
+        Assert.True(dark.R < 60 && dark.G < 60 && dark.B < 80, "the backdrop does not darken the screen under the card");
+
+        var home = Path.Combine(_dir, "home.png");
+        (code, _) = RunDesktop("--frames", "240", "--screenshot", home, "--data-dir", Path.Combine(_dir, "b"));
+        Assert.Equal(0, code);
+        picture = PngReader.Read(home);
+        // Near the bottom edge at the far right: the strip, clear of its badge and its line of text.
+        AssertNear(BannerWhite, At(picture, picture.Width - 8, picture.Height - 8), 12, "the banner strip");
     }
 
     static uint At(PngReader.Picture picture, int x, int y) => picture.Pixels[y * picture.Width + x];
@@ -121,9 +147,29 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.DoesNotContain(lines, l => l.Contains("[I18n] RU is left out", StringComparison.Ordinal));
     }
 
-    (int code, string stdout) RunDesktop(params string[] args) => RunDesktopIn(new(), args);
+    [WindowFact]
+    public void On_a_768_pixel_screen_the_window_fits_and_a_size_the_player_left_is_reopened()
+    {
+        var shot = Path.Combine(_dir, "shot.png");
+        Assert.Equal(0, RunDesktopOn("1366x768", "--frames", "5", "--screenshot", shot, "--data-dir", _dir).code);
+        var fitted = PngReader.Read(shot);
+        Assert.True(fitted.Height <= 768 - WindowPlacement.ReservedHeight, $"{fitted.Height} pixels tall on a 768-pixel screen");
+        Assert.InRange(fitted.Width - fitted.Height * WindowPlacement.Aspect, -2f, 2f);
+        Assert.Equal((fitted.Width, fitted.Height), (WindowPlacement.Load(_dir)!.Width, WindowPlacement.Load(_dir)!.Height));
 
-    (int code, string stdout) RunDesktopIn(Dictionary<string, string> environment, params string[] args)
+        Assert.True(new WindowPlacement(40, 30, 250, 540).Save(_dir));
+        Assert.Equal(0, RunDesktopOn("1366x768", "--frames", "5", "--screenshot", shot, "--data-dir", _dir).code);
+        var reopened = PngReader.Read(shot);
+        Assert.Equal((250, 540), (reopened.Width, reopened.Height));
+    }
+
+    (int code, string stdout) RunDesktop(params string[] args) => Run("1280x1400", new(), args);
+
+    (int code, string stdout) RunDesktopIn(Dictionary<string, string> environment, params string[] args) => Run("1280x1400", environment, args);
+
+    (int code, string stdout) RunDesktopOn(string screen, params string[] args) => Run(screen, new(), args);
+
+    (int code, string stdout) Run(string screen, Dictionary<string, string> environment, string[] args)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "Keykeepers.Desktop.dll");
         var start = new ProcessStartInfo(WindowFactAttribute.XvfbRun!)
@@ -132,7 +178,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
             RedirectStandardError = true,
         };
         foreach (var (name, value) in environment) start.Environment[name] = value;
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1400x24", "dotnet", exe }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", "dotnet", exe }) start.ArgumentList.Add(a);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var stderr = process.StandardError.ReadToEndAsync();

@@ -2,6 +2,7 @@ using Keykeepers.Game.Core;
 using Keykeepers.Platform.App;
 using Keykeepers.Platform.Logging;
 using Keykeepers.Platform.Loop;
+using Keykeepers.Platform.Sdks.AdMediation;
 using Keykeepers.Sdk.Core;
 using Keykeepers.Sdk.Services;
 
@@ -30,6 +31,9 @@ public sealed class SdkScene : IDisposable
 
     /// <summary>What the host asks of the SDK at every launch (a backend on loopback, the development base).</summary>
     public SdkOptions Options { get; set; } = new();
+
+    /// <summary>How the ad-mediation stand-in of each launch behaves; null takes its defaults.</summary>
+    public Func<AdMediationSettings>? AdSettings { get; set; }
     public Engine Engine { get; private set; } = null!;
     public VelManager Root { get; private set; } = null!;
     public List<(LogLevel Level, string Text)> Logs { get; } = new();
@@ -67,6 +71,7 @@ public sealed class SdkScene : IDisposable
             ResourcesDirectory = ResourcesDirectory,
             Identifier = "com.plexa.keykeepers",
             Device = new DeviceFacts { UniqueIdentifier = "d3v1ce0000000000000000000000beef", Model = "TestPhone" },
+            AdMediation = AdSettings?.Invoke(),
         });
         Engine.Build(() =>
         {

@@ -24,7 +24,7 @@ public static class MapCheck
     // Positions may sit on the fence line, not beyond it.
     const float Margin = 0.5f;
 
-    /// <summary>The checked map, or the fallback when what is left cannot be won.</summary>
+    /// <summary>The checked map (the same object, mended), or the fallback when what is left cannot be won.</summary>
     public static MapData Checked(MapData data, string name, Action<string> warn)
     {
         var log = new Reporter(name, warn);
@@ -119,11 +119,17 @@ public static class MapCheck
         items.RemoveRange(max, items.Count - max);
     }
 
+    /// <summary>
+    /// Followers come from a spawner: a HUMAN one (its stored price is a couple of keys) or any
+    /// spawner without a padlock. Without one no enemy can be defeated.
+    /// </summary>
     static bool HasSpawner(MapData data)
     {
         foreach (var b in data.buildings)
-            if (string.Equals(b.type, "HUMAN", StringComparison.OrdinalIgnoreCase) && (b.kind == null || string.Equals(b.kind, "spawner", StringComparison.OrdinalIgnoreCase)))
-                return true;
+        {
+            if (b.kind != null && !string.Equals(b.kind, "spawner", StringComparison.OrdinalIgnoreCase)) continue;
+            if (!b.padlock || string.Equals(b.type, "HUMAN", StringComparison.OrdinalIgnoreCase)) return true;
+        }
         return false;
     }
 

@@ -26,10 +26,15 @@ public sealed class AutoplayBot : VelBehaviour
     const float FightRadius = 2.4f;
     const float StuckAfter = 1.2f;
     const float KeyPatience = 10f;
+    const float DockGiveUp = 8f;
+    const float BlockedFor = 12f;
+    const float CloseAdDelay = 0.5f;
 
     readonly List<Building> _buildings = new(16);
     readonly List<Building> _used = new(8);
     readonly List<Key> _givenUp = new(8);
+    readonly Dictionary<Building, float> _blockedUntil = new(8);
+    float _dockStartedAt;
     Key? _chasing;
     float _chasingSince;
     States _seen;
@@ -43,6 +48,7 @@ public sealed class AutoplayBot : VelBehaviour
     float _progressAt;
     float _sidestepUntil;
     float _orbit = 1f;
+    double _closableSince = -1;
 
     public int levels;
     public int wins;
@@ -52,6 +58,7 @@ public sealed class AutoplayBot : VelBehaviour
         var game = GAME;
         if (game == null) return;
         if (_releaseNext) { Release(); return; }
+        if (CloseAdWhenAllowed()) return;
         if (game.state != _seen) OnStateChanged(game.state);
         switch (game.state)
         {
@@ -66,7 +73,7 @@ public sealed class AutoplayBot : VelBehaviour
     {
         PLAYER?.character.Move(Vector2.Zero);
         if (state == States.Win) wins++;
-        if (state == States.Home) { _used.Clear(); _givenUp.Clear(); }
+        if (state == States.Home) { _used.Clear(); _givenUp.Clear(); _blockedUntil.Clear(); }
         _seen = state;
         _stateSince = Time.Now;
         _docking = null;
@@ -85,12 +92,39 @@ public sealed class AutoplayBot : VelBehaviour
     void TapAfterDelay(Button? button)
     {
         if (button == null || !button.IsActiveAndEnabled || Time.Now - _stateSince < TapDelay) return;
+        if (Tap(button)) _stateSince = Time.Now;
+    }
+
+    bool Tap(Button button)
+    {
         var rect = button.GetComponent<RectTransform>();
-        if (rect == null) return;
+        if (rect == null) return false;
         _tapAt = rect.ScreenRect.Center;
         Engine.Input.SetPointer(_tapAt, true);
         _releaseNext = true;
-        _stateSince = Time.Now;
+        return true;
+    }
+
+    /// <summary>
+    /// While a full-screen ad is up the bot does nothing else; it closes the ad through its close
+    /// button once the ad allows it (a rewarded ad only after its reward), a moment later, as a
+    /// person would. Game time stands still under the ad, so this waits in real time.
+    /// </summary>
+    bool CloseAdWhenAllowed()
+    {
+        var ads = VELMANAGER?.adsManager;
+        if (ads == null || !ads.IsInterstitialOrRewardedVisible())
+        {
+            _closableSince = -1;
+            return false;
+        }
+        PLAYER?.character.Move(Vector2.Zero);
+        var close = Engine.Ads.Driver.Card.CloseButton;
+        if (Engine.Ads.Showing is not { Closable: true } || !close.IsActiveAndEnabled) return true;
+        var now = Time.UnscaledNowAsDouble;
+        if (_closableSince < 0) _closableSince = now;
+        if (now - _closableSince >= CloseAdDelay) Tap(close);
+        return true;
     }
 
     void Release()
@@ -134,6 +168,13 @@ public sealed class AutoplayBot : VelBehaviour
     {
         var b = _docking!;
         if (b.isLocked) return false;
+        if (!b.IsProcessing && Time.Now - _dockStartedAt > DockGiveUp)
+        {
+            // Docking never took (something in the way): that building waits, the rest of the plan goes on.
+            _blockedUntil[b] = Time.Now + BlockedFor;
+            if (b.isDrop) _used.Remove(b);
+            return false;
+        }
         if (b.isDrop) return Time.Now - _dockedSince < DockFor || b.droppedCount > 0;
         return creatures < Escort + 1 && Time.Now - _dockedSince < DockFor;
     }
@@ -142,6 +183,7 @@ public sealed class AutoplayBot : VelBehaviour
     {
         _docking = building;
         _dockedSince = Time.Now;
+        _dockStartedAt = Time.Now;
         if (building.isDrop) _used.Add(building);
         return Dock(building, out push);
     }
@@ -154,11 +196,29 @@ public sealed class AutoplayBot : VelBehaviour
         var forward = Flat(t.Forward);
         var depth = building.spawnTarget == null ? 3f : MathF.Abs(Vector3.Dot(building.spawnTarget.Position - t.Position, forward));
         var offset = Flat(PLAYER!.character.Transform.Position - t.Position);
-        var lateral = offset - Vector3.Dot(offset, forward) * forward;
+        var along = Vector3.Dot(offset, forward);
+        var lateral = offset - along * forward;
         push = Vector3.Zero;
+        // The door wall stands half the building's depth in front of its centre, the spawn point just beyond it.
+        var half = building.spawn == null ? MathF.Max(depth - 3f, 0.5f) : MathF.Abs(Vector3.Dot(building.spawn.Position - t.Position, forward)) - 0.8f;
+        if (along > -half) return AroundToTheDoor(t.Position, forward, offset, along, half);
         if (lateral.Length() > 0.4f) return t.Position - forward * depth;
         push = forward;
         return t.Position;
+    }
+
+    /// <summary>
+    /// From behind or beside the building: out to one side at the current depth, then along that
+    /// side to the door's corner, so the way to the door never runs through the walls.
+    /// </summary>
+    static Vector3 AroundToTheDoor(Vector3 center, Vector3 forward, Vector3 offset, float along, float half)
+    {
+        var right = new Vector3(forward.Z, 0f, -forward.X);
+        var side = Vector3.Dot(offset, right);
+        var clear = half + 1.3f;
+        var way = side >= 0f ? right : -right;
+        if (MathF.Abs(side) < clear - 0.3f) return center + way * clear + forward * along;
+        return center + way * clear - forward * (half + 1.3f);
     }
 
     Building? Find(bool unlocked, bool drop)
@@ -166,6 +226,7 @@ public sealed class AutoplayBot : VelBehaviour
         foreach (var b in _buildings)
         {
             if (b.isLocked == unlocked || b.canEntry || b.isDrop != drop || !b.canSpawn) continue;
+            if (_blockedUntil.TryGetValue(b, out var until) && Time.Now < until) continue;
             if (drop && (_used.Contains(b) || b.drop.Count == 0)) continue;
             return b;
         }
@@ -201,16 +262,16 @@ public sealed class AutoplayBot : VelBehaviour
         var to = Flat(goal.Value - from);
         if (Time.Now < _sidestepUntil) to = new Vector3(-to.Z, 0f, to.X) * _orbit;
         else if (to.Length() < 0.35f) to = push;
-        if (IsStuck(from, to)) { _sidestepUntil = Time.Now + 0.6f; _orbit = -_orbit; }
+        if (IsStuck(from, to, push)) { _sidestepUntil = Time.Now + 0.6f; _orbit = -_orbit; }
         var stick = to.LengthSquared() > 1e-6f ? Vector2.Normalize(new Vector2(to.X, to.Z)) : Vector2.Zero;
         if (to.Length() < 1f && push == Vector3.Zero) stick *= to.Length();
         character.Move(stick);
     }
 
     /// <summary>Pushing without getting anywhere, other than into a wall on purpose, means something is in the way.</summary>
-    bool IsStuck(Vector3 from, Vector3 to)
+    bool IsStuck(Vector3 from, Vector3 to, Vector3 push)
     {
-        if (Vector3.Distance(from, _lastPosition) > 0.3f || to.Length() < 0.5f || _docking != null)
+        if (Vector3.Distance(from, _lastPosition) > 0.3f || to.Length() < 0.5f || push != Vector3.Zero)
         {
             _lastPosition = from;
             _progressAt = Time.Now;

@@ -20,7 +20,7 @@ public class MenuGame : VelBehaviour
     DataManager? _store;
     Action<int, int>? _onMoneyChanged;
 
-    protected override void Start() => bBack.OnClick += () => game!.state = States.Home;
+    protected override void Start() => bBack.OnClick += () => AfterInterstitial(() => game!.state = States.Home);
 
     protected override void OnEnable()
     {

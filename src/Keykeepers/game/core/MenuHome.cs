@@ -10,7 +10,7 @@ public class MenuHome : VelBehaviour
 
     protected override void Start()
     {
-        bPlay.OnClick += () => game!.state = States.Playing;
+        bPlay.OnClick += () => AfterInterstitial(() => game!.state = States.Playing);
         bSetting.OnClick += () => VELMANAGER?.settingManager?.Show();
     }
 }

@@ -7,5 +7,5 @@ public class MenuLose : VelBehaviour
 {
     public Button bRetry = null!;
 
-    protected override void Start() => bRetry.OnClick += () => game!.state = States.Home;
+    protected override void Start() => bRetry.OnClick += () => AfterInterstitial(() => game!.state = States.Home);
 }

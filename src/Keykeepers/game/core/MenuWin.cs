@@ -7,5 +7,5 @@ public class MenuWin : VelBehaviour
 {
     public Button bNext = null!;
 
-    protected override void Start() => bNext.OnClick += () => game!.state = States.Home;
+    protected override void Start() => bNext.OnClick += () => AfterInterstitial(() => game!.state = States.Home);
 }

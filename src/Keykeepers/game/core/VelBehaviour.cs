@@ -105,6 +105,17 @@ public abstract class VelBehaviour : Behaviour
     public void InvokeCallbackRepeating(float delay, float repeatRate, Action lambda, bool unscaleTIme = false) =>
         StartRoutine(RepeatingRoutine(delay, repeatRate, lambda, unscaleTIme));
 
+    /// <summary>
+    /// Gives the ad manager its interstitial opportunity, then goes on with <paramref name="action"/>:
+    /// at once when no ad shows (or there is no ad manager), else when the ad is over.
+    /// </summary>
+    protected void AfterInterstitial(Action action)
+    {
+        var ads = VELMANAGER?.adsManager;
+        if (ads == null) action();
+        else ads.ShowInterstitial(action, -1f, false);
+    }
+
     public float ScreenScaleW() => Engine.Screen.Width / ReferenceWidth;
 
     public float ScreenScaleH() => Engine.Screen.Height / ReferenceHeight;

@@ -142,14 +142,11 @@ public class Building : VelBehaviour
         else SpawnCreature();
     }
 
-    /// <summary>
-    /// The end of a burst goes through the ad manager's interstitial opportunity. The SDK has no ad
-    /// manager yet, and with none the action runs at once, as it does when no advertisement may show.
-    /// </summary>
+    /// <summary>The end of a burst goes through the ad manager's interstitial opportunity.</summary>
     void RequestEndOfBurst()
     {
         var burst = _burst;
-        EndOfBurst(burst);
+        AfterInterstitial(() => EndOfBurst(burst));
     }
 
     /// <summary>

@@ -38,6 +38,9 @@ public static class SdkPrefab
         obj.AddChild(nameof(ABTestingManager)).AddComponent<ABTestingManager>();
         obj.AddChild(nameof(AnalyticsManager)).AddComponent<AnalyticsManager>();
         obj.AddChild(nameof(RequestManager)).AddComponent<RequestManager>();
+        BuildMmpManager(obj);
+        obj.AddChild(nameof(GdprManager)).AddComponent<GdprManager>();
+        obj.AddChild(nameof(AdsManager)).AddComponent<AdsManager>();
         obj.AddChild(nameof(SoundManager)).AddComponent<SoundManager>();
         obj.AddChild(nameof(VibrationManager)).AddComponent<VibrationManager>();
         var i18n = obj.AddChild(nameof(I18nManager));
@@ -46,5 +49,18 @@ public static class SdkPrefab
         settings.SetActive(false);
         settings.AddComponent<SettingManager>();
         return root;
+    }
+
+    /// <summary>The attribution façade with its two wrappers, which stay inactive until it starts them.</summary>
+    static void BuildMmpManager(SceneObject root)
+    {
+        var mmpObject = root.AddChild(nameof(MmpManager));
+        var mmp = mmpObject.AddComponent<MmpManager>();
+        var adjust = mmpObject.AddChild(nameof(AdjustManager));
+        adjust.SetActive(false);
+        mmp.adjustManager = adjust.AddComponent<AdjustManager>();
+        var tenjin = mmpObject.AddChild(nameof(TenjinManager));
+        tenjin.SetActive(false);
+        mmp.tenjinManager = tenjin.AddComponent<TenjinManager>();
     }
 }

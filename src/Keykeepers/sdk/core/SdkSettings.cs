@@ -21,6 +21,12 @@ public sealed class SdkSettings
     public const string URL_PROD = "URL_PROD";
     public const string URL_DEV = "URL_DEV";
     public const string DEV_MODE = "DEV_MODE";
+    public const string DATA_PRIVACY_URL = "DATA_PRIVACY_URL";
+    public const string ADS_CONSENT_DIALOG_STATE = "ADS_CONSENT_DIALOG_STATE";
+    public const string ADS_COUNTRY_CODE = "ADS_COUNTRY_CODE";
+    public const string ADS_FILL_RATE = "ADS_FILL_RATE";
+    public const string ADS_LOAD_LATENCY = "ADS_LOAD_LATENCY";
+    public const string ADS_DISPLAY_FAILURE_RATE = "ADS_DISPLAY_FAILURE_RATE";
 
     readonly Func<string, string?> _environment;
     readonly List<Dictionary<string, string>> _files = new();

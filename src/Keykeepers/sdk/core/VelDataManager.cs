@@ -84,7 +84,16 @@ public sealed class VelDataManager : ADataManager
     public void SetGdprAds(bool consent) => SetBool(GDPR_ADS, consent);
 
     public bool GetGdprAnalytics() => GetBool(GDPR_ANALYTICS, true);
-    public void SetGdprAnalytics(bool analytics) => SetBool(GDPR_ANALYTICS, analytics);
+
+    public void SetGdprAnalytics(bool analytics)
+    {
+        var changed = GetGdprAnalytics() != analytics;
+        SetBool(GDPR_ANALYTICS, analytics);
+        if (changed) OnGdprAnalyticsChanged?.Invoke(analytics);
+    }
+
+    /// <summary>Raised when the stored analytics consent changes, with the new answer.</summary>
+    public event Action<bool>? OnGdprAnalyticsChanged;
 
     public int GetInterstitialsNb() => GetInt(INTERSTITIALS_NB, 0);
 

@@ -45,6 +45,9 @@ public sealed class VelManager : BaseManager
     public AnalyticsManager? analyticsManager;
     public RequestManager? requestManager;
     public VelDataManager? dataManager;
+    public AdsManager? adsManager;
+    public GdprManager? gdprManager;
+    public MmpManager? mmpManager;
     public SoundManager? soundManager;
     public VibrationManager? vibrationManager;
     public SettingManager? settingManager;
@@ -72,6 +75,8 @@ public sealed class VelManager : BaseManager
         velConfig = velConfig?.Bind(Engine) ?? VelConfig.Create(Engine);
         FindManagers();
         requestManager?.ApplySettings(velConfig.Settings, options);
+        mmpEvents.Attach(Prefs, Engine.Log.Warning);
+        if (mmpManager != null) mmpManager.OnMmpsInit += DeliverMmpEvents;
         Prefs.SetInt(PLAYER_LAUNCH_COUNT, GetPlayerLaunchCount() + 1);
         CheckMmpLaunchCountEvent();
         CheckMmpRetentionEvent();
@@ -111,8 +116,12 @@ public sealed class VelManager : BaseManager
 
     public int GetPlayerGameCount() => Prefs.GetInt(PLAYER_GAME_COUNT, 0);
 
-    /// <summary>Hands an attribution event on; it waits in <see cref="mmpEvents"/> until attribution is there.</summary>
-    public void SendMmpEvent(string eventName) => mmpEvents.Queue(eventName);
+    /// <summary>Hands an attribution event on; it waits in <see cref="mmpEvents"/> until a wrapper takes it.</summary>
+    public void SendMmpEvent(string eventName)
+    {
+        mmpEvents.Queue(eventName);
+        if (mmpManager is { IsInit: true }) DeliverMmpEvents();
+    }
 
     void FindManagers()
     {
@@ -125,6 +134,22 @@ public sealed class VelManager : BaseManager
         // The settings panel waits hidden until the home menu shows it.
         settingManager = GetComponentInChildren<SettingManager>(includeInactive: true);
         i18nManager = GetComponentInChildren<I18nManager>();
+        adsManager = GetComponentInChildren<AdsManager>();
+        gdprManager = GetComponentInChildren<GdprManager>();
+        mmpManager = GetComponentInChildren<MmpManager>();
+    }
+
+    void DeliverMmpEvents()
+    {
+        if (mmpManager == null) return;
+        mmpEvents.Deliver(mmpManager.SendEvent, MarkMilestoneSent);
+    }
+
+    /// <summary>A retention milestone counts as sent only once a wrapper has taken it, so a launch without attribution leaves it to the next.</summary>
+    void MarkMilestoneSent(string eventName)
+    {
+        const string retention = "retention_d";
+        if (eventName.StartsWith(retention, StringComparison.Ordinal)) Prefs.SetInt(PLAYER_RETENTION_D + eventName[retention.Length..], 1);
     }
 
     void CheckMmpLaunchCountEvent()
@@ -138,7 +163,6 @@ public sealed class VelManager : BaseManager
         if (IsTodayEventSent(d)) return;
         if (!IsPlayerRetentionDay(d)) return;
         mmpEvents.Queue("retention_d" + d.ToString(CultureInfo.InvariantCulture));
-        Prefs.SetInt(PLAYER_RETENTION_D + d.ToString(CultureInfo.InvariantCulture), 1);
     }
 
     bool IsTodayEventSent(int day) =>

@@ -101,21 +101,23 @@ public sealed class SettingManager : BaseManager
         if (config.Vibration) Tint(bVibration, data.GetVibration());
     }
 
-    /// <summary>
-    /// The privacy button's work: the ad manager's consent screens or privacy page. Until the SDK has
-    /// an ad manager the request is only noted, and the button stays on screen for it.
-    /// </summary>
+    /// <summary>The privacy button's work: the ad manager's consent screens, or its privacy page where consent does not apply.</summary>
     public void OpenDataPrivacy()
     {
         DataPrivacyRequests++;
-        Engine.Log.Info("[Plexa] SettingManager : data privacy requested (no ad manager to show it yet)");
+        var ads = VELMANAGER?.adsManager;
+        if (ads != null) ads.DisplayGDPR();
+        else Engine.Log.Warning("[Plexa] SettingManager : no ad manager to show the privacy screens");
     }
 
-    /// <summary>The version line's double tap: the ad mediation's debugging screen, once the SDK has an ad manager.</summary>
+    /// <summary>
+    /// The version line's double tap: the ad mediation's debugging screen. The mediation stand-in has
+    /// no such screen yet, so the request is only noted; this is the one place to open it from.
+    /// </summary>
     public void OpenMediationDebugger()
     {
         MediationDebuggerRequests++;
-        Engine.Log.Info("[Plexa] SettingManager : mediation debugger requested (no ad manager to show it yet)");
+        Engine.Log.Info("[Plexa] SettingManager : mediation debugger requested (the mediation has no debugging screen yet)");
     }
 
     public string VersionLine()

@@ -103,6 +103,7 @@ public sealed class AnalyticsManager : BaseManager
             app.session.mediation = "APPLOVIN";
             app.session.installerName = "";
         }
+        app.session.tenjin = velManager?.mmpManager?.tenjinManager?.tenjinData;
         return app.session;
     }
 
@@ -129,8 +130,9 @@ public sealed class AnalyticsManager : BaseManager
         _appData!.device_advertising_id = Requests?.GetDeviceAdvertisingId() ?? "";
         FillSession(session);
         var games = session.games;
-        if (games.Count > 0 && games[^1].playtime == 0) games[^1].playtime = GetPlaytime(_gamePlaytime);
-        Delivery.Close(session.key!, GetAppJson());
+        // Only the game still running has no duration yet; a carried one has left this session.
+        if (carried == null && games.Count > 0 && games[^1].playtime == 0) games[^1].playtime = GetPlaytime(_gamePlaytime);
+        if (MayMeasure()) Delivery.Close(session.key!, GetAppJson());
         DebugSession();
         _appData.session = null;
         _gameD = null;
@@ -172,7 +174,7 @@ public sealed class AnalyticsManager : BaseManager
     {
         _checkpointAt = Time.UnscaledNowAsDouble + CheckpointInterval;
         var session = _appData?.session;
-        if (session == null) return;
+        if (session == null || !MayMeasure()) return;
         _appData!.device_advertising_id = Requests?.GetDeviceAdvertisingId() ?? "";
         FillSession(session);
         var running = _gameD;
@@ -255,6 +257,9 @@ public sealed class AnalyticsManager : BaseManager
     void FillSession(SessionData session)
     {
         session.is_first = velManager?.IsFirstTimeAppLaunched() ?? false;
+        var ads = velManager?.adsManager;
+        session.is_consent_flow_shown = ads?.isConsentFlowShown ?? false;
+        session.consent_flow_status = ads?.consentFlowStatus ?? 0;
         session.playtime = GetPlaytime(_sessionPlaytime);
         session.time_load = (int)MathF.Round(_timeLoad);
         session.time_ads = (int)MathF.Round(_fpsAdsTime);
@@ -262,7 +267,7 @@ public sealed class AnalyticsManager : BaseManager
         session.fps = (int)GetFps();
         session.fps_ads = (int)GetFpsAds();
         session.fps_no_ads = (int)GetFpsNoAds();
-        session.app_tracking_status = "";
+        session.app_tracking_status = ads?.GetAppTrackingStatus() ?? "";
     }
 
     void MeasureFrame(float delta)
@@ -277,8 +282,7 @@ public sealed class AnalyticsManager : BaseManager
         else { _fpsNoAdsTime += delta; _fpsNoAdsNb++; }
     }
 
-    // No full-screen ad can be on screen until the ads manager is part of the SDK root.
-    static bool IsFullScreenAdVisible() => false;
+    bool IsFullScreenAdVisible() => velManager?.adsManager is { } ads && (ads.rewardedVisible || ads.interstitialVisible);
 
     static float Rate(int frames, float seconds) =>
         frames == 0 || seconds == 0f ? 0f : MathF.Round(frames / seconds);
@@ -294,7 +298,18 @@ public sealed class AnalyticsManager : BaseManager
     }
 
     WebRequest? PostSession(string json, Action<WebRequest> finished) =>
-        Requests?.SendPost(GetUrlEmpty("session"), json, finished);
+        MayMeasure() ? Requests?.SendPost(GetUrlEmpty("session"), json, finished) : null;
+
+    /// <summary>
+    /// A player who refused analytics is not measured: no document is handed to the delivery or
+    /// sent, and what it kept is discarded rather than held for a later answer.
+    /// </summary>
+    bool MayMeasure()
+    {
+        if (velManager?.dataManager?.GetGdprAnalytics() != false) return true;
+        Delivery.DiscardAll();
+        return false;
+    }
 
     string? OutboxDirectory()
     {

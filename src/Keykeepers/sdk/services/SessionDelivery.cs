@@ -94,6 +94,15 @@ public sealed class SessionDelivery
         return true;
     }
 
+    /// <summary>Forgets every kept document, the open checkpoint included (analytics refused); a post in flight ends unheard.</summary>
+    public void DiscardAll()
+    {
+        _open = null;
+        _inflight = null;
+        _inflightEntry = null;
+        while (Outbox.Oldest is { } entry) Outbox.Remove(entry);
+    }
+
     SessionOutbox.Entry? Keep(string sessionKey, string json) =>
         IsOpen(sessionKey) ? Outbox.Replace(_open!, json) : Outbox.Add(sessionKey, json);
 

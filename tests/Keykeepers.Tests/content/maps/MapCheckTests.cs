@@ -25,6 +25,7 @@ public class MapCheckTests
         { "{\"bounds\":{\"minX\":5,\"maxX\":6,\"minZ\":5,\"maxZ\":6},\"buildings\":[" + Spawner + "]}", "bounds = 1", false },
         { Map("{\"type\":\"HUMAN\",\"x\":\"Infinity\",\"z\":6}"), "playing the fallback map", true },
         { Map("{\"type\":\"GUN\",\"kind\":\"drop\",\"x\":3,\"z\":6}"), "playing the fallback map", true },
+        { Map("{\"type\":\"DINO\",\"kind\":\"spawner\",\"x\":3,\"z\":6,\"padlock\":true}"), "playing the fallback map", true },
         { Map(""), "playing the fallback map", true },
     };
 

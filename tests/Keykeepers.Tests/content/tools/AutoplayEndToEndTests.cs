@@ -1,5 +1,6 @@
 using Keykeepers.Content;
 using Keykeepers.Desktop.Hosting;
+using Keykeepers.Game.Core;
 
 namespace Keykeepers.Keykeepers.Tests;
 
@@ -21,14 +22,14 @@ public sealed class AutoplayEndToEndTests : IDisposable
         catch (IOException) { }
     }
 
-    Dictionary<string, object?> Run(string name)
+    Dictionary<string, object?> Run(string name, int levels = 3, int seed = 1)
     {
         var options = new DesktopOptions
         {
-            Headless = true, Autoplay = true, Levels = 3, Seed = 1, Report = true,
+            Headless = true, Autoplay = true, Levels = levels, Seed = seed, Report = true,
             DataDirectory = Path.Combine(_dir, name),
         };
-        return HeadlessRunner.Run(options, engine => MainScene.Build(engine, new MainSceneOptions { Autoplay = true, Levels = 3 }));
+        return HeadlessRunner.Run(options, engine => MainScene.Build(engine, new MainSceneOptions { Autoplay = true, Levels = levels }));
     }
 
     [Fact]
@@ -42,5 +43,47 @@ public sealed class AutoplayEndToEndTests : IDisposable
         Assert.True((int)first["frames"]! < FrameCap, $"the bot took all {FrameCap} frames");
         Assert.Equal(first["state_hash"], second["state_hash"]);
         Assert.Equal(first["frames"], second["frames"]);
+    }
+
+    // Seeds 3 and 4 once drove into a building's back wall for good on the fourth map.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_bot_wins_seven_levels_past_the_last_map_on_any_seed_and_plays_on_after_a_relaunch(int seed)
+    {
+        var fresh = Run("fresh", levels: 7, seed: seed);
+        Assert.Equal(7, fresh["levels_won"]);
+        Assert.Equal(0, fresh["exceptions"]);
+
+        var relaunched = Run("fresh", levels: 2, seed: seed + 100);
+        Assert.Equal(2, relaunched["levels_won"]);
+        Assert.Equal(10, relaunched["level"]);
+        Assert.Equal(0, relaunched["exceptions"]);
+    }
+
+    [Fact]
+    public void With_the_shipped_ad_units_interstitials_show_between_levels_and_at_bursts_and_the_bot_closes_them()
+    {
+        AdProbe probe = null!;
+        var options = new DesktopOptions
+        {
+            Headless = true, Autoplay = true, Levels = 3, Seed = 1, Report = true, DataDirectory = Path.Combine(_dir, "ads"),
+        };
+        var report = HeadlessRunner.Run(options, engine =>
+        {
+            MainScene.Build(engine, new MainSceneOptions { Autoplay = true, Levels = 3 });
+            probe = engine.CreateObject("Probe").AddComponent<AdProbe>();
+        });
+
+        Assert.Equal(3, report["levels_won"]);
+        Assert.Equal(0, report["exceptions"]);
+        Assert.Equal(probe.ShownIn.Count, report["interstitials"]);
+        Assert.Contains(States.Playing, probe.ShownIn);
+        Assert.Contains(probe.ShownIn, s => s is States.Home or States.Win);
+        Assert.Equal(probe.ShownIn.Count, probe.ClosedByButton);
+        Assert.True(probe.FramesUnderAds > 60 * probe.ShownIn.Count);
+        Assert.Equal(0, probe.FramesTimeMovedUnderAds);
+        Assert.True((int)report["banner"]! > 0);
+        Assert.Equal(0, report["rewarded"]);
     }
 }

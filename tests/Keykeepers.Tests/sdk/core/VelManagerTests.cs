@@ -33,11 +33,12 @@ public class VelManagerTests
         Assert.Same(scene.Root, scene.Data.VELMANAGER);
     }
 
-    // Days after the first launch of each later launch, and the retention events queued by each.
+    // Days after the first launch of each later launch, and the retention events waiting after each.
+    // Nothing takes them in these scenes (no attribution), so a queued milestone waits, once, for a later launch.
     public static TheoryData<int[], string[]> RetentionCases => new()
     {
         { [1], ["retention_d1"] },
-        { [1, 1], ["retention_d1", ""] },
+        { [1, 1], ["retention_d1", "retention_d1"] },
         { [0, 1], ["", "retention_d1"] },
         { [2], [""] },
         { [2, 3, 8], ["", "", ""] },
@@ -66,7 +67,8 @@ public class VelManagerTests
         scene.Today = scene.Today.AddMinutes(2);
         scene.Launch();
         Assert.Equal(["retention_d1"], scene.Root.mmpEvents.Pending);
-        Assert.Equal(1, scene.Engine.Prefs.GetInt(VelManager.PLAYER_RETENTION_D + "1"));
+        // Not taken by any attribution wrapper yet, so not marked sent.
+        Assert.Equal(0, scene.Engine.Prefs.GetInt(VelManager.PLAYER_RETENTION_D + "1"));
     }
 
     [Theory]

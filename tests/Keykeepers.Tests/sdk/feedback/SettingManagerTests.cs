@@ -108,11 +108,13 @@ public class SettingManagerTests
     }
 
     [Fact]
-    public void The_privacy_button_reaches_the_privacy_entry_point()
+    public void The_privacy_button_reaches_the_ad_managers_privacy_entry_point()
     {
         using var scene = FeedbackScene.Launched();
         var panel = Shown(scene);
         scene.Tap(panel.bDataPrivacy!);
         Assert.Equal(1, panel.DataPrivacyRequests);
+        // Where consent does not apply the entry point is the publisher's privacy page.
+        Assert.NotNull(scene.Engine.Application.LastOpenedUrl);
     }
 }

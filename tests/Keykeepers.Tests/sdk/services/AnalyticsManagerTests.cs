@@ -79,8 +79,9 @@ public sealed class AnalyticsManagerTests : IDisposable
         var app = Posted()[0].AsObject();
         Assert.Equal(FieldNames<AppData>(), app.Select(m => m.Key));
         Assert.Equal(FieldNames<SessionData>(), app["session"]!.AsObject().Select(m => m.Key));
-        Assert.Null(app["session"]!["tenjin"]);
-        Assert.True(app["session"]!.AsObject().ContainsKey("tenjin"));
+        // No ad unit in this configuration, so attribution never started: the record is there, unfilled.
+        Assert.False((bool)app["session"]!["tenjin"]!["is_init"]!);
+        Assert.Null(app["session"]!["tenjin"]!["campaign_id"]);
         Assert.Equal("d3v1ce0000000000000000000000beef", (string)app["device_key"]!);
         Assert.Equal(2, (int)app["device_platform"]!);
         Assert.Equal("1.35.0", (string)app["sdk_version"]!);
@@ -286,4 +287,31 @@ public sealed class AnalyticsManagerTests : IDisposable
 
     static IEnumerable<string> FieldNames<T>() =>
         typeof(T).GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => f.Name);
+
+    [Fact]
+    public void A_player_who_refuses_analytics_is_neither_sent_nor_kept_and_one_who_consents_again_is()
+    {
+        _server.Handler = (_, _) => (503, "");
+        _scene.Launch();
+        _scene.Tick();
+        _scene.Engine.Pause(true);
+        Assert.True(_scene.TickUntil(() => _scene.OutboxFiles().Length == 1 && !Analytics.IsPosting));
+        _server.Handler = (_, _) => (200, "{\"data\":{\"status\":\"stored\"}}");
+        lock (_server.Received) _server.Received.Clear();
+
+        _scene.Data.SetGdprAnalytics(false);
+        _scene.Engine.Pause(false);
+        _scene.Tick(120);
+        _scene.Engine.Pause(true);
+        _scene.Tick(120);
+        _scene.Quit();
+        _scene.Launch();
+        _scene.Tick(120);
+        Assert.Empty(Posted());
+        Assert.Empty(_scene.OutboxFiles());
+
+        _scene.Data.SetGdprAnalytics(true);
+        PauseAndWaitForPost(1);
+        Assert.Single(Posted());
+    }
 }

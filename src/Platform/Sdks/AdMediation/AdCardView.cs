@@ -1,0 +1,125 @@
+using System.Globalization;
+using System.Numerics;
+using Keykeepers.Platform.Loop;
+using Keykeepers.Platform.Rendering;
+using Keykeepers.Platform.Scene;
+using Keykeepers.Platform.Ui;
+using static Keykeepers.Platform.Sdks.AdMediation.AdUi;
+
+namespace Keykeepers.Platform.Sdks.AdMediation;
+
+/// <summary>
+/// The full-screen ad: a dark backdrop that takes every tap, the promoted game's card with its
+/// call to action, an "Ad" badge, a countdown that becomes the close button, and for rewarded
+/// ads a progress bar that fills while the ad is watched.
+/// </summary>
+public sealed class AdCardView : Component
+{
+    static readonly Vector2 TopLeft = new(0f, 1f);
+    static readonly Vector2 TopRight = new(1f, 1f);
+    static readonly Vector2 Center = new(0.5f, 0.5f);
+    static readonly Vector2 Bottom = new(0.5f, 0f);
+    const float BarWidth = 1000f;
+
+    Text _countdown = null!;
+    Text _art = null!;
+    Text _title = null!;
+    Text _tagline = null!;
+    Text _progressLabel = null!;
+    RectTransform _progressFill = null!;
+    SceneObject _countdownBox = null!;
+    SceneObject _progress = null!;
+    int _shownSeconds = -1;
+    bool _shownReward;
+
+    public Button CloseButton { get; private set; } = null!;
+    public Button CallToAction { get; private set; } = null!;
+    public bool IsOpen => SceneObject.ActiveSelf;
+
+    internal static AdCardView Build(Engine engine, Transform parent, AdMediationSdk sdk)
+    {
+        var canvas = Canvas(engine, "Ad Card", parent, AdMediationDriver.CardSortingOrder);
+        var view = canvas.SceneObject.AddComponent<AdCardView>();
+        var root = canvas.Transform;
+        var backdrop = engine.CreateObject("Backdrop", root).AddComponent<RectTransform>();
+        backdrop.Stretch();
+        Panel(backdrop, new Color(0.05f, 0.06f, 0.1f, 0.97f), 0f, raycast: true);
+
+        var art = Element(engine, "Art", root, Center, new Vector2(0f, 420f), new Vector2(860f, 860f));
+        Panel(art, new Color(0.16f, 0.55f, 0.78f), 90f);
+        view._art = Label(engine, art.Transform, "P", 520f, Color.White, bold: true);
+        view._title = Label(engine, Element(engine, "Title", root, Center, new Vector2(0f, -170f), new Vector2(1150f, 150f)).Transform, "", 100f, Color.White, bold: true);
+        view._tagline = Label(engine, Element(engine, "Tagline", root, Center, new Vector2(0f, -320f), new Vector2(1150f, 100f)).Transform, "", 56f, new Color(0.8f, 0.84f, 0.92f));
+        var cta = Element(engine, "Call To Action", root, Center, new Vector2(0f, -560f), new Vector2(720f, 200f));
+        view.CallToAction = Button(cta, new Color(0.2f, 0.78f, 0.42f), 100f);
+        Label(engine, cta.Transform, "PLAY NOW", 84f, Color.White, bold: true);
+        view.CallToAction.OnClick += () => sdk.Click(sdk.Showing?.Format ?? AdFormat.Interstitial);
+
+        var badge = Element(engine, "Ad Badge", root, TopLeft, new Vector2(120f, -110f), new Vector2(150f, 90f));
+        Panel(badge, Badge, 20f);
+        Label(engine, badge.Transform, "Ad", 60f, Ink, bold: true);
+
+        var box = Element(engine, "Countdown", root, TopRight, new Vector2(-120f, -110f), new Vector2(130f, 130f));
+        Panel(box, new Color(1f, 1f, 1f, 0.18f), 65f);
+        view._countdownBox = box.SceneObject;
+        view._countdown = Label(engine, box.Transform, "", 64f, Color.White, bold: true);
+        var close = Element(engine, "Close", root, TopRight, new Vector2(-120f, -110f), new Vector2(130f, 130f));
+        view.CloseButton = Button(close, Color.White, 65f);
+        Label(engine, close.Transform, "X", 72f, Ink, bold: true);
+        view.CloseButton.OnClick += () => sdk.Close();
+
+        var progress = Element(engine, "Reward Progress", root, Bottom, new Vector2(0f, 300f), new Vector2(BarWidth, 44f));
+        Panel(progress, new Color(1f, 1f, 1f, 0.2f), 22f);
+        view._progress = progress.SceneObject;
+        var fill = engine.CreateObject("Fill", progress.Transform).AddComponent<RectTransform>();
+        fill.AnchorMin = new Vector2(0f, 0f);
+        fill.AnchorMax = new Vector2(0f, 1f);
+        fill.Pivot = new Vector2(0f, 0.5f);
+        fill.SizeDelta = new Vector2(0f, 0f);
+        Panel(fill, Badge, 22f);
+        view._progressFill = fill;
+        var label = Element(engine, "Label", progress.Transform, Center, new Vector2(0f, 90f), new Vector2(BarWidth, 80f));
+        view._progressLabel = Label(engine, label.Transform, "", 52f, Color.White);
+
+        canvas.SceneObject.SetActive(false);
+        return view;
+    }
+
+    internal void Open(ShownAd ad, PromotedCreative creative)
+    {
+        _title.Value = creative.Name;
+        _tagline.Value = creative.Tagline;
+        _art.Value = creative.Name.Length > 0 ? creative.Name[..1].ToUpperInvariant() : "?";
+        _progress.SetActive(ad.Format == AdFormat.Rewarded);
+        _shownSeconds = -1;
+        _shownReward = false;
+        SceneObject.SetActive(true);
+        Refresh(ad, 0);
+    }
+
+    /// <summary>Moves the countdown and the progress bar on; texts change only when the shown second does.</summary>
+    internal void Refresh(ShownAd ad, double elapsed)
+    {
+        var rewarded = ad.Format == AdFormat.Rewarded;
+        var left = Math.Max(0, (int)Math.Ceiling(ad.Duration - elapsed));
+        var closable = rewarded || ad.Closable;
+        CloseButton.SceneObject.SetActive(closable);
+        _countdownBox.SetActive(!closable);
+        if (left != _shownSeconds)
+        {
+            _shownSeconds = left;
+            _countdown.Value = left.ToString(CultureInfo.InvariantCulture);
+            if (rewarded && !ad.RewardGranted) _progressLabel.Value = "Reward in " + _countdown.Value + " s";
+        }
+        if (!rewarded) return;
+        var share = ad.Duration <= 0 ? 1f : (float)Math.Clamp(elapsed / ad.Duration, 0, 1);
+        _progressFill.SizeDelta = new Vector2(BarWidth * share, 0f);
+        if (ad.RewardGranted && !_shownReward)
+        {
+            _shownReward = true;
+            _progressLabel.Value = "Reward earned! You may close the ad";
+        }
+    }
+
+    internal void Close() => SceneObject.SetActive(false);
+}

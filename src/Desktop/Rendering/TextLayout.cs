@@ -95,18 +95,30 @@ public sealed class TextLayout
         _lineHeights.Add(size);
     }
 
-    /// <summary>Words with their trailing spaces, so wrapping never splits inside one.</summary>
-    static IEnumerable<string> Words(string segment)
+    /// <summary>
+    /// Words with their trailing spaces, so wrapping never splits inside one. Chinese and Japanese
+    /// write no spaces, so a line may break after any of their characters, except before closing
+    /// punctuation (、。！) which stays with the character it follows.
+    /// </summary>
+    public static IEnumerable<string> Words(string segment)
     {
         var start = 0;
         for (var i = 0; i < segment.Length; i++)
         {
-            if (segment[i] != ' ' || (i + 1 < segment.Length && segment[i + 1] == ' ')) continue;
+            var next = i + 1 < segment.Length ? segment[i + 1] : '\0';
+            var breakAfter = segment[i] == ' ' ? next != ' ' : IsIdeographic(segment[i]) && !IsClosing(next) && next != ' ';
+            if (!breakAfter || i + 1 >= segment.Length) continue;
             yield return segment[start..(i + 1)];
             start = i + 1;
         }
         if (start < segment.Length) yield return segment[start..];
     }
+
+    /// <summary>Kana, CJK ideographs, and full-width forms and punctuation: scripts that break between characters.</summary>
+    static bool IsIdeographic(char c) =>
+        c is >= '\u3000' and <= '\u30FF' or >= '\u3400' and <= '\u4DBF' or >= '\u4E00' and <= '\u9FFF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF00' and <= '\uFFEF';
+
+    static bool IsClosing(char c) => c is '、' or '。' or '，' or '．' or '！' or '？' or '：' or '；' or '」' or '』' or '）' or '…' or 'ー';
 
     /// <summary>Turns (x, line index) into offsets from the block's top left, aligning each line.</summary>
     void Place(TextAlignment alignment)

@@ -89,10 +89,14 @@ public static class UiKit
         return button;
     }
 
-    /// <summary>Makes the label's text its translation key: it shows the text of the player's language, and follows a change of language.</summary>
-    public static Text Translated(Text label)
+    /// <summary>
+    /// Makes the label's text (or <paramref name="key"/>) its translation key: it shows the text of the
+    /// player's language, and follows a change of language.
+    /// </summary>
+    public static Text Translated(Text label, string? key = null)
     {
-        label.SceneObject.AddComponent<I18nElement>();
+        var element = label.SceneObject.AddComponent<I18nElement>();
+        if (key != null && element._key.Length == 0) element._key = key;
         return label;
     }
 

@@ -1,9 +1,14 @@
 using Keykeepers.Platform.Ui;
 using Keykeepers.Sdk.Core;
+using Keykeepers.Sdk.Services;
 
 namespace Keykeepers.Sdk.Feedback;
 
-/// <summary>A translated label: the text written into it on the scene is its key.</summary>
+/// <summary>
+/// A translated label: the text written into it on the scene is its key, unless the scene set
+/// <see cref="_key"/> itself (for a label whose text another component rewrites before this one
+/// wakes). A text may name the game as "[GAME]"; the label shows the product name there.
+/// </summary>
 public sealed class I18nElement : BaseManager
 {
     public string _key = "";
@@ -21,13 +26,13 @@ public sealed class I18nElement : BaseManager
         if (label is RichText rich)
         {
             _richText = rich;
-            _key = rich.Value;
+            if (_key.Length == 0) _key = rich.Value;
             usingRichText = true;
         }
         else if (label != null)
         {
             _text = label;
-            _key = label.Value;
+            if (_key.Length == 0) _key = label.Value;
         }
         else
         {
@@ -42,7 +47,7 @@ public sealed class I18nElement : BaseManager
     public void UpdateText()
     {
         if (_manager == null) return;
-        var text = _manager.GetString(_key);
+        var text = _manager.GetString(_key).Replace(GdprManager.GAME_PLACEHOLDER, Engine.Application.ProductName, StringComparison.Ordinal);
         if (usingRichText) _richText!.Value = text;
         else if (_text != null) _text.Value = text;
     }

@@ -18,7 +18,7 @@ public sealed class I18nResourcesManager : AResourcesManager
     public const string I18N_BASE_PATH = "I18nBase/";
     public const string SPRITES_PATH = "Sprites/I18n/";
 
-    /// <summary>Translation texts longer than this are not ours; the table is refused.</summary>
+    /// <summary>Keys and texts longer than this are not ours; the table is refused.</summary>
     const int MaxTextLength = 2000;
 
     public Dictionary<string, Dictionary<string, string>> i18ns = new(StringComparer.Ordinal);
@@ -70,7 +70,7 @@ public sealed class I18nResourcesManager : AResourcesManager
     static bool Bounded(Dictionary<string, string> table)
     {
         foreach (var (key, text) in table)
-            if (key.Length > 200 || text == null || text.Length > MaxTextLength) return false;
+            if (key.Length > MaxTextLength || text == null || text.Length > MaxTextLength) return false;
         return true;
     }
 

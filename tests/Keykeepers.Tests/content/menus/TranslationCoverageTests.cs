@@ -34,7 +34,12 @@ public class TranslationCoverageTests
         sdk.settingManager!.Show();
         scene.Step();
         var i18n = sdk.i18nManager!;
-        var keys = scene.Engine.FindObjectsOfType<I18nElement>(includeInactive: true).Select(e => e.Key).Append(LevelLabel.KEY).Distinct().ToList();
+        // Labels on screens that never showed (consent steps, the ad overlay) have not woken yet: their text is the key they will take.
+        var keys = scene.Engine.FindObjectsOfType<I18nElement>(includeInactive: true)
+            .Select(e => e.Key.Length > 0 ? e.Key : e.GetComponent<Platform.Ui.Text>()!.Value)
+            .Append(LevelLabel.KEY).Distinct().ToList();
+        Assert.Contains("Accept all", keys);
+        Assert.Contains("Ad coming up…", keys);
         Assert.Contains("PLAY", keys);
         Assert.Contains("SETTINGS", keys);
 
@@ -57,11 +62,29 @@ public class TranslationCoverageTests
         Assert.True(panel.SceneObject.ActiveSelf);
         scene.Step();
 
-        while (sdk.i18nManager!.GetLanguage() != "FR") LevelScene.Click(scene, panel.bLang!);
+        for (var i = 0; i < 20 && sdk.i18nManager!.GetLanguage() != "FR"; i++) LevelScene.Click(scene, panel.bLang!);
+        Assert.Equal("FR", sdk.i18nManager!.GetLanguage());
 
         var captions = game.menuHome.SceneObject.GetComponentsInChildren<Platform.Ui.Text>().Select(t => t.Value).ToList();
         Assert.Contains("JOUER", captions);
         Assert.Contains("NIVEAU 1", captions);
         Assert.Equal("FR", panel.langFlag!.Sprite!.Name);
+    }
+
+    [Fact]
+    public void The_consent_screen_reads_in_the_players_language_with_the_games_name_filled_in()
+    {
+        using var scene = new SceneFixture(systemLanguage: "French");
+        LevelScene.Start(scene);
+        var gdpr = VelManager.InstanceIn(scene.Engine)!.gdprManager!;
+        gdpr.Show(null);
+        scene.Step();
+
+        var texts = gdpr.step1!.GetComponentsInChildren<Platform.Ui.Text>().Select(t => t.Value).ToList();
+        Assert.Contains("Ta vie privée compte", texts);
+        Assert.Contains("Tout accepter", texts);
+        var body = texts.Single(t => t.Length > 100);
+        Assert.StartsWith("Keykeepers est gratuit", body);
+        Assert.DoesNotContain("[GAME]", body);
     }
 }

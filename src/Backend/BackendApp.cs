@@ -2,6 +2,7 @@ using Keykeepers.Backend.Analytics;
 using Keykeepers.Backend.CrossPromo;
 using Keykeepers.Backend.Dashboard;
 using Keykeepers.Backend.Hosting;
+using Keykeepers.Backend.Privacy;
 using Keykeepers.Backend.Settings;
 using Keykeepers.Backend.Storage;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -76,7 +77,9 @@ public static class BackendApp
         var api = app.MapGroup(ApiPrefix);
         SessionEndpoints.Map(api);
         AdEndpoints.Map(api);
+        PromoClips.Map(app, api);
         SettingsEndpoints.Map(api);
+        PrivacyEndpoints.Map(api);
         DashboardEndpoints.Map(app);
         app.MapFallback("{*path}", () => ApiResults.Error(StatusCodes.Status404NotFound, "unknown route"));
     }

@@ -16,6 +16,9 @@ public sealed class LoopbackServer : IDisposable
     public Action<HttpListenerContext>? Raw { get; set; }
     public List<(string Method, string Url, string ContentType, byte[] Body)> Received { get; } = new();
 
+    /// <summary>Answers with raw bytes when it returns a body; otherwise <see cref="Handler"/> answers.</summary>
+    public Func<HttpListenerRequest, (int Status, byte[] Body)?>? BinaryHandler { get; set; }
+
     public LoopbackServer()
     {
         Root = $"http://127.0.0.1:{FreePort()}/";
@@ -53,13 +56,19 @@ public sealed class LoopbackServer : IDisposable
         try
         {
             if (Raw is { } raw) { raw(context); return; }
-            var (status, text) = Handler(context.Request, body.ToArray());
-            var bytes = Encoding.UTF8.GetBytes(text);
+            var binary = BinaryHandler?.Invoke(context.Request);
+            var (status, bytes) = binary ?? Text(context.Request, body.ToArray());
             context.Response.StatusCode = status;
             context.Response.OutputStream.Write(bytes);
             context.Response.Close();
         }
         catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException) { }
+    }
+
+    (int, byte[]) Text(HttpListenerRequest request, byte[] body)
+    {
+        var (status, text) = Handler(request, body);
+        return (status, Encoding.UTF8.GetBytes(text));
     }
 
     /// <summary>Streams <paramref name="bytes"/> bytes of one reused buffer, chunked or with a declared length.</summary>

@@ -46,6 +46,12 @@ public sealed record DesktopOptions
     /// <summary>Open the settings panel over the home menu at start (to look at it, or to take its screenshot).</summary>
     public bool Settings { get; init; }
 
+    /// <summary>The network counts as unreachable for the whole run.</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>With --screenshot, also write FILE-&lt;frame&gt;.png every this many frames (window only).</summary>
+    public int? ScreenshotEvery { get; init; }
+
     public static string Usage =>
         """
         Usage: Keykeepers.Desktop [options]
@@ -65,6 +71,8 @@ public sealed record DesktopOptions
           --config-out FILE   where --import-config writes (default: the project's resources/VelConfigData.json)
           --ads-demo KIND     open an SDK screen by itself: interstitial, rewarded, consent, consent2, consent3
           --settings          open the settings panel over the home menu at start
+          --screenshot-every N  with --screenshot, also write FILE-<frame>.png every N frames
+          --offline           the network counts as unreachable (the no-connection panel shows)
           --help              show this text
         """;
 
@@ -103,6 +111,8 @@ public sealed record DesktopOptions
                 case "--backend": if (!Url(name, Value(), out var backend, out error)) return false; options = options with { Backend = backend }; break;
                 case "--import-config": options = options with { ImportConfig = true }; break;
                 case "--settings": options = options with { Settings = true }; break;
+                case "--offline": options = options with { Offline = true }; break;
+                case "--screenshot-every": if (!Count(name, Value(), 1, out var every, out error)) return false; options = options with { ScreenshotEvery = every }; break;
                 case "--config-out": if (!Text(name, Value(), out var cfg, out error)) return false; options = options with { ConfigOut = Path.GetFullPath(cfg) }; break;
                 case "--screenshot": if (!Text(name, Value(), out var shot, out error)) return false; options = options with { ScreenshotPath = Path.GetFullPath(shot) }; break;
                 case "--ads-demo": if (!OneOf(name, Value(), AdsDemoKinds, out var demo, out error)) return false; options = options with { AdsDemo = demo }; break;

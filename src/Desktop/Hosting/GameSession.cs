@@ -16,6 +16,8 @@ public sealed class GameSession : IDisposable
     public const string LogFileName = "keykeepers.log";
 
     readonly DesktopOptions _options;
+    readonly UrlOpener _urls;
+    readonly ReachabilityProbe _reachability;
 
     public Engine Engine { get; }
     public int FramesRun { get; private set; }
@@ -41,6 +43,8 @@ public sealed class GameSession : IDisposable
             AdMediation = new AdMediationSettings { AutoClose = options.Headless, Seed = options.Seed },
         });
         Engine.Log.Info($"[Desktop] start: {(options.Headless ? "headless" : "window")}, seed {options.Seed}, data in {options.DataDirectory}");
+        _urls = new UrlOpener(Engine, options);
+        _reachability = new ReachabilityProbe(Engine, options);
         Guard(() => buildScene(Engine), "building the scene");
     }
 
@@ -50,6 +54,7 @@ public sealed class GameSession : IDisposable
 
     public void Step(float realDelta)
     {
+        Guard(_reachability.Poll, "probing the network");
         try { Engine.Tick(realDelta); }
         catch (Exception e) { Report(e, "a frame"); }
         FramesRun++;
@@ -81,6 +86,7 @@ public sealed class GameSession : IDisposable
             ["seed"] = _options.Seed,
             ["headless"] = _options.Headless,
             ["errors_logged"] = Engine.Log.ErrorCount,
+            ["urls_opened"] = _urls.Requested.Count,
         };
         foreach (var contributor in Engine.FindObjectsOfType<IReportContributor>())
         {

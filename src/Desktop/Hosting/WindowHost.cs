@@ -72,6 +72,7 @@ public static class WindowHost
             engine.Glyphs.Covers = loadedFonts.Covers;
             audio = RaylibAudioDevice.TryOpen(engine.Log);
             if (audio != null) engine.Audio.Device = audio;
+            engine.Video.Decoder = new RaylibGifDecoder();
             buildScene(engine);
         });
         using var audioDevice = audio;
@@ -98,7 +99,7 @@ public static class WindowHost
             engine.Keyboard.Current?.Feed(engine.Input);
             session.Step(Raylib.GetFrameTime());
             GamepadRumble.Feed(engine.Haptics);
-            DrawFrame(session, scene, ui, keyboard, null);
+            DrawFrame(session, scene, ui, keyboard, PeriodicShot(options, session.FramesRun));
         }
         // The last frame is drawn again to capture it: a frame already swapped cannot be read back.
         if (options.ScreenshotPath != null) DrawFrame(session, scene, ui, keyboard, options.ScreenshotPath);
@@ -121,6 +122,14 @@ public static class WindowHost
         }
         catch (Exception e) { session.Report(e, "drawing"); }
         Raylib.EndDrawing();
+    }
+
+    /// <summary>FILE-&lt;frame&gt;.png on every --screenshot-every'th frame, else null.</summary>
+    static string? PeriodicShot(DesktopOptions options, int frame)
+    {
+        if (options.ScreenshotPath == null || options.ScreenshotEvery is not { } every || frame % every != 0) return null;
+        var path = options.ScreenshotPath;
+        return Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + "-" + frame + ".png");
     }
 
     static bool TrackFocus(Engine engine, bool wasFocused)

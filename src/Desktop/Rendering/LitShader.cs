@@ -47,16 +47,17 @@ public sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            if (unlit > 0.5) { finalColor = colDiffuse * texture(texture0, uv); return; }
+            vec4 texel = texture(texture0, uv);
+            if (unlit > 0.5) { finalColor = colDiffuse * texel; return; }
             vec3 facet = normalize(cross(dFdx(worldPos), dFdy(worldPos)));
             vec3 n = normalize(mix(normalize(worldNormal), facet, 0.5));
             vec3 toEye = normalize(viewPos - worldPos);
             float wrapped = clamp(dot(n, -lightDir) * 0.7 + 0.3, 0.0, 1.0);
             vec3 amb = ambient * mix(0.7, 1.05, n.y * 0.5 + 0.5);
-            vec3 c = colDiffuse.rgb * (amb + lightColor * wrapped * 0.62);
+            vec3 c = colDiffuse.rgb * texel.rgb * (amb + lightColor * wrapped * 0.62);
             c += vec3(pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12);
             float haze = clamp((distance(viewPos, worldPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(c, fogColor, haze * 0.55), colDiffuse.a);
+            finalColor = vec4(mix(c, fogColor, haze * 0.55), colDiffuse.a * texel.a);
         }
         """;
 

@@ -5,6 +5,7 @@ using Keykeepers.Platform.Rendering;
 using Raylib_cs;
 using Color = Keykeepers.Platform.Rendering.Color;
 using Texture2D = Raylib_cs.Texture2D;
+using Material = Raylib_cs.Material;
 
 namespace Keykeepers.Desktop.Rendering;
 
@@ -21,13 +22,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly SceneCollector _scene = new();
     readonly List<Billboard> _billboards = new(256);
     readonly Texture2D _dot;
+    readonly TextureCache _textures;
+    readonly Texture2D _white;
     Material _material;
     Material _shadowMaterial;
 
     public SceneRenderer(TextureCache textures)
     {
+        _textures = textures;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         _dot = textures.Get(SoftDot.Texture);
         _shadowMaterial = Raylib.LoadMaterialDefault();
         _shadowMaterial.Shader = _shader.Shader;
@@ -92,13 +97,26 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.Color.A < 0.999f != translucent || r.Color.A <= 0) continue;
-            var model = r.DrawMatrix;
-            var parts = _meshes.PartsOf(r.Mesh);
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.From(r.Color);
-            for (var p = 0; p < parts.Length; p++)
-                Raylib.DrawMesh(parts[p].Mesh, _material, WorldSpace.ForRaylib(WorldSpace.ToGl(parts[p].Offset * model)));
+            var materials = r.Materials;
+            for (var m = 0; m < materials.Length; m++)
+            {
+                var material = materials[m];
+                if (material == null || material.Color.A < 0.999f != translucent || material.Color.A <= 0) continue;
+                DrawWith(r, material);
+            }
         }
+    }
+
+    /// <summary>One pass of the renderer's mesh in one material: its colour times its texture (white without one).</summary>
+    void DrawWith(MeshRenderer r, Platform.Rendering.Material material)
+    {
+        var model = r.DrawMatrix;
+        var parts = _meshes.PartsOf(r.Mesh);
+        ref var albedo = ref _material.Maps[(int)MaterialMapIndex.Albedo];
+        albedo.Color = RaylibColors.From(material.Color);
+        albedo.Texture = material.Texture == null ? _white : _textures.Get(material.Texture);
+        for (var p = 0; p < parts.Length; p++)
+            Raylib.DrawMesh(parts[p].Mesh, _material, WorldSpace.ForRaylib(WorldSpace.ToGl(parts[p].Offset * model)));
     }
 
     void DrawShadows()

@@ -9,6 +9,9 @@ using Keykeepers.Platform.Sdks.AdMediation;
 using Keykeepers.Platform.Sdks.Attribution;
 using Keykeepers.Platform.Scene;
 using Keykeepers.Platform.Sdks.Haptics;
+using Keykeepers.Platform.Sdks.Rating;
+using Keykeepers.Platform.Sdks.Social;
+using Keykeepers.Platform.Sdks.Video;
 using Keykeepers.Platform.Storage;
 using Keykeepers.Platform.Tweening;
 using ResourceStore = Keykeepers.Platform.Resources.Resources;
@@ -67,6 +70,15 @@ public sealed class Engine : IDisposable
     public Haptics Haptics { get; } = new();
     public Ui.GlyphCoverage Glyphs { get; } = new();
 
+    /// <summary>Video playback: the decoder the engine's video players read clips with.</summary>
+    public VideoService Video { get; } = new();
+
+    /// <summary>The social SDK's stand-in.</summary>
+    public SocialSdk Social { get; }
+
+    /// <summary>The rating-prompt package's stand-in.</summary>
+    public RatingPrompt Rating { get; }
+
     /// <summary>The scene's single services (the game's and the SDK's registry slots); emptied when the engine is disposed.</summary>
     public ServiceRegistry Services { get; } = new();
 
@@ -104,6 +116,8 @@ public sealed class Engine : IDisposable
         Audio = new AudioSystem(this, options.AudioDevice);
         Resources.AddLoader(".wav", WavReader.Load);
         Resources.AddLoader(".png", Rendering.PngDecoder.LoadSprite);
+        Social = new SocialSdk(this, options.Social ?? new SocialSdkSettings());
+        Rating = new RatingPrompt(this, options.Rating ?? new RatingPromptSettings());
     }
 
     public SceneObject CreateObject(string name, Transform? parent = null) => new(name, this, parent);

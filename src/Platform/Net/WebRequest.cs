@@ -49,8 +49,14 @@ public sealed class WebRequest
     /// <summary>The response body as UTF-8 text; null when no answer arrived.</summary>
     public string? Text { get; private set; }
 
+    /// <summary>The response body's bytes; null when no answer arrived.</summary>
+    public byte[]? Data { get; private set; }
+
     public string? Error { get; private set; }
     public bool TimedOut { get; private set; }
+
+    /// <summary>The host was reached and refused the connection: nothing listens there, but the network works.</summary>
+    public bool Refused { get; private set; }
 
     WebRequest(string url, string method)
     {
@@ -64,6 +70,10 @@ public sealed class WebRequest
     /// </summary>
     public static WebRequest Get(string url, TimeSpan? timeout = null, int maxAnswerBytes = MaxJsonAnswerBytes) =>
         Start(url, HttpMethod.Get, null, null, timeout, maxAnswerBytes);
+
+    /// <summary>A GET with request headers (an Accept naming the representations the caller can read, say).</summary>
+    public static WebRequest Get(string url, IReadOnlyDictionary<string, string> headers, TimeSpan? timeout = null, int maxAnswerBytes = MaxJsonAnswerBytes) =>
+        Start(url, HttpMethod.Get, null, headers, timeout, maxAnswerBytes);
 
     /// <summary>Posts <paramref name="jsonBody"/> as UTF-8 bytes with the content type "application/json" unless a header says otherwise.</summary>
     public static WebRequest Post(string url, string jsonBody, IReadOnlyDictionary<string, string>? headers = null, TimeSpan? timeout = null,
@@ -117,8 +127,10 @@ public sealed class WebRequest
             // Headers first: the body is read by ReadCapped, never buffered whole by the client.
             using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
-            var text = await ReadCapped(response.Content, maxAnswerBytes, deadline.Token).ConfigureAwait(false);
-            if (text == null) Finish(WebRequestResult.ConnectionError, status, null, $"the answer is larger than {maxAnswerBytes} bytes");
+            var data = await ReadCapped(response.Content, maxAnswerBytes, deadline.Token).ConfigureAwait(false);
+            Data = data;
+            var text = data == null ? null : Utf8Text(data);
+            if (data == null) Finish(WebRequestResult.ConnectionError, status, null, $"the answer is larger than {maxAnswerBytes} bytes");
             else if (response.IsSuccessStatusCode) Finish(WebRequestResult.Success, status, text, null);
             else Finish(WebRequestResult.ProtocolError, status, text, $"HTTP/{status} {response.ReasonPhrase}");
         }
@@ -130,6 +142,7 @@ public sealed class WebRequest
         }
         catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
         {
+            Refused = e.InnerException is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.ConnectionRefused };
             Finish(WebRequestResult.ConnectionError, 0, null, e.Message);
         }
         finally
@@ -138,8 +151,8 @@ public sealed class WebRequest
         }
     }
 
-    /// <summary>The body as UTF-8 text, or null as soon as it is known to exceed <paramref name="max"/> bytes.</summary>
-    static async Task<string?> ReadCapped(HttpContent content, int max, CancellationToken token)
+    /// <summary>The body's bytes, or null as soon as it is known to exceed <paramref name="max"/> bytes.</summary>
+    static async Task<byte[]?> ReadCapped(HttpContent content, int max, CancellationToken token)
     {
         if (content.Headers.ContentLength is { } declared && declared > max) return null;
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
@@ -151,7 +164,14 @@ public sealed class WebRequest
             if (buffer.Length + read > max) return null;
             buffer.Write(chunk, 0, read);
         }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        return buffer.ToArray();
+    }
+
+    /// <summary>The body as text, without the byte-order mark some servers put in front.</summary>
+    static string Utf8Text(byte[] data)
+    {
+        var bom = data.Length >= 3 && data[0] == 0xEF && data[1] == 0xBB && data[2] == 0xBF ? 3 : 0;
+        return Encoding.UTF8.GetString(data, bom, data.Length - bom);
     }
 
     void Finish(WebRequestResult result, int status, string? text, string? error)

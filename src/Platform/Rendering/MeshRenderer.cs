@@ -4,14 +4,37 @@ using Keykeepers.Platform.Scene;
 
 namespace Keykeepers.Platform.Rendering;
 
-/// <summary>Draws one primitive with the object's transform, in one flat colour, posed by the animator above it.</summary>
+/// <summary>
+/// Draws one primitive with the object's transform, posed by the animator above it, once per
+/// material slot, in slot order (a second slot is a pass over the first). A new renderer has one
+/// material of its own.
+/// </summary>
 public sealed class MeshRenderer : Component
 {
+    Material?[] _materials = [new Material(Color.White)];
     Animator? _animator;
     int _animatorVersion = -1;
 
     public Primitive Mesh { get; set; } = Primitive.Cube;
-    public Color Color { get; set; } = Color.White;
+
+    /// <summary>The material slots; empty draws nothing. Null slots are skipped.</summary>
+    public Material?[] Materials
+    {
+        get => _materials;
+        set => _materials = value ?? [];
+    }
+
+    /// <summary>The first material's colour (clear without one); setting it with no slot gives the renderer a material.</summary>
+    public Color Color
+    {
+        get => _materials.Length > 0 && _materials[0] is { } m ? m.Color : Color.Clear;
+        set
+        {
+            if (_materials.Length == 0) _materials = [new Material(value)];
+            else if (_materials[0] is { } m) m.Color = value;
+            else _materials[0] = new Material(value);
+        }
+    }
     public bool Visible { get; set; } = true;
 
     /// <summary>Draws a soft round shadow on the ground under the object.</summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Reflection;
 using System.Text.Json;
 using Keykeepers.Backend;
@@ -72,24 +71,7 @@ public sealed class AnalyticsEndToEndTests(ITestOutputHelper output) : IDisposab
         Assert.Empty(Directory.GetFiles(Path.Combine(gameDir, "outbox"), "*.json"));
     }
 
-    JsonElement RunGame(string backend, string dataDir, params string[] args)
-    {
-        var exe = Path.Combine(AppContext.BaseDirectory, "Keykeepers.Desktop.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { exe, "--headless", "--report", "--seed", "1", "--data-dir", dataDir, "--backend", backend }) start.ArgumentList.Add(a);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEnd();
-        if (!process.WaitForExit(180_000))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not finish within three minutes");
-        }
-        output.WriteLine(stderr.Result);
-        Assert.Equal(0, process.ExitCode);
-        return JsonDocument.Parse(stdout.Trim().Split('\n')[^1]).RootElement.Clone();
-    }
+    JsonElement RunGame(string backend, string dataDir, params string[] args) => HeadlessGame.Run(output, backend, dataDir, args);
 
     internal static List<JsonElement> StoredDocuments(string backendDir)
     {

@@ -24,6 +24,7 @@ public class OptionsTests
         { ["--screenshot", "/tmp/a.png", "--width", "300", "--height=650"], o => o.ScreenshotPath == "/tmp/a.png" && o.Width == 300 && o.Height == 650 },
         { ["--help"], o => o.Help },
         { ["--settings"], o => o.Settings },
+        { ["--offline", "--screenshot", "/tmp/a.png", "--screenshot-every", "30"], o => o.Offline && o.ScreenshotEvery == 30 },
     };
 
     [Theory, MemberData(nameof(Good))]
@@ -43,6 +44,7 @@ public class OptionsTests
     [InlineData("--width: '10'", "--width", "10")]
     [InlineData("--data-dir needs a path", "--data-dir", "--headless")]
     [InlineData("--screenshot needs a path", "--screenshot")]
+    [InlineData("--screenshot-every: '0'", "--screenshot-every", "0")]
     [InlineData("--frames needs a number", "--frames", "--headless")]
     [InlineData("--levels needs a number", "--levels", "--autoplay")]
     [InlineData("--seed needs a number", "--seed", "--report")]

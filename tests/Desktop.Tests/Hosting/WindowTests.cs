@@ -1,5 +1,4 @@
 using Keykeepers.Desktop.Hosting;
-using System.Diagnostics;
 using System.Text.Json;
 using Xunit.Abstractions;
 
@@ -163,32 +162,9 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal((250, 540), (reopened.Width, reopened.Height));
     }
 
-    (int code, string stdout) RunDesktop(params string[] args) => Run("1280x1400", new(), args);
+    (int code, string stdout) RunDesktop(params string[] args) => WindowProcess.Run(output, null, args);
 
-    (int code, string stdout) RunDesktopIn(Dictionary<string, string> environment, params string[] args) => Run("1280x1400", environment, args);
+    (int code, string stdout) RunDesktopIn(Dictionary<string, string> environment, params string[] args) => WindowProcess.Run(output, environment, args);
 
-    (int code, string stdout) RunDesktopOn(string screen, params string[] args) => Run(screen, new(), args);
-
-    (int code, string stdout) Run(string screen, Dictionary<string, string> environment, string[] args)
-    {
-        var exe = Path.Combine(AppContext.BaseDirectory, "Keykeepers.Desktop.dll");
-        var start = new ProcessStartInfo(WindowFactAttribute.XvfbRun!)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var (name, value) in environment) start.Environment[name] = value;
-        foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", "dotnet", exe }) start.ArgumentList.Add(a);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEnd();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the desktop run did not finish within two minutes");
-        }
-        output.WriteLine(stderr.Result);
-        return (process.ExitCode, stdout);
-    }
+    (int code, string stdout) RunDesktopOn(string screen, params string[] args) => WindowProcess.Run(output, null, args, screen);
 }

@@ -3,6 +3,7 @@ using Keykeepers.Platform.App;
 using Keykeepers.Platform.Logging;
 using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Sdks.AdMediation;
+using Keykeepers.Platform.Sdks.Social;
 using Keykeepers.Sdk.Core;
 using Keykeepers.Sdk.Services;
 
@@ -42,6 +43,12 @@ public sealed class SdkScene : IDisposable
     public TimeSpan QuitWait { get; set; } = TimeSpan.FromSeconds(2);
     public int Launches { get; private set; }
 
+    /// <summary>Keeps the cross-promotion box awake; off by default, so its ad requests stay out of tests about other traffic.</summary>
+    public bool WithCrossPromo { get; set; }
+
+    /// <summary>How the social SDK's stand-in behaves in the next launch.</summary>
+    public SocialSdkSettings? Social { get; set; }
+
     public SdkScene(BuildKind buildKind = BuildKind.Development, bool persist = true)
     {
         BuildKind = buildKind;
@@ -72,11 +79,13 @@ public sealed class SdkScene : IDisposable
             Identifier = "com.plexa.keykeepers",
             Device = new DeviceFacts { UniqueIdentifier = "d3v1ce0000000000000000000000beef", Model = "TestPhone" },
             AdMediation = AdSettings?.Invoke(),
+            Social = Social,
         });
         Engine.Build(() =>
         {
             Root = SdkPrefab.Build(Engine, NewConfig(), () => Today, Options);
             Root.GetComponentInChildren<AnalyticsManager>()!.QuitWait = QuitWait;
+            if (!WithCrossPromo) Root.GetComponentInChildren<Ads>()?.SceneObject.SetActive(false);
             beforeWake?.Invoke(Root);
         });
         Launches++;

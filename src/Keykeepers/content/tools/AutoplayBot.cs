@@ -13,7 +13,8 @@ using Keykeepers.Game.Core;
 /// only through the character's joystick entry point. It reads the scene to choose a goal: docks
 /// a producing building until it has an escort, pays padlocks it can afford, takes one burst
 /// from a drop building per level, leads the escort around the nearest enemy, and waits for keys
-/// when it can do nothing else. After <see cref="levels"/> wins (0: never) it asks to quit.
+/// when it can do nothing else. On the win screen it dismisses a rating prompt and taps the
+/// cross-promotion box once a run. After <see cref="levels"/> wins (0: never) it asks to quit.
 /// It runs before the event system so its taps are read in the same frame.
 /// </summary>
 [ExecutionOrder(-1001)]
@@ -53,6 +54,9 @@ public sealed class AutoplayBot : VelBehaviour
     public int levels;
     public int wins;
 
+    /// <summary>The bot has tapped the cross-promotion box (once a run).</summary>
+    public bool tappedPromo;
+
     protected override void Update()
     {
         var game = GAME;
@@ -86,13 +90,25 @@ public sealed class AutoplayBot : VelBehaviour
             if (Time.Now - _stateSince >= TapDelay) Engine.Application.Quit();
             return;
         }
+        // A person answers the rating prompt first, and looks at the promoted game once in a run.
+        var prompt = Engine.Rating.Current;
+        if (prompt != null && !prompt.IsDestroyed) { TapAfterDelay(prompt.NotNow); return; }
+        var box = VELMANAGER?.crossPromo;
+        if (!tappedPromo && box != null && box.IsOnScreen)
+        {
+            if (TapAfterDelay(box.button)) tappedPromo = true;
+            return;
+        }
         TapAfterDelay(game.menuWin.bNext);
     }
 
-    void TapAfterDelay(Button? button)
+    /// <summary>True when the tap went down this frame.</summary>
+    bool TapAfterDelay(Button? button)
     {
-        if (button == null || !button.IsActiveAndEnabled || Time.Now - _stateSince < TapDelay) return;
-        if (Tap(button)) _stateSince = Time.Now;
+        if (button == null || !button.IsActiveAndEnabled || Time.Now - _stateSince < TapDelay) return false;
+        if (!Tap(button)) return false;
+        _stateSince = Time.Now;
+        return true;
     }
 
     bool Tap(Button button)

@@ -6,11 +6,19 @@ namespace Keykeepers.Game.Core;
 public class MenuHome : VelBehaviour
 {
     public Button bPlay = null!;
-    public Button bSetting = null!;
+    public Button? bSetting;
 
     protected override void Start()
     {
         bPlay.OnClick += () => AfterInterstitial(() => game!.state = States.Playing);
-        bSetting.OnClick += () => VELMANAGER?.settingManager?.Show();
+        if (bSetting != null) bSetting.OnClick += () => VELMANAGER?.settingManager?.Show();
+    }
+
+    /// <summary>The no-connection panel follows the network while the home menu shows, except under a full-screen ad.</summary>
+    protected override void LateUpdate()
+    {
+        var root = VELMANAGER;
+        if (root == null || root.adsManager?.IsInterstitialOrRewardedVisible() == true) return;
+        root.noInternetManager?.CheckInternet();
     }
 }

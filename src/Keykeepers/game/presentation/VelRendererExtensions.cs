@@ -2,12 +2,32 @@ using Keykeepers.Platform.Rendering;
 
 namespace Keykeepers.Game.Presentation;
 
-/// <summary>Colour and opacity of a renderer; the engine's renderer draws in one flat colour, its only material.</summary>
+/// <summary>Colour, opacity and materials of a renderer's material slots.</summary>
 public static class VelRendererExtensions
 {
-    public static float GetOpacity(this MeshRenderer renderer) => renderer.Color.A;
+    /// <summary>The first material's alpha; 0 without a material.</summary>
+    public static float GetOpacity(this MeshRenderer renderer) =>
+        renderer.Materials.Length > 0 && renderer.Materials[0] is { } first ? first.Color.A : 0f;
 
-    public static void SetOpacity(this MeshRenderer renderer, float a) => renderer.Color = renderer.Color.WithAlpha(a);
+    public static void SetOpacity(this MeshRenderer renderer, float a)
+    {
+        foreach (var material in renderer.Materials)
+            if (material != null) material.Color = material.Color.WithAlpha(a);
+    }
 
-    public static void SetColor(this MeshRenderer renderer, Color color) => renderer.Color = color;
+    public static void SetColor(this MeshRenderer renderer, Color color)
+    {
+        foreach (var material in renderer.Materials)
+            if (material != null) material.Color = color;
+    }
+
+    /// <summary>Every slot holds <paramref name="m"/>, as many slots as before; none stays none.</summary>
+    public static void ChangeAllMaterial(this MeshRenderer renderer, Material m)
+    {
+        var slots = renderer.Materials;
+        if (slots.Length == 0) return;
+        var changed = new Material?[slots.Length];
+        Array.Fill(changed, m);
+        renderer.Materials = changed;
+    }
 }

@@ -1,4 +1,8 @@
+using System.Numerics;
+using Keykeepers.Platform.Rendering;
 using Keykeepers.Platform.Scene;
+using Keykeepers.Platform.Tweening;
+using Keykeepers.Platform.Ui;
 
 namespace Keykeepers.Game.Presentation;
 
@@ -25,6 +29,45 @@ public static class VelSceneObjectExtensions
     {
         var child = AddChild(parent, n.Length == 0 ? typeof(T).Name : n);
         return child.AddComponent<T>();
+    }
+
+    /// <summary>A new child carrying a screen rectangle of size (<paramref name="x"/>, <paramref name="y"/>), at the parent's origin, unscaled.</summary>
+    public static SceneObject AddChildRect(this SceneObject parent, string n, float x, float y)
+    {
+        var child = new SceneObject(n, parent.Engine, parent.Transform);
+        child.Transform.LocalPosition = Vector3.Zero;
+        child.Transform.LocalScale = Vector3.One;
+        child.AddComponent<RectTransform>().SizeDelta = new Vector2(x, y);
+        return child;
+    }
+
+    /// <summary>Every material slot of every renderer on <paramref name="that"/> and below it holds <paramref name="mat"/>.</summary>
+    public static void ChangeAllMaterial(this SceneObject that, Material mat)
+    {
+        foreach (var renderer in that.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) renderer.ChangeAllMaterial(mat);
+    }
+
+    /// <summary>
+    /// Fades the images of <paramref name="that"/> and the images and labels below it to <paramref name="fade"/>
+    /// over <paramref name="time"/> seconds, each after finishing the tweens already running on it.
+    /// </summary>
+    public static void FadeAll(this SceneObject that, float fade, float time)
+    {
+        var own = new List<Image>();
+        that.GetComponents(own);
+        foreach (var image in own) Fade(image, fade, time);
+        var children = that.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            foreach (var image in children[i].SceneObject.GetComponentsInChildren<Image>(includeInactive: true)) Fade(image, fade, time);
+            foreach (var text in children[i].SceneObject.GetComponentsInChildren<Text>(includeInactive: true)) Fade(text, fade, time);
+        }
+    }
+
+    static void Fade(Graphic graphic, float fade, float time)
+    {
+        graphic.Engine.Tweens.CompleteTweensOf(graphic);
+        graphic.DoFade(fade, time);
     }
 
     public static SceneObject? GetChildByName(this SceneObject that, string n, bool assert = false)

@@ -1,5 +1,6 @@
 using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Scene;
+using Keykeepers.Sdk.Services;
 
 namespace Keykeepers.Sdk.Core;
 
@@ -19,6 +20,16 @@ public abstract class BaseManager : Behaviour
     }
 
     public bool isQuitting;
+
+    /// <summary>The cross-promotion box: the first one under the SDK root, inactive ones included.</summary>
+    public Ads? CROSSPROMO => VELMANAGER is { IsDestroyed: false } root ? root.GetComponentInChildren<Ads>(includeInactive: true) : null;
+
+    /// <summary>Reads <see cref="CROSSPROMO"/>; writing it does nothing.</summary>
+    public Ads? crossPromo
+    {
+        get => CROSSPROMO;
+        set { }
+    }
 
     public VelManager? velManager
     {

@@ -48,6 +48,11 @@ public static class SdkPrefab
         var settings = obj.AddChild(nameof(SettingManager));
         settings.SetActive(false);
         settings.AddComponent<SettingManager>();
+        obj.AddChild(nameof(FBManager)).AddComponent<FBManager>();
+        obj.AddChild(nameof(RateManager)).AddComponent<RateManager>();
+        obj.AddChild(nameof(NoInternetManager)).AddComponent<NoInternetManager>().canvas = NoInternetView.Build(engine, obj);
+        obj.AddChild(nameof(PushNotificationManager)).AddComponent<PushNotificationManager>();
+        CrossPromoView.Build(engine, obj);
         return root;
     }
 

@@ -27,6 +27,8 @@ public sealed class SdkSettings
     public const string ADS_FILL_RATE = "ADS_FILL_RATE";
     public const string ADS_LOAD_LATENCY = "ADS_LOAD_LATENCY";
     public const string ADS_DISPLAY_FAILURE_RATE = "ADS_DISPLAY_FAILURE_RATE";
+    public const string FB_APP_ID = "FB_APP_ID";
+    public const string RATE_BOX_SHOW = "RATE_BOX_SHOW";
 
     readonly Func<string, string?> _environment;
     readonly List<Dictionary<string, string>> _files = new();

@@ -94,6 +94,8 @@ public sealed class VelConfig
         Validate(engine.Log.Warning);
         MmpAdjustAppToken = settings.Get(SdkSettings.MMP_ADJUST_APP_TOKEN) ?? MmpAdjustAppToken;
         FbClientToken = settings.Get(SdkSettings.FB_CLIENT_TOKEN) ?? FbClientToken;
+        FbAppId = settings.Get(SdkSettings.FB_APP_ID) ?? FbAppId;
+        RateBoxShow = settings.GetBool(SdkSettings.RATE_BOX_SHOW) ?? RateBoxShow;
         return this;
     }
 

@@ -52,6 +52,11 @@ public sealed class VelManager : BaseManager
     public VibrationManager? vibrationManager;
     public SettingManager? settingManager;
     public I18nManager? i18nManager;
+    public FBManager? fbManager;
+    public NoInternetManager? noInternetManager;
+    public PushNotificationManager? pushNotificationManager;
+    public RateManager? rateManager;
+
 
     /// <summary>Attribution events waiting for the attribution services.</summary>
     public MmpEventQueue mmpEvents { get; } = new();
@@ -108,6 +113,7 @@ public sealed class VelManager : BaseManager
         HasGameStarted = false;
         analyticsManager?.OnGameFinished(levelComplete, score);
         dataManager?.IncrementLevelPlayed(levelComplete);
+        rateManager?.OnGameFinished(levelComplete);
     }
 
     public bool IsFirstTimeAppLaunched() => GetPlayerLaunchCount() == 1;
@@ -134,9 +140,15 @@ public sealed class VelManager : BaseManager
         // The settings panel waits hidden until the home menu shows it.
         settingManager = GetComponentInChildren<SettingManager>(includeInactive: true);
         i18nManager = GetComponentInChildren<I18nManager>();
+        fbManager = GetComponentInChildren<FBManager>();
+        noInternetManager = GetComponentInChildren<NoInternetManager>();
+        pushNotificationManager = GetComponentInChildren<PushNotificationManager>();
+        rateManager = GetComponentInChildren<RateManager>();
         adsManager = GetComponentInChildren<AdsManager>();
         gdprManager = GetComponentInChildren<GdprManager>();
         mmpManager = GetComponentInChildren<MmpManager>();
+        // Interstitial pacing waits while the rating prompt is on screen.
+        if (adsManager != null && rateManager != null) adsManager.IsRatingShown = rateManager.IsShow;
     }
 
     void DeliverMmpEvents()

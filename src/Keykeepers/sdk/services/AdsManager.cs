@@ -53,6 +53,7 @@ public sealed class AdsManager : BaseManager, IReportContributor
     bool _rewardedPending;
     double _watchdogAt;
     Routine? _delayedShow;
+    bool _started;
     bool _wired;
     int _interstitialsShown;
     int _rewardedsShown;
@@ -110,6 +111,7 @@ public sealed class AdsManager : BaseManager, IReportContributor
 
     protected override void OnDestroy()
     {
+        if (_started) Sdk.Initialized -= OnSdkInitialized;
         Wire(false);
         base.OnDestroy();
     }
@@ -262,6 +264,7 @@ public sealed class AdsManager : BaseManager, IReportContributor
         AdMediationSetup.Apply(Config?.Settings ?? SdkSettings.Empty, Sdk.Settings, Engine.Log.Warning);
         Sdk.Settings.PromotionUrl ??= VELMANAGER?.requestManager?.GetUrl("ads/request", "");
         Sdk.Initialized += OnSdkInitialized;
+        _started = true;
         var key = SDK_KEY;
         if (key.Length > 0 && !AdMediationSetup.IsSdkKey(key))
             Engine.Log.Warning($"[Ads] SDK_KEY ({SensitiveText.Mask(key)}) is not an 86-character key; the mediation may refuse it.");
@@ -322,7 +325,6 @@ public sealed class AdsManager : BaseManager, IReportContributor
             rewarded.Displayed += OnRewardedDisplayed; rewarded.Clicked += OnRewardedClicked; rewarded.RevenuePaid += OnRewardedRevenue;
             return;
         }
-        Sdk.Initialized -= OnSdkInitialized;
         banner.Clicked -= OnBannerClicked; banner.Loaded -= OnBannerLoaded; banner.RevenuePaid -= OnBannerRevenue;
         inter.LoadFailed -= OnInterstitialLoadFailed; inter.DisplayFailed -= OnInterstitialDisplayFailed;
         inter.Displayed -= OnInterstitialDisplayed; inter.Hidden -= OnInterstitialHidden;

@@ -268,6 +268,7 @@ public sealed class AnalyticsManager : BaseManager
         session.fps_ads = (int)GetFpsAds();
         session.fps_no_ads = (int)GetFpsNoAds();
         session.app_tracking_status = ads?.GetAppTrackingStatus() ?? "";
+        session.push_notif_status = velManager?.pushNotificationManager?.GetStatus() ?? "";
     }
 
     void MeasureFrame(float delta)

@@ -57,7 +57,7 @@ public class TranslationCoverageTests
         using var scene = new SceneFixture();
         var game = LevelScene.Start(scene);
         var sdk = VelManager.InstanceIn(scene.Engine)!;
-        LevelScene.Click(scene, game.menuHome.bSetting);
+        LevelScene.Click(scene, game.menuHome.bSetting!);
         var panel = sdk.settingManager!;
         Assert.True(panel.SceneObject.ActiveSelf);
         scene.Step();

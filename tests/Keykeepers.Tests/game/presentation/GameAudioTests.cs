@@ -16,7 +16,7 @@ public class GameAudioTests
         var sdk = VelManager.InstanceIn(scene.Engine)!;
         Assert.Null(sdk.soundManager!.MusicSource);
 
-        LevelScene.Click(scene, game.menuHome.bSetting);
+        LevelScene.Click(scene, game.menuHome.bSetting!);
         scene.Step();
         LevelScene.Click(scene, sdk.settingManager!.bSoundMusic!);
         scene.Step();

@@ -1,0 +1,10 @@
+namespace Keykeepers.Platform.Sdks.Video;
+
+/// <summary>
+/// The engine's video playback service: which decoder turns fetched clips into frames. Headless
+/// engines read only the clips' structure; the desktop host sets a decoder that yields pixels.
+/// </summary>
+public sealed class VideoService
+{
+    public IVideoDecoder Decoder { get; set; } = new GifFrameReader();
+}

@@ -1,0 +1,48 @@
+using System.Net.Http.Json;
+using System.Text.Json;
+using Keykeepers.Backend;
+using Microsoft.Data.Sqlite;
+using Xunit.Abstractions;
+
+namespace Keykeepers.Desktop.Tests;
+
+/// <summary>
+/// The cross-promotion box over real HTTP: the bot wins two levels headless against the real
+/// backend on a free port, taps the box once on a win menu, and the backend's dashboard counts the
+/// box's requests, displays and the click. No browser starts: the address is logged and counted.
+/// </summary>
+public sealed class CrossPromoEndToEndTests(ITestOutputHelper output) : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "kk-promo-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    [Fact]
+    public async Task The_boxs_request_display_and_click_reach_the_backend_and_its_dashboard_counts_them()
+    {
+        await using var backend = await BackendHost.StartAsync(Path.Combine(_dir, "backend"));
+        var gameDir = Path.Combine(_dir, "game");
+        var report = HeadlessGame.Run(output, backend.SdkBaseUrl, gameDir, "--autoplay", "--levels", "2");
+        Assert.Equal(2, report.GetProperty("levels_won").GetInt32());
+        Assert.Equal(0, report.GetProperty("exceptions").GetInt32());
+        Assert.Equal(1, report.GetProperty("urls_opened").GetInt32());
+        Assert.Equal((2, 1), (report.GetProperty("promo_displays").GetInt32(), report.GetProperty("promo_taps").GetInt32()));
+
+        using var http = new HttpClient { BaseAddress = backend.BaseAddress };
+        var dashboard = await http.GetFromJsonAsync<JsonElement>("api/sessions");
+        var promo = dashboard.GetProperty("cross_promotion").EnumerateArray().ToList();
+        long Sum(string name) => promo.Sum(p => p.GetProperty(name).GetInt64());
+        // A request at start, and one after each shown box is hidden; a display per win; one tap.
+        Assert.True(Sum("requests") >= 2, dashboard.ToString());
+        Assert.Equal(2, Sum("displays"));
+        Assert.Equal(1, Sum("clicks"));
+        var log = File.ReadAllText(Path.Combine(gameDir, "logs", "keykeepers.log"));
+        Assert.Contains("[Desktop] URL to open: " + backend.BaseAddress.AbsoluteUri + "v6/ads/link/", log);
+        Assert.Contains("(no browser in this run)", log);
+        Assert.DoesNotContain("[Video]", log);
+    }
+}

@@ -22,7 +22,10 @@ public static class Program
         if (options.Bench != null && options.Bench != StartupBench.GameLeg) return BenchRunner.Run(options);
         var sdk = SdkHosting.For(options);
         Action<Platform.Loop.Engine> build = engine =>
+        {
             MainScene.Build(engine, new MainSceneOptions { Autoplay = options.Autoplay, Levels = options.Levels ?? 0, Sdk = sdk, AdsDemo = options.AdsDemo });
+            if (options.Settings) engine.FindObjectOfType<Sdk.Feedback.SettingManager>(includeInactive: true)?.Show();
+        };
         var report = options.Headless
             ? HeadlessRunner.Run(options, build)
             : WindowHost.Run(options with { Frames = options.Bench == null ? options.Frames : 1 }, build, options.Bench == null ? null : StartupBench.Presented);

@@ -55,6 +55,9 @@ public sealed record DesktopOptions
     /// <summary>An SDK screen to open by itself: interstitial, rewarded, consent, consent2 or consent3.</summary>
     public string? AdsDemo { get; init; }
 
+    /// <summary>Open the settings panel over the home menu at start (to look at it, or to take its screenshot).</summary>
+    public bool Settings { get; init; }
+
     /// <summary>The network counts as unreachable for the whole run.</summary>
     public bool Offline { get; init; }
 
@@ -84,6 +87,7 @@ public sealed record DesktopOptions
           --crowd KIND        with --bench crowd: creatures (default) or enemies
           --window            with --bench crowd: draw it in the window (real frame times, vsync on)
           --ads-demo KIND     open an SDK screen by itself: interstitial, rewarded, consent, consent2, consent3
+          --settings          open the settings panel over the home menu at start
           --screenshot-every N  with --screenshot, also write FILE-<frame>.png every N frames
           --offline           the network counts as unreachable (the no-connection panel shows)
           --help              show this text
@@ -127,6 +131,7 @@ public sealed record DesktopOptions
                 case "--units": if (!Count(name, Value(), 1, out var units, out error)) return false; options = options with { Units = units }; break;
                 case "--crowd": if (!Choice(name, Value(), CrowdKinds, out var crowd, out error)) return false; options = options with { Crowd = crowd }; break;
                 case "--import-config": options = options with { ImportConfig = true }; break;
+                case "--settings": options = options with { Settings = true }; break;
                 case "--offline": options = options with { Offline = true }; break;
                 case "--screenshot-every": if (!Count(name, Value(), 1, out var every, out error)) return false; options = options with { ScreenshotEvery = every }; break;
                 case "--config-out": if (!Text(name, Value(), out var cfg, out error)) return false; options = options with { ConfigOut = Path.GetFullPath(cfg) }; break;

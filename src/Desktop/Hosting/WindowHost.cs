@@ -7,7 +7,9 @@ namespace Keykeepers.Desktop.Hosting;
 /// <summary>
 /// Runs the game in a resizable portrait window: real time (clamped) per frame, mouse, touch
 /// and keys as input, the scene and its UI drawn each frame. Escape or closing the window quits.
-/// No audio device is opened; the game runs silently. It opens where <see cref="WindowPlacement"/>
+/// Sounds play through the default audio device; without one the game runs silently. Labels are
+/// drawn with system fonts that hold the characters of the game's texts; a language no font can
+/// draw is left out of the game's languages. It opens where <see cref="WindowPlacement"/>
 /// says and, unless the command line set the size, keeps where the player left it.
 /// </summary>
 public static class WindowHost
@@ -27,6 +29,7 @@ public static class WindowHost
         Raylib.InitWindow(WindowPlacement.MinWidth, WindowPlacement.MinHeight, "Keykeepers");
         var prepared = preparing.GetAwaiter().GetResult();
         using var session = prepared.Session;
+        using var audio = prepared.Audio;
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Keykeepers.Desktop: cannot open a window (no display?). Use --headless.");
@@ -53,17 +56,23 @@ public static class WindowHost
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
     }
 
-    static (GameSession Session, FontFiles? Fonts) Prepare(DesktopOptions options, Action<Engine> buildScene)
+    static (GameSession Session, FontFiles Fonts, RaylibAudioDevice? Audio) Prepare(DesktopOptions options, Action<Engine> buildScene)
     {
-        var fonts = FontFiles.Find()?.Rasterize();
+        FontFiles? fonts = null;
+        RaylibAudioDevice? audio = null;
         var session = new GameSession(options, engine =>
         {
             engine.Screen.Width = options.Width ?? WindowPlacement.MinWidth;
             engine.Screen.Height = options.Height ?? WindowPlacement.MinHeight;
+            // Fonts and sound come before the scene: its translation tables ask which characters can be drawn.
+            fonts = FontFiles.Prepare(GameTexts.ByLanguage(engine.Resources));
+            engine.Glyphs.Covers = fonts.Covers;
+            audio = RaylibAudioDevice.TryOpen(engine.Log);
+            if (audio != null) engine.Audio.Device = audio;
             engine.Video.Decoder = new RaylibGifDecoder();
             buildScene(engine);
         });
-        return (session, fonts);
+        return (session, fonts ?? FontFiles.Prepare(new Dictionary<string, IEnumerable<string>>()), audio);
     }
 
     static WindowPlacement Place(DesktopOptions options, bool chosenByPlayer)
@@ -84,7 +93,7 @@ public static class WindowHost
         new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).Save(dataDirectory);
     }
 
-    static Dictionary<string, object?> Loop(DesktopOptions options, GameSession session, FontFiles? fontFiles, WindowPlacement placed, Action<int>? presented)
+    static Dictionary<string, object?> Loop(DesktopOptions options, GameSession session, FontFiles fontFiles, WindowPlacement placed, Action<int>? presented)
     {
         using var textures = new TextureCache();
         using var fonts = new FontSet(session.Engine.Log, fontFiles);
@@ -108,6 +117,7 @@ public static class WindowHost
             RaylibInput.Feed(engine.Input, width, height);
             engine.Keyboard.Current?.Feed(engine.Input);
             session.Step(Raylib.GetFrameTime());
+            GamepadRumble.Feed(engine.Haptics);
             DrawFrame(session, scene, ui, keyboard, PeriodicShot(options, session.FramesRun));
             presented?.Invoke(session.FramesRun - 1);
         }

@@ -53,7 +53,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Engine engine, int width, int height)
     {
         _scene.Collect(engine);
-        var camera = MakeCamera(_scene.Camera, width, height);
+        var camera = MakeCamera(_scene.Camera, width, height, engine.Haptics.ShakeOffset);
         Background = RaylibColors.From(_scene.Camera?.Background ?? new Color(0.56f, 0.82f, 0.94f));
         Raylib.ClearBackground(Background);
         SetLighting(camera.Position);
@@ -72,10 +72,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    static Camera3D MakeCamera(Camera? camera, int width, int height)
+    /// <param name="shake">The haptics stand-in's camera offset: how a vibration is felt on a desktop.</param>
+    static Camera3D MakeCamera(Camera? camera, int width, int height, Vector3 shake)
     {
         var t = camera?.Transform;
-        var position = t?.Position ?? new Vector3(0, 10, -10);
+        var position = (t?.Position ?? new Vector3(0, 10, -10)) + shake;
         var forward = t?.Forward ?? Vector3.Normalize(new Vector3(0, -1, 1));
         var up = t?.Up ?? Vector3.UnitY;
         return new Camera3D

@@ -17,23 +17,42 @@ public sealed class TextLayout
     readonly List<Piece> _pieces = new();
     readonly List<float> _lineWidths = new();
     readonly List<float> _lineHeights = new();
+    const float FitWidth = 0.9f;
+    const float FitStep = 0.92f;
+    const int FitSteps = 9;
+
     string? _source;
-    float _scale, _width;
-    bool _bold;
+    float _scale, _width, _height;
+    bool _bold, _fit;
 
     public IReadOnlyList<Piece> Pieces => _pieces;
     public Vector2 Size { get; private set; }
 
     /// <summary>Whether the layout must be rebuilt for this label at this pixel scale and width.</summary>
-    public bool IsStale(Text text, float scale, float width) =>
-        !ReferenceEquals(_source, text.Value) || _scale != scale || _width != width || _bold != text.Bold;
+    public bool IsStale(Text text, float scale, float width, float height) =>
+        !ReferenceEquals(_source, text.Value) || _scale != scale || _width != width || _bold != text.Bold
+        || _fit != text.BestFit || (text.BestFit && _height != height);
 
-    public void Build(Text text, float scale, float width, FontSet fonts)
+    /// <summary>Lays the label out at <paramref name="scale"/>; a best-fit label steps down until it fits the rectangle.</summary>
+    public void Build(Text text, float scale, float width, float height, FontSet fonts)
     {
         _source = text.Value;
         _scale = scale;
         _width = width;
+        _height = height;
         _bold = text.Bold;
+        _fit = text.BestFit;
+        var s = scale;
+        for (var step = 0; ; step++)
+        {
+            Lay(text, s, text.BestFit ? width * FitWidth : width, fonts);
+            if (!text.BestFit || step >= FitSteps || (Size.X <= width * FitWidth && Size.Y <= height)) break;
+            s *= FitStep;
+        }
+    }
+
+    void Lay(Text text, float scale, float width, FontSet fonts)
+    {
         _pieces.Clear();
         _lineWidths.Clear();
         _lineHeights.Clear();
@@ -47,7 +66,8 @@ public sealed class TextLayout
             var run = runs[r];
             var size = (run.Size ?? text.FontSize) * scale;
             var bold = run.Bold || text.Bold;
-            var font = fonts.For(bold);
+            var face = fonts.FaceFor(run.Value);
+            var font = fonts.For(bold, face);
             var segments = run.Value.Split('\n');
             for (var s = 0; s < segments.Length; s++)
             {
@@ -57,7 +77,7 @@ public sealed class TextLayout
                     var measured = Raylib.MeasureTextEx(font, word, size, 0).X;
                     if (cursor > 0 && cursor + measured > width && word.Trim().Length > 0) NewLine(ref line, ref cursor, size);
                     if (cursor == 0 && line > 0 && word.Trim().Length == 0) continue;
-                    _pieces.Add(new Piece(word, new Vector2(cursor, line), size, run.Color, bold));
+                    _pieces.Add(new Piece(word, new Vector2(cursor, line), size, run.Color, bold, face));
                     cursor += measured;
                     _lineWidths[line] = cursor;
                     _lineHeights[line] = MathF.Max(_lineHeights[line], size);
@@ -75,18 +95,30 @@ public sealed class TextLayout
         _lineHeights.Add(size);
     }
 
-    /// <summary>Words with their trailing spaces, so wrapping never splits inside one.</summary>
-    static IEnumerable<string> Words(string segment)
+    /// <summary>
+    /// Words with their trailing spaces, so wrapping never splits inside one. Chinese and Japanese
+    /// write no spaces, so a line may break after any of their characters, except before closing
+    /// punctuation (、。！) which stays with the character it follows.
+    /// </summary>
+    public static IEnumerable<string> Words(string segment)
     {
         var start = 0;
         for (var i = 0; i < segment.Length; i++)
         {
-            if (segment[i] != ' ' || (i + 1 < segment.Length && segment[i + 1] == ' ')) continue;
+            var next = i + 1 < segment.Length ? segment[i + 1] : '\0';
+            var breakAfter = segment[i] == ' ' ? next != ' ' : IsIdeographic(segment[i]) && !IsClosing(next) && next != ' ';
+            if (!breakAfter || i + 1 >= segment.Length) continue;
             yield return segment[start..(i + 1)];
             start = i + 1;
         }
         if (start < segment.Length) yield return segment[start..];
     }
+
+    /// <summary>Kana, CJK ideographs, and full-width forms and punctuation: scripts that break between characters.</summary>
+    static bool IsIdeographic(char c) =>
+        c is >= '\u3000' and <= '\u30FF' or >= '\u3400' and <= '\u4DBF' or >= '\u4E00' and <= '\u9FFF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF00' and <= '\uFFEF';
+
+    static bool IsClosing(char c) => c is '、' or '。' or '，' or '．' or '！' or '？' or '：' or '；' or '」' or '』' or '）' or '…' or 'ー';
 
     /// <summary>Turns (x, line index) into offsets from the block's top left, aligning each line.</summary>
     void Place(TextAlignment alignment)
@@ -113,5 +145,5 @@ public sealed class TextLayout
         Size = new Vector2(widest, height);
     }
 
-    public readonly record struct Piece(string Value, Vector2 Offset, float Size, Color? Color, bool Bold);
+    public readonly record struct Piece(string Value, Vector2 Offset, float Size, Color? Color, bool Bold, int Face);
 }

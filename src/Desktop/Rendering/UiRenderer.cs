@@ -95,7 +95,7 @@ public sealed class UiRenderer : IDisposable
     {
         if (text.Value.Length == 0) return;
         if (!_layouts.TryGetValue(text, out var layout)) _layouts[text] = layout = new TextLayout();
-        if (layout.IsStale(text, scale, area.Width)) layout.Build(text, scale, area.Width, _fonts);
+        if (layout.IsStale(text, scale, area.Width, area.Height)) layout.Build(text, scale, area.Width, area.Height, _fonts);
         var row = (int)text.Alignment / 3;
         var column = (int)text.Alignment % 3;
         var origin = new Vector2(
@@ -117,7 +117,10 @@ public sealed class UiRenderer : IDisposable
         {
             var p = pieces[i];
             var c = outline || p.Color == null ? color : p.Color.Value with { A = p.Color.Value.A * color.A };
-            Raylib.DrawTextEx(_fonts.For(p.Bold), p.Value, origin + p.Offset, p.Size, 0, RaylibColors.From(c));
+            var font = _fonts.For(p.Bold, p.Face);
+            Raylib.DrawTextEx(font, p.Value, origin + p.Offset, p.Size, 0, RaylibColors.From(c));
+            if (p.Bold && _fonts.NeedsFakeBold(p.Face))
+                Raylib.DrawTextEx(font, p.Value, origin + p.Offset + new Vector2(MathF.Max(1f, p.Size * 0.035f), 0), p.Size, 0, RaylibColors.From(c));
         }
     }
 

@@ -33,6 +33,7 @@ public static class MainScene
         {
             var sdk = SdkPrefab.Build(engine, options: options.Sdk);
             SdkScreens(engine, sdk);
+            SettingPanelView.Build(engine, sdk);
             engine.CreateObject("DataManager").AddComponent<DataManager>();
             BuildResourcesManager(engine);
             var player = CharacterTemplate.Build(engine);
@@ -81,6 +82,7 @@ public static class MainScene
         game.fxTool.vfx = EffectTemplates.Table();
         obj.AddComponent<ColorTools>();
         obj.AddComponent<GameReport>();
+        obj.AddComponent<GameAudio>();
         var canvasObject = engine.CreateObject("Canvas", obj.Transform);
         canvasObject.AddComponent<RectTransform>();
         canvasObject.AddComponent<Canvas>();

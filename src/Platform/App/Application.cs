@@ -1,4 +1,3 @@
-using System.Globalization;
 using Keykeepers.Platform.Loop;
 
 namespace Keykeepers.Platform.App;
@@ -51,24 +50,8 @@ public sealed class Application
         return true;
     }
 
-    /// <summary>The English name of the language in LC_ALL, LC_MESSAGES or LANG ("fr_FR.UTF-8" gives "French").</summary>
-    public static string LanguageFromEnvironment()
-    {
-        foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG", "LANGUAGE" })
-        {
-            var value = Environment.GetEnvironmentVariable(name);
-            if (string.IsNullOrWhiteSpace(value) || value is "C" or "POSIX" || value.StartsWith("C.")) continue;
-            var code = value.Split('.', '@', ':')[0].Replace('_', '-');
-            try
-            {
-                var culture = CultureInfo.GetCultureInfo(code);
-                while (!culture.IsNeutralCulture && culture.Parent != CultureInfo.InvariantCulture) culture = culture.Parent;
-                if (culture.EnglishName.Length > 0 && culture != CultureInfo.InvariantCulture) return culture.EnglishName.Split(' ')[0];
-            }
-            catch (CultureNotFoundException) { }
-        }
-        return "English";
-    }
+    /// <summary>The system language's name from the locale variables (see <see cref="SystemLanguages"/>).</summary>
+    public static string LanguageFromEnvironment() => SystemLanguages.FromEnvironment();
 
     /// <summary>A random identifier made once and kept in the data directory, like a phone's install id.</summary>
     static string StableDeviceId(string? dataDirectory)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Keykeepers.Platform.App;
+using Keykeepers.Platform.Audio;
 using Keykeepers.Platform.Input;
 using Keykeepers.Platform.Logging;
 using Keykeepers.Platform.Navigation;
@@ -7,6 +8,7 @@ using Keykeepers.Platform.Physics;
 using Keykeepers.Platform.Sdks.AdMediation;
 using Keykeepers.Platform.Sdks.Attribution;
 using Keykeepers.Platform.Scene;
+using Keykeepers.Platform.Sdks.Haptics;
 using Keykeepers.Platform.Sdks.Rating;
 using Keykeepers.Platform.Sdks.Social;
 using Keykeepers.Platform.Sdks.Video;
@@ -64,6 +66,9 @@ public sealed class Engine : IDisposable
     public TweenEngine Tweens { get; }
     public RoutineRunner Routines { get; }
     public InvocationRunner Invocations { get; }
+    public AudioSystem Audio { get; }
+    public Haptics Haptics { get; } = new();
+    public Ui.GlyphCoverage Glyphs { get; } = new();
 
     /// <summary>Video playback: the decoder the engine's video players read clips with.</summary>
     public VideoService Video { get; } = new();
@@ -108,6 +113,9 @@ public sealed class Engine : IDisposable
         Routines = new RoutineRunner(this);
         Invocations = new InvocationRunner(this);
         _adSettings = options.AdMediation;
+        Audio = new AudioSystem(this, options.AudioDevice);
+        Resources.AddLoader(".wav", WavReader.Load);
+        Resources.AddLoader(".png", Rendering.PngDecoder.LoadSprite);
         Social = new SocialSdk(this, options.Social ?? new SocialSdkSettings());
         Rating = new RatingPrompt(this, options.Rating ?? new RatingPromptSettings());
     }
@@ -196,6 +204,8 @@ public sealed class Engine : IDisposable
         Tweens.Step(Time.DeltaTime, Time.UnscaledDeltaTime);
         ApplyLists();
         RunLateUpdate();
+        Audio.Step(Time.UnscaledDeltaTime);
+        Haptics.Step(Time.UnscaledDeltaTime);
         EndOfFrame();
     }
 

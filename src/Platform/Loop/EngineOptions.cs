@@ -1,4 +1,5 @@
 using Keykeepers.Platform.App;
+using Keykeepers.Platform.Audio;
 using Keykeepers.Platform.Logging;
 using Keykeepers.Platform.Sdks.AdMediation;
 using Keykeepers.Platform.Sdks.Rating;
@@ -31,6 +32,9 @@ public sealed class EngineOptions
 
     /// <summary>How the ad-mediation stand-in behaves (latency, fill, failures, ad lengths); null takes its defaults.</summary>
     public AdMediationSettings? AdMediation { get; init; }
+
+    /// <summary>Where sounds are heard; null is silence (the host sets its device once it has one).</summary>
+    public IAudioDevice? AudioDevice { get; init; }
 
     /// <summary>How the social SDK's stand-in behaves (initialisation delay, failure); null takes the defaults.</summary>
     public SocialSdkSettings? Social { get; init; }

@@ -15,7 +15,18 @@ public sealed class Button : Behaviour, IPointerHandler
     bool _interactable = true;
     bool _scaled;
 
-    public Color NormalColor { get; set; } = Color.White;
+    Color _normalColor = Color.White;
+
+    /// <summary>The tint at rest; a toggle shows its state through it.</summary>
+    public Color NormalColor
+    {
+        get => _normalColor;
+        set
+        {
+            _normalColor = value;
+            RefreshTint();
+        }
+    }
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
     public Color DisabledColor { get; set; } = new(0.62f, 0.62f, 0.62f, 0.6f);
     public float PressedScale { get; set; } = 0.95f;
@@ -88,6 +99,6 @@ public sealed class Button : Behaviour, IPointerHandler
     {
         var graphic = TargetGraphic ?? GetComponent<Graphic>();
         if (graphic == null) return;
-        graphic.Tint = !_interactable ? DisabledColor : IsPressed ? PressedColor : NormalColor;
+        graphic.Tint = !_interactable ? DisabledColor : IsPressed ? PressedColor * _normalColor : _normalColor;
     }
 }

@@ -25,6 +25,12 @@ public class Text : Graphic
     public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
     public bool Bold { get; set; }
     public bool Outline { get; set; }
+
+    /// <summary>
+    /// Shrinks the label (down to half its size) so it stays inside its rectangle, with a little
+    /// room at the sides, rather than spilling over: the same label holds texts of every language.
+    /// </summary>
+    public bool BestFit { get; set; }
     public Color OutlineColor { get; set; } = new(0, 0, 0, 0.8f);
 
     /// <summary>Outline thickness in reference pixels.</summary>

@@ -23,6 +23,7 @@ public class OptionsTests
         { ["--data-dir", "rel/dir"], o => o.DataDirectory == Path.GetFullPath("rel/dir") },
         { ["--screenshot", "/tmp/a.png", "--width", "300", "--height=650"], o => o.ScreenshotPath == "/tmp/a.png" && o.Width == 300 && o.Height == 650 },
         { ["--help"], o => o.Help },
+        { ["--settings"], o => o.Settings },
         { ["--offline", "--screenshot", "/tmp/a.png", "--screenshot-every", "30"], o => o.Offline && o.ScreenshotEvery == 30 },
     };
 

@@ -96,6 +96,57 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [WindowFact]
+    public void The_settings_panel_opens_over_the_home_menu_in_Japanese_without_a_fault()
+    {
+        var shot = Path.Combine(_dir, "settings-ja.png");
+        var (code, stdout) = RunDesktopIn(new() { ["LANGUAGE"] = "ja_JP" }, "--frames", "30", "--settings", "--screenshot", shot, "--report", "--data-dir", _dir);
+        Assert.Equal(0, code);
+        var report = JsonDocument.Parse(stdout.Trim().Split('\n')[^1]).RootElement;
+        Assert.Equal(0, report.GetProperty("exceptions").GetInt32());
+        Assert.Equal(0, report.GetProperty("errors_logged").GetInt32());
+        Assert.True(new HashSet<uint>(PngReader.Read(shot).Pixels).Count > 200);
+        var log = File.ReadAllText(Path.Combine(_dir, "logs", "keykeepers.log"));
+        Assert.Contains("[Desktop] font ", log);
+        Assert.True(log.Contains("audio device", StringComparison.Ordinal), "the host says whether it plays sound");
+    }
+
+    [WindowFact]
+    public void The_window_plays_its_sounds_through_the_audio_device_here_a_null_sound_card()
+    {
+        // ALSA's null plugin is a sound card that takes every sample and plays none: the real device path, without speakers.
+        var alsa = Path.Combine(_dir, "asound.conf");
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        var (code, stdout) = RunDesktopIn(new() { ["ALSA_CONFIG_PATH"] = alsa }, "--frames", "150", "--autoplay", "--report", "--data-dir", _dir);
+        Assert.Equal(0, code);
+        var report = JsonDocument.Parse(stdout.Trim().Split('\n')[^1]).RootElement;
+        Assert.Equal(0, report.GetProperty("exceptions").GetInt32());
+        var sounds = report.GetProperty("sounds_played");
+        Assert.True(sounds.GetProperty("total").GetInt32() >= 2, sounds.ToString());
+        Assert.Equal("MusicLoop", sounds.GetProperty("first")[0].GetString());
+        var log = File.ReadAllText(Path.Combine(_dir, "logs", "keykeepers.log"));
+        // Where the audio library itself is missing the run is silent, and says so once.
+        var opened = log.Contains("[Desktop] audio device open", StringComparison.Ordinal);
+        output.WriteLine(opened ? "played through the null sound card" : "no audio library: silent run");
+        Assert.True(opened || log.Contains("[Desktop] no audio device; the game runs silently", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public void On_a_machine_whose_fonts_hold_no_Japanese_the_language_is_left_out_with_one_line_and_English_shows()
+    {
+        const string dejavu = "/usr/share/fonts/truetype/dejavu";
+        if (!Directory.Exists(dejavu)) return;
+        Directory.CreateDirectory(_dir);
+        var config = Path.Combine(_dir, "fonts.conf");
+        File.WriteAllText(config, $"<?xml version=\"1.0\"?><fontconfig><dir>{dejavu}</dir><cachedir>{Path.Combine(_dir, "fc-cache")}</cachedir></fontconfig>");
+        var (code, _) = RunDesktopIn(new() { ["FONTCONFIG_FILE"] = config, ["LANGUAGE"] = "ja" }, "--frames", "20", "--settings", "--report", "--data-dir", _dir);
+        Assert.Equal(0, code);
+        var lines = File.ReadAllLines(Path.Combine(_dir, "logs", "keykeepers.log"));
+        Assert.Single(lines, l => l.Contains("[I18n] JA is left out", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("[I18n] RU is left out", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
     public void On_a_768_pixel_screen_the_window_fits_and_a_size_the_player_left_is_reopened()
     {
         var shot = Path.Combine(_dir, "shot.png");
@@ -111,7 +162,9 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal((250, 540), (reopened.Width, reopened.Height));
     }
 
-    (int code, string stdout) RunDesktop(params string[] args) => RunDesktopOn("1280x1400", args);
+    (int code, string stdout) RunDesktop(params string[] args) => WindowProcess.Run(output, null, args);
+
+    (int code, string stdout) RunDesktopIn(Dictionary<string, string> environment, params string[] args) => WindowProcess.Run(output, environment, args);
 
     (int code, string stdout) RunDesktopOn(string screen, params string[] args) => WindowProcess.Run(output, null, args, screen);
 }

@@ -21,6 +21,12 @@ public sealed class SdkScene : IDisposable
 
     public string DataDir { get; }
     public BuildKind BuildKind { get; set; }
+
+    /// <summary>What the device reports as its language at the next launch.</summary>
+    public string SystemLanguage { get; set; } = "English";
+
+    /// <summary>Resources of the next launch; null uses the shipped ones.</summary>
+    public string? ResourcesDirectory { get; set; }
     public DateTime Today { get; set; } = new(2025, 3, 14, 9, 30, 0, DateTimeKind.Utc);
     public Func<VelConfig> NewConfig { get; set; } = () => new VelConfig { gameVelId = "keykeepers" };
 
@@ -68,6 +74,8 @@ public sealed class SdkScene : IDisposable
             BuildKind = BuildKind,
             Log = log,
             Version = "2.4.0",
+            SystemLanguage = SystemLanguage,
+            ResourcesDirectory = ResourcesDirectory,
             Identifier = "com.plexa.keykeepers",
             Device = new DeviceFacts { UniqueIdentifier = "d3v1ce0000000000000000000000beef", Model = "TestPhone" },
             AdMediation = AdSettings?.Invoke(),

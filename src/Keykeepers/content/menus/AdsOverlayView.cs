@@ -31,8 +31,8 @@ public static class AdsOverlayView
 
         var overlay = FullScreen(engine, "iInterstitial", canvasObject.Transform);
         ads.iInterstitial = Panel(overlay, Palette.Ink with { A = 0.8f }, 0f);
-        Title(engine, "Text", Element(engine, "Label", overlay.Transform, Center, new Vector2(0f, -220f), new Vector2(1000f, 140f)).Transform,
-            ConsentWording.AdComingUp, 80f, Color.White);
+        Translated(Title(engine, "Text", Element(engine, "Label", overlay.Transform, Center, new Vector2(0f, -220f), new Vector2(1000f, 140f)).Transform,
+            ConsentWording.AdComingUp, 80f, Color.White));
         var loader = Element(engine, "iLoader", overlay.Transform, Center, new Vector2(0f, 60f), new Vector2(160f, 160f));
         ads.iLoader = Panel(loader, Palette.Gold, 36f);
     }

@@ -93,13 +93,13 @@ public static class ConsentScreenView
     static void Heading(Engine engine, RectTransform step, string value, List<Text> texts)
     {
         var box = Element(engine, "Title", step.Transform, Top, new Vector2(0f, -150f), new Vector2(1000f, 140f));
-        texts.Add(Label(engine, "Text", box.Transform, value, 80f, Palette.Ink, bold: true));
+        texts.Add(Translated(Label(engine, "Text", box.Transform, value, 80f, Palette.Ink, bold: true), value));
     }
 
     static void Body(Engine engine, RectTransform step, string value, Vector2 at, float height, List<Text> texts)
     {
         var box = Element(engine, "Body", step.Transform, Center, at, new Vector2(960f, height));
-        texts.Add(Label(engine, "Text", box.Transform, value, 50f, Palette.Ink));
+        texts.Add(Translated(Label(engine, "Text", box.Transform, value, 50f, Palette.Ink), value));
     }
 
     static Button Action(Engine engine, RectTransform step, string name, string caption, Color color, float y) =>
@@ -111,7 +111,7 @@ public static class ConsentScreenView
         var row = Element(engine, name + " Row", step.Transform, Center, new Vector2(0f, y), new Vector2(980f, 170f));
         Panel(row, Color.White, 40f).RaycastTarget = false;
         var label = Element(engine, "Label", row.Transform, new Vector2(0f, 0.5f), new Vector2(360f, 0f), new Vector2(680f, 150f));
-        var text = Label(engine, "Text", label.Transform, value, 50f, Palette.Ink);
+        var text = Translated(Label(engine, "Text", label.Transform, value, 50f, Palette.Ink), value);
         text.Alignment = TextAlignment.MiddleLeft;
         texts.Add(text);
         var box = Element(engine, name, row.Transform, new Vector2(1f, 0.5f), new Vector2(-120f, 0f), new Vector2(150f, 110f));

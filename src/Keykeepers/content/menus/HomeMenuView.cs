@@ -20,8 +20,8 @@ public static class HomeMenuView
         menu.bPlay = UiKit.Button(engine, "bPlay", root.Transform, Bottom, new Vector2(0f, 560f), new Vector2(720f, 230f),
             Palette.Gold, "PLAY", 120f, Palette.Ink);
         menu.bSetting = BuildSettingButton(engine, root.Transform);
-        var hint = Title(engine, "Hint", Element(engine, "Hint Box", root.Transform, Bottom, new Vector2(0f, 330f), new Vector2(1100f, 90f)).Transform,
-            "Defeat the enemy, collect its key, unlock buildings", 46f, Color.White);
+        var hint = Translated(Title(engine, "Hint", Element(engine, "Hint Box", root.Transform, Bottom, new Vector2(0f, 330f), new Vector2(1100f, 90f)).Transform,
+            "HINT_HOME", 46f, Color.White));
         hint.Bold = false;
         return menu;
     }
@@ -29,7 +29,7 @@ public static class HomeMenuView
     static void BuildTitle(Engine engine, Transform root)
     {
         var box = Element(engine, "Title Box", root, Top, new Vector2(0f, -430f), new Vector2(1150f, 240f));
-        Title(engine, "Title", box.Transform, "KEYKEEPERS", 165f, Palette.Gold);
+        Translated(Title(engine, "Title", box.Transform, "TITLE", 165f, Palette.Gold));
         var level = Element(engine, "Level", root, Top, new Vector2(0f, -640f), new Vector2(400f, 110f));
         Panel(level, Palette.Purple with { A = 0.92f }, 55f).RaycastTarget = false;
         var label = Label(engine, "Text", level.Transform, "LEVEL 1", 62f, Color.White, bold: true);

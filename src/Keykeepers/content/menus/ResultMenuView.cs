@@ -16,7 +16,7 @@ public static class ResultMenuView
     {
         var root = Overlay(engine, "Menu Win", canvas);
         var menu = root.SceneObject.AddComponent<MenuWin>();
-        Banner(engine, root.Transform, "LEVEL COMPLETE!", Palette.Green).offset = -1;
+        Banner(engine, root.Transform, "LEVEL_COMPLETE", Palette.Green).offset = -1;
         menu.bNext = UiKit.Button(engine, "bNext", root.Transform, Bottom, new Vector2(0f, 620f), new Vector2(680f, 220f),
             Palette.Gold, "NEXT", 110f, Palette.Ink);
         return menu;
@@ -26,7 +26,7 @@ public static class ResultMenuView
     {
         var root = Overlay(engine, "Menu Lose", canvas);
         var menu = root.SceneObject.AddComponent<MenuLose>();
-        Banner(engine, root.Transform, "TRY AGAIN", Palette.Red);
+        Banner(engine, root.Transform, "TRY_AGAIN_TITLE", Palette.Red);
         menu.bRetry = UiKit.Button(engine, "bRetry", root.Transform, Bottom, new Vector2(0f, 620f), new Vector2(680f, 220f),
             Palette.Gold, "RETRY", 110f, Palette.Ink);
         return menu;
@@ -44,7 +44,7 @@ public static class ResultMenuView
     {
         var banner = Element(engine, "Banner", root, Center, new Vector2(0f, 350f), new Vector2(1160f, 300f));
         Panel(banner, color, 60f).RaycastTarget = false;
-        Title(engine, "Title", banner.Transform, text, 120f, Color.White);
+        Translated(Title(engine, "Title", banner.Transform, text, 120f, Color.White));
         var level = Element(engine, "Level", root, Center, new Vector2(0f, 110f), new Vector2(420f, 110f));
         Panel(level, Palette.Purple, 55f).RaycastTarget = false;
         var label = level.SceneObject.AddComponent<LevelLabel>();

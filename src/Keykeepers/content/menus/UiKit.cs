@@ -4,6 +4,7 @@ using Keykeepers.Platform.Rendering;
 using Keykeepers.Platform.Scene;
 using Keykeepers.Platform.Ui;
 using Keykeepers.Content.Templates;
+using Keykeepers.Sdk.Feedback;
 
 namespace Keykeepers.Content.Menus;
 
@@ -50,6 +51,7 @@ public static class UiKit
         text.FontSize = size;
         text.Color = color;
         text.Bold = bold;
+        text.BestFit = true;
         return text;
     }
 
@@ -75,9 +77,33 @@ public static class UiKit
         var button = rect.SceneObject.AddComponent<Button>();
         button.PressedColor = new Color(0.85f, 0.85f, 0.85f);
         button.PressedScale = 0.92f;
+        rect.SceneObject.AddComponent<ButtonSound>();
         var shine = Element(engine, "Shine", rect.Transform, Top, new Vector2(0f, -size.Y * 0.18f), new Vector2(size.X * 0.8f, size.Y * 0.22f));
         Panel(shine, Color.White with { A = 0.22f }, size.Y * 0.11f).RaycastTarget = false;
-        if (caption.Length > 0) Label(engine, "Caption", rect.Transform, caption, captionSize, captionColor, bold: true);
+        if (caption.Length > 0)
+        {
+            var label = Label(engine, "Caption", rect.Transform, caption, captionSize, captionColor, bold: true);
+            // Words are translation keys; a symbol caption ("<") reads the same in every language.
+            if (HasLetter(caption)) Translated(label);
+        }
         return button;
+    }
+
+    /// <summary>
+    /// Makes the label's text (or <paramref name="key"/>) its translation key: it shows the text of the
+    /// player's language, and follows a change of language.
+    /// </summary>
+    public static Text Translated(Text label, string? key = null)
+    {
+        var element = label.SceneObject.AddComponent<I18nElement>();
+        if (key != null && element._key.Length == 0) element._key = key;
+        return label;
+    }
+
+    static bool HasLetter(string text)
+    {
+        foreach (var c in text)
+            if (char.IsLetter(c)) return true;
+        return false;
     }
 }

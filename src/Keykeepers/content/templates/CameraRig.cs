@@ -24,6 +24,7 @@ public static class CameraRig
         camera.FieldOfView = 55f;
         camera.Background = Palette.Sky;
         main.AddComponent<CameraBrain>();
+        main.AddComponent<Platform.Audio.AudioListener>();
         var cam = rig.AddComponent<Cam>();
         cam.doorCamTuto = View(engine, rig.Transform, "Door Cam Tuto", character, new Vector3(0f, 16f, -7.5f));
         cam.doorCam = View(engine, rig.Transform, "Door Cam", character, new Vector3(0f, 18f, -8.5f));

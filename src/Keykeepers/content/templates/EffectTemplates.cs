@@ -15,14 +15,18 @@ public static class EffectTemplates
 {
     public const string Poof = "poof";
     public const string KeyCaptured = "keyCaptured";
+    public const string Attack = "attack";
+    public const string AttackSound = "PowerAttack";
 
     public static readonly Prefab PoofPrefab = new(Poof, BuildPoof);
     public static readonly Prefab KeyCapturedPrefab = new(KeyCaptured, BuildKeyCaptured);
+    public static readonly Prefab AttackPrefab = new(Attack, BuildAttack);
 
     public static Dictionary[] Table() =>
     [
         new Dictionary { name = Poof, effect = PoofPrefab },
         new Dictionary { name = KeyCaptured, effect = KeyCapturedPrefab },
+        new Dictionary { name = Attack, effect = AttackPrefab },
     ];
 
     /// <summary>A puff of smoke that billows up and thins out, with a few sparks of the enemy's colour.</summary>
@@ -38,6 +42,17 @@ public static class EffectTemplates
         sparks.StartColor = new MinMaxGradient(Palette.Pink, Palette.Purple);
         sparks.GravityModifier = 0.6f;
         sparks.StopAction = ParticleStopAction.None;
+        return root;
+    }
+
+    /// <summary>A quick flash of hits where a creature strikes an enemy, with the sound of the blow.</summary>
+    static SceneObject BuildAttack(Engine engine)
+    {
+        var root = engine.CreateObject(Attack);
+        var hits = Burst(root, 10, new FloatRange(0.15f, 0.3f), new FloatRange(2f, 4f), new FloatRange(0.1f, 0.2f));
+        hits.StartColor = new MinMaxGradient(Color.White, Palette.Gold);
+        var sound = root.AddComponent<Game.Units.AudioPowerAttack>();
+        sound.audio = AttackSound;
         return root;
     }
 

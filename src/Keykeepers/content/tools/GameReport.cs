@@ -27,6 +27,20 @@ public sealed class GameReport : VelBehaviour, IReportContributor
         report["keys"] = GAME?.keys.Count ?? 0;
         report["levels_won"] = _levelsWon;
         report["map"] = MapIndex();
+        report["sounds_played"] = SoundsPlayed();
+    }
+
+    /// <summary>How many sounds started, per clip, and the clips in the order they were first heard.</summary>
+    Dictionary<string, object?> SoundsPlayed()
+    {
+        var audio = Engine.Audio;
+        var clips = new SortedDictionary<string, object?>(StringComparer.Ordinal);
+        foreach (var (clip, count) in audio.PlayCounts) clips[clip] = count;
+        var first = new List<object?>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var play in audio.Plays)
+            if (seen.Add(play.Clip)) first.Add(play.Clip);
+        return new Dictionary<string, object?> { ["total"] = audio.PlayCount, ["clips"] = clips, ["first"] = first };
     }
 
     void CountWin(States state)

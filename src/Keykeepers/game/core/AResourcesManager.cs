@@ -1,4 +1,5 @@
 using System.Globalization;
+using Keykeepers.Platform.Audio;
 using Keykeepers.Platform.Json;
 using Keykeepers.Platform.Rendering;
 using Keykeepers.Platform.Resources;
@@ -78,6 +79,7 @@ public abstract class AResourcesManager : VelBehaviour
         Prefab prefab => prefab.Name,
         TextAsset text => text.Name,
         Sprite sprite => sprite.Name,
+        AudioClip clip => clip.Name,
         _ => asset.ToString() ?? "",
     };
 }

@@ -6,12 +6,12 @@ namespace Keykeepers.Game.Core;
 public class MenuHome : VelBehaviour
 {
     public Button bPlay = null!;
-    public Button bSetting = null!;
+    public Button? bSetting;
 
     protected override void Start()
     {
-        // The settings panel joins bSetting when it ships; until then the button only shows its press.
         bPlay.OnClick += () => AfterInterstitial(() => game!.state = States.Playing);
+        if (bSetting != null) bSetting.OnClick += () => VELMANAGER?.settingManager?.Show();
     }
 
     /// <summary>The no-connection panel follows the network while the home menu shows, except under a full-screen ad.</summary>

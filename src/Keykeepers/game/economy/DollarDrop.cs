@@ -18,6 +18,7 @@ public class DollarDrop : VelBehaviour
     public const float PICK_UP_DISTANCE = 0.5f;
     public const float HOMING_DELAY = 1f;
     public const float HOMING_SPEED = 10f;
+    public const string POP = "Pop";
 
     public Prefab? psBills;
     public bool isGoToPlayer;
@@ -67,7 +68,7 @@ public class DollarDrop : VelBehaviour
         _collected = true;
         if (psBills != null) Instantiate(psBills).Transform.Position = Transform.Position;
         DATAMANAGER?.AddMoney(VALUE);
-        // The "Pop" sound goes to the SDK's sound manager once the SDK has one.
+        VELMANAGER?.soundManager?.PlayEffect(POP, 1f, Engine.Random.Range(0.8f, 1.2f), "", 0.03f);
         Destroy(SceneObject);
     }
 

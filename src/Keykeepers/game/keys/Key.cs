@@ -16,6 +16,7 @@ namespace Keykeepers.Game.Keys;
 public class Key : VelBehaviour
 {
     public const string KEY_CAPTURED = "keyCaptured";
+    public const string SOUND_CAPTURED = "KeyCaptured";
     const float SpinDegreesPerSecond = 90f * 4f;
     const float CaptureDistance = 1.5f;
     const float CaptureMoveDuration = 0.25f;
@@ -90,6 +91,8 @@ public class Key : VelBehaviour
         _captured = true;
         var game = GAME;
         game?.fxTool?.PlayNGetVfx(KEY_CAPTURED, Transform.Position, Quaternion.Identity, 1f);
+        VELMANAGER?.soundManager?.PlayEffect(SOUND_CAPTURED, 0.8f);
+        VELMANAGER?.vibrationManager?.LightImpact();
         DATAMANAGER?.AddMoney(1);
         game?.RemoveAvailableKey(this);
         UpdateTutorial();

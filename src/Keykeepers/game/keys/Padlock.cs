@@ -20,6 +20,8 @@ public class Padlock : VelBehaviour
     public const string PADLOCK_TAG = "Padlock";
     public const float LOCKER_OPEN_HEIGHT = 1.06f;
     public const string POOF = "poof";
+    public const string SOUND_PAY = "PadlockPay";
+    public const string SOUND_UNLOCK = "PadlockUnlock";
 
     public int quantityToUnlock;
     public SceneObject? locker;
@@ -59,7 +61,13 @@ public class Padlock : VelBehaviour
         DATAMANAGER?.AddMoney(-quantity);
         quantityToUnlock -= quantity;
         ShowQuantity();
-        if (quantityToUnlock == 0) Unlock();
+        // The tick rises as the lock nears open; a lock the player opens (not one already paid for) clunks and shakes.
+        var sounds = VELMANAGER?.soundManager;
+        sounds?.PlayEffect(SOUND_PAY, 0.7f, 1f + 0.5f / (1 + quantityToUnlock));
+        if (quantityToUnlock != 0) return true;
+        sounds?.PlayEffect(SOUND_UNLOCK, 1f);
+        VELMANAGER?.vibrationManager?.HeavyImpact();
+        Unlock();
         return true;
     }
 

@@ -12,11 +12,7 @@ public class AudioPowerAttack : VelBehaviour
 
     protected override void Start() => InvokeCallback(delay, PlayEffect);
 
-    /// <summary>
-    /// Hands the clip to the SDK's sound manager, with a pitch drawn from [0.8, 1.2]. The SDK has
-    /// no sound manager yet, so for now the scheduled moment passes silently.
-    /// </summary>
-    void PlayEffect()
-    {
-    }
+    /// <summary>Hands the clip to the SDK's sound manager, with a pitch drawn from [0.8, 1.2] so repeated hits never sound the same.</summary>
+    void PlayEffect() =>
+        VELMANAGER?.soundManager?.PlayEffect(audio, volume, Engine.Random.Range(0.8f, 1.2f), "", 0.03f);
 }

@@ -14,6 +14,7 @@ public class Enemy : VelBehaviour
 {
     public const string IS_FIGHT = "IsFight";
     public const string POOF = "poof";
+    public const string ATTACK = "attack";
 
     public Animator? animController;
     bool _isAlive = true;
@@ -28,7 +29,9 @@ public class Enemy : VelBehaviour
 
     public void Fight()
     {
-        if (_isAlive) animController?.SetBool(IS_FIGHT, true);
+        if (!_isAlive) return;
+        animController?.SetBool(IS_FIGHT, true);
+        GAME?.fxTool?.PlayNGetVfx(ATTACK, Transform.Position, Quaternion.Identity, 1f);
     }
 
     /// <summary>The defeat; a second call, or a call on an enemy already being removed, does nothing.</summary>

@@ -1,5 +1,6 @@
 using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Scene;
+using Keykeepers.Sdk.Feedback;
 using Keykeepers.Sdk.Services;
 
 namespace Keykeepers.Sdk.Core;
@@ -40,6 +41,13 @@ public static class SdkPrefab
         BuildMmpManager(obj);
         obj.AddChild(nameof(GdprManager)).AddComponent<GdprManager>();
         obj.AddChild(nameof(AdsManager)).AddComponent<AdsManager>();
+        obj.AddChild(nameof(SoundManager)).AddComponent<SoundManager>();
+        obj.AddChild(nameof(VibrationManager)).AddComponent<VibrationManager>();
+        var i18n = obj.AddChild(nameof(I18nManager));
+        i18n.AddComponent<I18nManager>().i18NResourcesManager = i18n.AddChild(nameof(I18nResourcesManager)).AddComponent<I18nResourcesManager>();
+        var settings = obj.AddChild(nameof(SettingManager));
+        settings.SetActive(false);
+        settings.AddComponent<SettingManager>();
         obj.AddChild(nameof(FBManager)).AddComponent<FBManager>();
         obj.AddChild(nameof(RateManager)).AddComponent<RateManager>();
         obj.AddChild(nameof(NoInternetManager)).AddComponent<NoInternetManager>().canvas = NoInternetView.Build(engine, obj);

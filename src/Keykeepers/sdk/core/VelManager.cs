@@ -2,6 +2,7 @@ using System.Globalization;
 using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Scene;
 using Keykeepers.Platform.Storage;
+using Keykeepers.Sdk.Feedback;
 using Keykeepers.Sdk.Services;
 
 namespace Keykeepers.Sdk.Core;
@@ -47,6 +48,10 @@ public sealed class VelManager : BaseManager
     public AdsManager? adsManager;
     public GdprManager? gdprManager;
     public MmpManager? mmpManager;
+    public SoundManager? soundManager;
+    public VibrationManager? vibrationManager;
+    public SettingManager? settingManager;
+    public I18nManager? i18nManager;
     public FBManager? fbManager;
     public NoInternetManager? noInternetManager;
     public PushNotificationManager? pushNotificationManager;
@@ -130,6 +135,11 @@ public sealed class VelManager : BaseManager
         abTestingManager = GetComponentInChildren<ABTestingManager>();
         analyticsManager = GetComponentInChildren<AnalyticsManager>();
         requestManager = GetComponentInChildren<RequestManager>();
+        soundManager = GetComponentInChildren<SoundManager>();
+        vibrationManager = GetComponentInChildren<VibrationManager>();
+        // The settings panel waits hidden until the home menu shows it.
+        settingManager = GetComponentInChildren<SettingManager>(includeInactive: true);
+        i18nManager = GetComponentInChildren<I18nManager>();
         fbManager = GetComponentInChildren<FBManager>();
         noInternetManager = GetComponentInChildren<NoInternetManager>();
         pushNotificationManager = GetComponentInChildren<PushNotificationManager>();

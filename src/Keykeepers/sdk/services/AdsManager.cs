@@ -488,10 +488,18 @@ public sealed class AdsManager : BaseManager, IReportContributor
     }
 
     /// <summary>
-    /// The music pauses while a full-screen ad is up. The sound manager does the pausing once it is
-    /// part of the SDK root; until then this is the one place that knows the music's state.
+    /// The music pauses while a full-screen ad is up and resumes when it goes, unless the player
+    /// switched music off meanwhile (the sound manager's own gate). Only changes reach it, so an ad
+    /// ending while another is still pending keeps the music paused.
     /// </summary>
-    void SetMusicPaused(bool paused) => IsMusicPausedForAd = paused;
+    void SetMusicPaused(bool paused)
+    {
+        if (IsMusicPausedForAd == paused) return;
+        IsMusicPausedForAd = paused;
+        var sounds = VELMANAGER?.soundManager;
+        if (paused) sounds?.PauseMusic();
+        else sounds?.UnPauseMusic();
+    }
 
     void OpenPrivacyPage()
     {

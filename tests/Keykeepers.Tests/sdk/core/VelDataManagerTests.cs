@@ -12,7 +12,8 @@ public class VelDataManagerTests
         Assert.True(data.GetVibration() && data.GetSoundEffect() && data.GetSoundMusic());
         Assert.True(data.GetGdprAds() && data.GetGdprAnalytics());
         Assert.Equal("EN", data.GetLanguage());
-        Assert.False(data.HasLanguage());
+        // The localisation manager stores the system language at the first launch.
+        Assert.True(data.HasLanguage());
         Assert.Equal("", data.GetAdvertisingId());
         Assert.Equal(0, data.GetInterstitialsNb() + data.GetRewardedsNb() + data.GetLevelPlayed() + data.GetLevelWon());
         Assert.Empty(data.GetBrasslakeRevenue());

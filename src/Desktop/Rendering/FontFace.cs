@@ -1,0 +1,22 @@
+using Raylib_cs;
+
+namespace Keykeepers.Desktop.Rendering;
+
+/// <summary>One loaded typeface: regular and bold (the same font when there is no bold), and the characters loaded into it.</summary>
+public sealed class FontFace(string file, Font regular, Font bold, HashSet<int> codepoints)
+{
+    public string File { get; } = file;
+    public Font Regular { get; } = regular;
+    public Font Bold { get; } = bold;
+    public HashSet<int> Codepoints { get; } = codepoints;
+
+    /// <summary>False when bold text has to be thickened by hand (CJK faces rarely come with a bold).</summary>
+    public bool HasBold => Bold.Texture.Id != Regular.Texture.Id;
+
+    public bool Draws(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+            if (rune.Value > ' ' && !Codepoints.Contains(rune.Value)) return false;
+        return true;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Keykeepers.SoundGen;
+
+public enum Wave { Sine, Triangle, Square, Soft }

@@ -87,11 +87,19 @@ public class WebRequestTests
         const long body = 300L * 1024 * 1024;
         long sent = -1;
         using var streamed = new ManualResetEventSlim();
+        // Only this test's path gets the stream: a client of another process still talking to an
+        // earlier server of this port must not be counted.
+        var path = "/" + Guid.NewGuid().ToString("N");
         using var server = new LoopbackServer
         {
-            Raw = c => { sent = LoopbackServer.StreamBody(c, status, body, declareLength); streamed.Set(); },
+            Raw = c =>
+            {
+                if (c.Request.RawUrl != path) { c.Response.StatusCode = 404; c.Response.Close(); return; }
+                sent = LoopbackServer.StreamBody(c, status, body, declareLength);
+                streamed.Set();
+            },
         };
-        var request = WebRequest.Get(server.Root);
+        var request = WebRequest.Get(server.Root + path[1..]);
         Assert.True(request.Wait(TimeSpan.FromSeconds(60)));
         Assert.Equal(WebRequestResult.ConnectionError, request.Result);
         Assert.Null(request.Text);

@@ -110,7 +110,9 @@ public sealed class CrossPromoTests : IDisposable
     {
         _requestStatus = 500;
         var ads = Launch();
-        var seen = new List<float>();
+        // The first delay is read before any frame: the first answer may already be handled in the
+        // first frame, depending on how quickly the server answers.
+        var seen = new List<float> { ads.NextRetryDelay };
         var deadline = DateTime.UtcNow.AddSeconds(30);
         while (seen.Count < 9 && DateTime.UtcNow < deadline)
         {

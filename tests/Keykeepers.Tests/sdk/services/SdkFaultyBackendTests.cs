@@ -23,6 +23,12 @@ public sealed class SdkFaultyBackendTests : IAsyncDisposable
     readonly ManualResetEventSlim _release = new();
     readonly string _backendDir = Path.Combine(Path.GetTempPath(), "keykeepers-sdk-tests", Guid.NewGuid().ToString("N"), "backend");
     readonly Lock _streamedLock = new();
+
+    /// <summary>
+    /// This run's requests go under a path of its own: a client of another test process that still
+    /// talks to an earlier server of this port is answered "not found", not by the fault.
+    /// </summary>
+    readonly string _prefix = "/" + Guid.NewGuid().ToString("N") + "/";
     long _largestStreamed;
 
     public async ValueTask DisposeAsync()
@@ -39,6 +45,12 @@ public sealed class SdkFaultyBackendTests : IAsyncDisposable
     void Answer(HttpListenerContext context, string fault)
     {
         var response = context.Response;
+        if (context.Request.RawUrl?.StartsWith(_prefix, StringComparison.Ordinal) != true)
+        {
+            response.StatusCode = 404;
+            response.Close();
+            return;
+        }
         switch (fault)
         {
             case "reset": response.Abort(); return;
@@ -90,7 +102,7 @@ public sealed class SdkFaultyBackendTests : IAsyncDisposable
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         using (var fake = new LoopbackServer { Raw = c => Answer(c, fault) })
         {
-            _scene.Options = new SdkOptions { Backend = fake.Root };
+            _scene.Options = new SdkOptions { Backend = fake.Root + _prefix[1..] + "v" };
             Launch();
             Play(2);
             for (var s = 0; s < Sessions; s++)

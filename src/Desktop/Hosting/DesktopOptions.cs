@@ -40,7 +40,7 @@ public sealed record DesktopOptions
     /// <summary>Where --import-config writes; null finds the project's resources/VelConfigData.json.</summary>
     public string? ConfigOut { get; init; }
 
-    /// <summary>An SDK screen to open by itself: interstitial, rewarded, consent, consent2 or consent3.</summary>
+    /// <summary>An SDK screen to open by itself: interstitial, rewarded, consent, consent2, consent3, rating or debugger.</summary>
     public string? AdsDemo { get; init; }
 
     /// <summary>Open the settings panel over the home menu at start (to look at it, or to take its screenshot).</summary>
@@ -69,7 +69,8 @@ public sealed record DesktopOptions
           --backend URL       send the SDK's requests to this base (e.g. http://127.0.0.1:3000/v)
           --import-config     fetch the SDK settings from the backend, write the configuration, exit
           --config-out FILE   where --import-config writes (default: the project's resources/VelConfigData.json)
-          --ads-demo KIND     open an SDK screen by itself: interstitial, rewarded, consent, consent2, consent3
+          --ads-demo KIND     open an SDK screen by itself: interstitial, rewarded, consent, consent2, consent3,
+                              rating (the rating prompt), debugger (the ad mediation's debugging screen)
           --settings          open the settings panel over the home menu at start
           --screenshot-every N  with --screenshot, also write FILE-<frame>.png every N frames
           --offline           the network counts as unreachable (the no-connection panel shows)

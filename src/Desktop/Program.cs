@@ -18,6 +18,8 @@ public static class Program
             return 0;
         }
         if (options.ImportConfig) return ConfigImport.Run(options);
+        if (options.Bench == StartupBench.BareLeg) return StartupBench.RunBare(options);
+        if (options.Bench != null && options.Bench != StartupBench.GameLeg) return BenchRunner.Run(options);
         var sdk = SdkHosting.For(options);
         Action<Platform.Loop.Engine> build = engine =>
         {
@@ -26,7 +28,7 @@ public static class Program
         };
         var report = options.Headless
             ? HeadlessRunner.Run(options, build)
-            : WindowHost.Run(options, build);
+            : WindowHost.Run(options with { Frames = options.Bench == null ? options.Frames : 1 }, build, options.Bench == null ? null : StartupBench.Presented);
         if (report == null) return 1;
         if (options.Report) Console.WriteLine(ReportWriter.ToJsonLine(report));
         return 0;

@@ -40,6 +40,18 @@ public sealed record DesktopOptions
     /// <summary>Where --import-config writes; null finds the project's resources/VelConfigData.json.</summary>
     public string? ConfigOut { get; init; }
 
+    /// <summary>Run this benchmark and print its figures as one JSON line (see <see cref="BenchRunner"/>).</summary>
+    public string? Bench { get; init; }
+
+    /// <summary>With --bench crowd: how many units.</summary>
+    public int? Units { get; init; }
+
+    /// <summary>With --bench crowd: draw the crowd in the window instead of stepping it headless.</summary>
+    public bool Window { get; init; }
+
+    /// <summary>With --bench crowd: "creatures" or "enemies".</summary>
+    public string Crowd { get; init; } = "creatures";
+
     /// <summary>An SDK screen to open by itself: interstitial, rewarded, consent, consent2, consent3, rating or debugger.</summary>
     public string? AdsDemo { get; init; }
 
@@ -69,6 +81,11 @@ public sealed record DesktopOptions
           --backend URL       send the SDK's requests to this base (e.g. http://127.0.0.1:3000/v)
           --import-config     fetch the SDK settings from the backend, write the configuration, exit
           --config-out FILE   where --import-config writes (default: the project's resources/VelConfigData.json)
+          --bench NAME        run a benchmark, print one JSON line of figures: crowd, play, save or startup
+                              (headless; startup opens windows)
+          --units N           with --bench crowd: how many units (default: 1000)
+          --crowd KIND        with --bench crowd: creatures (default) or enemies
+          --window            with --bench crowd: draw it in the window (real frame times, vsync on)
           --ads-demo KIND     open an SDK screen by itself: interstitial, rewarded, consent, consent2, consent3,
                               rating (the rating prompt), debugger (the ad mediation's debugging screen)
           --settings          open the settings panel over the home menu at start
@@ -102,6 +119,7 @@ public sealed record DesktopOptions
                 case "--dev": options = options with { Development = true }; break;
                 case "--report": options = options with { Report = true }; break;
                 case "--autoplay": options = options with { Autoplay = true }; break;
+                case "--window": options = options with { Window = true }; break;
                 case "--help" or "-h": options = options with { Help = true }; break;
                 case "--levels": if (!Count(name, Value(), 1, out var levels, out error)) return false; options = options with { Levels = levels }; break;
                 case "--frames": if (!Count(name, Value(), 1, out var frames, out error)) return false; options = options with { Frames = frames }; break;
@@ -110,6 +128,9 @@ public sealed record DesktopOptions
                 case "--height": if (!Count(name, Value(), 64, out var h, out error)) return false; options = options with { Height = h }; break;
                 case "--data-dir": if (!Text(name, Value(), out var dir, out error)) return false; options = options with { DataDirectory = Path.GetFullPath(dir) }; break;
                 case "--backend": if (!Url(name, Value(), out var backend, out error)) return false; options = options with { Backend = backend }; break;
+                case "--bench": if (!Choice(name, Value(), BenchNames, out var bench, out error)) return false; options = options with { Bench = bench }; break;
+                case "--units": if (!Count(name, Value(), 1, out var units, out error)) return false; options = options with { Units = units }; break;
+                case "--crowd": if (!Choice(name, Value(), CrowdKinds, out var crowd, out error)) return false; options = options with { Crowd = crowd }; break;
                 case "--import-config": options = options with { ImportConfig = true }; break;
                 case "--settings": options = options with { Settings = true }; break;
                 case "--offline": options = options with { Offline = true }; break;
@@ -136,6 +157,17 @@ public sealed record DesktopOptions
         result = 0;
         error = value == null ? $"{name} needs a number" : $"{name}: '{value}' is not a whole number of at least {min}";
         return false;
+    }
+
+    // The two start-up legs are run by the startup bench in child processes; they are not listed.
+    static readonly string[] BenchNames = { "crowd", "play", "save", "startup", StartupBench.GameLeg, StartupBench.BareLeg };
+    static readonly string[] CrowdKinds = { "creatures", "enemies" };
+
+    static bool Choice(string name, string? value, string[] choices, out string result, out string? error)
+    {
+        result = value ?? "";
+        error = value != null && Array.IndexOf(choices, value) >= 0 ? null : $"{name} needs one of: {string.Join(", ", choices[..Math.Min(choices.Length, 4)])}";
+        return error == null;
     }
 
     static bool Url(string name, string? value, out string result, out string? error)

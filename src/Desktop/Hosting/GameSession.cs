@@ -99,6 +99,7 @@ public sealed class GameSession : IDisposable
 
     public void Quit()
     {
+        Engine.Log.Info("[Desktop] quitting");
         Guard(Engine.Quit, "quitting");
         Engine.Log.Info($"[Desktop] quit after {FramesRun} frames");
     }

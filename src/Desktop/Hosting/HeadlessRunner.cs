@@ -14,14 +14,7 @@ public static class HeadlessRunner
     {
         if (options.Frames == null)
             options = options with { Frames = options.Levels == null ? DesktopOptions.DefaultHeadlessFrames : DesktopOptions.LevelsFrameBound(options.Levels.Value) };
-        using var session = new GameSession(options, engine =>
-        {
-            engine.Screen.Width = options.Width ?? 1248;
-            engine.Screen.Height = options.Height ?? 2688;
-            // Nobody can type into a headless run: a text prompt opens nothing, as on a device without a keyboard.
-            engine.Keyboard.Supported = false;
-            buildScene(engine);
-        });
+        using var session = Open(options, buildScene);
         if (options.ScreenshotPath != null)
             session.Engine.Log.Warning("[Desktop] --screenshot needs a window; no screenshot in a headless run");
         while (!session.IsFinished) session.Step(FrameDelta);
@@ -29,4 +22,15 @@ public static class HeadlessRunner
         session.Quit();
         return report;
     }
+
+    /// <summary>A session on a headless engine: the reference screen size, no keyboard.</summary>
+    public static GameSession Open(DesktopOptions options, Action<Engine> buildScene) =>
+        new(options, engine =>
+        {
+            engine.Screen.Width = options.Width ?? 1248;
+            engine.Screen.Height = options.Height ?? 2688;
+            // Nobody can type into a headless run: a text prompt opens nothing, as on a device without a keyboard.
+            engine.Keyboard.Supported = false;
+            buildScene(engine);
+        });
 }

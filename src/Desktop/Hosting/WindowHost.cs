@@ -17,12 +17,19 @@ public static class WindowHost
     const float AspectWidthOverHeight = WindowPlacement.Aspect;
 
     /// <summary>The report, or null when no window could be opened.</summary>
-    public static Dictionary<string, object?>? Run(DesktopOptions options, Action<Engine> buildScene)
+    /// <param name="presented">Called after each frame is on screen, with its number from 0 (the benches listen).</param>
+    public static Dictionary<string, object?>? Run(DesktopOptions options, Action<Engine> buildScene, Action<int>? presented = null)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Opened hidden: the monitor is known only once a window exists, and the window is shown placed.
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        Configure();
+        // What needs no window (the engine, the scene and its maps, the font atlases) is made
+        // while the window opens; the screen size is the asked-for one until the first frame
+        // reads the real one.
+        var preparing = Task.Run(() => Prepare(options, buildScene));
+        JitWarmup.Start(typeof(WindowHost).Assembly, typeof(Engine).Assembly, typeof(Content.MainScene).Assembly);
         Raylib.InitWindow(WindowPlacement.MinWidth, WindowPlacement.MinHeight, "Keykeepers");
+        var prepared = preparing.GetAwaiter().GetResult();
+        using var session = prepared.Session;
+        using var audio = prepared.Audio;
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Keykeepers.Desktop: cannot open a window (no display?). Use --headless.");
@@ -33,12 +40,39 @@ public static class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        try { return Loop(options, buildScene, placed); }
+        try { return Loop(options, session, prepared.Fonts, placed, presented); }
         finally
         {
             if (chosenByPlayer) KeepPlacement(options.DataDirectory);
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The window settings, shared with the bare window the startup bench compares against.</summary>
+    public static void Configure()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Opened hidden: the monitor is known only once a window exists, and the window is shown placed.
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+    }
+
+    static (GameSession Session, FontFiles Fonts, RaylibAudioDevice? Audio) Prepare(DesktopOptions options, Action<Engine> buildScene)
+    {
+        FontFiles? fonts = null;
+        RaylibAudioDevice? audio = null;
+        var session = new GameSession(options, engine =>
+        {
+            engine.Screen.Width = options.Width ?? WindowPlacement.MinWidth;
+            engine.Screen.Height = options.Height ?? WindowPlacement.MinHeight;
+            // Fonts and sound come before the scene: its translation tables ask which characters can be drawn.
+            fonts = FontFiles.Prepare(GameTexts.ByLanguage(engine.Resources));
+            engine.Glyphs.Covers = fonts.Covers;
+            audio = RaylibAudioDevice.TryOpen(engine.Log);
+            if (audio != null) engine.Audio.Device = audio;
+            engine.Video.Decoder = new RaylibGifDecoder();
+            buildScene(engine);
+        });
+        return (session, fonts ?? FontFiles.Prepare(new Dictionary<string, IEnumerable<string>>()), audio);
     }
 
     static WindowPlacement Place(DesktopOptions options, bool chosenByPlayer)
@@ -59,25 +93,10 @@ public static class WindowHost
         new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).Save(dataDirectory);
     }
 
-    static Dictionary<string, object?> Loop(DesktopOptions options, Action<Engine> buildScene, WindowPlacement placed)
+    static Dictionary<string, object?> Loop(DesktopOptions options, GameSession session, FontFiles fontFiles, WindowPlacement placed, Action<int>? presented)
     {
-        FontSet? loadedFonts = null;
-        RaylibAudioDevice? audio = null;
-        using var session = new GameSession(options, engine =>
-        {
-            engine.Screen.Width = Raylib.GetRenderWidth();
-            engine.Screen.Height = Raylib.GetRenderHeight();
-            // Fonts and sound come before the scene: its translation tables ask which characters can be drawn.
-            loadedFonts = new FontSet(engine.Log, GameTexts.ByLanguage(engine.Resources));
-            engine.Glyphs.Covers = loadedFonts.Covers;
-            audio = RaylibAudioDevice.TryOpen(engine.Log);
-            if (audio != null) engine.Audio.Device = audio;
-            engine.Video.Decoder = new RaylibGifDecoder();
-            buildScene(engine);
-        });
-        using var audioDevice = audio;
         using var textures = new TextureCache();
-        using var fonts = loadedFonts ?? new FontSet(session.Engine.Log);
+        using var fonts = new FontSet(session.Engine.Log, fontFiles);
         using var scene = new SceneRenderer(textures);
         using var ui = new UiRenderer(fonts, textures);
         var keyboard = new KeyboardOverlay(fonts);
@@ -100,6 +119,7 @@ public static class WindowHost
             session.Step(Raylib.GetFrameTime());
             GamepadRumble.Feed(engine.Haptics);
             DrawFrame(session, scene, ui, keyboard, PeriodicShot(options, session.FramesRun));
+            presented?.Invoke(session.FramesRun - 1);
         }
         // The last frame is drawn again to capture it: a frame already swapped cannot be read back.
         if (options.ScreenshotPath != null) DrawFrame(session, scene, ui, keyboard, options.ScreenshotPath);

@@ -7,6 +7,8 @@ namespace Keykeepers.Desktop.Rendering;
 /// The one shader of the 3D pass: a directional light with a soft, wrapped terminator, a sky and
 /// ground tinted ambient, half-faceted normals for the low-poly look, a faint rim and distance
 /// haze towards the background. <c>unlit</c> draws the colour times the texture (blob shadows).
+/// <see cref="Instanced"/> is the same shader for meshes drawn many times in one call, each copy
+/// placed by its own per-instance matrix.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
@@ -27,6 +29,27 @@ public sealed class LitShader : IDisposable
             worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
             worldNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 worldPos;
+        out vec3 worldNormal;
+        out vec2 uv;
+        void main()
+        {
+            uv = vertexTexCoord;
+            worldPos = vec3(instanceTransform * vec4(vertexPosition, 1.0));
+            // The low-poly look blends in face normals anyway; the model matrix itself is close
+            // enough for the vertex normal of the mildly squashed shapes drawn this way.
+            worldNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            gl_Position = mvp * vec4(worldPos, 1.0);
         }
         """;
 
@@ -61,34 +84,54 @@ public sealed class LitShader : IDisposable
         }
         """;
 
-    readonly int _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogRange, _unlit;
+    readonly Locations _plain, _instanced;
 
     public Shader Shader { get; }
+    public Shader Instanced { get; }
 
-    public LitShader()
+    public unsafe LitShader()
     {
         Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
-        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        _ambient = Raylib.GetShaderLocation(Shader, "ambient");
-        _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
-        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
-        _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        Instanced = Raylib.LoadShaderFromMemory(InstancedVertex, Fragment);
+        Instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Instanced, "instanceTransform");
+        _plain = new Locations(Shader);
+        _instanced = new Locations(Instanced);
     }
 
     /// <summary>Per-frame values, in GL space.</summary>
     public void SetScene(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 viewPosition, Vector3 fogColor, Vector2 fogRange)
     {
-        Raylib.SetShaderValue(Shader, _lightDir, Vector3.Normalize(lightDirection), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _lightColor, lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+        _plain.SetScene(Shader, lightDirection, lightColor, ambient, viewPosition, fogColor, fogRange);
+        _instanced.SetScene(Instanced, lightDirection, lightColor, ambient, viewPosition, fogColor, fogRange);
     }
 
-    public void SetUnlit(bool unlit) => Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+    public void SetUnlit(bool unlit) => Raylib.SetShaderValue(Shader, _plain.Unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        Raylib.UnloadShader(Shader);
+        Raylib.UnloadShader(Instanced);
+    }
+
+    readonly struct Locations(Shader shader)
+    {
+        readonly int _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
+        readonly int _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        readonly int _ambient = Raylib.GetShaderLocation(shader, "ambient");
+        readonly int _viewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        readonly int _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        readonly int _fogRange = Raylib.GetShaderLocation(shader, "fogRange");
+
+        public int Unlit { get; } = Raylib.GetShaderLocation(shader, "unlit");
+
+        public void SetScene(Shader s, Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 viewPosition, Vector3 fogColor, Vector2 fogRange)
+        {
+            Raylib.SetShaderValue(s, _lightDir, Vector3.Normalize(lightDirection), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, _lightColor, lightColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, _ambient, ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, _fogColor, fogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+        }
+    }
 }

@@ -12,6 +12,7 @@ namespace Keykeepers.Desktop.Rendering;
 /// <summary>
 /// The 3D pass: opaque primitives, then translucent ones, blob shadows and billboards with
 /// depth writes off, all through <see cref="LitShader"/> from the scene's first camera and light.
+/// Opaque copies of one piece are drawn in instanced batches (<see cref="MeshBatches"/>).
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -21,17 +22,24 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly MeshLibrary _meshes = new();
     readonly SceneCollector _scene = new();
     readonly List<Billboard> _billboards = new(256);
+    readonly MeshBatches _batches = new();
+    readonly List<float> _floors = new(16);
+    readonly Action<MeshRenderer> _drawOpaque;
     readonly Texture2D _dot;
     readonly TextureCache _textures;
     readonly Texture2D _white;
     Material _material;
     Material _shadowMaterial;
+    Material _instancedMaterial;
 
     public SceneRenderer(TextureCache textures)
     {
         _textures = textures;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        _instancedMaterial = Raylib.LoadMaterialDefault();
+        _instancedMaterial.Shader = _shader.Instanced;
+        _drawOpaque = r => DrawRenderer(r, translucent: false);
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         _dot = textures.Get(SoftDot.Texture);
         _shadowMaterial = Raylib.LoadMaterialDefault();
@@ -53,7 +61,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(_scene.Camera?.NearClip ?? 0.3f, _scene.Camera?.FarClip ?? 500f);
         Raylib.BeginMode3D(camera);
         _shader.SetUnlit(false);
-        DrawRenderers(translucent: false);
+        var fov = (_scene.Camera?.FieldOfView ?? 50f) * MathF.PI / 180f;
+        _batches.Gather(_scene.Renderers, _scene.Camera?.Transform.Position ?? new Vector3(0, 10, -10), height / (2f * MathF.Tan(fov / 2f)));
+        _batches.Draw(_meshes, _instancedMaterial, _drawOpaque);
         Rlgl.DisableDepthMask();
         DrawRenderers(translucent: true);
         DrawShadows();
@@ -94,16 +104,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawRenderers(bool translucent)
     {
         var renderers = _scene.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
+        for (var i = 0; i < renderers.Count; i++) DrawRenderer(renderers[i], translucent);
+    }
+
+    void DrawRenderer(MeshRenderer r, bool translucent)
+    {
+        var materials = r.Materials;
+        for (var m = 0; m < materials.Length; m++)
         {
-            var r = renderers[i];
-            var materials = r.Materials;
-            for (var m = 0; m < materials.Length; m++)
-            {
-                var material = materials[m];
-                if (material == null || material.Color.A < 0.999f != translucent || material.Color.A <= 0) continue;
-                DrawWith(r, material);
-            }
+            var material = materials[m];
+            if (material == null || material.Color.A < 0.999f != translucent || material.Color.A <= 0) continue;
+            DrawWith(r, material);
         }
     }
 
@@ -124,6 +135,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shader.SetUnlit(true);
         Rlgl.DisableBackfaceCulling();
         var renderers = _scene.Renderers;
+        GatherFloors(renderers);
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -138,16 +150,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shader.SetUnlit(false);
     }
 
+    /// <summary>The heights of this frame's floor planes, gathered once instead of once per shadow.</summary>
+    void GatherFloors(List<MeshRenderer> renderers)
+    {
+        _floors.Clear();
+        for (var i = 0; i < renderers.Count; i++)
+            if (renderers[i].Mesh == Primitive.Plane) _floors.Add(renderers[i].Transform.Position.Y);
+    }
+
     /// <summary>The top of the highest floor plane under <paramref name="p"/>; 0 without one.</summary>
     float GroundBelow(Vector3 p)
     {
         var best = float.NegativeInfinity;
-        var renderers = _scene.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
+        for (var i = 0; i < _floors.Count; i++)
         {
-            var r = renderers[i];
-            if (r.Mesh != Primitive.Plane) continue;
-            var y = r.Transform.Position.Y;
+            var y = _floors[i];
             if (y <= p.Y && y > best) best = y;
         }
         return float.IsNegativeInfinity(best) ? 0f : best;

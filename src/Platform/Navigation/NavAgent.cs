@@ -92,7 +92,9 @@ public sealed class NavAgent : Behaviour
             return false;
         }
         Destination = target;
-        if (HasPath && Flat(target - _plannedGoal).Length() <= RepathDistance)
+        // A re-plan beyond this frame's budget waits for a later call; the path's end follows the
+        // target meanwhile, as for a small move.
+        if (HasPath && (Flat(target - _plannedGoal).Length() <= RepathDistance || !Engine.Navigation.TakeReplan(Time.FrameCount)))
         {
             _corners[^1] = new Vector3(target.X, Transform.Position.Y, target.Z);
             return true;
@@ -119,7 +121,7 @@ public sealed class NavAgent : Behaviour
     {
         _next = 0;
         _plannedGoal = target;
-        var ok = Engine.Navigation.Planner.Plan(Transform.Position, target, Radius, Height, _corners);
+        var ok = Engine.Navigation.Planner.Plan(Transform.Position, target, Radius, Height, _corners, Transform);
         if (!ok) Engine.Log.Warning($"[Nav] '{Name}' found no free ground around {Transform.Position}");
         return ok;
     }
@@ -180,16 +182,16 @@ public sealed class NavAgent : Behaviour
     {
         var navigation = Engine.Navigation;
         var keep = Radius * NavGridPlanner.Clearance;
-        var there = navigation.Clearance(next, Radius, Height, out var away);
+        var there = navigation.Clearance(next, Radius, Height, Transform, out var away);
         if (there >= keep) return next;
-        var here = navigation.Clearance(position, Radius, Height, out _);
+        var here = navigation.Clearance(position, Radius, Height, Transform, out _);
         if (there >= here) return next;
         var inward = Vector3.Dot(next - position, away);
         var pressing = Vector3.Dot(Velocity, away);
         if (pressing < 0) Velocity -= away * pressing;
         if (inward >= 0) return position;
         var slid = next - away * inward;
-        return Keeps(navigation.Clearance(slid, Radius, Height, out _), keep, here) ? slid : position;
+        return Keeps(navigation.Clearance(slid, Radius, Height, Transform, out _), keep, here) ? slid : position;
     }
 
     static bool Keeps(float clearance, float keep, float here) => clearance >= keep || clearance >= here;

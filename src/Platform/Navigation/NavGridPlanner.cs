@@ -1,5 +1,6 @@
 using System.Numerics;
 using Keykeepers.Platform.Physics;
+using Keykeepers.Platform.Scene;
 
 namespace Keykeepers.Platform.Navigation;
 
@@ -14,6 +15,10 @@ namespace Keykeepers.Platform.Navigation;
 internal sealed class NavGridPlanner
 {
     const float Margin = 6f;
+
+    // A goal boxed in by obstacles would have the search visit every reachable cell of the area
+    // before settling for the nearest; past this many cells it settles for the nearest so far.
+    const int MaxExpansions = 4096;
 
     /// <summary>Share of its radius by which a planned walk keeps an agent's centre off obstacles.</summary>
     public const float Clearance = 0.9f;
@@ -37,12 +42,13 @@ internal sealed class NavGridPlanner
     public NavGridPlanner(PhysicsWorld physics) => _obstacles = new NavObstacles(physics);
 
     /// <summary>Fills <paramref name="corners"/> with the points to walk through, the last one the end.</summary>
-    public bool Plan(Vector3 start, Vector3 goal, float radius, float height, List<Vector3> corners)
+    /// <param name="walker">The agent's own transform: colliders on it or below it are not in its way.</param>
+    public bool Plan(Vector3 start, Vector3 goal, float radius, float height, List<Vector3> corners, Transform? walker = null)
     {
         corners.Clear();
         goal.Y = start.Y;
         var area = new Bounds(Vector3.Min(start, goal) - new Vector3(Margin, 0, Margin), Vector3.Max(start, goal) + new Vector3(Margin, height, Margin));
-        _obstacles.Gather(area, start.Y, height, radius);
+        _obstacles.Gather(area, start.Y, height, radius, walker);
         var spacing = MathF.Max(0.1f, radius * 0.5f);
         if (!_obstacles.SegmentBlocked(start, goal, radius, spacing))
         {
@@ -141,7 +147,8 @@ internal sealed class NavGridPlanner
         _open.Push(from, Heuristic(from, to));
         var nearest = from;
         var nearestH = Heuristic(from, to);
-        while (_open.TryPop(out var cell))
+        var expansions = 0;
+        while (_open.TryPop(out var cell) && expansions++ < MaxExpansions)
         {
             if (cell == to) return to;
             var h = Heuristic(cell, to);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Keykeepers.Platform.Physics;
+using Keykeepers.Platform.Scene;
 
 namespace Keykeepers.Platform.Navigation;
 
@@ -32,7 +33,7 @@ internal sealed class NavObstacles
     public List<Collider> Items { get; } = new();
 
     /// <summary>The obstacles in <paramref name="area"/> for an agent of <paramref name="radius"/> standing at <paramref name="floorY"/>.</summary>
-    public void Gather(in Bounds area, float floorY, float height, float radius)
+    public void Gather(in Bounds area, float floorY, float height, float radius, Transform? walker = null)
     {
         _found.Clear();
         Items.Clear();
@@ -40,6 +41,7 @@ internal sealed class NavObstacles
         _physics.OverlapStatic(area, _found);
         for (var i = 0; i < _found.Count; i++)
         {
+            if (walker != null && _found[i].Transform.IsChildOf(walker)) continue;
             var b = _found[i].Bounds;
             if (b.Max.Y <= floorY + StepHeight || b.Min.Y >= floorY + height) continue;
             Items.Add(_found[i]);

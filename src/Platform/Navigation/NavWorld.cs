@@ -1,5 +1,6 @@
 using System.Numerics;
 using Keykeepers.Platform.Physics;
+using Keykeepers.Platform.Scene;
 
 namespace Keykeepers.Platform.Navigation;
 
@@ -8,10 +9,15 @@ namespace Keykeepers.Platform.Navigation;
 /// Agents are filed in a flat grid once a frame, at the first agent's update, so an agent looks
 /// only at its neighbours when it steps out of the others; agents move during the frame, so each
 /// search is widened by the farthest any agent went since the grid was filled.
+/// Re-plans of agents that already have a path are limited per frame (<see cref="ReplansPerFrame"/>),
+/// so a crowd sent after goals together does not plan all at once in the same frames.
 /// </summary>
 public sealed class NavWorld
 {
     const float CellSize = 1f;
+
+    /// <summary>Re-plans allowed per frame; first plans always run.</summary>
+    public const int ReplansPerFrame = 64;
 
     readonly List<NavAgent> _agents = new();
     readonly PhysicsWorld _physics;
@@ -21,6 +27,8 @@ public sealed class NavWorld
     readonly List<Collider> _statics = new();
     readonly Comparison<NavAgent> _byIndex = static (a, b) => a.WorldIndex.CompareTo(b.WorldIndex);
     int _filedFrame = -1;
+    int _replanFrame = -1;
+    int _replans;
     float _maxRadius;
     float _maxMoved;
 
@@ -74,6 +82,19 @@ public sealed class NavWorld
         return _near;
     }
 
+    /// <summary>True when this frame's budget still allows one more re-plan, which it then uses.</summary>
+    internal bool TakeReplan(int frame)
+    {
+        if (frame != _replanFrame)
+        {
+            _replanFrame = frame;
+            _replans = 0;
+        }
+        if (_replans >= ReplansPerFrame) return false;
+        _replans++;
+        return true;
+    }
+
     /// <summary>Tells the grid an agent moved itself, so later searches this frame reach far enough.</summary>
     internal void Moved(NavAgent agent, Vector3 position)
     {
@@ -89,8 +110,9 @@ public sealed class NavWorld
     /// <summary>
     /// Distance on the floor plane from a point to the nearest static obstacle, up to
     /// <paramref name="radius"/>, and the flat direction from that obstacle to the point.
+    /// Colliders on <paramref name="walker"/> or below it are the agent's own, not obstacles.
     /// </summary>
-    internal float Clearance(Vector3 point, float radius, float height, out Vector3 away)
+    internal float Clearance(Vector3 point, float radius, float height, Transform walker, out Vector3 away)
     {
         var clearance = radius * radius;
         away = Vector3.Zero;
@@ -100,6 +122,7 @@ public sealed class NavWorld
         for (var i = 0; i < _statics.Count; i++)
         {
             var c = _statics[i];
+            if (c.Transform.IsChildOf(walker)) continue;
             var b = c.Bounds;
             if (b.Max.Y <= point.Y + NavObstacles.StepHeight || b.Min.Y >= point.Y + height) continue;
             var closest = c.ClosestPoint(new Vector3(point.X, b.Center.Y, point.Z));

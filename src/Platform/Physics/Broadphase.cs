@@ -21,8 +21,11 @@ internal sealed class Broadphase
     readonly ItemList _bigStatics = new();
     readonly CandidateSet _candidates = new();
 
+    readonly float _cellSize;
+
     public Broadphase(float cellSize)
     {
+        _cellSize = cellSize;
         _bodyGrid = new SpatialHashGrid(cellSize);
         _staticGrid = new SpatialHashGrid(cellSize);
     }
@@ -52,11 +55,32 @@ internal sealed class Broadphase
     void FillBodyGrid(ItemList bodyColliders)
     {
         _bodyGrid.Clear();
+        _bodyGrid.Resize(BodyCellSize(bodyColliders));
         _bodyItems.Clear();
         _bigBodies.Clear();
         Prepare(_bodyGrid, bodyColliders.Bounds, bodyColliders.Count);
         for (var i = 0; i < bodyColliders.Count; i++)
             Place(bodyColliders.Colliders[i], bodyColliders.Bounds[i], _bodyGrid, _bodyItems, _bigBodies);
+    }
+
+    /// <summary>
+    /// Cells about as wide as a typical body box, in powers of two from the world's cell size up:
+    /// a crowd whose every unit carries a wide trigger volume would otherwise enter each unit in
+    /// dozens of small cells and test the same pairs in each. The pairs found do not depend on it.
+    /// </summary>
+    float BodyCellSize(ItemList bodies)
+    {
+        if (bodies.Count == 0) return _cellSize;
+        var total = 0.0;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var size = bodies.Bounds[i].Size;
+            total += MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        }
+        var typical = (float)(total / bodies.Count);
+        var cell = _cellSize;
+        while (cell * 1.5f < typical && cell < _cellSize * 8) cell *= 2f;
+        return cell;
     }
 
     void PrepareStatics(List<Collider> statics)

@@ -18,7 +18,7 @@ internal sealed class SpatialHashGrid
     const long Mask21 = (1L << 21) - 1;
     const long MaxDenseCells = 1L << 22;
 
-    readonly float _inverseCell;
+    float _inverseCell;
     int[] _table = new int[256];
     int[] _tableStamp = new int[256];
     int _stamp = 1;
@@ -36,6 +36,11 @@ internal sealed class SpatialHashGrid
     int _denseMinX, _denseMinY, _denseMinZ, _denseNx, _denseNy, _denseNz;
 
     public SpatialHashGrid(float cellSize) => _inverseCell = 1f / cellSize;
+
+    public float CellSize => 1f / _inverseCell;
+
+    /// <summary>Changes the cell size; only between <see cref="Clear"/> and the first insert.</summary>
+    public void Resize(float cellSize) => _inverseCell = 1f / cellSize;
 
     public int CellCount => _cellCount;
     public int CellHead(int cell) => _cellHeads[cell];

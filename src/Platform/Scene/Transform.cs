@@ -184,9 +184,12 @@ public sealed class Transform : Component
     void MarkDirty()
     {
         Version++;
-        if (ColliderCount > 0) SceneObject.Engine.Physics.NoteMoved(this);
-        if (_dirty) { MarkChildrenDirty(); return; }
+        // Already dirty: so is every transform below (a child is only cleaned through its
+        // parent), and the physics queries heard of it when it became so. Walking the subtree
+        // again for each further change of one frame would only repeat that.
+        if (_dirty) return;
         _dirty = true;
+        if (ColliderCount > 0) SceneObject.Engine.Physics.NoteMoved(this);
         MarkChildrenDirty();
     }
 

@@ -12,7 +12,7 @@ namespace Keykeepers.Platform.Tests.Navigation;
 /// </summary>
 public class NavPlannerTests
 {
-    public enum Layout { UnreachableGoal, GoalInsideObstacle, StartInsideObstacle, Corridor, CrowdAtAWall }
+    public enum Layout { UnreachableGoal, GoalInsideObstacle, StartInsideObstacle, Corridor, CrowdAtAWall, OwnSolidCollider }
 
     [Theory]
     [InlineData(Layout.UnreachableGoal)]
@@ -20,6 +20,7 @@ public class NavPlannerTests
     [InlineData(Layout.StartInsideObstacle)]
     [InlineData(Layout.Corridor)]
     [InlineData(Layout.CrowdAtAWall)]
+    [InlineData(Layout.OwnSolidCollider)]
     public void Agent_never_walks_through_a_static_collider(Layout layout)
     {
         using var scene = new PhysicsScene();
@@ -28,8 +29,11 @@ public class NavPlannerTests
         var agents = new List<NavAgent> { Agent(scene, "unit", start) };
         if (layout == Layout.CrowdAtAWall)
             for (var i = 0; i < 8; i++) agents.Add(Agent(scene, "unit" + i, start + new Vector3(i * 0.3f - 1.2f, 0, -1 - i % 3)));
+        // An agent may carry a solid collider of its own, as enemies do: it is in nobody's way but the others'.
+        if (layout == Layout.OwnSolidCollider) agents[0].SceneObject.AddComponent<SphereCollider>().Radius = 0.6f;
         var obstacles = new List<Collider>();
         scene.Physics.OverlapStatic(new Bounds(new Vector3(-40, 0.3f, -40), new Vector3(40, 3, 40)), obstacles);
+        obstacles.RemoveAll(c => c.GetComponent<NavAgent>() != null);
         scene.Engine.Tick(PhysicsScene.Frame);
         foreach (var agent in agents) agent.SetDestination(goal);
 
@@ -49,6 +53,20 @@ public class NavPlannerTests
         var missed = Vector2.Distance(new Vector2(end.X, end.Z), new Vector2(goal.X, goal.Z));
         Assert.True(missed <= nearest + 0.5f, $"agent ended at {end}, {missed} from the goal; {nearest} is reachable");
         Assert.True(agents[0].Velocity.Length() < 0.05f, $"agent still moving at {agents[0].Velocity}");
+    }
+
+    [Fact]
+    public void An_agent_is_not_in_its_own_way()
+    {
+        using var scene = new PhysicsScene();
+        scene.Floor(80f);
+        var agent = Agent(scene, "enemy", Vector3.Zero);
+        agent.SceneObject.AddComponent<SphereCollider>().Radius = 0.6f;
+        scene.Engine.Tick(PhysicsScene.Frame);
+
+        agent.SetDestination(new Vector3(3, 0, 12));
+
+        Assert.Equal(new[] { new Vector3(3, 0, 12) }, agent.Corners);
     }
 
     /// <summary>The scene's obstacles; the start, the goal, and how near to the goal the agent can get.</summary>
@@ -76,6 +94,9 @@ public class NavPlannerTests
                 Wall(scene, new Vector3(-1.05f, 1, 6), new Vector3(0.5f, 2, 4));
                 Wall(scene, new Vector3(1.05f, 1, 6), new Vector3(0.5f, 2, 4));
                 return (new Vector3(4, 0, 0), new Vector3(4, 0, 12), 0f);
+            case Layout.OwnSolidCollider:
+                Wall(scene, new Vector3(0, 1, 5), new Vector3(8, 2, 0.5f));
+                return (Vector3.Zero, new Vector3(0, 0, 10), 0f);
             default:
                 // Agents crowding towards a spot behind a wall push each other, never into it.
                 Wall(scene, new Vector3(0, 1, 4), new Vector3(10, 2, 0.5f));

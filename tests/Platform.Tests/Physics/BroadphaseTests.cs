@@ -19,12 +19,15 @@ public class BroadphaseTests
     public bool Pairs_equal_those_of_an_all_pairs_check(int seed, PositiveInt size, bool dense) =>
         Check(new BroadphaseScene(seed, 4 + size.Get % 300, dense));
 
+    // Scaled up, the boxes are as wide as a follower's trigger volume, and the body grid's cells grow with them.
     [Theory]
-    [InlineData(1, 400, true)]
-    [InlineData(2, 400, false)]
-    [InlineData(3, 2000, true)]
-    public void Large_scenes_match_the_all_pairs_check(int seed, int count, bool dense) =>
-        Assert.True(Check(new BroadphaseScene(seed, count, dense)));
+    [InlineData(1, 400, true, 1f)]
+    [InlineData(2, 400, false, 1f)]
+    [InlineData(3, 2000, true, 1f)]
+    [InlineData(4, 1500, true, 4f)]
+    [InlineData(5, 600, false, 6f)]
+    public void Large_scenes_match_the_all_pairs_check(int seed, int count, bool dense, float scale) =>
+        Assert.True(Check(new BroadphaseScene(seed, count, dense, scale)));
 
     static bool Check(BroadphaseScene scene)
     {
@@ -61,8 +64,11 @@ public class BroadphaseTests
         readonly List<Collider> _pool = new();
         readonly float _extent;
 
-        public BroadphaseScene(int seed, int count, bool dense)
+        readonly float _scale;
+
+        public BroadphaseScene(int seed, int count, bool dense, float scale = 1f)
         {
+            _scale = scale;
             _random = new Random(seed);
             _dense = dense;
             // Dense: about one box per cell over a compact area; sparse: far apart, so cells are hashed.
@@ -159,7 +165,7 @@ public class BroadphaseTests
 
         float Coordinate() => ((float)_random.NextDouble() - 0.5f) * _extent;
 
-        float Span(float max) => (float)_random.NextDouble() * max;
+        float Span(float max) => (float)_random.NextDouble() * max * _scale;
 
         public void Dispose() => _scene.Dispose();
     }

@@ -11,8 +11,12 @@ namespace Keykeepers.Game.Core;
 /// </summary>
 public abstract class ADataManager : VelBehaviour
 {
+    const int MaxCachedKeys = 256;
+
     readonly int _version;
     readonly string _prefix;
+    // Stored keys are asked for every frame (the money counter); built once, not per call.
+    readonly Dictionary<string, string> _storedKeys = new(StringComparer.Ordinal);
 
     protected ADataManager(string p, int v)
     {
@@ -22,7 +26,13 @@ public abstract class ADataManager : VelBehaviour
 
     PlayerPrefs Prefs => Engine.Prefs;
 
-    public string GetKey(string key) => _prefix + key + _version.ToString(CultureInfo.InvariantCulture);
+    public string GetKey(string key)
+    {
+        if (_storedKeys.TryGetValue(key, out var stored)) return stored;
+        stored = _prefix + key + _version.ToString(CultureInfo.InvariantCulture);
+        if (_storedKeys.Count < MaxCachedKeys) _storedKeys[key] = stored;
+        return stored;
+    }
 
     public bool HasKey(string key) => Prefs.HasKey(GetKey(key));
 

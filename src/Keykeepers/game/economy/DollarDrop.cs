@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Keykeepers.Game.Core;
 using Keykeepers.Game.Players;
@@ -7,7 +8,9 @@ namespace Keykeepers.Game.Economy;
 
 /// <summary>
 /// A money note: reached by the character it credits <see cref="VALUE"/> to the money. With
-/// <see cref="isGoToPlayer"/> it rests for a second, then closes in on the character.
+/// <see cref="isGoToPlayer"/> it rests for a second, then closes in on the character: every
+/// frame books one homing step due a second later, and one routine for the note's whole life
+/// takes the steps as they fall due.
 /// </summary>
 public class DollarDrop : VelBehaviour
 {
@@ -21,7 +24,8 @@ public class DollarDrop : VelBehaviour
     public bool isGoToPlayer;
     Character? _character;
     bool _collected;
-    Action? _homingStep;
+    readonly Queue<double> _homingDue = new(64);
+    bool _homing;
 
     protected override void Start() => _character = PLAYER?.character;
 
@@ -29,7 +33,31 @@ public class DollarDrop : VelBehaviour
     {
         Process();
         if (!isGoToPlayer || _collected) return;
-        InvokeCallback(HOMING_DELAY, _homingStep ??= HomingStep);
+        _homingDue.Enqueue(Time.NowAsDouble + HOMING_DELAY);
+        if (_homing) return;
+        _homing = true;
+        StartRoutine(Homing());
+    }
+
+    // Routines end when the note is switched off, and the steps they would have taken with them.
+    protected override void OnDisable()
+    {
+        _homing = false;
+        _homingDue.Clear();
+    }
+
+    IEnumerator Homing()
+    {
+        while (true)
+        {
+            yield return null;
+            var now = Time.NowAsDouble;
+            while (_homingDue.Count > 0 && now >= _homingDue.Peek())
+            {
+                _homingDue.Dequeue();
+                HomingStep();
+            }
+        }
     }
 
     /// <summary>The pick-up test: a note is collected once, in the frame the character comes within reach.</summary>

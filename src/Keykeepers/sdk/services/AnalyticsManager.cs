@@ -38,8 +38,12 @@ public sealed class AnalyticsManager : BaseManager
     SessionDelivery? _delivery;
     double _checkpointAt;
 
-    /// <summary>How long the quit step waits for the backend to accept what is still to send.</summary>
-    public TimeSpan QuitWait { get; set; } = TimeSpan.FromSeconds(2);
+    /// <summary>
+    /// How long the quit step waits for the backend to accept what is still to send. A backend
+    /// that never answers must not hold the quit beyond two seconds in all, the rest of the quit
+    /// and the process's own exit included; what is not accepted stays in the outbox.
+    /// </summary>
+    public TimeSpan QuitWait { get; set; } = TimeSpan.FromSeconds(1.5);
 
     /// <summary>Made on first use: the quit step may need it before the start step ever ran.</summary>
     public SessionDelivery Delivery => _delivery ??= new SessionDelivery(OutboxDirectory(), PostSession, Engine.Log);

@@ -1,0 +1,169 @@
+namespace Keykeepers.Desktop.Rendering;
+
+/// <summary>
+/// The faces labels will be drawn with, chosen, read from disk and rasterised into atlases without
+/// a window, so start-up does it while the window opens: a regular and bold TTF face found on the
+/// system for Latin text, and, for the characters of the game's texts that face lacks (Japanese,
+/// Chinese, Korean…), a face fontconfig finds that holds them. Each face gets exactly the characters
+/// it will draw (Raylib needs the list up front). <see cref="FontSet"/> uploads the atlases once
+/// there is a GL context; <see cref="Covers"/> can answer before that.
+/// </summary>
+public sealed class FontFiles
+{
+    internal const int LoadSize = 96;
+    const int MaxCodepoints = 8000;
+    const int MaxFallbacks = 3;
+    // A real face, even a collection of CJK faces, is a few tens of megabytes at most; anything far larger is not read.
+    const long MaxFontBytes = 64L * 1024 * 1024;
+
+    static readonly (string Regular, string Bold)[] Candidates =
+    [
+        ("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf"),
+        ("/usr/share/fonts/TTF/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf"),
+        ("/usr/share/fonts/dejavu/DejaVuSans.ttf", "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf"),
+        ("/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf", "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf"),
+        ("/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf"),
+        ("/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf", "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf"),
+        ("/System/Library/Fonts/Supplemental/Arial.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf"),
+        ("C:\\Windows\\Fonts\\arial.ttf", "C:\\Windows\\Fonts\\arialbd.ttf"),
+    ];
+
+    /// <summary>Printable ASCII, Latin-1 and Latin Extended-A, and a few symbols labels use (bullet, ellipsis, euro, star, heart, dot, tick, cross, arrows).</summary>
+    static readonly int[] BaseCodepoints = MakeBaseCodepoints();
+
+    readonly List<FontFaceAtlas> _faces;
+
+    FontFiles(List<FontFaceAtlas> faces) => _faces = faces;
+
+    /// <summary>The faces in the order labels try them, the main face first; empty when no face could be read.</summary>
+    public IReadOnlyList<FontFaceAtlas> Faces => _faces;
+
+    /// <summary>Whether some face can draw this character.</summary>
+    public bool Covers(int codepoint)
+    {
+        if (codepoint <= ' ') return true;
+        for (var i = 0; i < _faces.Count; i++)
+            if (_faces[i].Codepoints.Contains(codepoint)) return true;
+        return false;
+    }
+
+    /// <param name="texts">Every text the game may show, by language; their characters are loaded.</param>
+    public static FontFiles Prepare(IReadOnlyDictionary<string, IEnumerable<string>> texts)
+    {
+        var wanted = new Dictionary<string, HashSet<int>>(StringComparer.Ordinal);
+        var total = 0;
+        foreach (var (language, strings) in texts)
+        {
+            var set = new HashSet<int>();
+            foreach (var s in strings)
+                foreach (var rune in s.EnumerateRunes())
+                    if (rune.Value > ' ' && total < MaxCodepoints && set.Add(rune.Value)) total++;
+            wanted[language] = set;
+        }
+        var faces = new List<FontFaceAtlas>();
+        var primary = FindPrimary();
+        if (primary == null) return new FontFiles(faces);
+        var plan = Plan(primary.Value.Regular, wanted);
+        for (var i = 0; i < plan.Count; i++)
+        {
+            var (file, index, codepoints) = plan[i];
+            var face = i == 0 ? RasterizePair(primary.Value.Regular, primary.Value.Bold, codepoints) : RasterizeOne(file, index, codepoints);
+            if (face != null) faces.Add(face);
+        }
+        return new FontFiles(faces);
+    }
+
+    /// <summary>
+    /// Which face draws what: the main face takes every wanted character it holds; each language
+    /// with characters left over asks fontconfig for a face holding them all, reusing one already
+    /// chosen when it can. A language no face can take stays uncovered, and the game leaves it out.
+    /// </summary>
+    static List<(string File, int Index, HashSet<int> Codepoints)> Plan(string primary, Dictionary<string, HashSet<int>> wanted)
+    {
+        var coverage = FontConfig.Coverage(primary);
+        var main = new HashSet<int>(BaseCodepoints);
+        foreach (var set in wanted.Values)
+            foreach (var c in set)
+                if (coverage != null && coverage.Contains(c)) main.Add(c);
+        var plan = new List<(string File, int Index, HashSet<int> Codepoints)> { (primary, 0, main) };
+        var chosen = new List<(string File, int Index, CharSet Chars, HashSet<int> Codepoints)>();
+        foreach (var (language, set) in wanted)
+        {
+            var missing = set.Where(c => !main.Contains(c)).ToList();
+            if (missing.Count == 0) continue;
+            var reuse = chosen.FindIndex(f => missing.All(f.Chars.Contains));
+            if (reuse >= 0)
+            {
+                chosen[reuse].Codepoints.UnionWith(missing);
+                continue;
+            }
+            if (chosen.Count >= MaxFallbacks) continue;
+            var found = FontConfig.Covering(missing);
+            // The game says, in one line, which language it leaves out for want of a font.
+            if (found.Count == 0) continue;
+            var (file, index, chars) = found[0];
+            var codepoints = new HashSet<int>(Enumerable.Range(32, 95));
+            codepoints.UnionWith(missing);
+            chosen.Add((file, index, chars, codepoints));
+        }
+        foreach (var f in chosen) plan.Add((f.File, f.Index, f.Codepoints));
+        return plan;
+    }
+
+    static (string Regular, string Bold)? FindPrimary()
+    {
+        foreach (var (regular, bold) in Candidates)
+            if (File.Exists(regular)) return (regular, bold);
+        var matched = FontConfig.Match("sans");
+        return matched is { } file && IsSingleFont(file) ? (file, file) : null;
+    }
+
+    static bool IsSingleFont(string file) => file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+
+    static FontFaceAtlas? RasterizePair(string regularFile, string boldFile, HashSet<int> codepoints)
+    {
+        var list = codepoints.ToArray();
+        var regular = Rasterize(regularFile, 0, list);
+        if (regular == null) return null;
+        var bold = boldFile != regularFile && File.Exists(boldFile) ? Rasterize(boldFile, 0, list) : null;
+        return new FontFaceAtlas(regularFile, regular, bold, codepoints);
+    }
+
+    static FontFaceAtlas? RasterizeOne(string file, int index, HashSet<int> codepoints)
+    {
+        var atlas = Rasterize(file, index, codepoints.ToArray());
+        return atlas == null ? null : new FontFaceAtlas(file, atlas, null, codepoints);
+    }
+
+    static FontAtlas? Rasterize(string file, int index, int[] codepoints)
+    {
+        var bytes = Read(file);
+        if (bytes == null) return null;
+        try
+        {
+            if (FontCollection.IsCollection(bytes)) bytes = FontCollection.ExtractFace(bytes, index);
+            return FontAtlas.Rasterize(bytes, LoadSize, codepoints);
+        }
+        catch (InvalidDataException) { return null; }
+    }
+
+    static byte[]? Read(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length == 0 || info.Length > MaxFontBytes) return null;
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    static int[] MakeBaseCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++) list.Add(c);
+        for (var c = 160; c < 384; c++) list.Add(c);
+        list.AddRange([0x2022, 0x2026, 0x20AC, 0x2605, 0x2665, 0x25CF, 0x2713, 0x2715, 0x2190, 0x2192]);
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Keykeepers.Content.Templates;
+using Keykeepers.Game.Units;
+using Keykeepers.Platform.Scene;
+
+namespace Keykeepers.Keykeepers.Tests.Game.Units;
+
+/// <summary>Footprints are laid again once faded: a reused print must come back as a fresh one.</summary>
+public class FootprintTests
+{
+    [Fact]
+    public void A_reused_print_lies_at_the_new_step_full_size_turned_like_the_unit_and_lasts_its_whole_life()
+    {
+        using var scene = new SceneFixture();
+        var unit = scene.Object("unit");
+        var foot = scene.Object("foot", unit).Transform;
+        var steps = unit.AddComponent<AnimationEvent>();
+        steps.footprintTemplate = FootprintTemplate.Prefab;
+        steps.SpawnFootprint(foot);
+        var first = Prints(scene).Single();
+        var fullSize = first.print!.LocalScale;
+
+        scene.Step((int)((Footprint.LIFETIME + Footprint.FADE_DURATION) * 60) + 2);
+        Assert.False(first.SceneObject.ActiveSelf);
+        Assert.Equal(1, steps.SpareFootprints);
+
+        unit.Transform.SetPositionAndRotation(new Vector3(4, 0, -2), Rotations.Euler(0, 75, 0));
+        steps.SpawnFootprint(foot);
+
+        var again = Prints(scene).Single();
+        Assert.Same(first, again);
+        Assert.True(again.SceneObject.ActiveSelf);
+        Assert.Equal(0f, again.Age);
+        Assert.Equal(fullSize, again.print!.LocalScale);
+        Assert.Equal(new Vector3(4, 0, -2), again.Transform.Position);
+        Assert.Equal(75f, again.Transform.EulerAngles.Y, 3);
+        scene.Step((int)(Footprint.LIFETIME * 60) - 2);
+        Assert.Equal(fullSize, again.print.LocalScale);
+    }
+
+    [Fact]
+    public void Walking_keeps_reusing_the_same_few_prints_and_a_gone_unit_leaves_none_behind()
+    {
+        using var scene = new SceneFixture();
+        var unit = scene.Object("unit");
+        var steps = unit.AddComponent<AnimationEvent>();
+        steps.footprintTemplate = FootprintTemplate.Prefab;
+        for (var i = 0; i < 600; i++)
+        {
+            if (i % 12 == 0) steps.SpawnFootprint(unit.Transform);
+            scene.Step();
+        }
+        var made = Prints(scene).Count;
+        Assert.InRange(made, 1, 12);
+
+        scene.Engine.Destroy(unit);
+        scene.Step(2 * 60);
+        Assert.Empty(Prints(scene));
+    }
+
+    static List<Footprint> Prints(SceneFixture scene) => scene.Engine.FindObjectsOfType<Footprint>(includeInactive: true);
+}

@@ -52,7 +52,7 @@ public sealed record DesktopOptions
     /// <summary>With --bench crowd: "creatures" or "enemies".</summary>
     public string Crowd { get; init; } = "creatures";
 
-    /// <summary>An SDK screen to open by itself: interstitial, rewarded, consent, consent2 or consent3.</summary>
+    /// <summary>An SDK screen to open by itself: interstitial, rewarded, consent, consent2, consent3, rating or debugger.</summary>
     public string? AdsDemo { get; init; }
 
     /// <summary>Open the settings panel over the home menu at start (to look at it, or to take its screenshot).</summary>
@@ -86,7 +86,8 @@ public sealed record DesktopOptions
           --units N           with --bench crowd: how many units (default: 1000)
           --crowd KIND        with --bench crowd: creatures (default) or enemies
           --window            with --bench crowd: draw it in the window (real frame times, vsync on)
-          --ads-demo KIND     open an SDK screen by itself: interstitial, rewarded, consent, consent2, consent3
+          --ads-demo KIND     open an SDK screen by itself: interstitial, rewarded, consent, consent2, consent3,
+                              rating (the rating prompt), debugger (the ad mediation's debugging screen)
           --settings          open the settings panel over the home menu at start
           --screenshot-every N  with --screenshot, also write FILE-<frame>.png every N frames
           --offline           the network counts as unreachable (the no-connection panel shows)

@@ -79,6 +79,9 @@ public sealed class Engine : IDisposable
     /// <summary>The rating-prompt package's stand-in.</summary>
     public RatingPrompt Rating { get; }
 
+    /// <summary>The texts of the engine's own screens, in the language the game's translator gives them.</summary>
+    public Ui.Captions Captions { get; }
+
     /// <summary>The scene's single services (the game's and the SDK's registry slots); emptied when the engine is disposed.</summary>
     public ServiceRegistry Services { get; } = new();
 
@@ -105,6 +108,7 @@ public sealed class Engine : IDisposable
         Log = options.Log ?? new Log { WriteToConsole = options.LogToConsole };
         Random = new EngineRandom(options.Seed);
         Application = new Application(options);
+        Captions = new Ui.Captions(Application.ProductName);
         Prefs = new PlayerPrefs(options.DataDirectory is null ? null : Path.Combine(options.DataDirectory, "prefs.json"), Log, Time);
         Resources = new ResourceStore(options.ResourcesDirectory, Log);
         Physics = new PhysicsWorld(this);

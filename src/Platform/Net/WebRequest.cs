@@ -16,6 +16,9 @@ public sealed class WebRequest
     {
         ConnectTimeout = TimeSpan.FromSeconds(10),
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+        // An answer left unread (past its cap, or past its deadline) closes its connection at once:
+        // the default drains it for reuse, which lets a hostile server push more at every request.
+        MaxResponseDrainSize = 0,
     })
     {
         // Each request carries its own deadline, see Run.

@@ -45,6 +45,17 @@ public static class UiElements
         return image;
     }
 
+    /// <summary>
+    /// Makes the label's English text its caption key: it shows in the player's language (see
+    /// <see cref="Captions"/>) and shrinks to fit, since translations run longer.
+    /// </summary>
+    public static Text Translated(Text label)
+    {
+        label.BestFit = true;
+        CaptionLabel.Attach(label, label.Value);
+        return label;
+    }
+
     /// <summary>Bold text filling a new child of <paramref name="parent"/>.</summary>
     public static Text Caption(Engine engine, Transform parent, string name, string value, float size, Color color)
     {

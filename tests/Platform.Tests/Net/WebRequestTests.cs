@@ -55,7 +55,9 @@ public class WebRequestTests
     [InlineData("file:///etc/passwd")]
     public void Unreachable_or_malformed_addresses_end_as_connection_errors(string kind)
     {
-        var url = kind == "refused" ? $"http://127.0.0.1:{LoopbackServer.FreePort()}/" : kind;
+        var (refusing, hold) = LoopbackServer.RefusingRoot();
+        using var _ = hold;
+        var url = kind == "refused" ? refusing : kind;
         var request = WebRequest.Get(url);
         Assert.True(request.Wait(Max));
         Assert.Equal(WebRequestResult.ConnectionError, request.Result);
@@ -82,15 +84,31 @@ public class WebRequestTests
     [InlineData(500, true)]
     public void An_answer_past_the_cap_fails_without_being_read_whole(int status, bool declareLength)
     {
-        using var server = new LoopbackServer { Raw = c => LoopbackServer.StreamBody(c, status, 300L * 1024 * 1024, declareLength) };
-        var before = GC.GetTotalAllocatedBytes(precise: true);
-        var request = WebRequest.Get(server.Root);
+        const long body = 300L * 1024 * 1024;
+        long sent = -1;
+        using var streamed = new ManualResetEventSlim();
+        // Only this test's path gets the stream: a client of another process still talking to an
+        // earlier server of this port must not be counted.
+        var path = "/" + Guid.NewGuid().ToString("N");
+        using var server = new LoopbackServer
+        {
+            Raw = c =>
+            {
+                if (c.Request.RawUrl != path) { c.Response.StatusCode = 404; c.Response.Close(); return; }
+                sent = LoopbackServer.StreamBody(c, status, body, declareLength);
+                streamed.Set();
+            },
+        };
+        var request = WebRequest.Get(server.Root + path[1..]);
         Assert.True(request.Wait(TimeSpan.FromSeconds(60)));
-        var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
         Assert.Equal(WebRequestResult.ConnectionError, request.Result);
         Assert.Null(request.Text);
         Assert.Contains("larger than", request.Error);
-        Assert.True(allocated < 100L * 1024 * 1024, $"{allocated} bytes allocated for a capped answer");
+        // What the server got out before the client hung up is the client's reads plus the socket
+        // buffers: a client reading the whole answer would let all of it through. (The process's
+        // allocations would tell the same, but other tests allocate in it at the same time.)
+        Assert.True(streamed.Wait(TimeSpan.FromSeconds(60)));
+        Assert.True(sent < 64L * 1024 * 1024, $"{sent} of {body} bytes taken from the server for a capped answer");
     }
 
     [Fact]

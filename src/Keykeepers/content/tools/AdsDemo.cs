@@ -6,11 +6,12 @@ namespace Keykeepers.Content.Tools;
 /// Opens one of the SDK's screens by itself as soon as it can, so a person (or a screenshot) can
 /// see it without playing up to it: "interstitial", "rewarded", or the consent steps "consent",
 /// "consent2", "consent3" (through the privacy entry point, so only where the mediation reports
-/// that consent applies). Real time, since a full-screen ad stops game time.
+/// that consent applies), the rating prompt "rating", or the mediation's debugging screen
+/// "debugger". Real time, since a full-screen ad stops game time.
 /// </summary>
 public sealed class AdsDemo : VelBehaviour
 {
-    public static readonly string[] Kinds = ["interstitial", "rewarded", "consent", "consent2", "consent3"];
+    public static readonly string[] Kinds = ["interstitial", "rewarded", "consent", "consent2", "consent3", "rating", "debugger"];
 
     public string kind = "";
     bool _done;
@@ -30,6 +31,13 @@ public sealed class AdsDemo : VelBehaviour
             case "rewarded":
                 if (!ads.IsRewardBasedVideo()) return;
                 ads.ShowRewarded(null);
+                break;
+            case "rating":
+                VELMANAGER?.rateManager?.Show(true);
+                break;
+            case "debugger":
+                if (VELMANAGER?.settingManager is { } settings) settings.OpenMediationDebugger();
+                else Engine.Ads.ShowMediationDebugger();
                 break;
             default:
                 ads.DisplayGDPR();

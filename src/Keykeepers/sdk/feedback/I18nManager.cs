@@ -31,6 +31,7 @@ public sealed class I18nManager : BaseManager
     public I18nResourcesManager i18NResourcesManager = null!;
     public event Action? onChange;
     readonly List<I18nElement> _elements = new();
+    Func<string, string>? _translator;
 
     public IReadOnlyList<I18nElement> Elements => _elements;
 
@@ -41,6 +42,18 @@ public sealed class I18nManager : BaseManager
     {
         base.Awake();
         InitLanguage();
+        // The engine's own screens (the ad, rating and debugging stand-ins) read their texts through
+        // this manager too, though they know nothing of it.
+        _translator = GetString;
+        Engine.Captions.Translator = _translator;
+    }
+
+    /// <summary>The tables are loaded by now: captions written before them are written again.</summary>
+    protected override void Start() => Engine.Captions.Refresh();
+
+    protected override void OnDestroyNotQuitting()
+    {
+        if (Engine.Captions.Translator == _translator) Engine.Captions.Translator = null;
     }
 
     /// <summary>
@@ -70,6 +83,7 @@ public sealed class I18nManager : BaseManager
         var i = codes.IndexOf(GetLanguage());
         SetLanguage(codes[(i + 1) % count]);
         for (var e = 0; e < _elements.Count; e++) _elements[e].UpdateText();
+        Engine.Captions.Refresh();
         onChange?.Invoke();
     }
 

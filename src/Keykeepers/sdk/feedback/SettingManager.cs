@@ -110,14 +110,11 @@ public sealed class SettingManager : BaseManager
         else Engine.Log.Warning("[Plexa] SettingManager : no ad manager to show the privacy screens");
     }
 
-    /// <summary>
-    /// The version line's double tap: the ad mediation's debugging screen. The mediation stand-in has
-    /// no such screen yet, so the request is only noted; this is the one place to open it from.
-    /// </summary>
+    /// <summary>The version line's double tap: the ad mediation's debugging screen, over the panel.</summary>
     public void OpenMediationDebugger()
     {
         MediationDebuggerRequests++;
-        Engine.Log.Info("[Plexa] SettingManager : mediation debugger requested (the mediation has no debugging screen yet)");
+        Engine.Ads.ShowMediationDebugger();
     }
 
     public string VersionLine()

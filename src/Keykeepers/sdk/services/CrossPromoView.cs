@@ -28,7 +28,7 @@ public static class CrossPromoView
         button.PressedScale = 0.96f;
         var badge = Rect(engine, "Badge", box.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0f, -42f), new(300f, 56f));
         Fill(badge, Accent, 28f).RaycastTarget = false;
-        Caption(engine, badge.Transform, "Caption", "TRY THIS GAME", 36f, Color.White);
+        Translated(Caption(engine, badge.Transform, "Caption", "TRY THIS GAME", 36f, Color.White));
         var picture = Rect(engine, "Video", box.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0f, -285f), new(380f, 380f));
         var view = picture.SceneObject.AddComponent<RawImage>();
         view.RaycastTarget = false;

@@ -22,9 +22,9 @@ public static class NoInternetView
         var icon = Centered(engine, "Icon", card.Transform, new(0f, 190f), new(170f, 170f));
         Fill(icon, Warn, 85f).RaycastTarget = false;
         Caption(engine, icon.Transform, "Mark", "!", 130f, Color.White);
-        Caption(engine, Centered(engine, "Title", card.Transform, new(0f, 10f), new(960f, 120f)).Transform, "Text", "NO CONNECTION", 92f, Ink);
-        Caption(engine, Centered(engine, "Message", card.Transform, new(0f, -150f), new(960f, 150f)).Transform, "Text",
-            "Check your internet connection\nto keep playing.", 52f, Ink with { A = 0.75f });
+        Translated(Caption(engine, Centered(engine, "Title", card.Transform, new(0f, 10f), new(960f, 120f)).Transform, "Text", "NO CONNECTION", 92f, Ink));
+        Translated(Caption(engine, Centered(engine, "Message", card.Transform, new(0f, -150f), new(960f, 150f)).Transform, "Text",
+            "Check your internet connection\nto keep playing.", 52f, Ink with { A = 0.75f }));
         return obj;
     }
 }

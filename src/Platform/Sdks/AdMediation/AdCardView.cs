@@ -21,6 +21,11 @@ public sealed class AdCardView : Component
     static readonly Vector2 Bottom = new(0.5f, 0f);
     const float BarWidth = 1000f;
 
+    public const string CallToActionCaption = "PLAY NOW";
+    public const string BadgeCaption = "Ad";
+    public const string RewardInCaption = "Reward in {0} s";
+    public const string RewardEarnedCaption = "Reward earned! You may close the ad";
+
     Text _countdown = null!;
     Text _art = null!;
     Text _title = null!;
@@ -29,7 +34,9 @@ public sealed class AdCardView : Component
     RectTransform _progressFill = null!;
     SceneObject _countdownBox = null!;
     SceneObject _progress = null!;
+    PromotedCreative _creative = null!;
     int _shownSeconds = -1;
+    int _shownCaptions = -1;
     bool _shownReward;
 
     public Button CloseButton { get; private set; } = null!;
@@ -52,12 +59,16 @@ public sealed class AdCardView : Component
         view._tagline = Label(engine, Element(engine, "Tagline", root, Center, new Vector2(0f, -320f), new Vector2(1150f, 100f)).Transform, "", 56f, new Color(0.8f, 0.84f, 0.92f));
         var cta = Element(engine, "Call To Action", root, Center, new Vector2(0f, -560f), new Vector2(720f, 200f));
         view.CallToAction = Button(cta, new Color(0.2f, 0.78f, 0.42f), 100f);
-        Label(engine, cta.Transform, "PLAY NOW", 84f, Color.White, bold: true);
+        var ctaText = Label(engine, cta.Transform, CallToActionCaption, 84f, Color.White, bold: true);
+        ctaText.BestFit = true;
+        CaptionLabel.Attach(ctaText, CallToActionCaption);
         view.CallToAction.OnClick += () => sdk.Click(sdk.Showing?.Format ?? AdFormat.Interstitial);
 
         var badge = Element(engine, "Ad Badge", root, TopLeft, new Vector2(120f, -110f), new Vector2(150f, 90f));
         Panel(badge, Badge, 20f);
-        Label(engine, badge.Transform, "Ad", 60f, Ink, bold: true);
+        var badgeText = Label(engine, badge.Transform, BadgeCaption, 60f, Ink, bold: true);
+        badgeText.BestFit = true;
+        CaptionLabel.Attach(badgeText, BadgeCaption);
 
         var box = Element(engine, "Countdown", root, TopRight, new Vector2(-120f, -110f), new Vector2(130f, 130f));
         Panel(box, new Color(1f, 1f, 1f, 0.18f), 65f);
@@ -80,6 +91,8 @@ public sealed class AdCardView : Component
         view._progressFill = fill;
         var label = Element(engine, "Label", progress.Transform, Center, new Vector2(0f, 90f), new Vector2(BarWidth, 80f));
         view._progressLabel = Label(engine, label.Transform, "", 52f, Color.White);
+        view._progressLabel.BestFit = true;
+        view._tagline.BestFit = true;
 
         canvas.SceneObject.SetActive(false);
         return view;
@@ -87,11 +100,12 @@ public sealed class AdCardView : Component
 
     internal void Open(ShownAd ad, PromotedCreative creative)
     {
+        _creative = creative;
         _title.Value = creative.Name;
-        _tagline.Value = creative.Tagline;
         _art.Value = creative.Name.Length > 0 ? creative.Name[..1].ToUpperInvariant() : "?";
         _progress.SetActive(ad.Format == AdFormat.Rewarded);
         _shownSeconds = -1;
+        _shownCaptions = -1;
         _shownReward = false;
         SceneObject.SetActive(true);
         Refresh(ad, 0);
@@ -105,11 +119,20 @@ public sealed class AdCardView : Component
         var closable = rewarded || ad.Closable;
         CloseButton.SceneObject.SetActive(closable);
         _countdownBox.SetActive(!closable);
+        var captions = Engine.Captions;
+        if (_shownCaptions != captions.Version)
+        {
+            // The language changed (or the card just opened): every composed text is written again.
+            _shownCaptions = captions.Version;
+            _tagline.Value = captions.Get(_creative.Tagline);
+            _shownSeconds = -1;
+            _shownReward = false;
+        }
         if (left != _shownSeconds)
         {
             _shownSeconds = left;
             _countdown.Value = left.ToString(CultureInfo.InvariantCulture);
-            if (rewarded && !ad.RewardGranted) _progressLabel.Value = "Reward in " + _countdown.Value + " s";
+            if (rewarded && !ad.RewardGranted) _progressLabel.Value = captions.Format(RewardInCaption, _countdown.Value);
         }
         if (!rewarded) return;
         var share = ad.Duration <= 0 ? 1f : (float)Math.Clamp(elapsed / ad.Duration, 0, 1);
@@ -117,7 +140,7 @@ public sealed class AdCardView : Component
         if (ad.RewardGranted && !_shownReward)
         {
             _shownReward = true;
-            _progressLabel.Value = "Reward earned! You may close the ad";
+            _progressLabel.Value = captions.Get(RewardEarnedCaption);
         }
     }
 

@@ -17,7 +17,7 @@ public sealed class AdMediationSdk
     readonly Engine _engine;
     readonly List<Action> _queued = new();
     readonly List<Action> _raising = new();
-    readonly List<AdUnitState> _units = new();
+    readonly List<AdUnitStatus> _units = new();
     readonly int[] _displayed = new int[3];
     Random _random;
     double? _initAt;
@@ -59,10 +59,25 @@ public sealed class AdMediationSdk
 
     public int DisplayedCount(AdFormat format) => _displayed[(int)format];
 
+    /// <summary>Every ad unit the game has asked about, in the order it first did.</summary>
+    public IReadOnlyList<AdUnitStatus> Units => _units;
+
+    /// <summary>Bumped whenever a unit's state or the initialisation changes, so the debugging screen rewrites only then.</summary>
+    public int StateVersion { get; private set; }
+
+    public bool IsInitializing => _initAt != null;
+
+    /// <summary>The mediation debugging screen: every setting and unit state on one panel, over everything else.</summary>
+    public void ShowMediationDebugger() => Driver.Debugger.Open();
+
     public void SetSdkKey(string key) => SdkKey = key ?? "";
     public void SetUserId(string id) => UserId = id ?? "";
     public void SetVerboseLogging(bool verbose) => VerboseLogging = verbose;
-    public void SetHasUserConsent(bool consent) => HasUserConsent = consent;
+    public void SetHasUserConsent(bool consent)
+    {
+        HasUserConsent = consent;
+        StateVersion++;
+    }
     public void SetIsAgeRestrictedUser(bool restricted) => IsAgeRestrictedUser = restricted;
 
     /// <summary>Starts initialising; <see cref="Initialized"/> follows after the configured latency. A second call does nothing.</summary>
@@ -100,6 +115,7 @@ public sealed class AdMediationSdk
     {
         if (_banner == null || _banner.Unit != unit || _banner.Visible) return;
         _banner.Visible = true;
+        StateVersion++;
         _banner.RefreshAt = Now + Settings.BannerRefreshSeconds;
         if (_banner.Loaded) BannerImpression();
         Driver.Banner.SetVisible(IsBannerVisible, Creative);
@@ -109,6 +125,7 @@ public sealed class AdMediationSdk
     {
         if (_banner == null || _banner.Unit != unit) return;
         _banner.Visible = false;
+        StateVersion++;
         Driver.Banner.SetVisible(false, Creative);
     }
 
@@ -119,6 +136,7 @@ public sealed class AdMediationSdk
         if (ad == null || (ad.Format == AdFormat.Interstitial && !ad.Closable)) return false;
         Showing = null;
         Driver.Card.Close();
+        Note(Unit(ad.Unit, ad.Format), "hidden");
         if (Settings.LoseHiddenEvent) _engine.Log.Warning("[Ad Mediation] the ad closed, but its hidden event is lost (LoseHiddenEvent).");
         else Queue(() => EventsOf(ad.Format).RaiseHidden(ad.Unit, ad.Info));
         return true;
@@ -131,6 +149,7 @@ public sealed class AdMediationSdk
             ? (_banner is { Loaded: true } b ? InfoFor(b.Unit, AdFormat.Banner) : null)
             : Showing is { } ad && ad.Format == format ? ad.Info : null;
         if (info == null) return;
+        Note(Unit(info.AdUnitIdentifier, format), "clicked");
         Queue(() => EventsOf(format).RaiseClicked(info.AdUnitIdentifier, info));
         if (!_engine.Application.OpenUrl(Creative.Link))
             _engine.Log.Warning("[Ad Mediation] the ad's link is not an http(s) address; not opened.");
@@ -154,6 +173,7 @@ public sealed class AdMediationSdk
     {
         _initAt = null;
         IsInitialized = true;
+        StateVersion++;
         var config = new MediationConfiguration(Settings.ConsentDialogState, Settings.CountryCode);
         Configuration = config;
         if (VerboseLogging) _engine.Log.Info($"[Ad Mediation] initialised: consent {(int)config.ConsentDialogState}, country {config.CountryCode}");
@@ -163,15 +183,17 @@ public sealed class AdMediationSdk
     void Load(string unit, AdFormat format)
     {
         if (string.IsNullOrEmpty(unit)) return;
+        var state = Unit(unit, format);
         if (!IsInitialized)
         {
+            Failed(state, "not initialised");
             Queue(() => EventsOf(format).RaiseLoadFailed(unit, "not initialised"));
             return;
         }
-        var state = Unit(unit, format);
         if (state.Loading || (state.Ready && format != AdFormat.Banner)) return;
         state.Loading = true;
         state.DoneAt = Now + Math.Max(0f, Settings.LoadLatency);
+        StateVersion++;
     }
 
     bool IsReady(string unit, AdFormat format)
@@ -184,10 +206,12 @@ public sealed class AdMediationSdk
     void Show(string unit, AdFormat format)
     {
         var events = EventsOf(format);
-        if (Showing != null) { Queue(() => events.RaiseDisplayFailed(unit, "another ad is on screen")); return; }
-        if (!IsReady(unit, format)) { Queue(() => events.RaiseDisplayFailed(unit, "no ad ready")); return; }
-        Unit(unit, format).Ready = false;
-        if (Roll(Settings.DisplayFailureRate)) { Queue(() => events.RaiseDisplayFailed(unit, "the ad could not be displayed")); return; }
+        if (Showing != null) { DisplayFailed(unit, format, "another ad is on screen"); return; }
+        if (!IsReady(unit, format)) { DisplayFailed(unit, format, "no ad ready"); return; }
+        var state = Unit(unit, format);
+        state.Ready = false;
+        if (Roll(Settings.DisplayFailureRate)) { DisplayFailed(unit, format, "the ad could not be displayed"); return; }
+        Note(state, "displayed");
         var info = InfoFor(unit, format);
         var duration = format == AdFormat.Rewarded ? Settings.RewardedSeconds : Settings.InterstitialSeconds;
         Showing = new ShownAd(unit, format, info, Now, Math.Max(0f, duration));
@@ -197,25 +221,28 @@ public sealed class AdMediationSdk
         Queue(() => events.RaiseRevenuePaid(unit, info));
     }
 
-    void StepLoad(AdUnitState state, double now)
+    void StepLoad(AdUnitStatus state, double now)
     {
         if (state.Loading && now >= state.DoneAt) FinishLoad(state, now);
     }
 
     // Apart from StepLoad: the events' closures capture its locals, and their holder would be made
     // on every call, not only when a load finishes.
-    void FinishLoad(AdUnitState state, double now)
+    void FinishLoad(AdUnitStatus state, double now)
     {
         state.Loading = false;
         var events = EventsOf(state.Format);
         var unit = state.Unit;
         if (!Roll(Settings.FillRate))
         {
+            Failed(state, "no fill");
             Queue(() => events.RaiseLoadFailed(unit, "no fill"));
             if (_banner != null && _banner.Unit == unit) _banner.RefreshAt = now + Settings.BannerRefreshSeconds;
             return;
         }
         state.Ready = true;
+        state.Failed = false;
+        Note(state, "loaded");
         var info = InfoFor(unit, state.Format);
         Queue(() => events.RaiseLoaded(unit, info));
         if (_banner == null || _banner.Unit != unit || state.Format != AdFormat.Banner) return;
@@ -235,6 +262,7 @@ public sealed class AdMediationSdk
     {
         var info = InfoFor(_banner!.Unit, AdFormat.Banner);
         BannerImpressions++;
+        StateVersion++;
         _displayed[(int)AdFormat.Banner]++;
         Queue(() => Banner.RaiseRevenuePaid(info.AdUnitIdentifier, info));
     }
@@ -256,16 +284,37 @@ public sealed class AdMediationSdk
     void GrantReward(ShownAd ad)
     {
         ad.RewardGranted = true;
+        Note(Unit(ad.Unit, ad.Format), "reward received");
         Queue(() => Rewarded.RaiseReceivedReward(ad.Unit, ad.Info));
     }
 
-    AdUnitState Unit(string unit, AdFormat format)
+    AdUnitStatus Unit(string unit, AdFormat format)
     {
         for (var i = 0; i < _units.Count; i++)
             if (_units[i].Unit == unit && _units[i].Format == format) return _units[i];
-        var state = new AdUnitState(unit, format);
+        var state = new AdUnitStatus(unit, format);
         _units.Add(state);
         return state;
+    }
+
+    /// <summary>Keeps the last event of a unit for the debugging screen.</summary>
+    void Note(AdUnitStatus state, string lastEvent)
+    {
+        state.LastEvent = lastEvent;
+        StateVersion++;
+    }
+
+    void Failed(AdUnitStatus state, string error)
+    {
+        state.Failed = true;
+        Note(state, "load failed: " + error);
+    }
+
+    void DisplayFailed(string unit, AdFormat format, string error)
+    {
+        if (!string.IsNullOrEmpty(unit)) Note(Unit(unit, format), "display failed: " + error);
+        var events = EventsOf(format);
+        Queue(() => events.RaiseDisplayFailed(unit, error));
     }
 
     AdInfo InfoFor(string unit, AdFormat format) => new(
@@ -301,15 +350,6 @@ public sealed class AdMediationSdk
             for (var i = 0; i < _raising.Count; i++) _engine.SafeCall(_raising[i]);
         }
         _raising.Clear();
-    }
-
-    sealed class AdUnitState(string unit, AdFormat format)
-    {
-        public string Unit { get; } = unit;
-        public AdFormat Format { get; } = format;
-        public bool Loading;
-        public bool Ready;
-        public double DoneAt;
     }
 
     sealed class BannerState(string unit)

@@ -13,6 +13,7 @@ public sealed class BannerView : Component
     public const float Height = 170f;
 
     Text _line = null!;
+    PromotedCreative? _creative;
 
     public Button Strip { get; private set; } = null!;
     public bool IsShown => SceneObject.ActiveSelf;
@@ -31,16 +32,29 @@ public sealed class BannerView : Component
         view.Strip.OnClick += () => sdk.Click(AdFormat.Banner);
         var badge = Element(engine, "Ad Badge", strip.Transform, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(110f, 70f));
         Panel(badge, Badge, 16f);
-        Label(engine, badge.Transform, "Ad", 46f, Ink, bold: true);
+        var badgeText = Label(engine, badge.Transform, AdCardView.BadgeCaption, 46f, Ink, bold: true);
+        badgeText.BestFit = true;
+        CaptionLabel.Attach(badgeText, AdCardView.BadgeCaption);
         var line = Element(engine, "Line", strip.Transform, new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(1000f, Height));
-        view._line = Label(engine, line.Transform, "", 50f, Ink);
+        view._line = Label(engine, line.Transform, "", 46f, Ink);
+        view._line.BestFit = true;
+        engine.Captions.Changed += view.WriteLine;
         canvas.SceneObject.SetActive(false);
         return view;
     }
 
     internal void SetVisible(bool visible, PromotedCreative creative)
     {
-        if (visible) _line.Value = creative.Name + " - " + creative.Tagline;
+        _creative = creative;
+        if (visible) WriteLine();
         SceneObject.SetActive(visible);
     }
+
+    void WriteLine()
+    {
+        // Name and tagline on lines of their own: a translated tagline may be as long as the strip.
+        if (_creative != null) _line.Value = _creative.Name + "\n" + Engine.Captions.Get(_creative.Tagline);
+    }
+
+    protected internal override void OnDetached() => Engine.Captions.Changed -= WriteLine;
 }

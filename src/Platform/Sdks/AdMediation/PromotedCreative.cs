@@ -18,10 +18,14 @@ public sealed class PromotedCreative
     public const string BuiltInName = "Puzzle Harbour";
     public const string BuiltInLink = "https://example.com/puzzle-harbour";
 
+    /// <summary>The two taglines a card may show; both are captions, translated where they show.</summary>
+    public const string BuiltInTagline = "Relax with a new puzzle every day";
+    public const string PromotedTagline = "Play it free now";
+
     WebRequest? _request;
 
     public string Name { get; private set; } = BuiltInName;
-    public string Tagline { get; private set; } = "Relax with a new puzzle every day";
+    public string Tagline { get; private set; } = BuiltInTagline;
     public string Link { get; private set; } = BuiltInLink;
     public string Identifier { get; private set; } = "built-in";
     public bool FromBackend { get; private set; }
@@ -46,7 +50,7 @@ public sealed class PromotedCreative
         Name = name;
         Link = link;
         Identifier = id;
-        Tagline = "Play it free now";
+        Tagline = PromotedTagline;
         FromBackend = true;
     }
 

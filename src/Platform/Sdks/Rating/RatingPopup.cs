@@ -17,6 +17,11 @@ public sealed class RatingPopup : Behaviour
     static readonly Color Unlit = new(0.78f, 0.8f, 0.86f);
     static readonly Color Ink = new(0.13f, 0.14f, 0.24f);
 
+    public const string TitleCaption = "Enjoying [GAME]?";
+    public const string QuestionCaption = "Tap a star to rate it";
+    public const string NotNowCaption = "Not now";
+    public const string RateCaption = "Rate";
+
     RatingPrompt _package = null!;
     readonly Text[] _stars = new Text[5];
 
@@ -36,13 +41,13 @@ public sealed class RatingPopup : Behaviour
             Fill(Filling(engine, "Dim", root.Transform), Ink with { A = 0.6f }, 0f);
             var card = Centered(engine, "Card", root.Transform, Vector2.Zero, new(1000f, 900f));
             Fill(card, Color.White, 70f);
-            Caption(engine, Centered(engine, "Title", card.Transform, new(0f, 290f), new(900f, 120f)).Transform, "Text",
-                "Enjoying " + engine.Application.ProductName + "?", 78f, Ink);
-            Caption(engine, Centered(engine, "Question", card.Transform, new(0f, 170f), new(900f, 90f)).Transform, "Text",
-                "Tap a star to rate it", 50f, Ink with { A = 0.7f });
+            Translated(Caption(engine, Centered(engine, "Title", card.Transform, new(0f, 290f), new(900f, 120f)).Transform, "Text",
+                TitleCaption, 78f, Ink));
+            Translated(Caption(engine, Centered(engine, "Question", card.Transform, new(0f, 170f), new(900f, 90f)).Transform, "Text",
+                QuestionCaption, 50f, Ink with { A = 0.7f }));
             for (var i = 0; i < 5; i++) popup.BuildStar(engine, card.Transform, i);
-            popup.NotNow = popup.Answer(engine, card.Transform, "Not now", new(-230f, -300f), Unlit, () => 0);
-            popup.Rate = popup.Answer(engine, card.Transform, "Rate", new(230f, -300f), Gold, () => popup.Stars == 0 ? 5 : popup.Stars);
+            popup.NotNow = popup.Answer(engine, card.Transform, NotNowCaption, new(-230f, -300f), Unlit, () => 0);
+            popup.Rate = popup.Answer(engine, card.Transform, RateCaption, new(230f, -300f), Gold, () => popup.Stars == 0 ? 5 : popup.Stars);
         });
         return popup;
     }
@@ -62,7 +67,7 @@ public sealed class RatingPopup : Behaviour
     {
         var rect = Centered(engine, caption, card, at, new(400f, 160f));
         Fill(rect, color, 80f);
-        Caption(engine, rect.Transform, "Caption", caption, 60f, Ink);
+        Translated(Caption(engine, rect.Transform, "Caption", caption, 60f, Ink));
         var button = rect.SceneObject.AddComponent<Button>();
         button.OnClick += () => _package.Answered(this, stars());
         return button;

@@ -1,5 +1,9 @@
 using Keykeepers.Content.Menus;
 using Keykeepers.Keykeepers.Tests.Level;
+using Keykeepers.Platform.Scene;
+using Keykeepers.Platform.Sdks.AdMediation;
+using Keykeepers.Platform.Sdks.Rating;
+using Keykeepers.Platform.Ui;
 using Keykeepers.Sdk.Core;
 using Keykeepers.Sdk.Feedback;
 
@@ -49,6 +53,55 @@ public class TranslationCoverageTests
             Assert.True(unresolved.Count == 0, $"{code} shows raw keys: {string.Join(", ", unresolved)}");
         }
         Assert.Equal(0, scene.Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void Every_caption_of_the_engines_own_screens_resolves_in_every_shipped_language()
+    {
+        using var scene = new SceneFixture();
+        LevelScene.Start(scene);
+        scene.Engine.Rating.Show(force: true);
+        _ = scene.Engine.Ads.Driver;
+        scene.Step();
+        var tables = VelManager.InstanceIn(scene.Engine)!.i18nManager!.i18NResourcesManager.i18ns;
+        // The labels the stand-ins and the SDK's own panels made, and the texts they compose as they go.
+        var keys = scene.Engine.FindObjectsOfType<CaptionLabel>(includeInactive: true).Select(c => c.Key)
+            .Concat([AdCardView.RewardInCaption, AdCardView.RewardEarnedCaption, PromotedCreative.BuiltInTagline, PromotedCreative.PromotedTagline])
+            .Distinct().ToList();
+        Assert.Superset(new HashSet<string>
+        {
+            AdCardView.CallToActionCaption, AdCardView.BadgeCaption, RatingPopup.TitleCaption, RatingPopup.RateCaption,
+            MediationDebuggerView.Title, MediationDebuggerView.CloseCaption, "TRY THIS GAME", "NO CONNECTION",
+        }, keys.ToHashSet());
+
+        foreach (var (code, table) in tables)
+        {
+            var unresolved = keys.Where(k => !table.TryGetValue(k, out var text) || text.Length == 0).ToList();
+            Assert.True(unresolved.Count == 0, $"{code} shows English: {string.Join(", ", unresolved)}");
+        }
+    }
+
+    [Fact]
+    public void The_stand_ins_screens_read_in_the_players_language_and_follow_a_switch()
+    {
+        using var scene = new SceneFixture(systemLanguage: "German");
+        LevelScene.Start(scene);
+        scene.Engine.Rating.Show(force: true);
+        scene.Step();
+        var sdk = VelManager.InstanceIn(scene.Engine)!;
+        List<string> Shown(SceneObject screen) => screen.GetComponentsInChildren<Text>(includeInactive: true).Select(t => t.Value).ToList();
+
+        var rating = Shown(scene.Engine.Rating.Current!.SceneObject);
+        Assert.Contains("Gefällt dir Keykeepers?", rating);
+        Assert.Contains("Nicht jetzt", rating);
+        Assert.Contains("JETZT SPIELEN", Shown(scene.Engine.Ads.Driver.Card.SceneObject));
+        Assert.Contains("Anzeige", Shown(scene.Engine.Ads.Driver.Banner.SceneObject));
+
+        for (var i = 0; i < 20 && sdk.i18nManager!.GetLanguage() != "JA"; i++) sdk.i18nManager!.NextLanguages();
+        rating = Shown(scene.Engine.Rating.Current!.SceneObject);
+        Assert.Contains("Keykeepersを楽しんでいますか？", rating);
+        Assert.Contains("評価する", rating);
+        Assert.Contains("閉じる", Shown(scene.Engine.Ads.Driver.Debugger.SceneObject));
     }
 
     [Fact]

@@ -83,6 +83,23 @@ public class SettingManagerTests
         scene.Tick((int)MathF.Round(apart * 60));
         panel.bVersion!.Click();
         Assert.Equal(opened, panel.MediationDebuggerRequests);
+        Assert.Equal(opened == 1, scene.Engine.Ads.Driver.Debugger.IsOpen);
+    }
+
+    [Fact]
+    public void The_debugging_screen_lies_over_the_panel_and_its_close_button_takes_it_away()
+    {
+        using var scene = FeedbackScene.Launched();
+        var panel = Shown(scene);
+        scene.Tap(panel.bVersion!);
+        scene.Tap(panel.bVersion!);
+        var debugger = scene.Engine.Ads.Driver.Debugger;
+        Assert.True(debugger.IsOpen);
+        Assert.Contains(debugger.Lines, l => l.StartsWith("SDK key: ", StringComparison.Ordinal));
+
+        scene.Tap(debugger.CloseButton);
+        Assert.False(debugger.IsOpen);
+        Assert.True(panel.SceneObject.ActiveSelf);
     }
 
     [Fact]

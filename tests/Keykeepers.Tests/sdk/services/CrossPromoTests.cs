@@ -88,19 +88,23 @@ public sealed class CrossPromoTests : IDisposable
     {
         _requestStatus = 500;
         var ads = Launch();
+        // Requests asked so far: each is still pending or has failed (and doubled the delay). A
+        // loopback answer may already be handled a frame after its request, so pending alone misses it.
+        int Asked() => _scene.Requests.PendingCount + (int)MathF.Round(MathF.Log2(ads.NextRetryDelay / Ads.RetryDelay));
         foreach (var (wait, next) in new[] { (5f, 10f), (10f, 20f) })
         {
             Assert.True(_scene.TickUntil(() => ads.NextRetryDelay == next));
+            var asked = Asked();
             var failedAt = _scene.Engine.Time.Now;
             while (_scene.Engine.Time.Now - failedAt < wait - 0.1f) _scene.Tick();
-            Assert.Equal(0, _scene.Requests.PendingCount);
+            Assert.Equal(asked, Asked());
             // Game time: a frozen game does not ask again.
             _scene.Engine.Time.TimeScale = 0f;
             _scene.Tick(30);
-            Assert.Equal(0, _scene.Requests.PendingCount);
+            Assert.Equal(asked, Asked());
             _scene.Engine.Time.TimeScale = 1f;
             _scene.Tick(9);
-            Assert.Equal(1, _scene.Requests.PendingCount);
+            Assert.Equal(asked + 1, Asked());
         }
         Assert.Null(ads.ad);
     }
@@ -110,7 +114,9 @@ public sealed class CrossPromoTests : IDisposable
     {
         _requestStatus = 500;
         var ads = Launch();
-        var seen = new List<float>();
+        // The first delay is read before any frame: the first answer may already be handled in the
+        // first frame, depending on how quickly the server answers.
+        var seen = new List<float> { ads.NextRetryDelay };
         var deadline = DateTime.UtcNow.AddSeconds(30);
         while (seen.Count < 9 && DateTime.UtcNow < deadline)
         {

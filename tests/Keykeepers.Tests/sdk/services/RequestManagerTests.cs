@@ -89,7 +89,9 @@ public class RequestManagerTests
         scene.Launch();
         scene.Tick();
         var calls = new List<string?>();
-        var url = status == 0 ? $"http://127.0.0.1:{LoopbackServer.FreePort()}/gone" : server.Root + "x";
+        var (refusing, hold) = LoopbackServer.RefusingRoot();
+        using var _ = hold;
+        var url = status == 0 ? refusing + "gone" : server.Root + "x";
         scene.Requests.SendGet(url, json => calls.Add(json));
         Assert.True(scene.TickUntil(() => calls.Count > 0));
         scene.Tick(3);

@@ -22,6 +22,14 @@ public sealed class SdkFaultyBackendTests : IAsyncDisposable
     readonly SdkScene _scene = new() { QuitWait = TimeSpan.FromMilliseconds(300) };
     readonly ManualResetEventSlim _release = new();
     readonly string _backendDir = Path.Combine(Path.GetTempPath(), "keykeepers-sdk-tests", Guid.NewGuid().ToString("N"), "backend");
+    readonly Lock _streamedLock = new();
+
+    /// <summary>
+    /// This run's requests go under a path of its own: a client of another test process that still
+    /// talks to an earlier server of this port is answered "not found", not by the fault.
+    /// </summary>
+    readonly string _prefix = "/" + Guid.NewGuid().ToString("N") + "/";
+    long _largestStreamed;
 
     public async ValueTask DisposeAsync()
     {
@@ -37,11 +45,20 @@ public sealed class SdkFaultyBackendTests : IAsyncDisposable
     void Answer(HttpListenerContext context, string fault)
     {
         var response = context.Response;
+        if (context.Request.RawUrl?.StartsWith(_prefix, StringComparison.Ordinal) != true)
+        {
+            response.StatusCode = 404;
+            response.Close();
+            return;
+        }
         switch (fault)
         {
             case "reset": response.Abort(); return;
             case "delay 40 s": _release.Wait(TimeSpan.FromSeconds(40)); break;
-            case "huge": LoopbackServer.StreamBody(context, 200, HugeAnswer, declareLength: false); return;
+            case "huge":
+                var sent = LoopbackServer.StreamBody(context, 200, HugeAnswer, declareLength: false);
+                lock (_streamedLock) _largestStreamed = Math.Max(_largestStreamed, sent);
+                return;
         }
         var (status, body) = fault switch
         {
@@ -79,10 +96,13 @@ public sealed class SdkFaultyBackendTests : IAsyncDisposable
     public async Task Against_a_faulty_backend_the_game_runs_on_and_every_session_reaches_the_real_one_once_afterwards(string fault)
     {
         var keys = new List<string>();
-        var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
+        // The scene runs on this thread, so its allocations are this thread's; the process-wide count
+        // would also hold whatever the tests running beside this one allocate. The answers are read
+        // on the thread pool: what the fake server got out of its huge answer shows they stay capped.
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         using (var fake = new LoopbackServer { Raw = c => Answer(c, fault) })
         {
-            _scene.Options = new SdkOptions { Backend = fake.Root };
+            _scene.Options = new SdkOptions { Backend = fake.Root + _prefix[1..] + "v" };
             Launch();
             Play(2);
             for (var s = 0; s < Sessions; s++)
@@ -101,8 +121,9 @@ public sealed class SdkFaultyBackendTests : IAsyncDisposable
             _scene.Quit();
             lock (fake.Received) Assert.NotEmpty(fake.Received);
         }
-        var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
-        Assert.True(allocated < 400L * 1024 * 1024, $"{allocated / (1024 * 1024)} MiB allocated while the backend misbehaved");
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        Assert.True(allocated < 64L * 1024 * 1024, $"{allocated / (1024 * 1024)} MiB allocated while the backend misbehaved");
+        lock (_streamedLock) Assert.True(_largestStreamed < 64L * 1024 * 1024, $"{_largestStreamed} bytes of one huge answer taken from the server");
         Assert.DoesNotContain(_scene.Logs, l => l.Text.Contains("forged") || l.Text.Contains("hotel"));
 
         await using (var backend = await BackendHost.StartAsync(_backendDir, 0, b => b.Logging.SetMinimumLevel(LogLevel.Warning)))

@@ -107,6 +107,8 @@ public sealed class LitShader : IDisposable
 
     public void SetUnlit(bool unlit) => Raylib.SetShaderValue(Shader, _plain.Unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
 
+    public void SetInstancedUnlit(bool unlit) => Raylib.SetShaderValue(Instanced, _instanced.Unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+
     public void Dispose()
     {
         Raylib.UnloadShader(Shader);

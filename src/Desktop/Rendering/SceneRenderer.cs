@@ -29,8 +29,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly TextureCache _textures;
     readonly Texture2D _white;
     Material _material;
-    Material _shadowMaterial;
     Material _instancedMaterial;
+    Material _shadowMaterial;
+    Matrix4x4[] _shadowTransforms = new Matrix4x4[256];
 
     public SceneRenderer(TextureCache textures)
     {
@@ -43,7 +44,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         _dot = textures.Get(SoftDot.Texture);
         _shadowMaterial = Raylib.LoadMaterialDefault();
-        _shadowMaterial.Shader = _shader.Shader;
+        _shadowMaterial.Shader = _shader.Instanced;
         _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _dot;
         _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.From(ShadowColor);
     }
@@ -130,12 +131,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawMesh(parts[p].Mesh, _material, WorldSpace.ForRaylib(WorldSpace.ToGl(parts[p].Offset * model)));
     }
 
+    /// <summary>Every blob shadow in one instanced call, in the renderers' order, as they would be drawn one by one.</summary>
     void DrawShadows()
     {
-        _shader.SetUnlit(true);
-        Rlgl.DisableBackfaceCulling();
         var renderers = _scene.Renderers;
         GatherFloors(renderers);
+        var count = 0;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -144,10 +145,15 @@ public sealed unsafe class SceneRenderer : IDisposable
             var scale = r.Transform.LossyScale;
             var size = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * 1.3f;
             var m = Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(p.X, GroundBelow(p) + 0.02f, p.Z);
-            Raylib.DrawMesh(_meshes.Decal, _shadowMaterial, WorldSpace.ForRaylib(WorldSpace.ToGl(m)));
+            if (count == _shadowTransforms.Length) Array.Resize(ref _shadowTransforms, count * 2);
+            _shadowTransforms[count++] = WorldSpace.ForRaylib(WorldSpace.ToGl(m));
         }
+        if (count == 0) return;
+        _shader.SetInstancedUnlit(true);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMeshInstanced(_meshes.Decal, _shadowMaterial, _shadowTransforms, count);
         Rlgl.EnableBackfaceCulling();
-        _shader.SetUnlit(false);
+        _shader.SetInstancedUnlit(false);
     }
 
     /// <summary>The heights of this frame's floor planes, gathered once instead of once per shadow.</summary>

@@ -18,6 +18,8 @@ public sealed class GameSession : IDisposable
     readonly DesktopOptions _options;
     readonly UrlOpener _urls;
     readonly ReachabilityProbe _reachability;
+    // Made once: a method group passed each frame would be a new delegate each frame.
+    readonly Action _pollReachability;
 
     public Engine Engine { get; }
     public int FramesRun { get; private set; }
@@ -45,6 +47,7 @@ public sealed class GameSession : IDisposable
         Engine.Log.Info($"[Desktop] start: {(options.Headless ? "headless" : "window")}, seed {options.Seed}, data in {options.DataDirectory}");
         _urls = new UrlOpener(Engine, options);
         _reachability = new ReachabilityProbe(Engine, options);
+        _pollReachability = _reachability.Poll;
         Guard(() => buildScene(Engine), "building the scene");
     }
 
@@ -54,7 +57,7 @@ public sealed class GameSession : IDisposable
 
     public void Step(float realDelta)
     {
-        Guard(_reachability.Poll, "probing the network");
+        Guard(_pollReachability, "probing the network");
         try { Engine.Tick(realDelta); }
         catch (Exception e) { Report(e, "a frame"); }
         FramesRun++;

@@ -58,21 +58,24 @@ public static class WindowHost
 
     static (GameSession Session, FontFiles Fonts, RaylibAudioDevice? Audio) Prepare(DesktopOptions options, Action<Engine> buildScene)
     {
-        FontFiles? fonts = null;
+        Task<FontFiles>? rasterizing = null;
         RaylibAudioDevice? audio = null;
         var session = new GameSession(options, engine =>
         {
             engine.Screen.Width = options.Width ?? WindowPlacement.MinWidth;
             engine.Screen.Height = options.Height ?? WindowPlacement.MinHeight;
-            // Fonts and sound come before the scene: its translation tables ask which characters can be drawn.
-            fonts = FontFiles.Prepare(GameTexts.ByLanguage(engine.Resources));
-            engine.Glyphs.Covers = fonts.Covers;
+            // Fonts and sound come before the scene: its translation tables ask which characters
+            // can be drawn. That is known once the faces are chosen; they are rasterised meanwhile.
+            var chosen = FontFiles.Choose(GameTexts.ByLanguage(engine.Resources));
+            engine.Glyphs.Covers = chosen.Covers;
+            rasterizing = Task.Run(chosen.Rasterize);
             audio = RaylibAudioDevice.TryOpen(engine.Log);
             if (audio != null) engine.Audio.Device = audio;
             engine.Video.Decoder = new RaylibGifDecoder();
             buildScene(engine);
         });
-        return (session, fonts ?? FontFiles.Prepare(new Dictionary<string, IEnumerable<string>>()), audio);
+        var fonts = rasterizing?.GetAwaiter().GetResult() ?? FontFiles.Prepare(new Dictionary<string, IEnumerable<string>>());
+        return (session, fonts, audio);
     }
 
     static WindowPlacement Place(DesktopOptions options, bool chosenByPlayer)

@@ -31,24 +31,30 @@ public sealed class FontFiles
     /// <summary>Printable ASCII, Latin-1 and Latin Extended-A, and a few symbols labels use (bullet, ellipsis, euro, star, heart, dot, tick, cross, arrows).</summary>
     static readonly int[] BaseCodepoints = MakeBaseCodepoints();
 
-    readonly List<FontFaceAtlas> _faces;
+    // Each face as chosen: its file and face index, the bold file (null: none), and the characters it will hold.
+    readonly List<(string File, int Index, string? Bold, HashSet<int> Codepoints)> _planned;
+    readonly List<FontFaceAtlas> _faces = new();
 
-    FontFiles(List<FontFaceAtlas> faces) => _faces = faces;
+    FontFiles(List<(string File, int Index, string? Bold, HashSet<int> Codepoints)> planned) => _planned = planned;
 
-    /// <summary>The faces in the order labels try them, the main face first; empty when no face could be read.</summary>
+    /// <summary>The faces rasterised, in the order labels try them, the main face first; empty before <see cref="Rasterize"/> or when no face could be read.</summary>
     public IReadOnlyList<FontFaceAtlas> Faces => _faces;
 
-    /// <summary>Whether some face can draw this character.</summary>
+    /// <summary>Whether some chosen face can draw this character; known as soon as the faces are chosen.</summary>
     public bool Covers(int codepoint)
     {
         if (codepoint <= ' ') return true;
-        for (var i = 0; i < _faces.Count; i++)
-            if (_faces[i].Codepoints.Contains(codepoint)) return true;
+        for (var i = 0; i < _planned.Count; i++)
+            if (_planned[i].Codepoints.Contains(codepoint)) return true;
         return false;
     }
 
     /// <param name="texts">Every text the game may show, by language; their characters are loaded.</param>
-    public static FontFiles Prepare(IReadOnlyDictionary<string, IEnumerable<string>> texts)
+    public static FontFiles Prepare(IReadOnlyDictionary<string, IEnumerable<string>> texts) => Choose(texts).Rasterize();
+
+    /// <summary>Chooses the faces and the characters each will hold, without rasterising them yet.</summary>
+    /// <param name="texts">Every text the game may show, by language.</param>
+    public static FontFiles Choose(IReadOnlyDictionary<string, IEnumerable<string>> texts)
     {
         var wanted = new Dictionary<string, HashSet<int>>(StringComparer.Ordinal);
         var total = 0;
@@ -60,17 +66,37 @@ public sealed class FontFiles
                     if (rune.Value > ' ' && total < MaxCodepoints && set.Add(rune.Value)) total++;
             wanted[language] = set;
         }
-        var faces = new List<FontFaceAtlas>();
+        var planned = new List<(string File, int Index, string? Bold, HashSet<int> Codepoints)>();
         var primary = FindPrimary();
-        if (primary == null) return new FontFiles(faces);
+        if (primary == null) return new FontFiles(planned);
         var plan = Plan(primary.Value.Regular, wanted);
         for (var i = 0; i < plan.Count; i++)
         {
             var (file, index, codepoints) = plan[i];
-            var face = i == 0 ? RasterizePair(primary.Value.Regular, primary.Value.Bold, codepoints) : RasterizeOne(file, index, codepoints);
-            if (face != null) faces.Add(face);
+            var bold = i == 0 && primary.Value.Bold != primary.Value.Regular && File.Exists(primary.Value.Bold) ? primary.Value.Bold : null;
+            planned.Add((file, index, bold, codepoints));
         }
-        return new FontFiles(faces);
+        return new FontFiles(planned);
+    }
+
+    /// <summary>Rasterises every chosen face, the faces side by side on the thread pool; a face that cannot be read is left out.</summary>
+    public FontFiles Rasterize()
+    {
+        var lists = new int[_planned.Count][];
+        for (var i = 0; i < lists.Length; i++) lists[i] = _planned[i].Codepoints.ToArray();
+        var regular = new FontAtlas?[_planned.Count];
+        var bold = new FontAtlas?[_planned.Count];
+        Parallel.For(0, _planned.Count * 2, job =>
+        {
+            var i = job / 2;
+            var face = _planned[i];
+            if (job % 2 == 0) regular[i] = Rasterize(face.File, face.Index, lists[i]);
+            else if (face.Bold != null) bold[i] = Rasterize(face.Bold, 0, lists[i]);
+        });
+        _faces.Clear();
+        for (var i = 0; i < _planned.Count; i++)
+            if (regular[i] is { } atlas) _faces.Add(new FontFaceAtlas(_planned[i].File, atlas, bold[i], _planned[i].Codepoints));
+        return this;
     }
 
     /// <summary>
@@ -119,21 +145,6 @@ public sealed class FontFiles
     }
 
     static bool IsSingleFont(string file) => file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
-
-    static FontFaceAtlas? RasterizePair(string regularFile, string boldFile, HashSet<int> codepoints)
-    {
-        var list = codepoints.ToArray();
-        var regular = Rasterize(regularFile, 0, list);
-        if (regular == null) return null;
-        var bold = boldFile != regularFile && File.Exists(boldFile) ? Rasterize(boldFile, 0, list) : null;
-        return new FontFaceAtlas(regularFile, regular, bold, codepoints);
-    }
-
-    static FontFaceAtlas? RasterizeOne(string file, int index, HashSet<int> codepoints)
-    {
-        var atlas = Rasterize(file, index, codepoints.ToArray());
-        return atlas == null ? null : new FontFaceAtlas(file, atlas, null, codepoints);
-    }
 
     static FontAtlas? Rasterize(string file, int index, int[] codepoints)
     {

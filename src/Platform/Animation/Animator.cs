@@ -19,8 +19,31 @@ public sealed class Animator : Behaviour
     float _walkPhase;
     float _fightPhase;
 
-    public string WalkParameter { get; set; } = "";
-    public string FightParameter { get; set; } = "";
+    // The two parameters' values are kept beside the table: the pose reads them every frame.
+    string _walkParameter = "";
+    string _fightParameter = "";
+    bool _walkOn;
+    bool _fightOn;
+
+    public string WalkParameter
+    {
+        get => _walkParameter;
+        set
+        {
+            _walkParameter = value ?? "";
+            _walkOn = GetBool(_walkParameter);
+        }
+    }
+
+    public string FightParameter
+    {
+        get => _fightParameter;
+        set
+        {
+            _fightParameter = value ?? "";
+            _fightOn = GetBool(_fightParameter);
+        }
+    }
 
     /// <summary>Multiplies the pace of every motion; 0 holds the pose.</summary>
     public float Speed { get; set; } = 1f;
@@ -73,8 +96,8 @@ public sealed class Animator : Behaviour
     protected override void LateUpdate()
     {
         var dt = Time.DeltaTime * Speed;
-        _walkWeight = Approach(_walkWeight, IsOn(WalkParameter), BlendSpeed * dt);
-        _fightWeight = Approach(_fightWeight, IsOn(FightParameter), BlendSpeed * dt);
+        _walkWeight = Approach(_walkWeight, IsOn(_walkParameter, _walkOn), BlendSpeed * dt);
+        _fightWeight = Approach(_fightWeight, IsOn(_fightParameter, _fightOn), BlendSpeed * dt);
         var before = _walkPhase;
         _walkPhase = Wrap(_walkPhase + dt * WalkCyclesPerSecond);
         _fightPhase = Wrap(_fightPhase + dt * FightPunchesPerSecond);
@@ -84,7 +107,12 @@ public sealed class Animator : Behaviour
 
     protected override void OnDestroy() => Engine.OnHierarchyChanged();
 
-    public void SetBool(string name, bool value) => _bools[name] = value;
+    public void SetBool(string name, bool value)
+    {
+        _bools[name] = value;
+        if (name == _walkParameter) _walkOn = value;
+        if (name == _fightParameter) _fightOn = value;
+    }
 
     /// <summary>False for a parameter never set.</summary>
     public bool GetBool(string name) => _bools.TryGetValue(name, out var value) && value;
@@ -110,7 +138,7 @@ public sealed class Animator : Behaviour
         else if (before < 0.5f && after >= 0.5f) FootDown!(false);
     }
 
-    float IsOn(string parameter) => parameter.Length > 0 && GetBool(parameter) ? 1f : 0f;
+    static float IsOn(string parameter, bool on) => parameter.Length > 0 && on ? 1f : 0f;
 
     static float Approach(float value, float target, float maxStep) =>
         value < target ? MathF.Min(value + maxStep, target) : MathF.Max(value - maxStep, target);

@@ -3,7 +3,7 @@ namespace Keykeepers.Platform.Physics;
 /// <summary>
 /// Finds the collider pairs whose boxes overlap, each once, through two hash grids: one of the
 /// static colliders, rebuilt only when they change, and one of the colliders on bodies, rebuilt
-/// every step. A collider that would span too many cells (a floor, a huge trigger, a body falling
+/// every step, where each body sits once and is tested against its own and the neighbouring cells. A collider that would span too many cells (a floor, a huge trigger, a body falling
 /// fast) is kept in a short list and tested against the others apart; such colliders are few, so
 /// the cost stays near linear in the number of bodies.
 /// Boxes are copied into arrays beside the grids, so the pair tests read contiguous memory instead
@@ -12,6 +12,9 @@ namespace Keykeepers.Platform.Physics;
 internal sealed class Broadphase
 {
     const long MaxCellsPerItem = 64;
+    // A body box more than this many times the mean width is tested apart rather than widening every cell.
+    const float WideBodyFactor = 4f;
+    static readonly CellCoord[] HalfNeighbours = MakeHalfNeighbours();
 
     readonly SpatialHashGrid _bodyGrid;
     readonly SpatialHashGrid _staticGrid;
@@ -22,6 +25,7 @@ internal sealed class Broadphase
     readonly CandidateSet _candidates = new();
 
     readonly float _cellSize;
+    float _bodyCell;
 
     public Broadphase(float cellSize)
     {
@@ -55,32 +59,62 @@ internal sealed class Broadphase
     void FillBodyGrid(ItemList bodyColliders)
     {
         _bodyGrid.Clear();
-        _bodyGrid.Resize(BodyCellSize(bodyColliders));
+        var cell = BodyCellSize(bodyColliders);
+        _bodyCell = cell;
+        _bodyGrid.Resize(cell);
         _bodyItems.Clear();
         _bigBodies.Clear();
-        Prepare(_bodyGrid, bodyColliders.Bounds, bodyColliders.Count);
-        for (var i = 0; i < bodyColliders.Count; i++)
-            Place(bodyColliders.Colliders[i], bodyColliders.Bounds[i], _bodyGrid, _bodyItems, _bigBodies);
+        var bounds = bodyColliders.Bounds;
+        var count = bodyColliders.Count;
+        var found = false;
+        CellCoord min = default, max = default;
+        long entries = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (Extent(bounds[i]) > cell) continue;
+            var at = _bodyGrid.Coord(bounds[i].Min);
+            entries++;
+            if (!found) { min = max = at; found = true; continue; }
+            min = new CellCoord(Math.Min(min.X, at.X), Math.Min(min.Y, at.Y), Math.Min(min.Z, at.Z));
+            max = new CellCoord(Math.Max(max.X, at.X), Math.Max(max.Y, at.Y), Math.Max(max.Z, at.Z));
+        }
+        if (found) _bodyGrid.Prepare(min, max, entries);
+        for (var i = 0; i < count; i++)
+        {
+            var c = bodyColliders.Colliders[i];
+            if (Extent(bounds[i]) > cell) { _bigBodies.Add(c, bounds[i]); continue; }
+            _bodyGrid.InsertAtLowCorner(_bodyItems.Count, bounds[i]);
+            _bodyItems.Add(c, bounds[i]);
+        }
+    }
+
+    static float Extent(in Bounds bounds)
+    {
+        var size = bounds.Size;
+        return MathF.Max(size.X, MathF.Max(size.Y, size.Z));
     }
 
     /// <summary>
-    /// Cells about as wide as a typical body box, in powers of two from the world's cell size up:
-    /// a crowd whose every unit carries a wide trigger volume would otherwise enter each unit in
-    /// dozens of small cells and test the same pairs in each. The pairs found do not depend on it.
+    /// Cells as wide as the widest body box, so each body is entered once, at its lowest corner,
+    /// and overlapping bodies sit in the same or neighbouring cells: a crowd whose every unit carries
+    /// a wide trigger volume would otherwise enter each unit in many cells and test the same pairs
+    /// in each. A box far wider than the typical one (a fast body, a huge trigger) does not set the
+    /// width: it is tested apart. The pairs found do not depend on it.
     /// </summary>
     float BodyCellSize(ItemList bodies)
     {
         if (bodies.Count == 0) return _cellSize;
         var total = 0.0;
+        for (var i = 0; i < bodies.Count; i++) total += Extent(bodies.Bounds[i]);
+        var cap = MathF.Max((float)(total / bodies.Count) * WideBodyFactor, _cellSize);
+        var widest = 0f;
         for (var i = 0; i < bodies.Count; i++)
         {
-            var size = bodies.Bounds[i].Size;
-            total += MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+            var e = Extent(bodies.Bounds[i]);
+            if (e <= cap && e > widest) widest = e;
         }
-        var typical = (float)(total / bodies.Count);
-        var cell = _cellSize;
-        while (cell * 1.5f < typical && cell < _cellSize * 8) cell *= 2f;
-        return cell;
+        // A little wider than the widest box: rounding must never put two overlapping boxes' corners two cells apart.
+        return MathF.Max(widest * 1.001f + 1e-4f, _cellSize);
     }
 
     void PrepareStatics(List<Collider> statics)
@@ -90,15 +124,6 @@ internal sealed class Broadphase
         long entries = 0;
         for (var i = 0; i < statics.Count; i++) Extend(_staticGrid, statics[i].BroadBounds, ref found, ref min, ref max, ref entries);
         if (found) _staticGrid.Prepare(min, max, entries);
-    }
-
-    static void Prepare(SpatialHashGrid grid, Bounds[] bounds, int count)
-    {
-        var found = false;
-        CellCoord min = default, max = default;
-        long entries = 0;
-        for (var i = 0; i < count; i++) Extend(grid, bounds[i], ref found, ref min, ref max, ref entries);
-        if (found) grid.Prepare(min, max, entries);
     }
 
     /// <summary>Grows the cell range by the cells of one box that <see cref="Place"/> will put into the grid.</summary>
@@ -129,20 +154,48 @@ internal sealed class Broadphase
     void BodiesAgainstBodies()
     {
         var bounds = _bodyItems.Bounds;
-        for (var cell = 0; cell < _bodyGrid.CellCount; cell++)
+        var colliders = _bodyItems.Colliders;
+        var grid = _bodyGrid;
+        for (var cell = 0; cell < grid.CellCount; cell++)
         {
-            var key = _bodyGrid.CellKey(cell);
-            for (var e1 = _bodyGrid.CellHead(cell); e1 >= 0; e1 = _bodyGrid.Next(e1))
+            var head = grid.CellHead(cell);
+            for (var e1 = head; e1 >= 0; e1 = grid.Next(e1))
             {
-                var a = _bodyGrid.Item(e1);
-                for (var e2 = _bodyGrid.Next(e1); e2 >= 0; e2 = _bodyGrid.Next(e2))
+                var a = grid.Item(e1);
+                for (var e2 = grid.Next(e1); e2 >= 0; e2 = grid.Next(e2))
                 {
-                    var b = _bodyGrid.Item(e2);
-                    if (bounds[a].Intersects(bounds[b]) && _bodyGrid.OwnsPair(key, bounds[a], bounds[b]))
-                        Pairs.Add(new ColliderPair(_bodyItems.Colliders[a], _bodyItems.Colliders[b]));
+                    var b = grid.Item(e2);
+                    if (bounds[a].Intersects(bounds[b])) Pairs.Add(new ColliderPair(colliders[a], colliders[b]));
+                }
+            }
+            var at = grid.CellCoordOf(cell);
+            for (var n = 0; n < HalfNeighbours.Length; n++)
+            {
+                var d = HalfNeighbours[n];
+                var other = grid.Find(at.X + d.X, at.Y + d.Y, at.Z + d.Z);
+                if (other < 0) continue;
+                for (var e1 = head; e1 >= 0; e1 = grid.Next(e1))
+                {
+                    var a = grid.Item(e1);
+                    for (var e2 = other; e2 >= 0; e2 = grid.Next(e2))
+                    {
+                        var b = grid.Item(e2);
+                        if (bounds[a].Intersects(bounds[b])) Pairs.Add(new ColliderPair(colliders[a], colliders[b]));
+                    }
                 }
             }
         }
+    }
+
+    /// <summary>The 13 of a cell's 26 neighbours that come after it, so each neighbouring pair of cells is visited once.</summary>
+    static CellCoord[] MakeHalfNeighbours()
+    {
+        var list = new List<CellCoord>();
+        for (var dz = -1; dz <= 1; dz++)
+        for (var dy = -1; dy <= 1; dy++)
+        for (var dx = -1; dx <= 1; dx++)
+            if (dz > 0 || (dz == 0 && (dy > 0 || (dy == 0 && dx > 0)))) list.Add(new CellCoord(dx, dy, dz));
+        return list.ToArray();
     }
 
     void BodyAgainstStatics(int index)
@@ -171,8 +224,9 @@ internal sealed class Broadphase
         var big = _bigBodies.Colliders[index];
         var box = _bigBodies.Bounds[index];
         for (var i = index + 1; i < _bigBodies.Count; i++) AddIfOverlapping(big, box, _bigBodies, i);
-        AgainstGridItems(big, box, _bodyGrid, _bodyItems);
-        AgainstGridItems(big, box, _staticGrid, _staticItems);
+        // Body items sit only in the cell of their low corner, up to one cell below the box.
+        AgainstGridItems(big, box, new Bounds(box.Min - new System.Numerics.Vector3(_bodyCell), box.Max), _bodyGrid, _bodyItems);
+        AgainstGridItems(big, box, box, _staticGrid, _staticItems);
         for (var i = 0; i < _bigStatics.Count; i++) AddIfOverlapping(big, box, _bigStatics, i);
     }
 
@@ -181,16 +235,16 @@ internal sealed class Broadphase
     /// because it moves fast still covers few cells compared with the number of items, so looking
     /// those cells up beats a pass over every item.
     /// </summary>
-    void AgainstGridItems(Collider big, in Bounds box, SpatialHashGrid grid, ItemList items)
+    void AgainstGridItems(Collider big, in Bounds box, in Bounds cells, SpatialHashGrid grid, ItemList items)
     {
         if (items.Count == 0) return;
-        if (grid.CellSpan(box) >= items.Count)
+        if (grid.CellSpan(cells) >= items.Count)
         {
             for (var i = 0; i < items.Count; i++) AddIfOverlapping(big, box, items, i);
             return;
         }
         _candidates.Begin(items.Count);
-        grid.Range(box, out var min, out var max);
+        grid.Range(cells, out var min, out var max);
         for (var x = min.X; x <= max.X; x++)
         for (var y = min.Y; y <= max.Y; y++)
         for (var z = min.Z; z <= max.Z; z++)

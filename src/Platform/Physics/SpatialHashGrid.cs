@@ -4,7 +4,8 @@ namespace Keykeepers.Platform.Physics;
 
 /// <summary>
 /// A uniform grid of cubic cells, hashed so that only occupied cells cost memory. Items are entered
-/// into every cell their bounds touch; every array is kept between rebuilds, so a steady scene
+/// into every cell their bounds touch, or only into the cell of their lowest corner
+/// (<see cref="InsertAtLowCorner"/>); every array is kept between rebuilds, so a steady scene
 /// allocates nothing. A pair of items that share several cells is owned by exactly one of them: the
 /// cell holding the lowest corner of their overlap (<see cref="OwnsPair"/>).
 /// When the items' cells fill their bounding extent densely enough (<see cref="Prepare"/>), cells
@@ -95,6 +96,23 @@ internal sealed class SpatialHashGrid
         for (var y = min.Y; y <= max.Y; y++)
         for (var z = min.Z; z <= max.Z; z++)
             AddEntry(FindOrAddCell(x, y, z), item);
+    }
+
+    /// <summary>
+    /// Enters the item only in the cell of its lowest corner. With cells at least as wide as every
+    /// such item, two overlapping items then sit in the same or neighbouring cells.
+    /// </summary>
+    public void InsertAtLowCorner(int item, in Bounds bounds)
+    {
+        var c = Coord(bounds.Min);
+        AddEntry(FindOrAddCell(c.X, c.Y, c.Z), item);
+    }
+
+    /// <summary>The coordinates of cell number <paramref name="cell"/>.</summary>
+    public CellCoord CellCoordOf(int cell)
+    {
+        var key = _cellKeys[cell];
+        return new CellCoord((int)(key & Mask21) - Bias, (int)((key >> 21) & Mask21) - Bias, (int)((key >> 42) & Mask21) - Bias);
     }
 
     /// <summary>Head entry of cell (x, y, z), or -1 when it holds nothing.</summary>

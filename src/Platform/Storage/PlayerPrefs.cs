@@ -30,6 +30,12 @@ public sealed class PlayerPrefs : IDisposable
     readonly Log _log;
     readonly Time _time;
     readonly Dictionary<string, PrefEntry> _entries = new(StringComparer.Ordinal);
+    // The file's own names, encoded once rather than at every save.
+    static readonly JsonEncodedText FormatName = JsonEncodedText.Encode("format");
+    static readonly JsonEncodedText EntriesName = JsonEncodedText.Encode("entries");
+    static readonly JsonEncodedText IntName = JsonEncodedText.Encode("i");
+    static readonly JsonEncodedText FloatName = JsonEncodedText.Encode("f");
+    static readonly JsonEncodedText StringName = JsonEncodedText.Encode("s");
     readonly PrefsWriter? _writer;
     readonly Utf8JsonWriter _json = new(new ArrayBufferWriter<byte>(1), new JsonWriterOptions { Indented = true });
     readonly Action<PlayerPrefs, IBufferWriter<byte>> _fill = static (prefs, buffer) => prefs.Serialize(buffer);
@@ -137,16 +143,16 @@ public sealed class PlayerPrefs : IDisposable
         w.Reset(buffer);
         {
             w.WriteStartObject();
-            w.WriteNumber("format", 1);
-            w.WriteStartObject("entries");
+            w.WriteNumber(FormatName, 1);
+            w.WriteStartObject(EntriesName);
             foreach (var (key, e) in _entries)
             {
                 w.WriteStartObject(key);
                 switch (e.Kind)
                 {
-                    case PrefKind.Int: w.WriteNumber("i", e.Int); break;
+                    case PrefKind.Int: w.WriteNumber(IntName, e.Int); break;
                     case PrefKind.Float: WriteFloat(w, e.Float); break;
-                    default: w.WriteString("s", e.String); break;
+                    default: w.WriteString(StringName, e.String); break;
                 }
                 w.WriteEndObject();
             }
@@ -214,7 +220,7 @@ public sealed class PlayerPrefs : IDisposable
     // frame on every save. They go as text ("NaN", "Infinity", "-Infinity") and come back bit for bit.
     static void WriteFloat(Utf8JsonWriter w, float value)
     {
-        if (float.IsFinite(value)) w.WriteNumber("f", value);
+        if (float.IsFinite(value)) w.WriteNumber(FloatName, value);
         else w.WriteString("f", value.ToString(CultureInfo.InvariantCulture));
     }
 

@@ -6,14 +6,17 @@ namespace Keykeepers.Platform.Storage;
 /// Writes snapshots of one file on a background thread, each through <see cref="AtomicFile"/>
 /// (temporary file, flush to disk, rename), one after the other in the order they were taken.
 /// A snapshot taken while another waits replaces it: only the last one matters. The caller fills
-/// a snapshot into a buffer that is reused; the writer swaps it with its own under a short lock,
-/// so the caller never waits for the disk unless it asks to (<see cref="Flush"/>).
+/// a snapshot into a buffer of its own, reused, and swaps it in under a short lock, as the writer
+/// swaps it with its own: the caller never waits for the disk, nor for the writer's swap while it
+/// serialises, unless it asks to (<see cref="Flush"/>).
 /// Failures are kept for the owner to report on its own thread.
 /// </summary>
 internal sealed class PrefsWriter : IDisposable
 {
     readonly string _path;
     readonly object _gate = new();
+    // Three buffers go round: the caller fills one, the latest snapshot waits in another, the writer writes the third.
+    ArrayBufferWriter<byte> _filling = new(4096);
     ArrayBufferWriter<byte> _pending = new(4096);
     ArrayBufferWriter<byte> _writing = new(4096);
     Thread? _thread;
@@ -28,10 +31,12 @@ internal sealed class PrefsWriter : IDisposable
     /// <summary>Takes a snapshot: <paramref name="fill"/> writes it into the reused buffer, on the caller's thread.</summary>
     public void Submit<TState>(TState state, Action<TState, IBufferWriter<byte>> fill)
     {
+        // Filled outside the lock, into a buffer the writer never touches; only the swap is locked.
+        _filling.ResetWrittenCount();
+        fill(state, _filling);
         lock (_gate)
         {
-            _pending.ResetWrittenCount();
-            fill(state, _pending);
+            (_pending, _filling) = (_filling, _pending);
             _hasPending = true;
             _taken++;
             if (_thread == null) Start();

@@ -48,7 +48,13 @@ public class Creature : VelBehaviour
         }
         if (!other.CompareTag(ENEMY_TAG)) return;
         var enemy = other.GetComponentInParent<Enemy>();
-        if (enemy == null) return;
+        if (enemy != null) Engage(enemy);
+    }
+
+    // Apart from OnTriggerEnter: the closure's holder would otherwise be made on every trigger
+    // enter, another follower's volume included, not only an enemy's.
+    void Engage(Enemy enemy)
+    {
         currentEnemies.Add(enemy);
         Move(enemy.Transform, () => FightStep(enemy));
     }

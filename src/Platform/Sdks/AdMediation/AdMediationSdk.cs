@@ -223,7 +223,13 @@ public sealed class AdMediationSdk
 
     void StepLoad(AdUnitStatus state, double now)
     {
-        if (!state.Loading || now < state.DoneAt) return;
+        if (state.Loading && now >= state.DoneAt) FinishLoad(state, now);
+    }
+
+    // Apart from StepLoad: the events' closures capture its locals, and their holder would be made
+    // on every call, not only when a load finishes.
+    void FinishLoad(AdUnitStatus state, double now)
+    {
         state.Loading = false;
         var events = EventsOf(state.Format);
         var unit = state.Unit;
@@ -269,15 +275,17 @@ public sealed class AdMediationSdk
         if (!ad.Closable && elapsed >= ad.Duration)
         {
             ad.Closable = true;
-            if (ad.Format == AdFormat.Rewarded)
-            {
-                ad.RewardGranted = true;
-                Note(Unit(ad.Unit, ad.Format), "reward received");
-                Queue(() => Rewarded.RaiseReceivedReward(ad.Unit, ad.Info));
-            }
+            if (ad.Format == AdFormat.Rewarded) GrantReward(ad);
         }
         Driver.Card.Refresh(ad, elapsed);
         if (Settings.AutoClose && ad.Closable && elapsed >= ad.Duration + Settings.AutoCloseAfter) Close();
+    }
+
+    void GrantReward(ShownAd ad)
+    {
+        ad.RewardGranted = true;
+        Note(Unit(ad.Unit, ad.Format), "reward received");
+        Queue(() => Rewarded.RaiseReceivedReward(ad.Unit, ad.Info));
     }
 
     AdUnitStatus Unit(string unit, AdFormat format)

@@ -30,16 +30,24 @@ public sealed class SdkScreensWindowTests(ITestOutputHelper output) : IDisposabl
             "--screenshot", shot, "--screenshot-every", $"{Every}"]);
         Assert.Equal(0, code);
 
-        // The bot quits a second after the win: the last shots are all of the win menu.
+        // The bot quits a second of game time after the win. On a loaded machine that is as few as ten
+        // frames (a frame moves game time by 0.1 s at most), so the earlier shot is the earliest of the
+        // last ones that already shows the win menu's banner as the last shot does.
         var numbered = Directory.GetFiles(Path.GetDirectoryName(shot)!, "win-*.png")
             .OrderBy(f => int.Parse(Path.GetFileNameWithoutExtension(f)["win-".Length..])).ToArray();
         var late = PngReader.Read(shot);
-        var early = PngReader.Read(numbered[^3]);
         // The box's picture sits 305 reference units below the middle of the screen, the banner 350 above it.
         var picture = Around(late, 0f, 305f, 150f, 150f);
         var banner = Around(late, 0f, -350f, 500f, 100f);
-        Assert.Equal(0, Differing(early, late, banner));
-        var changed = Differing(early, late, picture);
+        PngReader.Picture? early = null;
+        for (var i = numbered.Length - 1; i >= 0; i--)
+        {
+            var candidate = PngReader.Read(numbered[i]);
+            if (Differing(candidate, late, banner) != 0) break;
+            early = candidate;
+        }
+        Assert.True(early != null, "no shot before the last one shows the win menu");
+        var changed = Differing(early!, late, picture);
         var area = (picture.X1 - picture.X0) * (picture.Y1 - picture.Y0);
         output.WriteLine($"{changed} of {area} pixels of the box's picture changed");
         Assert.True(changed > area / 50, $"only {changed} of {area} pixels changed: the clip is not playing");

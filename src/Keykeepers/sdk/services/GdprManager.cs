@@ -66,7 +66,9 @@ public sealed class GdprManager : BaseManager
     {
         togAnalytics?.SetIsOnWithoutNotify(Data?.GetGdprAnalytics() ?? true);
         togAds?.SetIsOnWithoutNotify(Data?.GetGdprAds() ?? true);
-        _action = action;
+        // A request while the screens are up joins the one on screen: the player answers once and
+        // every caller hears it (the first caller may be waiting to bring the banner back).
+        _action = IsOpen ? _action + action : action;
         ShowStep(step1);
     }
 

@@ -239,6 +239,23 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
+    public void Asking_for_the_privacy_screens_twice_still_brings_the_banner_back_when_they_close()
+    {
+        _ads.Settings.ConsentDialogState = ConsentDialogState.Applies;
+        _ads.Launch();
+        _ads.Seconds(1f);
+        Ads.HideBanner(false);
+
+        Ads.DisplayGDPR();
+        Ads.DisplayGDPR();
+        _ads.Tick();
+        _ads.Tap(_ads.Gdpr.bS1Accept!);
+
+        Assert.False(_ads.Gdpr.IsOpen);
+        Assert.True(_ads.Sdk.Driver.Banner.IsShown);
+    }
+
+    [Fact]
     public void Without_consent_screens_the_privacy_entry_opens_the_page_and_leaves_the_banner_alone()
     {
         _ads.Settings.ConsentDialogState = ConsentDialogState.Applies;

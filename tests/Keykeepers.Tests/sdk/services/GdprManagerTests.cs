@@ -42,6 +42,22 @@ public sealed class GdprManagerTests : IDisposable
         Assert.True(Data.GetGdprAds());
     }
 
+    [Fact]
+    public void A_second_request_while_the_screens_are_up_is_answered_with_the_first()
+    {
+        var (first, second) = (0, 0);
+        Gdpr.Show(() => first++);
+        _ads.Tick();
+        Gdpr.Show(() => second++);
+        _ads.Tick();
+        _ads.Tap(Gdpr.bS1Accept!);
+        Assert.Equal((1, 1), (first, second));
+
+        Assert.Equal(0, Show());
+        _ads.Tap(Gdpr.bS1Accept!);
+        Assert.Equal((1, 1), (first, second));
+    }
+
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]

@@ -120,6 +120,8 @@ public static class WindowHost
             GamepadRumble.Feed(engine.Haptics);
             DrawFrame(session, scene, ui, keyboard, PeriodicShot(options, session.FramesRun));
             presented?.Invoke(session.FramesRun - 1);
+            // Faces of scripts the first frame did not need are rasterised once it is on screen.
+            if (session.FramesRun == 1) fonts.PrepareRest();
         }
         // The last frame is drawn again to capture it: a frame already swapped cannot be read back.
         if (options.ScreenshotPath != null) DrawFrame(session, scene, ui, keyboard, options.ScreenshotPath);

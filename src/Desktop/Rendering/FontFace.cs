@@ -13,10 +13,13 @@ public sealed class FontFace(string file, Font regular, Font bold, HashSet<int> 
     /// <summary>False when bold text has to be thickened by hand (CJK faces rarely come with a bold).</summary>
     public bool HasBold => Bold.Texture.Id != Regular.Texture.Id;
 
-    public bool Draws(string text)
+    public bool Draws(string text) => Draws(Codepoints, text);
+
+    /// <summary>Whether every character of <paramref name="text"/> but spaces is among <paramref name="codepoints"/>.</summary>
+    public static bool Draws(HashSet<int> codepoints, string text)
     {
         foreach (var rune in text.EnumerateRunes())
-            if (rune.Value > ' ' && !Codepoints.Contains(rune.Value)) return false;
+            if (rune.Value > ' ' && !codepoints.Contains(rune.Value)) return false;
         return true;
     }
 }

@@ -5,8 +5,10 @@ namespace Keykeepers.Desktop.Rendering;
 /// a window, so start-up does it while the window opens: a regular and bold TTF face found on the
 /// system for Latin text, and, for the characters of the game's texts that face lacks (Japanese,
 /// Chinese, Korean…), a face fontconfig finds that holds them. Each face gets exactly the characters
-/// it will draw (Raylib needs the list up front). <see cref="FontSet"/> uploads the atlases once
-/// there is a GL context; <see cref="Covers"/> can answer before that.
+/// it will draw (Raylib needs the list up front). Only the main face is rasterised here: the faces
+/// of other scripts wait until a label needs them, so a start in a Latin language never pays for
+/// a CJK atlas. <see cref="FontSet"/> uploads the atlases once there is a GL context;
+/// <see cref="Covers"/> answers from the chosen faces' characters before any of that.
 /// </summary>
 public sealed class FontFiles
 {
@@ -31,12 +33,12 @@ public sealed class FontFiles
     /// <summary>Printable ASCII, Latin-1 and Latin Extended-A, and a few symbols labels use (bullet, ellipsis, euro, star, heart, dot, tick, cross, arrows).</summary>
     static readonly int[] BaseCodepoints = MakeBaseCodepoints();
 
-    readonly List<FontFaceAtlas> _faces;
+    readonly List<PlannedFace> _faces;
 
-    FontFiles(List<FontFaceAtlas> faces) => _faces = faces;
+    FontFiles(List<PlannedFace> faces) => _faces = faces;
 
-    /// <summary>The faces in the order labels try them, the main face first; empty when no face could be read.</summary>
-    public IReadOnlyList<FontFaceAtlas> Faces => _faces;
+    /// <summary>The faces in the order labels try them, the main face first and already rasterised; empty when no face could be read.</summary>
+    public IReadOnlyList<PlannedFace> Faces => _faces;
 
     /// <summary>Whether some face can draw this character.</summary>
     public bool Covers(int codepoint)
@@ -60,15 +62,21 @@ public sealed class FontFiles
                     if (rune.Value > ' ' && total < MaxCodepoints && set.Add(rune.Value)) total++;
             wanted[language] = set;
         }
-        var faces = new List<FontFaceAtlas>();
+        var faces = new List<PlannedFace>();
         var primary = FindPrimary();
         if (primary == null) return new FontFiles(faces);
         var plan = Plan(primary.Value.Regular, wanted);
         for (var i = 0; i < plan.Count; i++)
         {
             var (file, index, codepoints) = plan[i];
-            var face = i == 0 ? RasterizePair(primary.Value.Regular, primary.Value.Bold, codepoints) : RasterizeOne(file, index, codepoints);
-            if (face != null) faces.Add(face);
+            var (regular, bold) = primary.Value;
+            var face = i == 0
+                ? new PlannedFace(file, codepoints, () => RasterizePair(regular, bold, codepoints))
+                : new PlannedFace(file, codepoints, () => RasterizeOne(file, index, codepoints));
+            // The face labels fall back to must be drawable from the first frame; until one is, the
+            // next in line takes its place.
+            if (faces.Count == 0 && face.Atlas == null) continue;
+            faces.Add(face);
         }
         return new FontFiles(faces);
     }

@@ -12,44 +12,71 @@ namespace Keykeepers.Desktop.Rendering;
 /// </summary>
 public sealed class FontSet : IDisposable
 {
-    readonly List<FontFace> _faces = new();
+    // One slot per face, in the order labels try them; a face is uploaded when a label first needs it.
+    readonly List<FontFace?> _faces = new();
+    readonly List<PlannedFace?> _planned = new();
+    readonly List<HashSet<int>> _codepoints = new();
+    readonly Log _log;
     readonly bool _owned;
 
-    public Font Regular => _faces[0].Regular;
-    public Font Bold => _faces[0].Bold;
-    public IReadOnlyList<FontFace> Faces => _faces;
+    public Font Regular => Face(0).Regular;
+    public Font Bold => Face(0).Bold;
 
     public FontSet(Log log) : this(log, new Dictionary<string, IEnumerable<string>>()) { }
 
     /// <param name="texts">Every text the game may show, by language; their characters are loaded.</param>
     public FontSet(Log log, IReadOnlyDictionary<string, IEnumerable<string>> texts) : this(log, FontFiles.Prepare(texts)) { }
 
-    /// <param name="files">The faces chosen and rasterised beforehand; they are uploaded here, on the thread that owns the GL context.</param>
+    /// <param name="files">The faces chosen beforehand; the main one is uploaded here, on the thread that owns the GL context, the others when first drawn.</param>
     public FontSet(Log log, FontFiles files)
     {
-        if (files.Faces.Count == 0)
+        _log = log;
+        if (files.Faces.Count > 0 && Upload(files.Faces[0]) is { } main)
         {
-            log.Warning("[Desktop] no TTF font found; using the built-in font");
-            AddBuiltIn();
+            _owned = true;
+            Add(main, null, main.Codepoints);
+            for (var i = 1; i < files.Faces.Count; i++) Add(null, files.Faces[i], files.Faces[i].Codepoints);
             return;
         }
-        _owned = true;
-        foreach (var prepared in files.Faces)
-        {
-            var regular = Upload(prepared.Regular);
-            if (regular.Texture.Id == 0) continue;
-            var bold = prepared.Bold != null ? Upload(prepared.Bold) : regular;
-            if (bold.Texture.Id == 0) bold = regular;
-            _faces.Add(new FontFace(prepared.File, regular, bold, prepared.Codepoints));
-            log.Info($"[Desktop] font {prepared.File} ({prepared.Codepoints.Count} characters)");
-        }
-        if (_faces.Count == 0) AddBuiltIn();
+        log.Warning("[Desktop] no TTF font found; using the built-in font");
+        var builtIn = Raylib.GetFontDefault();
+        var face = new FontFace("", builtIn, builtIn, [.. Enumerable.Range(32, 95)]);
+        Add(face, null, face.Codepoints);
     }
 
-    void AddBuiltIn()
+    void Add(FontFace? face, PlannedFace? planned, HashSet<int> codepoints)
     {
-        var builtIn = Raylib.GetFontDefault();
-        _faces.Add(new FontFace("", builtIn, builtIn, [.. Enumerable.Range(32, 95)]));
+        _faces.Add(face);
+        _planned.Add(planned);
+        _codepoints.Add(codepoints);
+    }
+
+    /// <summary>Starts rasterising the faces no label has needed yet, so the first label that does finds them ready.</summary>
+    public void PrepareRest()
+    {
+        foreach (var planned in _planned) planned?.RasterizeInBackground();
+    }
+
+    FontFace Face(int index)
+    {
+        index = Math.Clamp(index, 0, _faces.Count - 1);
+        if (_faces[index] is { } face) return face;
+        // A face that cannot be read or uploaded draws with the main face, as a missing glyph would.
+        face = Upload(_planned[index]!) ?? _faces[0]!;
+        _faces[index] = face;
+        _planned[index] = null;
+        return face;
+    }
+
+    FontFace? Upload(PlannedFace planned)
+    {
+        if (planned.Atlas is not { } prepared) return null;
+        var regular = Upload(prepared.Regular);
+        if (regular.Texture.Id == 0) return null;
+        var bold = prepared.Bold != null ? Upload(prepared.Bold) : regular;
+        if (bold.Texture.Id == 0) bold = regular;
+        _log.Info($"[Desktop] font {prepared.File} ({prepared.Codepoints.Count} characters)");
+        return new FontFace(prepared.File, regular, bold, prepared.Codepoints);
     }
 
     static Font Upload(FontAtlas atlas)
@@ -63,33 +90,35 @@ public sealed class FontSet : IDisposable
     public bool Covers(int codepoint)
     {
         if (codepoint <= ' ') return true;
-        for (var i = 0; i < _faces.Count; i++)
-            if (_faces[i].Codepoints.Contains(codepoint)) return true;
+        for (var i = 0; i < _codepoints.Count; i++)
+            if (_codepoints[i].Contains(codepoint)) return true;
         return false;
     }
 
     /// <summary>The first face that draws every character of <paramref name="text"/>; the main face when none does.</summary>
     public int FaceFor(string text)
     {
-        for (var i = 0; i < _faces.Count; i++)
-            if (_faces[i].Draws(text)) return i;
+        for (var i = 0; i < _codepoints.Count; i++)
+            if (FontFace.Draws(_codepoints[i], text)) return i;
         return 0;
     }
 
     /// <summary>Whether bold text in <paramref name="face"/> must be drawn twice, a little apart, to look bold.</summary>
-    public bool NeedsFakeBold(int face) => !_faces[Math.Clamp(face, 0, _faces.Count - 1)].HasBold && _owned;
+    public bool NeedsFakeBold(int face) => !Face(face).HasBold && _owned;
 
     public Font For(bool bold, int face = 0)
     {
-        var f = _faces[Math.Clamp(face, 0, _faces.Count - 1)];
+        var f = Face(face);
         return bold ? f.Bold : f.Regular;
     }
 
     public void Dispose()
     {
         if (!_owned) return;
-        foreach (var face in _faces)
+        for (var i = 0; i < _faces.Count; i++)
         {
+            // A face standing in for one that could not be read is the main face, freed once.
+            if (_faces[i] is not { } face || (i > 0 && ReferenceEquals(face, _faces[0]))) continue;
             if (face.Bold.Texture.Id != face.Regular.Texture.Id) Raylib.UnloadFont(face.Bold);
             Raylib.UnloadFont(face.Regular);
         }

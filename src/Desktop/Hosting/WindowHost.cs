@@ -1,5 +1,7 @@
 using Keykeepers.Desktop.Rendering;
+using Keykeepers.Platform.Logging;
 using Keykeepers.Platform.Loop;
+using ResourceStore = Keykeepers.Platform.Resources.Resources;
 using Raylib_cs;
 
 namespace Keykeepers.Desktop.Hosting;
@@ -58,21 +60,23 @@ public static class WindowHost
 
     static (GameSession Session, FontFiles Fonts, RaylibAudioDevice? Audio) Prepare(DesktopOptions options, Action<Engine> buildScene)
     {
-        FontFiles? fonts = null;
+        // The faces are chosen (the translation tables read from a store of their own, fontconfig
+        // asked) and the main one rasterised beside the engine's start and the scene build; the
+        // scene waits only where its translation tables ask which characters can be drawn.
+        var chosen = Task.Run(() => FontFiles.Prepare(GameTexts.ByLanguage(new ResourceStore(null, new Log { WriteToConsole = false }))));
+        var rasterized = chosen.ContinueWith(static t => t.Result.RasterizeMain(), TaskScheduler.Default);
         RaylibAudioDevice? audio = null;
         var session = new GameSession(options, engine =>
         {
             engine.Screen.Width = options.Width ?? WindowPlacement.MinWidth;
             engine.Screen.Height = options.Height ?? WindowPlacement.MinHeight;
-            // Fonts and sound come before the scene: its translation tables ask which characters can be drawn.
-            fonts = FontFiles.Prepare(GameTexts.ByLanguage(engine.Resources));
-            engine.Glyphs.Covers = fonts.Covers;
+            engine.Glyphs.Covers = codepoint => chosen.Result.Covers(codepoint);
             audio = RaylibAudioDevice.TryOpen(engine.Log);
             if (audio != null) engine.Audio.Device = audio;
             engine.Video.Decoder = new RaylibGifDecoder();
             buildScene(engine);
         });
-        return (session, fonts ?? FontFiles.Prepare(new Dictionary<string, IEnumerable<string>>()), audio);
+        return (session, rasterized.GetAwaiter().GetResult(), audio);
     }
 
     static WindowPlacement Place(DesktopOptions options, bool chosenByPlayer)

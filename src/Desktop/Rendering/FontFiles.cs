@@ -37,7 +37,7 @@ public sealed class FontFiles
 
     FontFiles(List<PlannedFace> faces) => _faces = faces;
 
-    /// <summary>The faces in the order labels try them, the main face first and already rasterised; empty when no face could be read.</summary>
+    /// <summary>The faces in the order labels try them, the main face first; empty when no face was found.</summary>
     public IReadOnlyList<PlannedFace> Faces => _faces;
 
     /// <summary>Whether some face can draw this character.</summary>
@@ -49,6 +49,14 @@ public sealed class FontFiles
         return false;
     }
 
+    /// <summary>Rasterises the main face now (the first frame draws with it), so uploading it later costs only the upload.</summary>
+    public FontFiles RasterizeMain()
+    {
+        if (_faces.Count > 0) _ = _faces[0].Atlas;
+        return this;
+    }
+
+    /// <summary>The faces that will draw the texts, chosen but not yet rasterised.</summary>
     /// <param name="texts">Every text the game may show, by language; their characters are loaded.</param>
     public static FontFiles Prepare(IReadOnlyDictionary<string, IEnumerable<string>> texts)
     {
@@ -73,9 +81,6 @@ public sealed class FontFiles
             var face = i == 0
                 ? new PlannedFace(file, codepoints, () => RasterizePair(regular, bold, codepoints))
                 : new PlannedFace(file, codepoints, () => RasterizeOne(file, index, codepoints));
-            // The face labels fall back to must be drawable from the first frame; until one is, the
-            // next in line takes its place.
-            if (faces.Count == 0 && face.Atlas == null) continue;
             faces.Add(face);
         }
         return new FontFiles(faces);

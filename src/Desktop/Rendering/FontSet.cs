@@ -31,11 +31,14 @@ public sealed class FontSet : IDisposable
     public FontSet(Log log, FontFiles files)
     {
         _log = log;
-        if (files.Faces.Count > 0 && Upload(files.Faces[0]) is { } main)
+        // Labels fall back to the main face, so it must draw from the first frame; a face that cannot
+        // be read gives its place to the next in line.
+        for (var first = 0; first < files.Faces.Count; first++)
         {
+            if (Upload(files.Faces[first]) is not { } main) continue;
             _owned = true;
             Add(main, null, main.Codepoints);
-            for (var i = 1; i < files.Faces.Count; i++) Add(null, files.Faces[i], files.Faces[i].Codepoints);
+            for (var i = first + 1; i < files.Faces.Count; i++) Add(null, files.Faces[i], files.Faces[i].Codepoints);
             return;
         }
         log.Warning("[Desktop] no TTF font found; using the built-in font");

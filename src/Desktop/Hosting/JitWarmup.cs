@@ -22,7 +22,7 @@ public static class JitWarmup
             try { types.AddRange(assembly.GetTypes()); }
             catch (ReflectionTypeLoadException e) { types.AddRange(e.Types.OfType<Type>()); }
         }
-        var workers = 1;
+        var workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
         for (var w = 0; w < workers; w++)
         {
             var worker = w;

@@ -9,10 +9,16 @@ namespace Keykeepers.Platform.Storage;
 /// a snapshot into a buffer of its own, reused, and swaps it in under a short lock, as the writer
 /// swaps it with its own: the caller never waits for the disk, nor for the writer's swap while it
 /// serialises, unless it asks to (<see cref="Flush"/>).
+/// For a while after each write the writer looks for the next snapshot itself, every few
+/// milliseconds, so a save soon after another (the usual burst) does not wake a sleeping thread
+/// from inside the caller's frame; only a save after a long quiet spell does.
 /// Failures are kept for the owner to report on its own thread.
 /// </summary>
 internal sealed class PrefsWriter : IDisposable
 {
+    const int PollMilliseconds = 2;
+    static readonly TimeSpan DefaultPollSpell = TimeSpan.FromSeconds(2);
+
     readonly string _path;
     readonly object _gate = new();
     // Three buffers go round: the caller fills one, the latest snapshot waits in another, the writer writes the third.
@@ -22,11 +28,19 @@ internal sealed class PrefsWriter : IDisposable
     Thread? _thread;
     bool _hasPending;
     bool _stopping;
+    // True while the writer sleeps on the lock and a snapshot must wake it; otherwise it is polling.
+    bool _asleep;
     long _taken;
     long _written;
     string? _failure;
+    readonly long _pollSpell;
 
-    public PrefsWriter(string path) => _path = path;
+    /// <param name="pollSpell">How long after a write the writer keeps looking for the next snapshot before it sleeps.</param>
+    public PrefsWriter(string path, TimeSpan? pollSpell = null)
+    {
+        _path = path;
+        _pollSpell = (long)((pollSpell ?? DefaultPollSpell).TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+    }
 
     /// <summary>Takes a snapshot: <paramref name="fill"/> writes it into the reused buffer, on the caller's thread.</summary>
     public void Submit<TState>(TState state, Action<TState, IBufferWriter<byte>> fill)
@@ -40,7 +54,7 @@ internal sealed class PrefsWriter : IDisposable
             _hasPending = true;
             _taken++;
             if (_thread == null) Start();
-            Monitor.PulseAll(_gate);
+            else if (_asleep) Monitor.PulseAll(_gate);
         }
     }
 
@@ -91,16 +105,31 @@ internal sealed class PrefsWriter : IDisposable
 
     void Run()
     {
+        var pollUntil = 0L;
         while (true)
         {
             long snapshot;
             lock (_gate)
             {
-                while (!_hasPending && !_stopping) Monitor.Wait(_gate);
-                if (!_hasPending) return;
-                (_pending, _writing) = (_writing, _pending);
-                _hasPending = false;
-                snapshot = _taken;
+                if (!_hasPending && !_stopping && System.Diagnostics.Stopwatch.GetTimestamp() >= pollUntil)
+                {
+                    _asleep = true;
+                    while (!_hasPending && !_stopping) Monitor.Wait(_gate);
+                    _asleep = false;
+                }
+                if (_hasPending)
+                {
+                    (_pending, _writing) = (_writing, _pending);
+                    _hasPending = false;
+                    snapshot = _taken;
+                }
+                else if (_stopping) return;
+                else snapshot = -1;
+            }
+            if (snapshot < 0)
+            {
+                Thread.Sleep(PollMilliseconds);
+                continue;
             }
             var failure = Write();
             lock (_gate)
@@ -109,6 +138,7 @@ internal sealed class PrefsWriter : IDisposable
                 if (failure != null) _failure = failure;
                 Monitor.PulseAll(_gate);
             }
+            pollUntil = System.Diagnostics.Stopwatch.GetTimestamp() + _pollSpell;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Keykeepers.Platform.Logging;
 using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Storage;
@@ -53,6 +54,32 @@ public class PrefsWriterTests
         using var after = NewEngine(dir);
         Assert.Equal(400, after.Prefs.GetInt("generation"));
     }
+
+    /// <summary>Snapshots taken while the writer still looks for more, and after it has gone to sleep, are all written, the last one staying.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(60_000)]
+    public void A_snapshot_reaches_the_disk_whether_the_writer_polls_or_sleeps(int pollSpellMs)
+    {
+        using var dir = new TempDirectory();
+        var path = dir.File("prefs.json");
+        using (var writer = new PrefsWriter(path, TimeSpan.FromMilliseconds(pollSpellMs)))
+        {
+            for (var i = 1; i <= 3; i++)
+            {
+                writer.Submit(i, WriteNumber);
+                Assert.True(writer.Flush(TimeSpan.FromSeconds(10)));
+                Assert.Equal(i.ToString(), File.ReadAllText(path));
+                // Long enough for a writer with no spell to have gone back to sleep.
+                Thread.Sleep(20);
+            }
+            writer.Submit(4, WriteNumber);
+        }
+        // Disposing waits for the snapshot taken last.
+        Assert.Equal("4", File.ReadAllText(path));
+    }
+
+    static void WriteNumber(int n, IBufferWriter<byte> buffer) => buffer.Write(System.Text.Encoding.UTF8.GetBytes(n.ToString()));
 
     public enum Ending { Pause, Quit, Dispose }
 

@@ -204,8 +204,7 @@ internal sealed class Broadphase
         var body = _bodyItems.Colliders[index];
         for (var i = 0; i < _bigStatics.Count; i++)
             if (box.Intersects(_bigStatics.Bounds[i])) Pairs.Add(new ColliderPair(body, _bigStatics.Colliders[i]));
-        if (_staticItems.Count == 0) return;
-        _staticGrid.Range(box, out var min, out var max);
+        if (_staticItems.Count == 0 || !_staticGrid.UsedRange(box, out var min, out var max)) return;
         for (var x = min.X; x <= max.X; x++)
         for (var y = min.Y; y <= max.Y; y++)
         for (var z = min.Z; z <= max.Z; z++)

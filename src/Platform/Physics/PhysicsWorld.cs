@@ -146,9 +146,17 @@ public sealed class PhysicsWorld
     /// <summary>The colliders of <paramref name="t"/>'s object may stand elsewhere now.</summary>
     internal void NoteMoved(Transform t)
     {
+        // Called for every moved transform that carries a collider, so it stops at the last
+        // registered one (the count the transform keeps) instead of type-testing every component
+        // of a busy object.
+        var left = t.ColliderCount;
         var components = t.SceneObject.Components;
-        for (var i = 0; i < components.Count; i++)
-            if (components[i] is Collider { Id: >= 0 } c) _queries.Grid.NoteMoved(c);
+        for (var i = 0; i < components.Count && left > 0; i++)
+        {
+            if (components[i] is not Collider { Id: >= 0 } c) continue;
+            left--;
+            _queries.Grid.NoteMoved(c);
+        }
     }
 
     internal void NoteMoved(Collider c) => _queries.Grid.NoteMoved(c);

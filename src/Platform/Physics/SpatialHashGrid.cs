@@ -34,9 +34,15 @@ internal sealed class SpatialHashGrid
     long[] _dense = new long[64];
     int _denseStamp;
     bool _denseOn;
+    // The range of cells holding anything, so a lookup over a box can skip what lies outside it.
+    CellCoord _usedMin, _usedMax;
     int _denseMinX, _denseMinY, _denseMinZ, _denseNx, _denseNy, _denseNz;
 
-    public SpatialHashGrid(float cellSize) => _inverseCell = 1f / cellSize;
+    public SpatialHashGrid(float cellSize)
+    {
+        _inverseCell = 1f / cellSize;
+        Clear();
+    }
 
     public float CellSize => 1f / _inverseCell;
 
@@ -53,6 +59,8 @@ internal sealed class SpatialHashGrid
     {
         _cellCount = 0;
         _entryCount = 0;
+        _usedMin = new CellCoord(int.MaxValue, int.MaxValue, int.MaxValue);
+        _usedMax = new CellCoord(int.MinValue, int.MinValue, int.MinValue);
         if (++_stamp == int.MaxValue)
         {
             Array.Clear(_tableStamp);
@@ -92,6 +100,7 @@ internal sealed class SpatialHashGrid
     public void Insert(int item, in Bounds bounds)
     {
         Range(bounds, out var min, out var max);
+        NoteUsed(min, max);
         for (var x = min.X; x <= max.X; x++)
         for (var y = min.Y; y <= max.Y; y++)
         for (var z = min.Z; z <= max.Z; z++)
@@ -105,7 +114,26 @@ internal sealed class SpatialHashGrid
     public void InsertAtLowCorner(int item, in Bounds bounds)
     {
         var c = Coord(bounds.Min);
+        NoteUsed(c, c);
         AddEntry(FindOrAddCell(c.X, c.Y, c.Z), item);
+    }
+
+    void NoteUsed(CellCoord min, CellCoord max)
+    {
+        _usedMin = new CellCoord(Math.Min(_usedMin.X, min.X), Math.Min(_usedMin.Y, min.Y), Math.Min(_usedMin.Z, min.Z));
+        _usedMax = new CellCoord(Math.Max(_usedMax.X, max.X), Math.Max(_usedMax.Y, max.Y), Math.Max(_usedMax.Z, max.Z));
+    }
+
+    /// <summary>
+    /// The cells of <paramref name="bounds"/> that lie within the range of used cells; false when
+    /// none do. Visiting only these skips empty cells, so the items are met in the same order.
+    /// </summary>
+    public bool UsedRange(in Bounds bounds, out CellCoord min, out CellCoord max)
+    {
+        Range(bounds, out var lo, out var hi);
+        min = new CellCoord(Math.Max(lo.X, _usedMin.X), Math.Max(lo.Y, _usedMin.Y), Math.Max(lo.Z, _usedMin.Z));
+        max = new CellCoord(Math.Min(hi.X, _usedMax.X), Math.Min(hi.Y, _usedMax.Y), Math.Min(hi.Z, _usedMax.Z));
+        return min.X <= max.X && min.Y <= max.Y && min.Z <= max.Z;
     }
 
     /// <summary>The coordinates of cell number <paramref name="cell"/>.</summary>

@@ -6,23 +6,34 @@ namespace Keykeepers.Platform.Physics;
 /// every step, where each body sits once and is tested against its own and the neighbouring cells. A collider that would span too many cells (a floor, a huge trigger, a body falling
 /// fast) is kept in a short list and tested against the others apart; such colliders are few, so
 /// the cost stays near linear in the number of bodies.
-/// Boxes are copied into arrays beside the grids, so the pair tests read contiguous memory instead
-/// of visiting one collider object per test.
+/// Boxes are copied into arrays beside the grids, and the bodies' boxes once more in cell order,
+/// so the pair tests walk contiguous memory instead of visiting one collider object per test, and
+/// pairs name colliders by their slots in the world's list.
 /// </summary>
 internal sealed class Broadphase
 {
     const long MaxCellsPerItem = 64;
+    // Up to 2 MB of direct index over empty static cells.
+    const long StaticSpareCells = 1 << 18;
     // A body box more than this many times the mean width is tested apart rather than widening every cell.
     const float WideBodyFactor = 4f;
     static readonly CellCoord[] HalfNeighbours = MakeHalfNeighbours();
 
     readonly SpatialHashGrid _bodyGrid;
     readonly SpatialHashGrid _staticGrid;
-    readonly ItemList _bodyItems = new();
-    readonly ItemList _bigBodies = new();
-    readonly ItemList _staticItems = new();
-    readonly ItemList _bigStatics = new();
+    readonly BoxList _bodyItems = new();
+    readonly BoxList _bigBodies = new();
+    readonly BoxList _staticItems = new();
+    readonly BoxList _bigStatics = new();
     readonly CandidateSet _candidates = new();
+
+    // The body items again, cell after cell in the grid's own order (its entries' order within a
+    // cell), and where each cell's run begins: the same pairs in the same order, from runs of memory.
+    Bounds[] _cellBounds = new Bounds[64];
+    int[] _cellSlots = new int[64];
+    int[] _cellStarts = new int[65];
+    ColliderPair[] _pairs = new ColliderPair[256];
+    int _pairCount;
 
     readonly float _cellSize;
     float _bodyCell;
@@ -34,7 +45,8 @@ internal sealed class Broadphase
         _staticGrid = new SpatialHashGrid(cellSize);
     }
 
-    public List<ColliderPair> Pairs { get; } = new(256);
+    /// <summary>The pairs of the last <see cref="Run"/>, in the order found.</summary>
+    public ReadOnlySpan<ColliderPair> Pairs => new(_pairs, 0, _pairCount);
 
     public void RebuildStatics(List<Collider> statics)
     {
@@ -45,10 +57,11 @@ internal sealed class Broadphase
         for (var i = 0; i < statics.Count; i++) Place(statics[i], statics[i].BroadBounds, _staticGrid, _staticItems, _bigStatics);
     }
 
-    public void Run(ItemList bodyColliders)
+    public void Run(BoxList bodyColliders)
     {
-        Pairs.Clear();
+        _pairCount = 0;
         FillBodyGrid(bodyColliders);
+        SortByCell();
         // Sized with the scene, not when the first fast body needs it many steps later.
         _candidates.Reserve(Math.Max(_bodyItems.Count, _staticItems.Count));
         BodiesAgainstBodies();
@@ -56,7 +69,7 @@ internal sealed class Broadphase
         for (var i = 0; i < _bigBodies.Count; i++) BigBodyAgainstAll(i);
     }
 
-    void FillBodyGrid(ItemList bodyColliders)
+    void FillBodyGrid(BoxList bodyColliders)
     {
         _bodyGrid.Clear();
         var cell = BodyCellSize(bodyColliders);
@@ -81,7 +94,7 @@ internal sealed class Broadphase
         if (found) _bodyGrid.Prepare(min, max, entries);
         for (var i = 0; i < count; i++)
         {
-            var c = bodyColliders.Colliders[i];
+            var c = bodyColliders.Slots[i];
             if (Extent(bounds[i]) > cell) { _bigBodies.Add(c, bounds[i]); continue; }
             _bodyGrid.InsertAtLowCorner(_bodyItems.Count, bounds[i]);
             _bodyItems.Add(c, bounds[i]);
@@ -101,7 +114,7 @@ internal sealed class Broadphase
     /// in each. A box far wider than the typical one (a fast body, a huge trigger) does not set the
     /// width: it is tested apart. The pairs found do not depend on it.
     /// </summary>
-    float BodyCellSize(ItemList bodies)
+    float BodyCellSize(BoxList bodies)
     {
         if (bodies.Count == 0) return _cellSize;
         var total = 0.0;
@@ -123,7 +136,8 @@ internal sealed class Broadphase
         CellCoord min = default, max = default;
         long entries = 0;
         for (var i = 0; i < statics.Count; i++) Extend(_staticGrid, statics[i].BroadBounds, ref found, ref min, ref max, ref entries);
-        if (found) _staticGrid.Prepare(min, max, entries);
+        // Rebuilt only when statics change, and looked up by every body in every step.
+        if (found) _staticGrid.Prepare(min, max, entries, StaticSpareCells);
     }
 
     /// <summary>Grows the cell range by the cells of one box that <see cref="Place"/> will put into the grid.</summary>
@@ -144,47 +158,77 @@ internal sealed class Broadphase
         max = new CellCoord(Math.Max(max.X, hi.X), Math.Max(max.Y, hi.Y), Math.Max(max.Z, hi.Z));
     }
 
-    static void Place(Collider c, in Bounds bounds, SpatialHashGrid grid, ItemList items, ItemList big)
+    static void Place(Collider c, in Bounds bounds, SpatialHashGrid grid, BoxList items, BoxList big)
     {
-        if (grid.CellSpan(bounds) > MaxCellsPerItem) { big.Add(c, bounds); return; }
+        var slot = c.ListIndex;
+        if (grid.CellSpan(bounds) > MaxCellsPerItem) { big.Add(slot, bounds); return; }
         grid.Insert(items.Count, bounds);
-        items.Add(c, bounds);
+        items.Add(slot, bounds);
+    }
+
+    void SortByCell()
+    {
+        var grid = _bodyGrid;
+        var count = _bodyItems.Count;
+        if (_cellBounds.Length < count)
+        {
+            _cellBounds = new Bounds[Math.Max(count, _cellBounds.Length * 2)];
+            _cellSlots = new int[_cellBounds.Length];
+        }
+        if (_cellStarts.Length < grid.CellCount + 1) _cellStarts = new int[Math.Max(grid.CellCount + 1, _cellStarts.Length * 2)];
+        var bounds = _bodyItems.Bounds;
+        var slots = _bodyItems.Slots;
+        var k = 0;
+        for (var cell = 0; cell < grid.CellCount; cell++)
+        {
+            _cellStarts[cell] = k;
+            for (var e = grid.CellHead(cell); e >= 0; e = grid.Next(e))
+            {
+                var item = grid.Item(e);
+                _cellBounds[k] = bounds[item];
+                _cellSlots[k] = slots[item];
+                k++;
+            }
+        }
+        _cellStarts[grid.CellCount] = k;
     }
 
     void BodiesAgainstBodies()
     {
-        var bounds = _bodyItems.Bounds;
-        var colliders = _bodyItems.Colliders;
+        var bounds = _cellBounds;
+        var slots = _cellSlots;
+        var starts = _cellStarts;
         var grid = _bodyGrid;
         for (var cell = 0; cell < grid.CellCount; cell++)
         {
-            var head = grid.CellHead(cell);
-            for (var e1 = head; e1 >= 0; e1 = grid.Next(e1))
+            int from = starts[cell], to = starts[cell + 1];
+            for (var a = from; a < to; a++)
             {
-                var a = grid.Item(e1);
-                for (var e2 = grid.Next(e1); e2 >= 0; e2 = grid.Next(e2))
-                {
-                    var b = grid.Item(e2);
-                    if (bounds[a].Intersects(bounds[b])) Pairs.Add(new ColliderPair(colliders[a], colliders[b]));
-                }
+                ref readonly var box = ref bounds[a];
+                for (var b = a + 1; b < to; b++)
+                    if (box.Intersects(bounds[b])) AddPair(slots[a], slots[b]);
             }
             var at = grid.CellCoordOf(cell);
             for (var n = 0; n < HalfNeighbours.Length; n++)
             {
                 var d = HalfNeighbours[n];
-                var other = grid.Find(at.X + d.X, at.Y + d.Y, at.Z + d.Z);
+                var other = grid.FindCell(at.X + d.X, at.Y + d.Y, at.Z + d.Z);
                 if (other < 0) continue;
-                for (var e1 = head; e1 >= 0; e1 = grid.Next(e1))
+                int otherFrom = starts[other], otherTo = starts[other + 1];
+                for (var a = from; a < to; a++)
                 {
-                    var a = grid.Item(e1);
-                    for (var e2 = other; e2 >= 0; e2 = grid.Next(e2))
-                    {
-                        var b = grid.Item(e2);
-                        if (bounds[a].Intersects(bounds[b])) Pairs.Add(new ColliderPair(colliders[a], colliders[b]));
-                    }
+                    ref readonly var box = ref bounds[a];
+                    for (var b = otherFrom; b < otherTo; b++)
+                        if (box.Intersects(bounds[b])) AddPair(slots[a], slots[b]);
                 }
             }
         }
+    }
+
+    void AddPair(int a, int b)
+    {
+        if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairCount * 2);
+        _pairs[_pairCount++] = new ColliderPair(a, b);
     }
 
     /// <summary>The 13 of a cell's 26 neighbours that come after it, so each neighbouring pair of cells is visited once.</summary>
@@ -201,9 +245,9 @@ internal sealed class Broadphase
     void BodyAgainstStatics(int index)
     {
         ref readonly var box = ref _bodyItems.Bounds[index];
-        var body = _bodyItems.Colliders[index];
+        var body = _bodyItems.Slots[index];
         for (var i = 0; i < _bigStatics.Count; i++)
-            if (box.Intersects(_bigStatics.Bounds[i])) Pairs.Add(new ColliderPair(body, _bigStatics.Colliders[i]));
+            if (box.Intersects(_bigStatics.Bounds[i])) AddPair(body, _bigStatics.Slots[i]);
         if (_staticItems.Count == 0 || !_staticGrid.UsedRange(box, out var min, out var max)) return;
         for (var x = min.X; x <= max.X; x++)
         for (var y = min.Y; y <= max.Y; y++)
@@ -213,14 +257,14 @@ internal sealed class Broadphase
             {
                 var s = _staticGrid.Item(e);
                 if (box.Intersects(_staticItems.Bounds[s]) && _staticGrid.OwnsPair(SpatialHashGrid.Key(x, y, z), box, _staticItems.Bounds[s]))
-                    Pairs.Add(new ColliderPair(body, _staticItems.Colliders[s]));
+                    AddPair(body, _staticItems.Slots[s]);
             }
         }
     }
 
     void BigBodyAgainstAll(int index)
     {
-        var big = _bigBodies.Colliders[index];
+        var big = _bigBodies.Slots[index];
         var box = _bigBodies.Bounds[index];
         for (var i = index + 1; i < _bigBodies.Count; i++) AddIfOverlapping(big, box, _bigBodies, i);
         // Body items sit only in the cell of their low corner, up to one cell below the box.
@@ -234,7 +278,7 @@ internal sealed class Broadphase
     /// because it moves fast still covers few cells compared with the number of items, so looking
     /// those cells up beats a pass over every item.
     /// </summary>
-    void AgainstGridItems(Collider big, in Bounds box, in Bounds cells, SpatialHashGrid grid, ItemList items)
+    void AgainstGridItems(int big, in Bounds box, in Bounds cells, SpatialHashGrid grid, BoxList items)
     {
         if (items.Count == 0) return;
         if (grid.CellSpan(cells) >= items.Count)
@@ -254,8 +298,8 @@ internal sealed class Broadphase
         for (var i = 0; i < found.Length; i++) AddIfOverlapping(big, box, items, found[i]);
     }
 
-    void AddIfOverlapping(Collider body, in Bounds box, ItemList others, int index)
+    void AddIfOverlapping(int body, in Bounds box, BoxList others, int index)
     {
-        if (box.Intersects(others.Bounds[index])) Pairs.Add(new ColliderPair(body, others.Colliders[index]));
+        if (box.Intersects(others.Bounds[index])) AddPair(body, others.Slots[index]);
     }
 }

@@ -24,12 +24,6 @@ public abstract class Collider : Component
     internal int QuerySlot = -1;
     internal Bounds BroadBounds;
 
-    // Noted while gathering colliders at the start of a step; valid until the step ends, since no
-    // outside code runs before the pairs are checked.
-    internal int StepLayer;
-    internal Rigidbody? StepBody;
-    internal float StepSpeed;
-
     public bool IsTrigger
     {
         get => _isTrigger;

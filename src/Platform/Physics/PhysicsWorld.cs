@@ -28,7 +28,11 @@ public sealed class PhysicsWorld
     List<int> _releasedBefore = new();
     readonly List<Rigidbody> _bodies = new();
     readonly List<Collider> _liveStatics = new();
-    readonly ItemList _liveBodyColliders = new();
+    readonly BoxList _liveBodyColliders = new();
+    // By collider slot: what the pair checks read, and the shape as gathered, side by side in
+    // memory instead of inside collider objects spread over the heap.
+    StepCollider[] _step = new StepCollider[64];
+    Shape[] _shapes = new Shape[64];
     readonly List<Bounds> _staticChanges = new();
     readonly List<Contact> _contacts = new();
     readonly uint[] _ignoredLayers = new uint[32];
@@ -172,10 +176,7 @@ public sealed class PhysicsWorld
         GatherColliders(dt);
         if (_staticsDirty) RebuildStatics();
         _broadphase.Run(_liveBodyColliders);
-        _triggers.BeginStep();
-        _contacts.Clear();
-        var pairs = _broadphase.Pairs;
-        for (var i = 0; i < pairs.Count; i++) Classify(pairs[i].A, pairs[i].B, dt);
+        ClassifyPairs(dt);
         _solver.Solve(_contacts, dt, SolverIterations, _bodies.Count);
         for (var i = 0; i < _bodies.Count; i++)
             if (_bodies[i].IsLive) _bodies[i].Integrate(dt);
@@ -227,16 +228,22 @@ public sealed class PhysicsWorld
     void GatherColliders(float dt)
     {
         _liveBodyColliders.Clear();
-        for (var i = 0; i < _colliders.Count; i++)
+        var count = _colliders.Count;
+        if (_step.Length < count)
+        {
+            _step = new StepCollider[Math.Max(count, _step.Length * 2)];
+            _shapes = new Shape[_step.Length];
+        }
+        for (var i = 0; i < count; i++)
         {
             var c = _colliders[i];
             var live = c.IsLive;
             var body = c.AttachedRigidbody;
-            c.StepLayer = c.SceneObject.Layer;
-            c.StepBody = null;
-            c.StepSpeed = 0f;
+            ref var step = ref _step[i];
+            step = new StepCollider { Layer = c.SceneObject.Layer, Id = c.Id, IsTrigger = c.IsTrigger };
             if (body == null || !body.IsLive) GatherStatic(c, live);
-            else if (live) GatherBodyCollider(c, body, dt);
+            else if (live) GatherBodyCollider(c, body, dt, ref step);
+            if (live) _shapes[i] = c.StepShape;
             c.WasLive = live;
         }
     }
@@ -253,16 +260,16 @@ public sealed class PhysicsWorld
         _staticsDirty = true;
     }
 
-    void GatherBodyCollider(Collider c, Rigidbody body, float dt)
+    void GatherBodyCollider(Collider c, Rigidbody body, float dt, ref StepCollider step)
     {
         c.RefreshShape();
         var speed = body.SolverVelocity.Length();
-        c.StepBody = body;
-        c.StepSpeed = speed;
+        step.Body = body.ListIndex + 1;
+        step.Speed = speed;
         var reach = SpeculativeMargin;
         if (body.IsAwakeDynamic) reach += speed * dt;
-        c.BroadBounds = c.CurrentShape.Bounds.Expanded(reach);
-        _liveBodyColliders.Add(c, c.BroadBounds);
+        c.BroadBounds = c.StepShape.Bounds.Expanded(reach);
+        _liveBodyColliders.Add(c.ListIndex, c.BroadBounds);
     }
 
     void RebuildStatics()
@@ -299,37 +306,48 @@ public sealed class PhysicsWorld
     {
         var area1 = area.Expanded(SpeculativeMargin * 2);
         for (var i = 0; i < _liveBodyColliders.Count; i++)
-            if (_liveBodyColliders.Colliders[i].AttachedRigidbody == body && _liveBodyColliders.Bounds[i].Intersects(area1)) return true;
+            if (_colliders[_liveBodyColliders.Slots[i]].AttachedRigidbody == body && _liveBodyColliders.Bounds[i].Intersects(area1)) return true;
         return false;
     }
 
-    /// <summary>Reads only what <see cref="GatherColliders"/> noted this step, so a pair costs no visit to objects or transforms.</summary>
-    void Classify(Collider a, Collider b, float dt)
+    void ClassifyPairs(float dt)
     {
-        var bodyA = a.StepBody;
-        var bodyB = b.StepBody;
-        if (bodyA == bodyB) return;
-        if (IgnoresLayers(a.StepLayer, b.StepLayer)) return;
-        Narrowphase.Separation(a.StepShape, b.StepShape, out var normal, out var separation, out _);
+        _triggers.BeginStep();
+        _contacts.Clear();
+        var pairs = _broadphase.Pairs;
+        for (var i = 0; i < pairs.Length; i++) Classify(pairs[i].A, pairs[i].B, dt);
+    }
+
+    /// <summary>Reads only what <see cref="GatherColliders"/> noted this step, so a pair costs no visit to objects or transforms.</summary>
+    void Classify(int slotA, int slotB, float dt)
+    {
+        ref readonly var a = ref _step[slotA];
+        ref readonly var b = ref _step[slotB];
+        if (a.Body == b.Body) return;
+        if (IgnoresLayers(a.Layer, b.Layer)) return;
+        Narrowphase.Separation(_shapes[slotA], _shapes[slotB], out var normal, out var separation, out _);
         if (a.IsTrigger || b.IsTrigger)
         {
-            if (separation < 0) _triggers.Add(a, b);
+            if (separation < 0) _triggers.Add(a.Id, b.Id);
             return;
         }
-        var speedA = a.StepSpeed;
-        var speedB = b.StepSpeed;
+        var speedA = a.Speed;
+        var speedB = b.Speed;
         if (separation > SpeculativeMargin + (speedA + speedB) * dt) return;
+        var bodyA = a.Body == 0 ? null : _bodies[a.Body - 1];
+        var bodyB = b.Body == 0 ? null : _bodies[b.Body - 1];
         WakeOnHit(bodyA, bodyB, speedA, separation);
         WakeOnHit(bodyB, bodyA, speedB, separation);
         if (!(bodyA?.IsAwakeDynamic ?? false) && !(bodyB?.IsAwakeDynamic ?? false)) return;
+        Collider colliderA = _colliders[slotA], colliderB = _colliders[slotB];
         _contacts.Add(new Contact
         {
             A = bodyA,
             B = bodyB,
             Normal = normal,
             Separation = separation,
-            Friction = MathF.Sqrt(MathF.Max(0f, a.Friction * b.Friction)),
-            Restitution = MathF.Max(a.Bounciness, b.Bounciness),
+            Friction = MathF.Sqrt(MathF.Max(0f, colliderA.Friction * colliderB.Friction)),
+            Restitution = MathF.Max(colliderA.Bounciness, colliderB.Bounciness),
         });
     }
 

@@ -71,14 +71,16 @@ internal sealed class SpatialHashGrid
 
     /// <summary>
     /// Called after <see cref="Clear"/> with the cell range and total cell count of the items about
-    /// to be inserted; switches to direct indexing when the range is not much larger than that.
+    /// to be inserted; switches to direct indexing when the range is not much larger than that, or
+    /// not larger than <paramref name="spareCells"/> (a grid built seldom and looked up often can
+    /// afford empty cells).
     /// </summary>
-    public void Prepare(CellCoord min, CellCoord max, long entries)
+    public void Prepare(CellCoord min, CellCoord max, long entries, long spareCells = 4096)
     {
         if (entries <= 0) return;
         long nx = max.X - min.X + 1, ny = max.Y - min.Y + 1, nz = max.Z - min.Z + 1;
         var cells = nx * ny * nz;
-        if (cells > MaxDenseCells || cells > entries * 4 + 4096) return;
+        if (cells > MaxDenseCells || cells > entries * 4 + spareCells) return;
         if (_dense.Length < cells) _dense = new long[Math.Max(cells, _dense.Length * 2L)];
         if (++_denseStamp == int.MaxValue)
         {
@@ -153,6 +155,16 @@ internal sealed class SpatialHashGrid
         return (int)(value >> 32) == _denseStamp ? _cellHeads[(int)value] : -1;
     }
 
+    /// <summary>Number of cell (x, y, z), or -1 when it holds nothing.</summary>
+    public int FindCell(int x, int y, int z)
+    {
+        if (!_denseOn) return FindCell(Key(x, y, z));
+        var index = DenseIndex(x, y, z);
+        if (index < 0) return -1;
+        var value = _dense[index];
+        return (int)(value >> 32) == _denseStamp ? (int)value : -1;
+    }
+
     /// <summary>Slot of the cell in the dense array, or -1 outside the prepared range.</summary>
     int DenseIndex(int x, int y, int z)
     {
@@ -177,11 +189,17 @@ internal sealed class SpatialHashGrid
 
     int Find(long key)
     {
+        var cell = FindCell(key);
+        return cell < 0 ? -1 : _cellHeads[cell];
+    }
+
+    int FindCell(long key)
+    {
         var slot = Slot(key);
         while (_tableStamp[slot] == _stamp)
         {
             var cell = _table[slot];
-            if (_cellKeys[cell] == key) return _cellHeads[cell];
+            if (_cellKeys[cell] == key) return cell;
             slot = (slot + 1) & (_table.Length - 1);
         }
         return -1;

@@ -48,9 +48,9 @@ internal sealed class TriggerPairs
     }
 
     /// <summary>Notes a pair overlapping in this step; the broad phase reports each pair once.</summary>
-    public void Add(Collider a, Collider b)
+    public void Add(int a, int b)
     {
-        var key = a.Id < b.Id ? Key(a.Id, b.Id) : Key(b.Id, a.Id);
+        var key = a < b ? Key(a, b) : Key(b, a);
         if (_currentCount == _current.Length) Array.Resize(ref _current, _currentCount * 2);
         _current[_currentCount++] = key;
     }

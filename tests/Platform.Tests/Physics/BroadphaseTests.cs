@@ -38,7 +38,10 @@ public class BroadphaseTests
             broadphase.Run(scene.Bodies);
             var found = new HashSet<(int, int)>();
             foreach (var pair in broadphase.Pairs)
-                if (!found.Add(Key(pair.A, pair.B))) throw new Xunit.Sdk.XunitException($"pair {Key(pair.A, pair.B)} reported twice at step {step}");
+            {
+                var key = Key(scene.At(pair.A), scene.At(pair.B));
+                if (!found.Add(key)) throw new Xunit.Sdk.XunitException($"pair {key} reported twice at step {step}");
+            }
             var expected = scene.AllPairs();
             if (!found.SetEquals(expected))
             {
@@ -62,6 +65,7 @@ public class BroadphaseTests
         readonly bool _dense;
         readonly List<(Collider Collider, Bounds Box)> _bodies = new();
         readonly List<Collider> _pool = new();
+        readonly Dictionary<int, Collider> _bySlot = new();
         readonly float _extent;
 
         readonly float _scale;
@@ -80,11 +84,15 @@ public class BroadphaseTests
                 else _bodies.Add((c, RandomBox()));
             }
             for (var i = 0; i < 8; i++) _pool.Add(_scene.Sphere("spare" + i, Vector3.Zero));
+            foreach (var c in Statics.Concat(_pool).Concat(_bodies.Select(b => b.Collider))) _bySlot.Add(c.ListIndex, c);
             Fill();
         }
 
         public List<Collider> Statics { get; } = new();
-        public ItemList Bodies { get; } = new();
+        public BoxList Bodies { get; } = new();
+
+        /// <summary>The collider in <paramref name="slot"/> of the world's list, as pairs name them.</summary>
+        public Collider At(int slot) => _bySlot[slot];
         public bool StaticsChanged { get; private set; }
 
         public HashSet<(int, int)> AllPairs()
@@ -144,7 +152,7 @@ public class BroadphaseTests
         void Fill()
         {
             Bodies.Clear();
-            foreach (var (c, box) in _bodies) Bodies.Add(c, box);
+            foreach (var (c, box) in _bodies) Bodies.Add(c.ListIndex, box);
         }
 
         Bounds RandomBox()

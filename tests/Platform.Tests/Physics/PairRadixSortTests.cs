@@ -2,16 +2,24 @@ using Keykeepers.Platform.Physics;
 
 namespace Keykeepers.Platform.Tests.Physics;
 
-/// <summary>The pair sort packs ids by the bits they use: it must order like a plain sort whatever the ids' size, and keep each key's place.</summary>
+/// <summary>
+/// The pair sort counts by the low id when ids are dense and falls back to a radix sort over the
+/// bits they use: either way it must order like a plain stable sort, whatever the ids' size, with
+/// one id in many pairs (a floor under a crowd), and keep each key's place, repeats in the order
+/// they were reported (the first report of a pair is the one that counts).
+/// </summary>
 public class PairRadixSortTests
 {
     [Theory]
-    [InlineData(1, 0, 10)]
-    [InlineData(2, 1, 1)]
-    [InlineData(3, 500, 40)]
-    [InlineData(4, 5000, 70_000)]
-    [InlineData(5, 3000, int.MaxValue)]
-    public void Orders_like_a_plain_sort_and_keeps_places(int seed, int count, int maxId)
+    [InlineData(1, 0, 10, 0)]
+    [InlineData(2, 1, 1, 0)]
+    [InlineData(3, 500, 40, 0)]
+    [InlineData(4, 5000, 70_000, 0)]
+    [InlineData(5, 3000, int.MaxValue, 0)]
+    [InlineData(6, 4000, 3000, 0.3)]
+    [InlineData(7, 2000, 100_000_000, 0.5)]
+    [InlineData(8, 600, 50, 0.9)]
+    public void Orders_like_a_plain_stable_sort_and_keeps_places(int seed, int count, int maxId, double shareOfOneId)
     {
         var random = new Random(seed);
         var sort = new PairRadixSort();
@@ -21,19 +29,19 @@ public class PairRadixSortTests
         for (var round = 0; round < 2; round++)
         {
             var pairs = new long[count + 3];
+            var common = random.Next(maxId);
             for (var i = 0; i < count; i++)
             {
-                var a = random.Next(maxId);
+                var a = random.NextDouble() < shareOfOneId ? common : random.Next(maxId);
                 var b = random.Next(maxId);
                 pairs[i] = ((long)Math.Min(a, b) << 32) | (uint)Math.Max(a, b);
             }
             // Repeats too.
-            if (count > 2) pairs[count - 1] = pairs[0];
+            for (var i = 1; i < count / 20 + 2 && i < count; i++) pairs[count - i] = pairs[random.Next(count - i)];
             sort.Sort(pairs, count, ref sortedKeys, ref places);
-            var expected = pairs.Take(count).Order().ToArray();
-            Assert.Equal(expected, sortedKeys.Take(count));
-            for (var i = 0; i < count; i++) Assert.Equal(pairs[places[i]], sortedKeys[i]);
-            Assert.Equal(count, places.Take(count).Distinct().Count());
+            var expected = Enumerable.Range(0, count).OrderBy(i => pairs[i]).ToArray();
+            Assert.Equal(expected.Select(i => pairs[i]), sortedKeys.Take(count));
+            Assert.Equal(expected, places.Take(count));
         }
     }
 }

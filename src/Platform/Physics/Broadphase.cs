@@ -21,10 +21,10 @@ internal sealed class Broadphase
 
     readonly SpatialHashGrid _bodyGrid;
     readonly SpatialHashGrid _staticGrid;
-    readonly BoxList _bodyItems = new();
-    readonly BoxList _bigBodies = new();
-    readonly BoxList _staticItems = new();
-    readonly BoxList _bigStatics = new();
+    readonly ItemList<int> _bodyItems = new();
+    readonly ItemList<int> _bigBodies = new();
+    readonly ItemList<int> _staticItems = new();
+    readonly ItemList<int> _bigStatics = new();
     readonly CandidateSet _candidates = new();
 
     // The body items again, cell after cell in the grid's own order (its entries' order within a
@@ -57,7 +57,7 @@ internal sealed class Broadphase
         for (var i = 0; i < statics.Count; i++) Place(statics[i], statics[i].BroadBounds, _staticGrid, _staticItems, _bigStatics);
     }
 
-    public void Run(BoxList bodyColliders)
+    public void Run(ItemList<int> bodyColliders)
     {
         _pairCount = 0;
         FillBodyGrid(bodyColliders);
@@ -69,7 +69,7 @@ internal sealed class Broadphase
         for (var i = 0; i < _bigBodies.Count; i++) BigBodyAgainstAll(i);
     }
 
-    void FillBodyGrid(BoxList bodyColliders)
+    void FillBodyGrid(ItemList<int> bodyColliders)
     {
         _bodyGrid.Clear();
         var cell = BodyCellSize(bodyColliders);
@@ -94,7 +94,7 @@ internal sealed class Broadphase
         if (found) _bodyGrid.Prepare(min, max, entries);
         for (var i = 0; i < count; i++)
         {
-            var c = bodyColliders.Slots[i];
+            var c = bodyColliders.Items[i];
             if (Extent(bounds[i]) > cell) { _bigBodies.Add(c, bounds[i]); continue; }
             _bodyGrid.InsertAtLowCorner(_bodyItems.Count, bounds[i]);
             _bodyItems.Add(c, bounds[i]);
@@ -114,7 +114,7 @@ internal sealed class Broadphase
     /// in each. A box far wider than the typical one (a fast body, a huge trigger) does not set the
     /// width: it is tested apart. The pairs found do not depend on it.
     /// </summary>
-    float BodyCellSize(BoxList bodies)
+    float BodyCellSize(ItemList<int> bodies)
     {
         if (bodies.Count == 0) return _cellSize;
         var total = 0.0;
@@ -158,7 +158,7 @@ internal sealed class Broadphase
         max = new CellCoord(Math.Max(max.X, hi.X), Math.Max(max.Y, hi.Y), Math.Max(max.Z, hi.Z));
     }
 
-    static void Place(Collider c, in Bounds bounds, SpatialHashGrid grid, BoxList items, BoxList big)
+    static void Place(Collider c, in Bounds bounds, SpatialHashGrid grid, ItemList<int> items, ItemList<int> big)
     {
         var slot = c.ListIndex;
         if (grid.CellSpan(bounds) > MaxCellsPerItem) { big.Add(slot, bounds); return; }
@@ -177,7 +177,7 @@ internal sealed class Broadphase
         }
         if (_cellStarts.Length < grid.CellCount + 1) _cellStarts = new int[Math.Max(grid.CellCount + 1, _cellStarts.Length * 2)];
         var bounds = _bodyItems.Bounds;
-        var slots = _bodyItems.Slots;
+        var slots = _bodyItems.Items;
         var k = 0;
         for (var cell = 0; cell < grid.CellCount; cell++)
         {
@@ -245,9 +245,9 @@ internal sealed class Broadphase
     void BodyAgainstStatics(int index)
     {
         ref readonly var box = ref _bodyItems.Bounds[index];
-        var body = _bodyItems.Slots[index];
+        var body = _bodyItems.Items[index];
         for (var i = 0; i < _bigStatics.Count; i++)
-            if (box.Intersects(_bigStatics.Bounds[i])) AddPair(body, _bigStatics.Slots[i]);
+            if (box.Intersects(_bigStatics.Bounds[i])) AddPair(body, _bigStatics.Items[i]);
         if (_staticItems.Count == 0 || !_staticGrid.UsedRange(box, out var min, out var max)) return;
         for (var x = min.X; x <= max.X; x++)
         for (var y = min.Y; y <= max.Y; y++)
@@ -257,14 +257,14 @@ internal sealed class Broadphase
             {
                 var s = _staticGrid.Item(e);
                 if (box.Intersects(_staticItems.Bounds[s]) && _staticGrid.OwnsPair(SpatialHashGrid.Key(x, y, z), box, _staticItems.Bounds[s]))
-                    AddPair(body, _staticItems.Slots[s]);
+                    AddPair(body, _staticItems.Items[s]);
             }
         }
     }
 
     void BigBodyAgainstAll(int index)
     {
-        var big = _bigBodies.Slots[index];
+        var big = _bigBodies.Items[index];
         var box = _bigBodies.Bounds[index];
         for (var i = index + 1; i < _bigBodies.Count; i++) AddIfOverlapping(big, box, _bigBodies, i);
         // Body items sit only in the cell of their low corner, up to one cell below the box.
@@ -278,7 +278,7 @@ internal sealed class Broadphase
     /// because it moves fast still covers few cells compared with the number of items, so looking
     /// those cells up beats a pass over every item.
     /// </summary>
-    void AgainstGridItems(int big, in Bounds box, in Bounds cells, SpatialHashGrid grid, BoxList items)
+    void AgainstGridItems(int big, in Bounds box, in Bounds cells, SpatialHashGrid grid, ItemList<int> items)
     {
         if (items.Count == 0) return;
         if (grid.CellSpan(cells) >= items.Count)
@@ -298,8 +298,8 @@ internal sealed class Broadphase
         for (var i = 0; i < found.Length; i++) AddIfOverlapping(big, box, items, found[i]);
     }
 
-    void AddIfOverlapping(int body, in Bounds box, BoxList others, int index)
+    void AddIfOverlapping(int body, in Bounds box, ItemList<int> others, int index)
     {
-        if (box.Intersects(others.Bounds[index])) AddPair(body, others.Slots[index]);
+        if (box.Intersects(others.Bounds[index])) AddPair(body, others.Items[index]);
     }
 }

@@ -1,33 +1,36 @@
+using System.Runtime.CompilerServices;
+
 namespace Keykeepers.Platform.Physics;
 
 /// <summary>
-/// Colliders of one broad-phase group with a copy of their boxes in a parallel array, so overlap
-/// tests stream through boxes without touching the collider objects. Arrays only grow.
+/// Items of one broad-phase group (colliders, or their slots in the world's list) with a copy of
+/// their boxes in a parallel array, so overlap tests stream through boxes without touching the
+/// collider objects. Arrays only grow.
 /// </summary>
-internal sealed class ItemList
+internal sealed class ItemList<T>
 {
-    Collider[] _colliders = new Collider[64];
+    T[] _items = new T[64];
     Bounds[] _bounds = new Bounds[64];
 
     public int Count { get; private set; }
-    public Collider[] Colliders => _colliders;
+    public T[] Items => _items;
     public Bounds[] Bounds => _bounds;
 
     public void Clear()
     {
         // Dropping the references lets destroyed colliders go.
-        Array.Clear(_colliders, 0, Count);
+        if (RuntimeHelpers.IsReferenceOrContainsReferences<T>()) Array.Clear(_items, 0, Count);
         Count = 0;
     }
 
-    public void Add(Collider c, in Bounds bounds)
+    public void Add(T item, in Bounds bounds)
     {
-        if (Count == _colliders.Length)
+        if (Count == _items.Length)
         {
-            Array.Resize(ref _colliders, Count * 2);
+            Array.Resize(ref _items, Count * 2);
             Array.Resize(ref _bounds, Count * 2);
         }
-        _colliders[Count] = c;
+        _items[Count] = item;
         _bounds[Count] = bounds;
         Count++;
     }

@@ -28,7 +28,7 @@ public sealed class PhysicsWorld
     List<int> _releasedBefore = new();
     readonly List<Rigidbody> _bodies = new();
     readonly List<Collider> _liveStatics = new();
-    readonly BoxList _liveBodyColliders = new();
+    readonly ItemList<int> _liveBodyColliders = new();
     // By collider slot: what the pair checks read, and the shape as gathered, side by side in
     // memory instead of inside collider objects spread over the heap.
     StepCollider[] _step = new StepCollider[64];
@@ -306,7 +306,7 @@ public sealed class PhysicsWorld
     {
         var area1 = area.Expanded(SpeculativeMargin * 2);
         for (var i = 0; i < _liveBodyColliders.Count; i++)
-            if (_colliders[_liveBodyColliders.Slots[i]].AttachedRigidbody == body && _liveBodyColliders.Bounds[i].Intersects(area1)) return true;
+            if (_colliders[_liveBodyColliders.Items[i]].AttachedRigidbody == body && _liveBodyColliders.Bounds[i].Intersects(area1)) return true;
         return false;
     }
 

@@ -17,7 +17,7 @@ internal sealed class QueryGrid
 
     readonly List<Collider> _colliders;
     readonly SpatialHashGrid _grid;
-    readonly ItemList _slots = new();
+    readonly ItemList<Collider> _slots = new();
     readonly List<int> _bigSlots = new();
     readonly List<Collider> _pending = new();
     readonly CandidateSet _seen = new();
@@ -133,7 +133,7 @@ internal sealed class QueryGrid
 
     void Take(int slot)
     {
-        var c = _slots.Colliders[slot];
+        var c = _slots.Items[slot];
         if (c.QuerySlot != slot) return;
         var before = _seen.Count;
         _seen.Add(slot);

@@ -89,7 +89,7 @@ public class BroadphaseTests
         }
 
         public List<Collider> Statics { get; } = new();
-        public BoxList Bodies { get; } = new();
+        public ItemList<int> Bodies { get; } = new();
 
         /// <summary>The collider in <paramref name="slot"/> of the world's list, as pairs name them.</summary>
         public Collider At(int slot) => _bySlot[slot];

@@ -9,8 +9,11 @@ namespace Keykeepers.Platform.Physics;
 /// disabled, deactivated or destroyed ends silently, so no exit reaches an object that is going
 /// away; enabling it again while still overlapping is a fresh enter.
 /// Events are gathered first and sent afterwards, so listeners may change the scene freely: the
-/// enters in the order the pairs were found, then the exits in the previous step's order. The two
-/// steps' pairs are matched by sorting this step's and walking both sorted lists side by side.
+/// enters in the order the pairs were found, then the exits in the previous step's order.
+/// The two steps' pairs are matched without sorting them: each step's pairs are grouped by their
+/// lower id in one counting pass (ids are slots handed out densely), and for each id the partners
+/// of the previous step are marked in an array by the partner's id, so that this step's partners
+/// find theirs with one look each, however many pairs one collider has (a floor under a crowd).
 /// A collider that leaves the world needs no pass over the pairs: its previous pairs find no
 /// collider under its id and end silently, and the world hands the id to a new collider only
 /// once no pair of the old one can be left (<see cref="PhysicsWorld"/>).
@@ -18,18 +21,29 @@ namespace Keykeepers.Platform.Physics;
 internal sealed class TriggerPairs
 {
     readonly List<Collider?> _byId;
-    readonly PairRadixSort _sort = new();
     readonly List<(long Key, bool Enter)> _events = new(256);
 
-    // Each step's pairs in the order found, and the same sorted by key with their places.
+    // Each step's pairs in the order found; their places grouped by lower id (in the order
+    // found within each group), and where each id's group begins.
     long[] _current = new long[256];
     int _currentCount;
-    long[] _currentSorted = new long[256];
-    int[] _currentPlaces = new int[256];
+    int[] _currentGroups = new int[256];
+    int[] _currentStarts = new int[64];
+    int _currentIds;
     long[] _previous = new long[256];
     int _previousCount;
-    long[] _previousSorted = new long[256];
-    int[] _previousPlaces = new int[256];
+    int[] _previousGroups = new int[256];
+    int[] _previousStarts = new int[64];
+    int _previousIds;
+
+    // By partner id, for the lower id being matched: stamped when the previous step paired them
+    // (with that pair's place, repeats chained behind it) and when this step did.
+    int[] _markedStamp = new int[64];
+    int[] _markedPlace = new int[64];
+    int[] _seenStamp = new int[64];
+    int[] _chain = new int[256];
+    int _stamp;
+
     bool[] _entered = new bool[256];
     bool[] _kept = new bool[256];
 
@@ -38,16 +52,21 @@ internal sealed class TriggerPairs
     /// <summary>Pairs overlapping after the last step.</summary>
     public int Count => _currentCount;
 
+    /// <summary>The enters and exits worked out by the last <see cref="Collect"/>, in the order they are sent.</summary>
+    internal List<(long Key, bool Enter)> Events => _events;
+
     public void BeginStep()
     {
         (_previous, _current) = (_current, _previous);
-        (_previousSorted, _currentSorted) = (_currentSorted, _previousSorted);
-        (_previousPlaces, _currentPlaces) = (_currentPlaces, _previousPlaces);
+        (_previousGroups, _currentGroups) = (_currentGroups, _previousGroups);
+        (_previousStarts, _currentStarts) = (_currentStarts, _previousStarts);
         _previousCount = _currentCount;
+        _previousIds = _currentIds;
         _currentCount = 0;
+        _currentIds = 0;
     }
 
-    /// <summary>Notes a pair overlapping in this step; the broad phase reports each pair once.</summary>
+    /// <summary>Notes a pair of collider ids overlapping in this step; the broad phase reports each pair once.</summary>
     public void Add(int a, int b)
     {
         var key = a < b ? Key(a, b) : Key(b, a);
@@ -58,7 +77,15 @@ internal sealed class TriggerPairs
     /// <summary>Works out the enters and exits of this step and sends them.</summary>
     public void EndStep(Engine engine)
     {
-        _sort.Sort(_current, _currentCount, ref _currentSorted, ref _currentPlaces);
+        Collect();
+        for (var i = 0; i < _events.Count; i++) Send(engine, _events[i].Key, _events[i].Enter);
+        _events.Clear();
+    }
+
+    /// <summary>Works out the enters and exits of this step into <see cref="Events"/>.</summary>
+    internal void Collect()
+    {
+        Group();
         Match();
         _events.Clear();
         for (var i = 0; i < _currentCount; i++)
@@ -69,8 +96,23 @@ internal sealed class TriggerPairs
             var key = _previous[i];
             if (Collider(key, 32) is { IsLive: true } && Collider(key, 0) is { IsLive: true }) _events.Add((key, false));
         }
-        for (var i = 0; i < _events.Count; i++) Send(engine, _events[i].Key, _events[i].Enter);
-        _events.Clear();
+    }
+
+    /// <summary>Groups this step's pairs by lower id, keeping their found order within each group.</summary>
+    void Group()
+    {
+        var ids = _byId.Count;
+        if (_currentStarts.Length < ids + 1) _currentStarts = new int[Math.Max(ids + 1, _currentStarts.Length * 2)];
+        if (_currentGroups.Length < _currentCount) _currentGroups = new int[Math.Max(_currentCount, _currentGroups.Length * 2)];
+        var starts = _currentStarts;
+        Array.Clear(starts, 0, ids + 1);
+        for (var i = 0; i < _currentCount; i++) starts[Low(_current[i]) + 1]++;
+        for (var id = 0; id < ids; id++) starts[id + 1] += starts[id];
+        // Filling moves each start on to the next free place; shifted back afterwards.
+        for (var i = 0; i < _currentCount; i++) _currentGroups[starts[Low(_current[i])]++] = i;
+        for (var id = ids; id > 0; id--) starts[id] = starts[id - 1];
+        starts[0] = 0;
+        _currentIds = ids;
     }
 
     /// <summary>Marks which of this step's pairs are new and which of the previous step's were found again.</summary>
@@ -78,22 +120,61 @@ internal sealed class TriggerPairs
     {
         if (_entered.Length < _currentCount) _entered = new bool[Math.Max(_currentCount, _entered.Length * 2)];
         if (_kept.Length < _previousCount) _kept = new bool[Math.Max(_previousCount, _kept.Length * 2)];
+        if (_chain.Length < _previousCount) _chain = new int[Math.Max(_previousCount, _chain.Length * 2)];
+        var ids = _byId.Count;
+        if (_markedStamp.Length < ids)
+        {
+            var size = Math.Max(ids, _markedStamp.Length * 2);
+            _markedStamp = new int[size];
+            _markedPlace = new int[size];
+            _seenStamp = new int[size];
+            _stamp = 0;
+        }
         Array.Clear(_entered, 0, _currentCount);
         Array.Clear(_kept, 0, _previousCount);
-        var p = 0;
-        for (var i = 0; i < _currentCount; i++)
+        for (var low = 0; low < _currentIds; low++)
         {
-            var key = _currentSorted[i];
-            // A pair reported twice counts once.
-            if (i > 0 && _currentSorted[i - 1] == key) continue;
-            while (p < _previousCount && _previousSorted[p] < key) p++;
-            if (p == _previousCount || _previousSorted[p] != key)
+            int from = _currentStarts[low], end = _currentStarts[low + 1];
+            if (from == end) continue;
+            int previousFrom = 0, previousEnd = 0;
+            if (low < _previousIds)
             {
-                _entered[_currentPlaces[i]] = true;
-                continue;
+                previousFrom = _previousStarts[low];
+                previousEnd = _previousStarts[low + 1];
             }
-            for (; p < _previousCount && _previousSorted[p] == key; p++) _kept[_previousPlaces[p]] = true;
+            NextStamp();
+            var stamp = _stamp;
+            for (var p = previousFrom; p < previousEnd; p++)
+            {
+                var place = _previousGroups[p];
+                var high = High(_previous[place]);
+                _chain[place] = _markedStamp[high] == stamp ? _markedPlace[high] : -1;
+                _markedStamp[high] = stamp;
+                _markedPlace[high] = place;
+            }
+            for (var c = from; c < end; c++)
+            {
+                var place = _currentGroups[c];
+                var high = High(_current[place]);
+                // A pair reported twice counts once, at its first report.
+                if (_seenStamp[high] == stamp) continue;
+                _seenStamp[high] = stamp;
+                if (_markedStamp[high] != stamp)
+                {
+                    _entered[place] = true;
+                    continue;
+                }
+                for (var kept = _markedPlace[high]; kept >= 0; kept = _chain[kept]) _kept[kept] = true;
+            }
         }
+    }
+
+    void NextStamp()
+    {
+        if (++_stamp != int.MaxValue) return;
+        Array.Clear(_markedStamp);
+        Array.Clear(_seenStamp);
+        _stamp = 1;
     }
 
     void Send(Engine engine, long key, bool enter)
@@ -129,6 +210,10 @@ internal sealed class TriggerPairs
     }
 
     Collider? Collider(long key, int shift) => _byId[(int)(key >> shift) & int.MaxValue];
+
+    static int Low(long key) => (int)(key >> 32);
+
+    static int High(long key) => (int)(key & int.MaxValue);
 
     static long Key(int low, int high) => ((long)low << 32) | (uint)high;
 }

@@ -39,7 +39,11 @@ internal static class Narrowphase
         var onSegment = capsule.P0;
         for (var i = 0; i < 4; i++)
         {
-            onSegment = Geometry.ClosestOnSegment(capsule.P0, capsule.P1, onBox);
+            var next = Geometry.ClosestOnSegment(capsule.P0, capsule.P1, onBox);
+            // The same point on the segment leads to the same point on the box from here on (a
+            // sphere's segment is one point): the remaining rounds would change nothing.
+            if (i > 0 && SameBits(next, onSegment)) break;
+            onSegment = next;
             onBox = box.BoxClosest(onSegment);
         }
         var d = onBox - onSegment;
@@ -112,6 +116,11 @@ internal static class Narrowphase
         MathF.Abs(Vector3.Dot(box.AxisX, axis)) * box.Half.X +
         MathF.Abs(Vector3.Dot(box.AxisY, axis)) * box.Half.Y +
         MathF.Abs(Vector3.Dot(box.AxisZ, axis)) * box.Half.Z;
+
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     static Vector3 Fallback(Vector3 from, Vector3 to)
     {

@@ -150,17 +150,10 @@ public sealed class PhysicsWorld
     /// <summary>The colliders of <paramref name="t"/>'s object may stand elsewhere now.</summary>
     internal void NoteMoved(Transform t)
     {
-        // Called for every moved transform that carries a collider, so it stops at the last
-        // registered one (the count the transform keeps) instead of type-testing every component
-        // of a busy object.
-        var left = t.ColliderCount;
-        var components = t.SceneObject.Components;
-        for (var i = 0; i < components.Count && left > 0; i++)
-        {
-            if (components[i] is not Collider { Id: >= 0 } c) continue;
-            left--;
-            _queries.Grid.NoteMoved(c);
-        }
+        // Called for every moved transform that carries a collider: the chain reaches them
+        // without type-testing every component of a busy object.
+        for (var c = t.FirstCollider; c != null; c = c.NextOnObject)
+            if (c.Id >= 0) _queries.Grid.NoteMoved(c);
     }
 
     internal void NoteMoved(Collider c) => _queries.Grid.NoteMoved(c);
@@ -243,9 +236,18 @@ public sealed class PhysicsWorld
             step = new StepCollider { Layer = c.SceneObject.Layer, Id = c.Id, IsTrigger = c.IsTrigger };
             if (body == null || !body.IsLive) GatherStatic(c, live);
             else if (live) GatherBodyCollider(c, body, dt, ref step);
-            if (live) _shapes[i] = c.StepShape;
+            if (live) Note(ref step, c.StepShape, i);
             c.WasLive = live;
         }
+    }
+
+    void Note(ref StepCollider step, in Shape shape, int slot)
+    {
+        _shapes[slot] = shape;
+        // The same test that lets the segment distance take both ends as the closest points.
+        step.IsPoint = shape.Kind == ShapeKind.Capsule && (shape.P1 - shape.P0).LengthSquared() < 1e-12f;
+        step.Point = shape.P0;
+        step.Radius = shape.Radius;
     }
 
     void GatherStatic(Collider c, bool live)
@@ -325,12 +327,16 @@ public sealed class PhysicsWorld
         ref readonly var b = ref _step[slotB];
         if (a.Body == b.Body) return;
         if (IgnoresLayers(a.Layer, b.Layer)) return;
-        Narrowphase.Separation(_shapes[slotA], _shapes[slotB], out var normal, out var separation, out _);
         if (a.IsTrigger || b.IsTrigger)
         {
-            if (separation < 0) _triggers.Add(a.Id, b.Id);
+            // Between two spheres this is what the narrow phase works out, without reading the shapes.
+            float overlap;
+            if (a.IsPoint && b.IsPoint) overlap = (b.Point - a.Point).Length() - a.Radius - b.Radius;
+            else Narrowphase.Separation(_shapes[slotA], _shapes[slotB], out _, out overlap, out _);
+            if (overlap < 0) _triggers.Add(a.Id, b.Id);
             return;
         }
+        Narrowphase.Separation(_shapes[slotA], _shapes[slotB], out var normal, out var separation, out _);
         var speedA = a.Speed;
         var speedB = b.Speed;
         if (separation > SpeculativeMargin + (speedA + speedB) * dt) return;

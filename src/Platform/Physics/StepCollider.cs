@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Keykeepers.Platform.Physics;
 
 /// <summary>
@@ -13,4 +15,9 @@ internal struct StepCollider
     public int Id;
     public float Speed;
     public bool IsTrigger;
+
+    /// <summary>A sphere (a capsule whose segment is a point): two of them need only their centres and radii.</summary>
+    public bool IsPoint;
+    public float Radius;
+    public Vector3 Point;
 }

@@ -30,6 +30,9 @@ public sealed class Transform : Component
     /// <summary>Colliders on this transform's object; while there are any, every change tells the physics queries.</summary>
     internal int ColliderCount;
 
+    /// <summary>The first of those colliders, the rest chained behind it, so a move reaches them without a search of the components.</summary>
+    internal Physics.Collider? FirstCollider;
+
     public Transform Root
     {
         get

@@ -7,7 +7,8 @@ namespace Keykeepers.Platform.Tests.Physics;
 /// <summary>
 /// Ray casts and overlap tests go through a grid kept in step with moving transforms; their
 /// answers must be those of a pass over every collider, whether things moved by a step, by their
-/// transform or their parent's between queries, changed shape, or came and went.
+/// transform or their parent's between queries, changed shape, or came and went, alone on their
+/// object or beside others (a move must reach every collider of the object, one taken away too).
 /// </summary>
 public class QueryGridTests
 {
@@ -22,7 +23,7 @@ public class QueryGridTests
         var side = MathF.Sqrt(count) * 2f;
         var colliders = new List<Collider> { scene.Floor(side * 2) };
         var parent = new SceneObject("group", scene.Engine);
-        for (var i = 0; i < count; i++) colliders.Add(Make(scene, random, side, i, i % 5 == 0 ? parent.Transform : null));
+        for (var i = 0; i < count; i++) Make(scene, random, side, i, i % 5 == 0 ? parent.Transform : null, colliders);
 
         for (var round = 0; round < 30; round++)
         {
@@ -30,13 +31,14 @@ public class QueryGridTests
             {
                 var c = colliders[1 + random.Next(colliders.Count - 1)];
                 if (c.SceneObject.IsDestroyed) continue;
-                switch (random.Next(5))
+                switch (random.Next(6))
                 {
+                    case 5: scene.Engine.Destroy(c); break;
                     case 0: c.Transform.Position = RandomPoint(random, side); break;
                     case 1: c.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 6, random.NextSingle(), 0); break;
                     case 2: if (c is SphereCollider s) s.Radius = 0.2f + random.NextSingle() * 2f; break;
                     case 3: scene.Engine.Destroy(c.SceneObject); break;
-                    default: colliders.Add(Make(scene, random, side, colliders.Count, null)); break;
+                    default: Make(scene, random, side, colliders.Count, null, colliders); break;
                 }
             }
             if (round % 3 == 0) parent.Transform.Position += new Vector3(random.NextSingle() * 4 - 2, 0, random.NextSingle() * 4 - 2);
@@ -63,15 +65,22 @@ public class QueryGridTests
         }
     }
 
-    static Collider Make(PhysicsScene scene, Random random, float side, int index, Transform? parent)
+    static void Make(PhysicsScene scene, Random random, float side, int index, Transform? parent, List<Collider> colliders)
     {
         var at = RandomPoint(random, side);
         Collider c = random.Next(3) == 0
             ? scene.Box("box" + index, at, new Vector3(0.5f + random.NextSingle() * 3, 1, 0.5f + random.NextSingle() * 3))
             : scene.Sphere("ball" + index, at, 0.2f + random.NextSingle(), trigger: random.Next(4) == 0);
+        colliders.Add(c);
         if (random.Next(3) == 0) c.SceneObject.AddComponent<Rigidbody>().IsKinematic = true;
+        for (var extra = random.Next(6) - 3; extra > 0; extra--)
+        {
+            var more = c.SceneObject.AddComponent<SphereCollider>();
+            more.Center = new Vector3(random.NextSingle() * 3 - 1.5f, 0, random.NextSingle() * 3 - 1.5f);
+            more.Radius = 0.3f;
+            colliders.Add(more);
+        }
         if (parent != null) c.Transform.SetParent(parent);
-        return c;
     }
 
     static Vector3 RandomPoint(Random random, float side) =>

@@ -23,23 +23,22 @@ internal sealed class TriggerPairs
     readonly List<Collider?> _byId;
     readonly List<(long Key, bool Enter)> _events = new(256);
 
-    // Each step's pairs in the order found; their places grouped by lower id (in the order
-    // found within each group), and where each id's group begins.
+    // Each step's pairs in the order found; grouped by lower id (in the order found within each
+    // group) as the pair's place and the higher id packed in one long; where each id's group begins.
     long[] _current = new long[256];
     int _currentCount;
-    int[] _currentGroups = new int[256];
+    long[] _currentGroups = new long[256];
     int[] _currentStarts = new int[64];
     int _currentIds;
     long[] _previous = new long[256];
     int _previousCount;
-    int[] _previousGroups = new int[256];
+    long[] _previousGroups = new long[256];
     int[] _previousStarts = new int[64];
     int _previousIds;
 
-    // By partner id, for the lower id being matched: stamped when the previous step paired them
-    // (with that pair's place, repeats chained behind it) and when this step did.
-    int[] _markedStamp = new int[64];
-    int[] _markedPlace = new int[64];
+    // By partner id, for the lower id being matched: stamped when the previous step paired them,
+    // with that pair's place (repeats chained behind it), and when this step did.
+    long[] _marked = new long[64];
     int[] _seenStamp = new int[64];
     int[] _chain = new int[256];
     int _stamp;
@@ -103,13 +102,17 @@ internal sealed class TriggerPairs
     {
         var ids = _byId.Count;
         if (_currentStarts.Length < ids + 1) _currentStarts = new int[Math.Max(ids + 1, _currentStarts.Length * 2)];
-        if (_currentGroups.Length < _currentCount) _currentGroups = new int[Math.Max(_currentCount, _currentGroups.Length * 2)];
+        if (_currentGroups.Length < _currentCount) _currentGroups = new long[Math.Max(_currentCount, _currentGroups.Length * 2)];
         var starts = _currentStarts;
         Array.Clear(starts, 0, ids + 1);
         for (var i = 0; i < _currentCount; i++) starts[Low(_current[i]) + 1]++;
         for (var id = 0; id < ids; id++) starts[id + 1] += starts[id];
         // Filling moves each start on to the next free place; shifted back afterwards.
-        for (var i = 0; i < _currentCount; i++) _currentGroups[starts[Low(_current[i])]++] = i;
+        for (var i = 0; i < _currentCount; i++)
+        {
+            var key = _current[i];
+            _currentGroups[starts[Low(key)]++] = ((long)High(key) << 32) | (uint)i;
+        }
         for (var id = ids; id > 0; id--) starts[id] = starts[id - 1];
         starts[0] = 0;
         _currentIds = ids;
@@ -122,11 +125,10 @@ internal sealed class TriggerPairs
         if (_kept.Length < _previousCount) _kept = new bool[Math.Max(_previousCount, _kept.Length * 2)];
         if (_chain.Length < _previousCount) _chain = new int[Math.Max(_previousCount, _chain.Length * 2)];
         var ids = _byId.Count;
-        if (_markedStamp.Length < ids)
+        if (_marked.Length < ids)
         {
-            var size = Math.Max(ids, _markedStamp.Length * 2);
-            _markedStamp = new int[size];
-            _markedPlace = new int[size];
+            var size = Math.Max(ids, _marked.Length * 2);
+            _marked = new long[size];
             _seenStamp = new int[size];
             _stamp = 0;
         }
@@ -146,25 +148,28 @@ internal sealed class TriggerPairs
             var stamp = _stamp;
             for (var p = previousFrom; p < previousEnd; p++)
             {
-                var place = _previousGroups[p];
-                var high = High(_previous[place]);
-                _chain[place] = _markedStamp[high] == stamp ? _markedPlace[high] : -1;
-                _markedStamp[high] = stamp;
-                _markedPlace[high] = place;
+                var entry = _previousGroups[p];
+                var place = (int)entry;
+                var high = (int)(entry >> 32);
+                var marked = _marked[high];
+                _chain[place] = (int)(marked >> 32) == stamp ? (int)marked : -1;
+                _marked[high] = ((long)stamp << 32) | (uint)place;
             }
             for (var c = from; c < end; c++)
             {
-                var place = _currentGroups[c];
-                var high = High(_current[place]);
+                var entry = _currentGroups[c];
+                var place = (int)entry;
+                var high = (int)(entry >> 32);
                 // A pair reported twice counts once, at its first report.
                 if (_seenStamp[high] == stamp) continue;
                 _seenStamp[high] = stamp;
-                if (_markedStamp[high] != stamp)
+                var marked = _marked[high];
+                if ((int)(marked >> 32) != stamp)
                 {
                     _entered[place] = true;
                     continue;
                 }
-                for (var kept = _markedPlace[high]; kept >= 0; kept = _chain[kept]) _kept[kept] = true;
+                for (var kept = (int)marked; kept >= 0; kept = _chain[kept]) _kept[kept] = true;
             }
         }
     }
@@ -172,7 +177,7 @@ internal sealed class TriggerPairs
     void NextStamp()
     {
         if (++_stamp != int.MaxValue) return;
-        Array.Clear(_markedStamp);
+        Array.Clear(_marked);
         Array.Clear(_seenStamp);
         _stamp = 1;
     }
@@ -196,17 +201,27 @@ internal sealed class TriggerPairs
 
     static void DeliverTo(Engine engine, SceneObject target, Collider other, bool enter)
     {
+        // The object's own list when it is one: no interface call per component. Its count is read
+        // again each round, as before, so a behaviour added by a listener is told as well.
         var components = target.Components;
-        for (var i = 0; i < components.Count; i++)
+        if (components is List<Component> list)
         {
-            if (components[i] is not Behaviour { CallbacksEnabled: true } b) continue;
-            try
-            {
-                if (enter) b.CallOnTriggerEnter(other);
-                else b.CallOnTriggerExit(other);
-            }
-            catch (Exception e) { engine.ReportException(e, b); }
+            for (var i = 0; i < list.Count; i++)
+                if (list[i] is Behaviour { CallbacksEnabled: true } b) Call(engine, b, other, enter);
+            return;
         }
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour { CallbacksEnabled: true } b) Call(engine, b, other, enter);
+    }
+
+    static void Call(Engine engine, Behaviour b, Collider other, bool enter)
+    {
+        try
+        {
+            if (enter) b.CallOnTriggerEnter(other);
+            else b.CallOnTriggerExit(other);
+        }
+        catch (Exception e) { engine.ReportException(e, b); }
     }
 
     Collider? Collider(long key, int shift) => _byId[(int)(key >> shift) & int.MaxValue];

@@ -371,7 +371,7 @@ public sealed class PhysicsWorld
         for (var i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
-            if (!body.IsLive) continue;
+            if (!body.NeedsFinish || !body.IsLive) continue;
             body.WriteTransform();
             body.UpdateSleep(dt, SleepLinearThreshold, SleepAngularThreshold, SleepDelay);
         }

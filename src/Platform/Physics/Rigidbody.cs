@@ -29,6 +29,10 @@ public sealed class Rigidbody : Component
     internal Quaternion StepRotation;
     internal Vector3 KinematicVelocity;
 
+    // False for a kinematic body at the root that was not turned by a requested rotation this
+    // step: nothing in the step moves it, so writing it back would find its transform as it is.
+    internal bool NeedsFinish = true;
+
     public float Mass
     {
         get => _mass;
@@ -174,6 +178,8 @@ public sealed class Rigidbody : Component
         var rotation = Transform.Rotation;
         if (position != StepPosition || rotation != StepRotation) WakeUp();
         KinematicVelocity = Vector3.Zero;
+        // A requested rotation is normalised again by the transform, so the write-back may differ.
+        NeedsFinish = !_isKinematic || _hasMoveRotation || Transform.Parent != null;
         ApplyMoves(ref position, ref rotation, dt);
         StepPosition = position;
         StepRotation = rotation;

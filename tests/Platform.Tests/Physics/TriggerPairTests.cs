@@ -7,17 +7,25 @@ namespace Keykeepers.Platform.Tests.Physics;
 /// <summary>
 /// The trigger pairs a step reports, followed through enters and exits, must equal the pairs an
 /// all-pairs check of the shapes finds, in a crowd of kinematic units with trigger volumes moving
-/// among static triggers and solid statics, with colliders appearing and going away.
+/// among static triggers and solid statics, with colliders appearing and going away, and (with
+/// switching) units changing layer, between layers that ignore each other, and turning from
+/// trigger to solid and back between steps: what a step reads of each collider must be now's.
 /// </summary>
 public class TriggerPairTests
 {
+    const int QuietLayer = 3;
+    const int DeafLayer = 4;
+
     [Theory]
-    [InlineData(1, 60)]
-    [InlineData(2, 300)]
-    [InlineData(3, 900)]
-    public void Reported_overlaps_equal_an_all_pairs_check(int seed, int units)
+    [InlineData(1, 60, false)]
+    [InlineData(2, 300, false)]
+    [InlineData(3, 900, false)]
+    [InlineData(4, 300, true)]
+    [InlineData(5, 900, true)]
+    public void Reported_overlaps_equal_an_all_pairs_check(int seed, int units, bool switching)
     {
         using var scene = new PhysicsScene();
+        scene.Physics.IgnoreLayerCollision(QuietLayer, DeafLayer);
         var random = new Random(seed);
         var side = MathF.Sqrt(units) * 1.6f;
         var colliders = new List<Collider>();
@@ -31,6 +39,7 @@ public class TriggerPairTests
                 var body = c.AttachedRigidbody;
                 body.MovePosition(body.Position + new Vector3(Jitter(random), 0, Jitter(random)));
             }
+            if (switching) Switch(colliders, random);
             if (random.Next(3) == 0) scene.Engine.Destroy(colliders[random.Next(colliders.Count)].SceneObject);
             if (random.Next(3) == 0) colliders.Add(Unit(scene, random, side, colliders.Count));
             scene.Engine.Tick(0.02f);
@@ -65,6 +74,17 @@ public class TriggerPairTests
         return collider;
     }
 
+    static void Switch(List<Collider> colliders, Random random)
+    {
+        for (var k = 0; k < colliders.Count / 20 + 1; k++)
+        {
+            var c = colliders[random.Next(colliders.Count)];
+            if (c.SceneObject.IsDestroyed) continue;
+            if (random.Next(2) == 0) c.SceneObject.Layer = random.Next(3) switch { 0 => 0, 1 => QuietLayer, _ => DeafLayer };
+            else if (c is SphereCollider) c.IsTrigger = !c.IsTrigger;
+        }
+    }
+
     static float Jitter(Random random) => ((float)random.NextDouble() - 0.5f) * 0.6f;
 
     static (string, string) Key(Collider a, Collider b) => string.CompareOrdinal(a.Name, b.Name) < 0 ? (a.Name, b.Name) : (b.Name, a.Name);
@@ -79,6 +99,7 @@ public class TriggerPairTests
             Collider a = colliders[i], b = colliders[j];
             if (a.SceneObject.IsDestroyed || b.SceneObject.IsDestroyed || !a.IsLive || !b.IsLive || (!a.IsTrigger && !b.IsTrigger)) continue;
             if (a.AttachedRigidbody == null && b.AttachedRigidbody == null) continue;
+            if (a.Engine.Physics.GetIgnoreLayerCollision(a.SceneObject.Layer, b.SceneObject.Layer)) continue;
             Narrowphase.Separation(a.StepShape, b.StepShape, out _, out var separation, out _);
             if (separation < 0) pairs.Add(Key(a, b));
         }

@@ -1,6 +1,7 @@
 using Keykeepers.Desktop.Rendering;
 using Keykeepers.Platform.Logging;
 using Keykeepers.Platform.Loop;
+using Keykeepers.Platform.Ui;
 using ResourceStore = Keykeepers.Platform.Resources.Resources;
 using Raylib_cs;
 
@@ -81,6 +82,8 @@ public static class WindowHost
             buildScene(engine);
         });
         StepFirstFrame(session);
+        // The first frame uploads only the characters it draws; the whole faces follow once it is up.
+        session.Guard(() => chosen.Result.RasterizeStarters(FirstFrameTexts(session.Engine)), "preparing the first frame's characters");
         return (session, rasterized.GetAwaiter().GetResult(), audio);
     }
 
@@ -96,6 +99,19 @@ public static class WindowHost
         engine.Input.SetPointer(new System.Numerics.Vector2(0, OpeningHeight), false);
         engine.Keyboard.Current?.Feed(engine.Input);
         session.Step(0f);
+    }
+
+    /// <summary>The pieces of text the labels on screen draw, each with one face.</summary>
+    static List<string> FirstFrameTexts(Engine engine)
+    {
+        var texts = new List<string>();
+        foreach (var text in engine.FindObjectsOfType<Text>())
+        {
+            if (!text.IsActiveAndEnabled) continue;
+            var runs = text.Runs;
+            for (var i = 0; i < runs.Count; i++) texts.Add(runs[i].Value);
+        }
+        return texts;
     }
 
     static WindowPlacement Place(DesktopOptions options, bool chosenByPlayer)
@@ -128,6 +144,7 @@ public static class WindowHost
         // The first frame was stepped while the window opened: it is drawn even when that step
         // spent the frame budget.
         var stepped = session.FramesRun > 0;
+        var uploading = true;
 
         while (stepped || !session.IsFinished)
         {
@@ -150,8 +167,10 @@ public static class WindowHost
             GamepadRumble.Feed(engine.Haptics);
             DrawFrame(session, scene, ui, keyboard, PeriodicShot(options, session.FramesRun));
             presented?.Invoke(session.FramesRun - 1);
-            // Faces of scripts the first frame did not need are rasterised once it is on screen.
+            // Faces of scripts the first frame did not need are rasterised once it is on screen, and
+            // the faces it drew with a few characters only are uploaded whole, one a frame.
             if (session.FramesRun == 1) fonts.PrepareRest();
+            else if (uploading) uploading = fonts.UploadNext();
         }
         // The last frame is drawn again to capture it: a frame already swapped cannot be read back.
         if (options.ScreenshotPath != null) DrawFrame(session, scene, ui, keyboard, options.ScreenshotPath);

@@ -137,6 +137,9 @@ public sealed class FontSet : IDisposable
     static void Release(FontFace? face)
     {
         if (face == null) return;
+        // Labels drawn with it earlier in this frame are still waiting in Raylib's batch: they are
+        // drawn now, while its atlas still exists.
+        Rlgl.DrawRenderBatchActive();
         if (face.HasBold) Raylib.UnloadFont(face.Bold);
         Raylib.UnloadFont(face.Regular);
     }

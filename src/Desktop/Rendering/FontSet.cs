@@ -157,9 +157,17 @@ public sealed class FontSet : IDisposable
     public int FaceFor(string text)
     {
         var index = FontFace.First(_codepoints, text);
-        // A starter holds only the first frame's characters: a label with others gets the whole face.
-        if (_faces[index] == null && !Current(index).Draws(text)) Whole(index);
+        // A starter holds only the first frame's characters: a label with others of the face gets the whole face.
+        if (_faces[index] == null && Lacks(Current(index).Codepoints, _codepoints[index], text)) Whole(index);
         return index;
+    }
+
+    /// <summary>Whether <paramref name="text"/> has a character of <paramref name="whole"/> that <paramref name="part"/> lacks.</summary>
+    static bool Lacks(HashSet<int> part, HashSet<int> whole, string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+            if (rune.Value > ' ' && whole.Contains(rune.Value) && !part.Contains(rune.Value)) return true;
+        return false;
     }
 
     /// <summary>Whether bold text in <paramref name="face"/> must be drawn twice, a little apart, to look bold.</summary>

@@ -174,12 +174,28 @@ public sealed class Rigidbody : Component
     /// <summary>Takes in outside moves of the transform, then this step's requested moves and forces.</summary>
     internal void BeginStep(float dt, Vector3 gravity)
     {
-        var position = Transform.Position;
-        var rotation = Transform.Rotation;
+        var t = Transform;
+        var atRoot = t.Parent == null;
+        Vector3 position;
+        Quaternion rotation;
+        if (atRoot)
+        {
+            // At the root the world placement is the local one, read without rebuilding the
+            // transform's matrix: it stays marked as moved, so a requested move below does not
+            // mark its children and tell the queries a second time. Adding zero turns -0 into +0,
+            // as the matrix's translation does, so the value is the same to the bit.
+            position = t.LocalPosition + Vector3.Zero;
+            rotation = t.LocalRotation;
+        }
+        else
+        {
+            position = t.Position;
+            rotation = t.Rotation;
+        }
         if (position != StepPosition || rotation != StepRotation) WakeUp();
         KinematicVelocity = Vector3.Zero;
         // A requested rotation is normalised again by the transform, so the write-back may differ.
-        NeedsFinish = !_isKinematic || _hasMoveRotation || Transform.Parent != null;
+        NeedsFinish = !_isKinematic || _hasMoveRotation || !atRoot;
         ApplyMoves(ref position, ref rotation, dt);
         StepPosition = position;
         StepRotation = rotation;

@@ -128,6 +128,53 @@ public class RigidbodyTests
         Assert.True(body.Position.X > 0.9f);
     }
 
+    // A step reads a body at the root from its local placement and others from their world one;
+    // either way a move by game code between steps, of the body or of what it hangs under, counts.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_sleeping_body_put_elsewhere_by_game_code_wakes_and_falls_from_there(bool underParent)
+    {
+        using var scene = new PhysicsScene();
+        scene.Floor();
+        var holder = new SceneObject("holder", scene.Engine);
+        var ball = scene.Ball("ball", new Vector3(0, 0.5f, 0));
+        if (underParent) ball.Transform.SetParent(holder.Transform);
+        scene.Run(2f);
+        Assert.True(ball.IsSleeping);
+
+        var moved = underParent ? holder.Transform : ball.Transform;
+        moved.Position += new Vector3(3f, 2f, 0);
+        scene.Run(0.1f);
+        Assert.False(ball.IsSleeping);
+        scene.Run(2f);
+
+        Assert.Equal(3f, ball.Position.X, 3);
+        Assert.Equal(0.5f, ball.Position.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(false, -0f)]
+    [InlineData(false, 2f)]
+    [InlineData(true, -0f)]
+    public void Kinematic_body_reports_the_speed_of_its_requested_move(bool underParent, float startX)
+    {
+        using var scene = new PhysicsScene();
+        var holder = new SceneObject("holder", scene.Engine);
+        holder.Transform.Position = new Vector3(5f, 0, 0);
+        var body = scene.Ball("mover", new Vector3(startX, 1f, 0));
+        body.IsKinematic = true;
+        if (underParent) body.Transform.SetParent(holder.Transform, worldPositionStays: false);
+        var start = body.Position;
+
+        body.MovePosition(start + new Vector3(0.5f, 0, 0));
+        scene.Engine.Tick(0.02f);
+
+        Assert.Equal(start + new Vector3(0.5f, 0, 0), body.Position);
+        Assert.Equal(25f, body.Velocity.X, 3);
+        Assert.Equal(0f, body.Velocity.Y);
+    }
+
     [Fact]
     public void Kinematic_body_goes_where_MovePosition_says_and_pushes_a_dynamic_one()
     {

@@ -101,7 +101,7 @@ public static class WindowHost
         session.Step(0f);
     }
 
-    /// <summary>The pieces of text the labels on screen draw, each with one face.</summary>
+    /// <summary>The pieces of text the labels on screen draw (each split across the faces as its label splits it).</summary>
     static List<string> FirstFrameTexts(Engine engine)
     {
         var texts = new List<string>();

@@ -1,3 +1,4 @@
+using System.Text;
 using Raylib_cs;
 
 namespace Keykeepers.Desktop.Rendering;
@@ -15,11 +16,46 @@ public sealed class FontFace(string file, Font regular, Font bold, HashSet<int> 
 
     public bool Draws(string text) => Draws(Codepoints, text);
 
-    /// <summary>The index of the first of <paramref name="faces"/> that draws every character of <paramref name="text"/>; 0 when none does.</summary>
-    public static int First(IReadOnlyList<HashSet<int>> faces, string text)
+    /// <summary>
+    /// Splits <paramref name="text"/> into the stretches each face draws: all of it with the first
+    /// face that draws every character, else each character with the first face that holds its
+    /// glyph, so Latin digits in a Japanese label come from the Latin face when the Japanese one has
+    /// none. Spaces and line breaks stay with the stretch they follow when its face has them; a
+    /// character no face holds goes to the main face (drawn as its missing glyph).
+    /// </summary>
+    public static void Split(IReadOnlyList<HashSet<int>> faces, string text, List<FontSpan> spans)
+    {
+        spans.Clear();
+        if (text.Length == 0 || faces.Count == 0) return;
+        for (var i = 0; i < faces.Count; i++)
+            if (Draws(faces[i], text))
+            {
+                spans.Add(new FontSpan(0, text.Length, i));
+                return;
+            }
+        int start = 0, current = -1;
+        for (var at = 0; at < text.Length;)
+        {
+            Rune.DecodeFromUtf16(text.AsSpan(at), out var rune, out var consumed);
+            var c = rune.Value;
+            var stays = current >= 0 && (c < ' ' || (c == ' ' && faces[current].Contains(c)));
+            var face = stays ? current : Holder(faces, c);
+            if (face != current)
+            {
+                if (current >= 0) spans.Add(new FontSpan(start, at - start, current));
+                start = at;
+                current = face;
+            }
+            at += consumed;
+        }
+        spans.Add(new FontSpan(start, text.Length - start, current));
+    }
+
+    /// <summary>The first of <paramref name="faces"/> holding <paramref name="codepoint"/>; the main face when none does.</summary>
+    static int Holder(IReadOnlyList<HashSet<int>> faces, int codepoint)
     {
         for (var i = 0; i < faces.Count; i++)
-            if (Draws(faces[i], text)) return i;
+            if (faces[i].Contains(codepoint)) return i;
         return 0;
     }
 

@@ -131,7 +131,7 @@ public sealed class FontFiles
             var (regular, bold) = primary.Value;
             var face = i == 0
                 ? new PlannedFace(file, codepoints, chars => RasterizePair(regular, bold, chars))
-                : new PlannedFace(file, codepoints, chars => RasterizeOne(file, index, chars));
+                : new PlannedFace(file, codepoints, chars => RasterizeOne(file, index, chars), index);
             faces.Add(face);
         }
         return new FontFiles(faces);

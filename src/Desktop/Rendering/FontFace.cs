@@ -23,15 +23,18 @@ public sealed class FontFace(string file, Font regular, Font bold, HashSet<int> 
     /// none. Spaces and line breaks stay with the stretch they follow when its face has them; a
     /// character no face holds goes to the main face (drawn as its missing glyph).
     /// </summary>
-    public static void Split(IReadOnlyList<HashSet<int>> faces, string text, List<FontSpan> spans)
+    /// <param name="spans">Filled from its start, and grown when too short (an array, not a list: a list of
+    /// this type would be compiled at start-up, when a first frame has no time for it).</param>
+    /// <returns>How many of <paramref name="spans"/> were filled.</returns>
+    public static int Split(IReadOnlyList<HashSet<int>> faces, string text, ref FontSpan[] spans)
     {
-        spans.Clear();
-        if (text.Length == 0 || faces.Count == 0) return;
+        if (text.Length == 0 || faces.Count == 0) return 0;
+        var count = 0;
         for (var i = 0; i < faces.Count; i++)
             if (Draws(faces[i], text))
             {
-                spans.Add(new FontSpan(0, text.Length, i));
-                return;
+                Append(ref spans, ref count, new FontSpan(0, text.Length, i));
+                return count;
             }
         int start = 0, current = -1;
         for (var at = 0; at < text.Length;)
@@ -42,13 +45,20 @@ public sealed class FontFace(string file, Font regular, Font bold, HashSet<int> 
             var face = stays ? current : Holder(faces, c);
             if (face != current)
             {
-                if (current >= 0) spans.Add(new FontSpan(start, at - start, current));
+                if (current >= 0) Append(ref spans, ref count, new FontSpan(start, at - start, current));
                 start = at;
                 current = face;
             }
             at += consumed;
         }
-        spans.Add(new FontSpan(start, text.Length - start, current));
+        Append(ref spans, ref count, new FontSpan(start, text.Length - start, current));
+        return count;
+    }
+
+    static void Append(ref FontSpan[] spans, ref int count, FontSpan span)
+    {
+        if (count == spans.Length) Array.Resize(ref spans, Math.Max(4, spans.Length * 2));
+        spans[count++] = span;
     }
 
     /// <summary>The first of <paramref name="faces"/> holding <paramref name="codepoint"/>; the main face when none does.</summary>

@@ -84,12 +84,13 @@ public sealed class FontFiles
     {
         var starters = new HashSet<int>?[faces.Count];
         if (faces.Count == 0) return starters;
-        var spans = new List<FontSpan>();
+        var spans = new FontSpan[4];
         foreach (var text in texts)
         {
-            FontFace.Split(faces, text, spans);
-            foreach (var span in spans)
+            var count = FontFace.Split(faces, text, ref spans);
+            for (var i = 0; i < count; i++)
             {
+                var span = spans[i];
                 var face = faces[span.Face];
                 var set = starters[span.Face] ??= StarterBase(face);
                 foreach (var rune in text.AsSpan(span.Start, span.Length).EnumerateRunes())

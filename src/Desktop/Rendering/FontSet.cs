@@ -157,13 +157,18 @@ public sealed class FontSet : IDisposable
     /// Splits <paramref name="text"/> into the stretches each face draws (all of it with one face
     /// when one can, else each character with a face holding its glyph; see <see cref="FontFace.Split"/>).
     /// </summary>
-    public void Split(string text, List<FontSpan> spans)
+    /// <returns>How many of <paramref name="spans"/> were filled.</returns>
+    public int Split(string text, ref FontSpan[] spans)
     {
-        FontFace.Split(_codepoints, text, spans);
+        var count = FontFace.Split(_codepoints, text, ref spans);
         // A starter holds only the first frame's characters: a label with others of the face gets the whole face.
-        foreach (var span in spans)
+        for (var i = 0; i < count; i++)
+        {
+            var span = spans[i];
             if (_faces[span.Face] == null && Lacks(Current(span.Face).Codepoints, _codepoints[span.Face], text.AsSpan(span.Start, span.Length)))
                 Whole(span.Face);
+        }
+        return count;
     }
 
     /// <summary>Whether <paramref name="text"/> has a character of <paramref name="whole"/> that <paramref name="part"/> lacks.</summary>

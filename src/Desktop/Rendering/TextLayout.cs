@@ -17,7 +17,7 @@ public sealed class TextLayout
     readonly List<Piece> _pieces = new();
     readonly List<float> _lineWidths = new();
     readonly List<float> _lineHeights = new();
-    readonly List<FontSpan> _spans = new();
+    FontSpan[] _spans = new FontSpan[4];
     const float FitWidth = 0.9f;
     const float FitStep = 0.92f;
     const int FitSteps = 9;
@@ -67,8 +67,8 @@ public sealed class TextLayout
             var run = runs[r];
             var size = (run.Size ?? text.FontSize) * scale;
             var bold = run.Bold || text.Bold;
-            fonts.Split(run.Value, _spans);
-            for (var p = 0; p < _spans.Count; p++)
+            var spans = fonts.Split(run.Value, ref _spans);
+            for (var p = 0; p < spans; p++)
             {
                 var span = _spans[p];
                 var value = span.Length == run.Value.Length ? run.Value : run.Value.Substring(span.Start, span.Length);

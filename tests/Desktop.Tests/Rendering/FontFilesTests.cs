@@ -35,8 +35,7 @@ public class FontFilesTests
     [MemberData(nameof(Splits))]
     public void A_label_is_split_so_every_character_is_drawn_by_a_face_holding_it(string text, (int Start, int Length, int Face)[] expected)
     {
-        var spans = new List<FontSpan>();
-        FontFace.Split(Faces, text, spans);
+        var spans = SplitOf(Faces, text);
         Assert.Equal(expected, spans.Select(s => (s.Start, s.Length, s.Face)));
         AssertEveryCharacterHeld(Faces, text, spans);
     }
@@ -61,11 +60,9 @@ public class FontFilesTests
         Assert.Equal(Sorted(latin), starters[0]?.Order());
         Assert.Equal(Sorted(kana), starters[1]?.Order());
         // A label of the first frame must not need its whole face: its starters draw all of it.
-        var spans = new List<FontSpan>();
         foreach (var text in texts)
         {
-            FontFace.Split(Faces, text, spans);
-            foreach (var span in spans)
+            foreach (var span in SplitOf(Faces, text))
                 if (FontFace.Draws(Faces[span.Face], text.Substring(span.Start, span.Length)))
                     Assert.True(FontFace.Draws(starters[span.Face]!, text.Substring(span.Start, span.Length)), $"the starter cannot draw \"{text}\"");
         }
@@ -101,14 +98,12 @@ public class FontFilesTests
         var glyphs = files.Faces.Select(f => FontConfig.Coverage(f.File, f.Index)).ToList();
         // Without fontconfig a face's glyphs are not known here.
         if (faces.Count == 0 || glyphs.Any(g => g == null)) return;
-        var spans = new List<FontSpan>();
         foreach (var (language, strings) in texts)
             foreach (var template in strings)
             {
                 // Labels fill their numbers in, so the digits are drawn beside the script's own characters.
                 var text = template.Replace("{0}", "1 234").Replace("{1}", "56789");
-                FontFace.Split(faces, text, spans);
-                foreach (var span in spans)
+                foreach (var span in SplitOf(faces, text))
                     foreach (var rune in text.AsSpan(span.Start, span.Length).EnumerateRunes())
                         if (rune.Value > ' ' && files.Covers(rune.Value))
                             Assert.True(glyphs[span.Face]!.Contains(rune.Value),
@@ -116,7 +111,15 @@ public class FontFilesTests
             }
     }
 
-    static void AssertEveryCharacterHeld(IReadOnlyList<HashSet<int>> faces, string text, List<FontSpan> spans)
+    static FontSpan[] SplitOf(IReadOnlyList<HashSet<int>> faces, string text)
+    {
+        // A buffer of one, so splits into more stretches grow it.
+        var spans = new FontSpan[1];
+        var count = FontFace.Split(faces, text, ref spans);
+        return spans[..count];
+    }
+
+    static void AssertEveryCharacterHeld(IReadOnlyList<HashSet<int>> faces, string text, FontSpan[] spans)
     {
         Assert.Equal(text.Length, spans.Sum(s => s.Length));
         foreach (var span in spans)

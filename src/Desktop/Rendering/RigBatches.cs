@@ -26,6 +26,9 @@ public sealed unsafe class RigBatches : IDisposable
     /// <summary>At most this many merged meshes are kept on the GPU.</summary>
     public const int MaxMeshes = 1024;
 
+    /// <summary>A unit less than this many pixels tall has every piece drawn at the coarsest level: in a crowd seen from afar.</summary>
+    public const float FarBelowPixels = 40f;
+
     readonly RigKinds _kinds = new();
     readonly List<Batch> _batches = new();
     readonly List<Batch> _used = new();
@@ -72,7 +75,8 @@ public sealed unsafe class RigBatches : IDisposable
             var center = Vector3.Transform(kind.BoundsCenter, placed);
             if (view.Sees(center, kind.BoundsRadius * scale))
             {
-                var mask = DetailMask(kind, placed, scale, eye, pixelsPerUnit);
+                var far = 2 * kind.BoundsRadius * scale * pixelsPerUnit / MathF.Max(Vector3.Distance(eye, center), 1e-3f) < FarBelowPixels;
+                var mask = DetailMask(kind, placed, scale, eye, pixelsPerUnit, far);
                 if (mask == ulong.MaxValue >> (64 - 2 * count)) { Take(taken, count); continue; }
                 var batch = BatchOf(kind, mask, geometry);
                 if (batch == null) continue;
@@ -88,8 +92,11 @@ public sealed unsafe class RigBatches : IDisposable
         for (var i = 0; i < count; i++) taken[_pieceIndex[i]] = true;
     }
 
-    /// <summary>Each piece's detail level as it would be chosen for it alone: from its own size on screen and its own distance.</summary>
-    static ulong DetailMask(RigKind kind, in Matrix4x4 placed, float scale, Vector3 eye, float pixelsPerUnit)
+    /// <summary>
+    /// Each piece's detail level as it would be chosen for it alone, from its own size on screen and
+    /// its own distance; in a <paramref name="far"/> unit every piece shown is at the coarsest.
+    /// </summary>
+    static ulong DetailMask(RigKind kind, in Matrix4x4 placed, float scale, Vector3 eye, float pixelsPerUnit, bool far)
     {
         var mask = 0UL;
         for (var i = 0; i < kind.Sizes.Length; i++)
@@ -97,6 +104,7 @@ public sealed unsafe class RigBatches : IDisposable
             var at = Vector3.Transform(kind.Centers[i], placed);
             var pixels = kind.Sizes[i] * scale * pixelsPerUnit / MathF.Max(Vector3.Distance(eye, at), 1e-3f);
             var detail = PieceDetail.FromPixels(pixels);
+            if (far && detail >= 0) detail = 2;
             mask |= (ulong)(detail < 0 ? 3 : detail) << (2 * i);
         }
         return mask;

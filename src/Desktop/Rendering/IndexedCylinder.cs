@@ -11,7 +11,8 @@ namespace Keykeepers.Desktop.Rendering;
 /// </summary>
 public static unsafe class IndexedCylinder
 {
-    public static (PieceGeometry Geometry, float[] TexCoords) Geometry(float bottomRadius, float topRadius, float height, int slices)
+    /// <param name="sides">False leaves only the two caps: a disc too thin for its side to cover a pixel.</param>
+    public static (PieceGeometry Geometry, float[] TexCoords) Geometry(float bottomRadius, float topRadius, float height, int slices, bool sides = true)
     {
         var positions = new List<float>();
         var normals = new List<float>();
@@ -29,14 +30,14 @@ public static unsafe class IndexedCylinder
             return (ushort)(positions.Count / 3 - 1);
         }
         var side = positions.Count / 3;
-        for (var s = 0; s <= slices; s++)
+        for (var s = 0; sides && s <= slices; s++)
         {
             var a = MathF.Tau * s / slices;
             var (sin, cos) = MathF.SinCos(a);
             Vertex(bottomRadius * sin, 0, bottomRadius * cos, nr * sin, ny, nr * cos, (float)s / slices, 0);
             Vertex(topRadius * sin, height, topRadius * cos, nr * sin, ny, nr * cos, (float)s / slices, 1);
         }
-        for (var s = 0; s < slices; s++)
+        for (var s = 0; sides && s < slices; s++)
         {
             var b0 = (ushort)(side + s * 2);
             var t0 = (ushort)(b0 + 1);
@@ -70,9 +71,9 @@ public static unsafe class IndexedCylinder
         }
     }
 
-    public static Mesh Make(float bottomRadius, float topRadius, float height, int slices)
+    public static Mesh Make(float bottomRadius, float topRadius, float height, int slices, bool sides = true)
     {
-        var (g, uvs) = Geometry(bottomRadius, topRadius, height, slices);
+        var (g, uvs) = Geometry(bottomRadius, topRadius, height, slices, sides);
         return MeshUpload.Upload(g, uvs);
     }
 }

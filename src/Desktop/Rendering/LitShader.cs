@@ -54,15 +54,16 @@ public sealed class LitShader : IDisposable
         }
         """;
 
-    // The instanced vertex shader with the vertex colour passed on: a merged unit's pieces keep their colours.
+    // The instanced vertex shader with the vertex colour passed on instead of a texture
+    // coordinate: a merged unit's pieces keep their colours, and are never textured.
     static readonly string BakedVertex = InstancedVertex
         .Replace("in mat4 instanceTransform;", "in mat4 instanceTransform;\n    in vec4 vertexColor;")
-        .Replace("out vec2 uv;", "out vec2 uv;\n    out vec4 tint;")
-        .Replace("uv = vertexTexCoord;", "uv = vertexTexCoord;\n        tint = vertexColor;");
+        .Replace("out vec2 uv;", "out vec4 tint;")
+        .Replace("uv = vertexTexCoord;", "tint = vertexColor;");
 
     static readonly string BakedFragment = Fragment
-        .Replace("in vec2 uv;", "in vec2 uv;\n    in vec4 tint;")
-        .Replace("vec4 texel = texture(texture0, uv);", "vec4 texel = texture(texture0, uv) * tint;");
+        .Replace("in vec2 uv;", "in vec4 tint;")
+        .Replace("vec4 texel = texture(texture0, uv);", "vec4 texel = tint;");
 
     const string Fragment = """
         #version 330

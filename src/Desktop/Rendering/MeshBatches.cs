@@ -54,6 +54,7 @@ public sealed unsafe class MeshBatches
             if (!view.Sees(m.Translation, size * RigPiece.UnitRadius(r.Mesh))) continue;
             var detail = PieceDetail.FromPixels(size * pixelsPerUnit / MathF.Max(Vector3.Distance(eye, m.Translation), 1e-3f));
             if (detail < 0) continue;
+            if (detail == 2 && r.Mesh == Primitive.Cylinder && Thin(m, size)) detail = ThinDisc;
             var key = (r.Mesh, r.Color, detail);
             if (!_groups.TryGetValue(key, out var group))
             {
@@ -68,6 +69,12 @@ public sealed unsafe class MeshBatches
             group.Add((r, m));
         }
     }
+
+    /// <summary>The group level of a thin cylinder drawn as <see cref="MeshLibrary.ThinDisc"/>.</summary>
+    const int ThinDisc = 3;
+
+    /// <summary>A cylinder whose height (its local y, 2 units) is under a twentieth of its size: a disc, as seen from anywhere.</summary>
+    static bool Thin(in Matrix4x4 m, float size) => 2f * new Vector3(m.M21, m.M22, m.M23).Length() < size * 0.05f;
 
     static float Size(in Matrix4x4 m) =>
         MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
@@ -86,7 +93,7 @@ public sealed unsafe class MeshBatches
                 continue;
             }
             instanced.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.From(group[0].Renderer.Color);
-            var parts = meshes.PartsOf(group[0].Renderer.Mesh, _detailOfUsed[g]);
+            var parts = _detailOfUsed[g] == ThinDisc ? meshes.ThinDisc : meshes.PartsOf(group[0].Renderer.Mesh, _detailOfUsed[g]);
             if (_transforms.Length < group.Count) _transforms = new Matrix4x4[Math.Max(group.Count, _transforms.Length * 2)];
             for (var p = 0; p < parts.Length; p++)
             {

@@ -20,6 +20,7 @@ public sealed unsafe class MeshLibrary : IDisposable, IGeometrySource
     readonly MeshPart[][] _parts;
     readonly MeshPart[][][] _coarse;
     readonly GeometryPart[][][] _geometry;
+    readonly MeshPart[] _thinDisc;
 
     public Mesh Decal { get; }
 
@@ -39,6 +40,7 @@ public sealed unsafe class MeshLibrary : IDisposable, IGeometrySource
         _parts[(int)Primitive.Plane] = [new(plane, Matrix4x4.Identity)];
         _parts[(int)Primitive.Capsule] = Capsule(Keep(MeshUpload.Shared(Raylib.GenMeshCylinder(0.5f, 1, 16))), sphere);
         _coarse = [Coarse(5, 8), Coarse(3, 5)];
+        _thinDisc = [new(Keep(IndexedCylinder.Make(0.5f, 0.5f, 2, 5, sides: false)), Matrix4x4.CreateTranslation(0, -1, 0))];
         _geometry = CopyGeometry();
     }
 
@@ -72,6 +74,12 @@ public sealed unsafe class MeshLibrary : IDisposable, IGeometrySource
     /// <summary>The parts at <paramref name="detail"/> 0 (full), 1 or 2 (coarsest).</summary>
     public MeshPart[] PartsOf(Primitive primitive, int detail) =>
         detail <= 0 ? _parts[(int)primitive] : _coarse[Math.Min(detail, _coarse.Length) - 1][(int)primitive];
+
+    /// <summary>
+    /// The coarsest cylinder without its side: for a flat one (a print on the ground) so small that
+    /// its side would not make a third of a pixel. Both caps stay, so it shows from either face.
+    /// </summary>
+    public MeshPart[] ThinDisc => _thinDisc;
 
     /// <summary>The primitive's parts at <paramref name="detail"/> on the CPU side, for merging pieces into one mesh.</summary>
     public GeometryPart[] GeometryOf(Primitive primitive, int detail) => _geometry[Math.Clamp(detail, 0, _coarse.Length)][(int)primitive];

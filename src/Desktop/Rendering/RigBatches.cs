@@ -130,7 +130,9 @@ public sealed unsafe class RigBatches : IDisposable
     static bool LocalTo(Transform piece, Transform root, out Matrix4x4 local)
     {
         local = Matrix4x4.Identity;
-        for (var t = piece; t != root; t = t.Parent)
+        if (piece == root) return true;
+        local = Local(piece);
+        for (var t = piece.Parent; t != root; t = t.Parent)
         {
             if (t == null) return false;
             local *= Local(t);
@@ -138,9 +140,17 @@ public sealed unsafe class RigBatches : IDisposable
         return true;
     }
 
-    // As the transform builds its own: scale, then rotation, then translation.
-    static Matrix4x4 Local(Transform t) =>
-        Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+    /// <summary>Scale, then rotation, then translation, as the transform builds its own, without the two matrix products.</summary>
+    static Matrix4x4 Local(Transform t)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(t.LocalRotation);
+        var scale = t.LocalScale;
+        m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
+        m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
+        m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
+        m.Translation = t.LocalPosition;
+        return m;
+    }
 
     static bool Conformal(in Matrix4x4 m, out float scale)
     {

@@ -47,26 +47,18 @@ public sealed class SceneCollector
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
         var components = obj.Components;
+        var first = _rigOf.Count;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Animator animator) continue;
-            // A disabled animator poses nothing, and hides any above it from what is below.
-            if (animator.IsActiveAndEnabled)
+            var component = components[i];
+            switch (component)
             {
-                rig = Rigs.Count;
-                Rigs.Add(animator);
-            }
-            else rig = -1;
-            break;
-        }
-        for (var i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
+                case Transform: break;
                 case MeshRenderer r when r.Visible:
                     Renderers.Add(r);
                     _rigOf.Add(rig);
                     break;
+                case Animator animator: rig = Pose(animator, first); break;
                 case Camera c when Camera == null: Camera = c; break;
                 case Light l when Light == null: Light = l; break;
                 case IBillboardSource b when b is not Behaviour { IsActiveAndEnabled: false }: BillboardSources.Add(b); break;
@@ -74,6 +66,22 @@ public sealed class SceneCollector
         }
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++) Walk(children[i].SceneObject, rig);
+    }
+
+    /// <summary>
+    /// The rig an animator makes of its object and what is below; a disabled one poses nothing and
+    /// hides any above it. Renderers of its object listed before it are its own too.
+    /// </summary>
+    int Pose(Animator animator, int firstOfObject)
+    {
+        var rig = -1;
+        if (animator.IsActiveAndEnabled)
+        {
+            rig = Rigs.Count;
+            Rigs.Add(animator);
+        }
+        for (var i = firstOfObject; i < _rigOf.Count; i++) _rigOf[i] = rig;
+        return rig;
     }
 
     /// <summary>A counting sort of the rigged renderers by rig, keeping walk order within each.</summary>

@@ -67,9 +67,7 @@ public sealed unsafe class RigBatches : IDisposable
             var pieces = _pieces.AsSpan(0, count);
             var kind = _kinds.FindOrAdopt(pieces, _frame);
             if (kind == null) continue;
-            var root = animator.Transform.LocalToWorld;
-            var pose = animator.Pose;
-            var placed = pose == AnimatorPose.Identity ? root : pose.ToMatrix() * root;
+            var placed = PlacementOf(animator);
             // The instanced shader turns normals by the matrix itself: fine only without shear or uneven scale.
             if (!Conformal(placed, out var scale)) continue;
             var center = Vector3.Transform(kind.BoundsCenter, placed);
@@ -126,8 +124,16 @@ public sealed unsafe class RigBatches : IDisposable
         return batch;
     }
 
+    /// <summary>Where the animator's root is drawn this frame: its world matrix under the pose. A piece's placement under the root times this is its draw matrix.</summary>
+    internal static Matrix4x4 PlacementOf(Animator animator)
+    {
+        var root = animator.Transform.LocalToWorld;
+        var pose = animator.Pose;
+        return pose == AnimatorPose.Identity ? root : pose.ToMatrix() * root;
+    }
+
     /// <summary>The piece's placement under <paramref name="root"/>, from the local placements alone (no world matrix, no inverse).</summary>
-    static bool LocalTo(Transform piece, Transform root, out Matrix4x4 local)
+    internal static bool LocalTo(Transform piece, Transform root, out Matrix4x4 local)
     {
         local = Matrix4x4.Identity;
         if (piece == root) return true;

@@ -34,7 +34,15 @@ public sealed unsafe class RigBatches : IDisposable
     readonly List<Batch> _used = new();
     readonly RigPiece[] _pieces = new RigPiece[MaxPieces];
     readonly int[] _pieceIndex = new int[MaxPieces];
+    readonly Dictionary<Animator, Seen> _seen = new();
     int _frame;
+
+    /// <summary>
+    /// A unit whose last kind lies well outside the view is left out without reading its pieces
+    /// again; every this many frames it is read anyway, so a piece that has since moved far out of
+    /// its body is found within a quarter of a second.
+    /// </summary>
+    const int RecheckEvery = 16;
 
     public int KindCount => _kinds.Count;
     public int MeshCount => _batches.Count;
@@ -54,6 +62,14 @@ public sealed unsafe class RigBatches : IDisposable
             var animator = scene.Rigs[k];
             var rig = scene.RigPieces(k);
             if (rig.Length == 0 || rig.Length > MaxPieces) continue;
+            if ((k + _frame) % RecheckEvery != 0 && _seen.TryGetValue(animator, out var seen) && seen.Renderers == rig.Length &&
+                WellOutside(seen.Kind, animator, view))
+            {
+                for (var i = 0; i < rig.Length; i++)
+                    if (MeshBatches.Batchable(renderers[rig[i]])) taken[rig[i]] = true;
+                _seen[animator] = seen with { Frame = _frame };
+                continue;
+            }
             var count = 0;
             for (var i = 0; i < rig.Length; i++)
             {
@@ -67,6 +83,7 @@ public sealed unsafe class RigBatches : IDisposable
             var pieces = _pieces.AsSpan(0, count);
             var kind = _kinds.FindOrAdopt(pieces, _frame);
             if (kind == null) continue;
+            _seen[animator] = new Seen(kind, rig.Length, _frame);
             var placed = PlacementOf(animator);
             // The instanced shader turns normals by the matrix itself: fine only without shear or uneven scale.
             if (!Conformal(placed, out var scale)) continue;
@@ -83,6 +100,22 @@ public sealed unsafe class RigBatches : IDisposable
             }
             Take(taken, count);
         }
+        if (_seen.Count > 2 * scene.Rigs.Count + 64) Forget();
+    }
+
+    /// <summary>Drops the units not met this frame (gone, hidden or no longer merged).</summary>
+    void Forget()
+    {
+        foreach (var (animator, seen) in _seen)
+            if (seen.Frame != _frame) _seen.Remove(animator);
+    }
+
+    /// <summary>Outside the view by a wide margin, were its pieces still those of <paramref name="kind"/>.</summary>
+    static bool WellOutside(RigKind kind, Animator animator, in ViewFrustum view)
+    {
+        var placed = PlacementOf(animator);
+        var scale = new Vector3(placed.M11, placed.M12, placed.M13).Length();
+        return !view.Sees(Vector3.Transform(kind.BoundsCenter, placed), (kind.BoundsRadius * 1.5f + 0.5f) * scale);
     }
 
     void Take(bool[] taken, int count)
@@ -186,6 +219,9 @@ public sealed unsafe class RigBatches : IDisposable
         foreach (var batch in _batches) Raylib.UnloadMesh(batch.Mesh);
         _batches.Clear();
     }
+
+    /// <summary>A unit's kind when last read, how many renderers it had then, and the frame it was last met.</summary>
+    readonly record struct Seen(RigKind Kind, int Renderers, int Frame);
 
     sealed class Batch(Mesh mesh, int triangles)
     {

@@ -52,18 +52,18 @@ public static unsafe class IndexedCylinder
 
         void Cap(float y, float radius, float up)
         {
-            var center = Vertex(0, y, 0, 0, up, 0, 0.5f, 0.5f);
+            // A fan from the rim's first vertex: the same flat polygon in two triangles fewer than from a middle.
             var rim = positions.Count / 3;
             for (var s = 0; s < slices; s++)
             {
                 var (sin, cos) = MathF.SinCos(MathF.Tau * s / slices);
                 Vertex(radius * sin, y, radius * cos, 0, up, 0, 0.5f + 0.5f * sin, 0.5f + 0.5f * cos);
             }
-            for (var s = 0; s < slices; s++)
+            for (var s = 1; s + 1 < slices; s++)
             {
                 var a = (ushort)(rim + s);
-                var b = (ushort)(rim + (s + 1) % slices);
-                indices.Add(center);
+                var b = (ushort)(rim + s + 1);
+                indices.Add((ushort)rim);
                 // The rim turns from +z towards +x: counter-clockwise seen from above.
                 if (up > 0) { indices.Add(a); indices.Add(b); }
                 else { indices.Add(b); indices.Add(a); }

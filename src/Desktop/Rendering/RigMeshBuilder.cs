@@ -9,7 +9,8 @@ namespace Keykeepers.Desktop.Rendering;
 /// Normals are carried by each piece's inverse transpose, as the one-by-one draw does, so a
 /// squashed sphere is lit alike. Vertices alike in place, normal and colour are shared, and a
 /// triangle wholly inside another solid piece (a belly's back in the torso, the inner half of a
-/// capsule's end) is left out: no view can see it, and a software GL pays for every triangle.
+/// capsule's end) or of no area is left out: no view can see it, and a software GL pays for every
+/// triangle.
 /// </summary>
 public static class RigMeshBuilder
 {
@@ -62,7 +63,9 @@ public static class RigMeshBuilder
             var tri = part.Indices;
             for (var t = 0; t + 2 < tri.Length; t += 3)
             {
-                if (Hidden(parts, p, part.Positions[tri[t]], part.Positions[tri[t + 1]], part.Positions[tri[t + 2]])) continue;
+                var (a, b, d) = (part.Positions[tri[t]], part.Positions[tri[t + 1]], part.Positions[tri[t + 2]]);
+                // A triangle of no area (two corners on a pole) covers no pixel.
+                if (Vector3.Cross(b - a, d - a).LengthSquared() < 1e-20f || Hidden(parts, p, a, b, d)) continue;
                 indices.Add(remap[tri[t]]);
                 indices.Add(remap[tri[t + 1]]);
                 indices.Add(remap[tri[t + 2]]);

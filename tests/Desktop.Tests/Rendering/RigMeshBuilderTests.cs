@@ -82,7 +82,7 @@ public class RigMeshBuilderTests
         { "two cubes side by side", [new(Primitive.Cube, Red, Matrix4x4.Identity), new(Primitive.Cube, Blue, Matrix4x4.CreateTranslation(3, 0, 0))], 24 },
         // Poking out along +x: its -x face and the -x halves of its sides are inside, the rest shows.
         { "a cube poking out of another", [new(Primitive.Cube, Red, Matrix4x4.CreateScale(2)), new(Primitive.Cube, Blue, Matrix4x4.CreateTranslation(1, 0, 0))], 12 + 10 },
-        { "a cube in a cylinder", [new(Primitive.Cylinder, Red, Matrix4x4.CreateScale(2)), new(Primitive.Cube, Blue, Matrix4x4.CreateScale(0.5f))], 6 * 2 + 2 * 6 },
+        { "a cube in a cylinder", [new(Primitive.Cylinder, Red, Matrix4x4.CreateScale(2)), new(Primitive.Cube, Blue, Matrix4x4.CreateScale(0.5f))], 6 * 2 + 2 * (6 - 2) },
         { "a cube under a ground plane: a plane hides nothing", [new(Primitive.Plane, Red, Matrix4x4.Identity), new(Primitive.Cube, Blue, Matrix4x4.CreateTranslation(0, -2, 0))], 2 + 12 },
         { "cubes touching face to face", [new(Primitive.Cube, Red, Matrix4x4.Identity), new(Primitive.Cube, Blue, Matrix4x4.CreateTranslation(1, 0, 0))], 24 },
     };

@@ -54,7 +54,7 @@ public sealed unsafe class MeshBatches
             if (!view.Sees(m.Translation, size * RigPiece.UnitRadius(r.Mesh))) continue;
             var detail = PieceDetail.FromPixels(size * pixelsPerUnit / MathF.Max(Vector3.Distance(eye, m.Translation), 1e-3f));
             if (detail < 0) continue;
-            if (detail == 2 && r.Mesh == Primitive.Cylinder && Thin(m, size)) detail = ThinDisc;
+            if (detail >= 2 && r.Mesh == Primitive.Cylinder && Thin(m, size)) detail = ThinDisc;
             var key = (r.Mesh, r.Color, detail);
             if (!_groups.TryGetValue(key, out var group))
             {
@@ -71,7 +71,7 @@ public sealed unsafe class MeshBatches
     }
 
     /// <summary>The group level of a thin cylinder drawn as <see cref="MeshLibrary.ThinDisc"/>.</summary>
-    const int ThinDisc = 3;
+    const int ThinDisc = PieceDetail.Tiny + 1;
 
     /// <summary>A cylinder whose height (its local y, 2 units) is under a twentieth of its size: a disc, as seen from anywhere.</summary>
     static bool Thin(in Matrix4x4 m, float size) => 2f * new Vector3(m.M21, m.M22, m.M23).Length() < size * 0.05f;

@@ -9,7 +9,7 @@ namespace Keykeepers.Desktop.Rendering;
 /// sphere 1 across; cylinder and capsule 1 across and 2 tall, centred; cone 1 across and 1 tall,
 /// centred; plane 10 × 10. A primitive is one or more (mesh, offset) parts; the capsule is a
 /// short cylinder between two spheres. The decal is a unit square on the ground for blob shadows.
-/// Each primitive also comes coarser (<see cref="PartsOf(Primitive, int)"/>: detail 1 and 2) for
+/// Each primitive also comes coarser (<see cref="PartsOf(Primitive, int)"/>: detail 1 to 3) for
 /// pieces only a few pixels across, where the fine one's triangles would cost without showing.
 /// Every mesh shares its vertices through an index list, and each is also kept on the CPU side
 /// (<see cref="GeometryOf"/>) for merging a unit's pieces into one mesh.
@@ -39,7 +39,7 @@ public sealed unsafe class MeshLibrary : IDisposable, IGeometrySource
         _parts[(int)Primitive.Cone] = [new(Keep(MeshUpload.Shared(Raylib.GenMeshCone(0.5f, 1, 16))), Matrix4x4.CreateTranslation(0, -0.5f, 0))];
         _parts[(int)Primitive.Plane] = [new(plane, Matrix4x4.Identity)];
         _parts[(int)Primitive.Capsule] = Capsule(Keep(MeshUpload.Shared(Raylib.GenMeshCylinder(0.5f, 1, 16))), sphere);
-        _coarse = [Coarse(5, 8), Coarse(3, 5)];
+        _coarse = [Coarse(5, 8), Coarse(3, 5), Coarse(2, 4)];
         _thinDisc = [new(Keep(IndexedCylinder.Make(0.5f, 0.5f, 2, 5, sides: false)), Matrix4x4.CreateTranslation(0, -1, 0))];
         _geometry = CopyGeometry();
     }
@@ -71,12 +71,12 @@ public sealed unsafe class MeshLibrary : IDisposable, IGeometrySource
 
     public MeshPart[] PartsOf(Primitive primitive) => _parts[(int)primitive];
 
-    /// <summary>The parts at <paramref name="detail"/> 0 (full), 1 or 2 (coarsest).</summary>
+    /// <summary>The parts at <paramref name="detail"/> 0 (full) to 3 (coarsest).</summary>
     public MeshPart[] PartsOf(Primitive primitive, int detail) =>
         detail <= 0 ? _parts[(int)primitive] : _coarse[Math.Min(detail, _coarse.Length) - 1][(int)primitive];
 
     /// <summary>
-    /// The coarsest cylinder without its side: for a flat one (a print on the ground) so small that
+    /// A five-sided cylinder without its side: for a flat one (a print on the ground) so small that
     /// its side would not make a third of a pixel. Both caps stay, so it shows from either face.
     /// </summary>
     public MeshPart[] ThinDisc => _thinDisc;

@@ -20,13 +20,13 @@ namespace Keykeepers.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class RigBatches : IDisposable
 {
-    /// <summary>Rigs of more pieces than this are drawn piece by piece (two bits a piece in the detail mask).</summary>
-    public const int MaxPieces = 32;
+    /// <summary>Rigs of more pieces than this are drawn piece by piece (the detail mask holds no more).</summary>
+    public const int MaxPieces = RigKind.MaxPieces;
 
     /// <summary>At most this many merged meshes are kept on the GPU.</summary>
     public const int MaxMeshes = 1024;
 
-    /// <summary>A unit less than this many pixels tall has every piece drawn at the coarsest level: in a crowd seen from afar.</summary>
+    /// <summary>A unit less than this many pixels tall has every piece drawn at level 2 or coarser: in a crowd seen from afar.</summary>
     public const float FarBelowPixels = 40f;
 
     readonly RigKinds _kinds = new();
@@ -91,8 +91,8 @@ public sealed unsafe class RigBatches : IDisposable
             if (view.Sees(center, kind.BoundsRadius * scale))
             {
                 var far = 2 * kind.BoundsRadius * scale * pixelsPerUnit / MathF.Max(Vector3.Distance(eye, center), 1e-3f) < FarBelowPixels;
-                var mask = DetailMask(kind, placed, scale, eye, pixelsPerUnit, far);
-                if (mask == ulong.MaxValue >> (64 - 2 * count)) { Take(taken, count); continue; }
+                var mask = DetailMask(kind, placed, scale, eye, pixelsPerUnit, far, out var shown);
+                if (!shown) { Take(taken, count); continue; }
                 var batch = BatchOf(kind, mask, geometry);
                 if (batch == null) continue;
                 batch.Add(WorldSpace.ForRaylib(WorldSpace.ToGl(placed)));
@@ -125,18 +125,20 @@ public sealed unsafe class RigBatches : IDisposable
 
     /// <summary>
     /// Each piece's detail level as it would be chosen for it alone, from its own size on screen and
-    /// its own distance; in a <paramref name="far"/> unit every piece shown is at the coarsest.
+    /// its own distance; in a <paramref name="far"/> unit every piece shown is at level 2 or coarser.
     /// </summary>
-    static ulong DetailMask(RigKind kind, in Matrix4x4 placed, float scale, Vector3 eye, float pixelsPerUnit, bool far)
+    static ulong DetailMask(RigKind kind, in Matrix4x4 placed, float scale, Vector3 eye, float pixelsPerUnit, bool far, out bool shown)
     {
         var mask = 0UL;
+        shown = false;
         for (var i = 0; i < kind.Sizes.Length; i++)
         {
             var at = Vector3.Transform(kind.Centers[i], placed);
             var pixels = kind.Sizes[i] * scale * pixelsPerUnit / MathF.Max(Vector3.Distance(eye, at), 1e-3f);
             var detail = PieceDetail.FromPixels(pixels);
-            if (far && detail >= 0) detail = 2;
-            mask |= (ulong)(detail < 0 ? 3 : detail) << (2 * i);
+            if (far && detail >= 0) detail = Math.Max(detail, 2);
+            shown |= detail >= 0;
+            mask = RigKind.With(mask, i, detail);
         }
         return mask;
     }

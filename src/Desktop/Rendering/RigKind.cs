@@ -14,6 +14,13 @@ public sealed class RigKind
     /// <summary>More mixes of detail levels than this are not merged: a unit needing one is drawn piece by piece.</summary>
     public const int MaxMeshes = 32;
 
+    /// <summary>Three bits a piece in a detail mask: its level, or <see cref="LeftOut"/>.</summary>
+    public const int BitsPerPiece = 3;
+    const int LeftOut = 7;
+
+    /// <summary>As many pieces as a mask holds.</summary>
+    public const int MaxPieces = 64 / BitsPerPiece;
+
     readonly RigPiece[] _pieces;
     readonly Dictionary<ulong, int> _slots = new();
 
@@ -56,7 +63,7 @@ public sealed class RigKind
     public bool Matches(ReadOnlySpan<RigPiece> pieces) =>
         pieces.Length == _pieces.Length && MemoryMarshal.AsBytes(pieces).SequenceEqual(MemoryMarshal.AsBytes(_pieces.AsSpan()));
 
-    /// <summary>The mesh number given to <paramref name="detailMask"/> (two bits a piece: its detail, 3 for left out), if one was.</summary>
+    /// <summary>The mesh number given to <paramref name="detailMask"/> (see <see cref="MaskOf"/>), if one was.</summary>
     public bool TryGetSlot(ulong detailMask, out int slot) => _slots.TryGetValue(detailMask, out slot);
 
     /// <summary>Whether another mix of detail levels may still be given a mesh.</summary>
@@ -68,18 +75,22 @@ public sealed class RigKind
     /// <summary>How many detail mixes have been asked for (refused ones included).</summary>
     public int MeshCount => _slots.Count;
 
-    /// <summary>Two bits a piece: its detail level, or 3 where it is left out.</summary>
+    /// <summary><see cref="BitsPerPiece"/> bits a piece, in order: its detail level (-1: left out).</summary>
     public static ulong MaskOf(ReadOnlySpan<int> details)
     {
         var mask = 0UL;
-        for (var i = 0; i < details.Length; i++) mask |= (ulong)(details[i] < 0 ? 3 : Math.Min(details[i], 2)) << (2 * i);
+        for (var i = 0; i < details.Length; i++) mask = With(mask, i, details[i]);
         return mask;
     }
+
+    /// <summary><paramref name="mask"/> with piece <paramref name="piece"/> at <paramref name="detail"/> (-1: left out); its bits start clear.</summary>
+    public static ulong With(ulong mask, int piece, int detail) =>
+        mask | (ulong)(detail < 0 ? LeftOut : Math.Min(detail, PieceDetail.Tiny)) << (BitsPerPiece * piece);
 
     /// <summary>The detail of piece <paramref name="piece"/> in <paramref name="mask"/>; -1 where it is left out.</summary>
     public static int DetailIn(ulong mask, int piece)
     {
-        var d = (int)(mask >> (2 * piece)) & 3;
-        return d == 3 ? -1 : d;
+        var d = (int)(mask >> (BitsPerPiece * piece)) & LeftOut;
+        return d == LeftOut ? -1 : d;
     }
 }

@@ -39,36 +39,40 @@ public static class RigMeshBuilder
         var colors = new List<byte>();
         var indices = new List<ushort>();
         var shared = new Dictionary<(Vector3, Vector3, uint), ushort>();
-        var remap = new List<ushort>();
+        var remap = new List<int>();
         for (var p = 0; p < parts.Count; p++)
         {
             var part = parts[p];
             var c = RaylibColors.From(part.Color);
             var color = (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
             remap.Clear();
-            for (var v = 0; v < part.Positions.Length; v++)
-            {
-                var key = (part.Positions[v], part.Normals[v], color);
-                if (!shared.TryGetValue(key, out var index))
-                {
-                    if (shared.Count >= MaxVertices) return null;
-                    index = (ushort)shared.Count;
-                    shared[key] = index;
-                    positions.AddRange([key.Item1.X, key.Item1.Y, key.Item1.Z]);
-                    normals.AddRange([key.Item2.X, key.Item2.Y, key.Item2.Z]);
-                    colors.AddRange([c.R, c.G, c.B, c.A]);
-                }
-                remap.Add(index);
-            }
+            for (var v = 0; v < part.Positions.Length; v++) remap.Add(-1);
             var tri = part.Indices;
             for (var t = 0; t + 2 < tri.Length; t += 3)
             {
                 var (a, b, d) = (part.Positions[tri[t]], part.Positions[tri[t + 1]], part.Positions[tri[t + 2]]);
                 // A triangle of no area (two corners on a pole) covers no pixel.
                 if (Vector3.Cross(b - a, d - a).LengthSquared() < 1e-20f || Hidden(parts, p, a, b, d)) continue;
-                indices.Add(remap[tri[t]]);
-                indices.Add(remap[tri[t + 1]]);
-                indices.Add(remap[tri[t + 2]]);
+                for (var k = 0; k < 3; k++)
+                {
+                    var v = tri[t + k];
+                    // Only vertices of triangles kept are kept.
+                    if (remap[v] < 0)
+                    {
+                        var key = (part.Positions[v], part.Normals[v], color);
+                        if (!shared.TryGetValue(key, out var index))
+                        {
+                            if (shared.Count >= MaxVertices) return null;
+                            index = (ushort)shared.Count;
+                            shared[key] = index;
+                            positions.AddRange([key.Item1.X, key.Item1.Y, key.Item1.Z]);
+                            normals.AddRange([key.Item2.X, key.Item2.Y, key.Item2.Z]);
+                            colors.AddRange([c.R, c.G, c.B, c.A]);
+                        }
+                        remap[v] = index;
+                    }
+                    indices.Add((ushort)remap[v]);
+                }
             }
         }
         return new BakedGeometry(positions.ToArray(), normals.ToArray(), colors.ToArray(), indices.ToArray());

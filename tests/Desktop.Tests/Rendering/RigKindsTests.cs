@@ -84,10 +84,10 @@ public class RigKindsTests
 
     [Theory]
     [InlineData(new[] { 0 })]
-    [InlineData(new[] { 2, 1, 0, -1 })]
+    [InlineData(new[] { 2, 1, 0, -1, 3 })]
     [InlineData(new[] { -1, -1, 2 })]
-    [InlineData(new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 2 })]
-    [InlineData(new[] { 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, -1 })]
+    [InlineData(new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 3 })]
+    [InlineData(new[] { 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, -1 })]
     public void Each_piece_keeps_its_own_detail_level_in_the_mask(int[] details)
     {
         var mask = RigKind.MaskOf(details);

@@ -93,6 +93,8 @@ public class RigMeshBuilderTests
     {
         var baked = RigMeshBuilder.Build(pieces, RigKind.MaskOf(new int[pieces.Length]), Source)!;
         Assert.True(triangles == baked.TriangleCount, $"{layout}: {baked.TriangleCount} triangles");
+        // A vertex only hidden triangles used is not kept either.
+        Assert.Equal(baked.VertexCount, baked.Indices.Distinct().Count());
     }
 
     [Fact]

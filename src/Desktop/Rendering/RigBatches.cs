@@ -36,6 +36,7 @@ public sealed unsafe class RigBatches : IDisposable
     readonly int[] _pieceIndex = new int[MaxPieces];
     readonly Dictionary<Animator, Seen> _seen = new();
     int _frame;
+    int _mergedOnFrame;
 
     /// <summary>
     /// A unit whose last kind lies well outside the view is left out without reading its pieces
@@ -146,7 +147,9 @@ public sealed unsafe class RigBatches : IDisposable
     Batch? BatchOf(RigKind kind, ulong mask, IGeometrySource geometry)
     {
         if (kind.TryGetSlot(mask, out var slot)) return slot < 0 ? null : _batches[slot];
-        if (!kind.HasRoom || _batches.Count >= MaxMeshes) return null;
+        // One merge a frame at most: a unit waiting for its mesh is drawn piece by piece meanwhile, alike.
+        if (!kind.HasRoom || _batches.Count >= MaxMeshes || _mergedOnFrame == _frame) return null;
+        _mergedOnFrame = _frame;
         var baked = RigMeshBuilder.Build(kind.Pieces, mask, geometry);
         if (baked == null || baked.TriangleCount == 0)
         {

@@ -15,6 +15,14 @@ public sealed class FontFace(string file, Font regular, Font bold, HashSet<int> 
 
     public bool Draws(string text) => Draws(Codepoints, text);
 
+    /// <summary>The index of the first of <paramref name="faces"/> that draws every character of <paramref name="text"/>; 0 when none does.</summary>
+    public static int First(IReadOnlyList<HashSet<int>> faces, string text)
+    {
+        for (var i = 0; i < faces.Count; i++)
+            if (Draws(faces[i], text)) return i;
+        return 0;
+    }
+
     /// <summary>Whether every character of <paramref name="text"/> but spaces is among <paramref name="codepoints"/>.</summary>
     public static bool Draws(HashSet<int> codepoints, string text)
     {

@@ -34,8 +34,13 @@ public sealed class FontFiles
     static readonly int[] BaseCodepoints = MakeBaseCodepoints();
 
     readonly List<PlannedFace> _faces;
+    readonly List<HashSet<int>> _codepoints;
 
-    FontFiles(List<PlannedFace> faces) => _faces = faces;
+    FontFiles(List<PlannedFace> faces)
+    {
+        _faces = faces;
+        _codepoints = faces.ConvertAll(f => f.Codepoints);
+    }
 
     /// <summary>The faces in the order labels try them, the main face first; empty when no face was found.</summary>
     public IReadOnlyList<PlannedFace> Faces => _faces;
@@ -54,6 +59,48 @@ public sealed class FontFiles
     {
         if (_faces.Count > 0) _ = _faces[0].Atlas;
         return this;
+    }
+
+    /// <summary>
+    /// Gives each face the first frame draws with a starter: the face rasterised with only the
+    /// characters of <paramref name="texts"/> it will draw, so the first frame uploads a few small
+    /// atlases instead of whole faces. The glyphs are the full faces' own, at the same size, so a
+    /// label measures and looks the same with either.
+    /// </summary>
+    /// <param name="texts">The pieces of text the first frame draws, each drawn with one face.</param>
+    public void RasterizeStarters(IEnumerable<string> texts)
+    {
+        var starters = StarterCodepoints(_codepoints, texts);
+        for (var i = 0; i < starters.Length; i++)
+            if (starters[i] is { } codepoints) _faces[i].RasterizeStarter(codepoints);
+    }
+
+    /// <summary>
+    /// For each face, the characters of the texts it draws (each text with the first face that
+    /// draws all of it, as labels choose), with the space that spaces are measured by and the '?'
+    /// a missing character draws as; null for a face no text needs.
+    /// </summary>
+    internal static HashSet<int>?[] StarterCodepoints(IReadOnlyList<HashSet<int>> faces, IEnumerable<string> texts)
+    {
+        var starters = new HashSet<int>?[faces.Count];
+        if (faces.Count == 0) return starters;
+        foreach (var text in texts)
+        {
+            var index = FontFace.First(faces, text);
+            var face = faces[index];
+            var set = starters[index] ??= StarterBase(face);
+            foreach (var rune in text.EnumerateRunes())
+                if (face.Contains(rune.Value)) set.Add(rune.Value);
+        }
+        return starters;
+    }
+
+    static HashSet<int> StarterBase(HashSet<int> face)
+    {
+        var set = new HashSet<int>();
+        if (face.Contains(' ')) set.Add(' ');
+        if (face.Contains('?')) set.Add('?');
+        return set;
     }
 
     /// <summary>The faces that will draw the texts, chosen but not yet rasterised.</summary>
@@ -79,8 +126,8 @@ public sealed class FontFiles
             var (file, index, codepoints) = plan[i];
             var (regular, bold) = primary.Value;
             var face = i == 0
-                ? new PlannedFace(file, codepoints, () => RasterizePair(regular, bold, codepoints))
-                : new PlannedFace(file, codepoints, () => RasterizeOne(file, index, codepoints));
+                ? new PlannedFace(file, codepoints, chars => RasterizePair(regular, bold, chars))
+                : new PlannedFace(file, codepoints, chars => RasterizeOne(file, index, chars));
             faces.Add(face);
         }
         return new FontFiles(faces);

@@ -12,8 +12,13 @@ namespace Keykeepers.Desktop.Hosting;
 public static class BenchRunner
 {
     public const int DefaultUnits = 1000;
-    // Three seconds: every unit has laid the footprints it keeps reusing.
+    // Three seconds of game time: every unit has laid the footprints it keeps reusing.
     const int CrowdWarmup = 180;
+    // And at least this much real time: precompiled code is only swapped for the JIT's optimised
+    // code after its methods have run a while, so a small crowd's 180 frames (a fifth of a second)
+    // would measure the start-up code rather than the steady state.
+    const double CrowdWarmupSeconds = 2.0;
+    const int CrowdWarmupMaxFrames = 20_000;
     const int DefaultCrowdFrames = 300;
     const int PlayWarmup = 600;
     const int DefaultPlayFrames = 600;
@@ -53,8 +58,17 @@ public static class BenchRunner
         var enemies = options.Crowd == "enemies";
         if (options.Window) return WindowCrowd(options, units, enemies);
         using var session = HeadlessRunner.Open(options, engine => CrowdScene.Build(engine, units, enemies));
-        var sampler = Measure(session, CrowdWarmup, options.Frames ?? DefaultCrowdFrames, 0, null);
+        var warmup = CrowdWarmup;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < warmup; i++) session.Step(HeadlessRunner.FrameDelta);
+        while (clock.Elapsed.TotalSeconds < CrowdWarmupSeconds && warmup < CrowdWarmupMaxFrames)
+        {
+            session.Step(HeadlessRunner.FrameDelta);
+            warmup++;
+        }
+        var sampler = Measure(session, 0, options.Frames ?? DefaultCrowdFrames, 0, null);
         var line = Line("crowd", units);
+        line["warmup_frames"] = warmup;
         line["crowd"] = enemies ? "enemies" : "creatures";
         sampler.AddTo(line);
         line["exceptions"] = session.Engine.ExceptionCount + session.HostExceptions;
@@ -83,6 +97,8 @@ public static class BenchRunner
         line["window"] = true;
         sampler.AddTo(line);
         line["fps"] = sampler.Median > 0 ? Math.Round(1000 / sampler.Median, 1) : 0;
+        foreach (var figure in new[] { "draw_calls", "instances", "triangles", "merged_kinds", "merged_meshes" })
+            if (report.TryGetValue(figure, out var value)) line[figure] = value;
         line["exceptions"] = report["exceptions"];
         return line;
     }

@@ -97,6 +97,8 @@ public static class BenchRunner
         line["window"] = true;
         sampler.AddTo(line);
         line["fps"] = sampler.Median > 0 ? Math.Round(1000 / sampler.Median, 1) : 0;
+        foreach (var figure in new[] { "draw_calls", "instances", "triangles", "merged_kinds", "merged_meshes" })
+            if (report.TryGetValue(figure, out var value)) line[figure] = value;
         line["exceptions"] = report["exceptions"];
         return line;
     }

@@ -101,7 +101,7 @@ public static class WindowHost
         session.Step(0f);
     }
 
-    /// <summary>The pieces of text the labels on screen draw, each with one face.</summary>
+    /// <summary>The pieces of text the labels on screen draw (each split across the faces as its label splits it).</summary>
     static List<string> FirstFrameTexts(Engine engine)
     {
         var texts = new List<string>();
@@ -175,6 +175,7 @@ public static class WindowHost
         // The last frame is drawn again to capture it: a frame already swapped cannot be read back.
         if (options.ScreenshotPath != null) DrawFrame(session, scene, ui, keyboard, options.ScreenshotPath);
         var report = session.BuildReport();
+        if (options.Bench != null) AddRenderFigures(report, scene);
         session.Quit();
         return report;
     }
@@ -193,6 +194,17 @@ public static class WindowHost
         }
         catch (Exception e) { session.Report(e, "drawing"); }
         Raylib.EndDrawing();
+    }
+
+    /// <summary>The benches' view of the 3D pass: what its last frame drew, and how many merged unit meshes were made.</summary>
+    static void AddRenderFigures(Dictionary<string, object?> report, SceneRenderer scene)
+    {
+        var drawn = scene.LastFrame;
+        report["draw_calls"] = drawn.DrawCalls;
+        report["instances"] = drawn.Instances;
+        report["triangles"] = drawn.Triangles;
+        report["merged_kinds"] = scene.Merged.Kinds;
+        report["merged_meshes"] = scene.Merged.Meshes;
     }
 
     /// <summary>FILE-&lt;frame&gt;.png on every --screenshot-every'th frame, else null.</summary>

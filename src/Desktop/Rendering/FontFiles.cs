@@ -76,21 +76,26 @@ public sealed class FontFiles
     }
 
     /// <summary>
-    /// For each face, the characters of the texts it draws (each text with the first face that
-    /// draws all of it, as labels choose), with the space that spaces are measured by and the '?'
-    /// a missing character draws as; null for a face no text needs.
+    /// For each face, the characters of the texts it draws (each stretch of a text with the face
+    /// labels split it to), with the space that spaces are measured by and the '?' a missing
+    /// character draws as; null for a face no text needs.
     /// </summary>
     internal static HashSet<int>?[] StarterCodepoints(IReadOnlyList<HashSet<int>> faces, IEnumerable<string> texts)
     {
         var starters = new HashSet<int>?[faces.Count];
         if (faces.Count == 0) return starters;
+        var spans = new FontSpan[4];
         foreach (var text in texts)
         {
-            var index = FontFace.First(faces, text);
-            var face = faces[index];
-            var set = starters[index] ??= StarterBase(face);
-            foreach (var rune in text.EnumerateRunes())
-                if (face.Contains(rune.Value)) set.Add(rune.Value);
+            var count = FontFace.Split(faces, text, ref spans);
+            for (var i = 0; i < count; i++)
+            {
+                var span = spans[i];
+                var face = faces[span.Face];
+                var set = starters[span.Face] ??= StarterBase(face);
+                foreach (var rune in text.AsSpan(span.Start, span.Length).EnumerateRunes())
+                    if (face.Contains(rune.Value)) set.Add(rune.Value);
+            }
         }
         return starters;
     }
@@ -127,7 +132,7 @@ public sealed class FontFiles
             var (regular, bold) = primary.Value;
             var face = i == 0
                 ? new PlannedFace(file, codepoints, chars => RasterizePair(regular, bold, chars))
-                : new PlannedFace(file, codepoints, chars => RasterizeOne(file, index, chars));
+                : new PlannedFace(file, codepoints, chars => RasterizeOne(file, index, chars), index);
             faces.Add(face);
         }
         return new FontFiles(faces);
@@ -141,7 +146,7 @@ public sealed class FontFiles
     static List<(string File, int Index, HashSet<int> Codepoints)> Plan(string primary, Dictionary<string, HashSet<int>> wanted)
     {
         var coverage = FontConfig.Coverage(primary);
-        var main = new HashSet<int>(BaseCodepoints);
+        var main = MainCodepoints(coverage);
         foreach (var set in wanted.Values)
             foreach (var c in set)
                 if (coverage != null && coverage.Contains(c)) main.Add(c);
@@ -162,12 +167,34 @@ public sealed class FontFiles
             // The game says, in one line, which language it leaves out for want of a font.
             if (found.Count == 0) continue;
             var (file, index, chars) = found[0];
-            var codepoints = new HashSet<int>(Enumerable.Range(32, 95));
-            codepoints.UnionWith(missing);
-            chosen.Add((file, index, chars, codepoints));
+            chosen.Add((file, index, chars, FallbackCodepoints(chars, missing)));
         }
         foreach (var f in chosen) plan.Add((f.File, f.Index, f.Codepoints));
         return plan;
+    }
+
+    /// <summary>The main face's own characters: the base set, less what fontconfig says the face lacks.</summary>
+    internal static HashSet<int> MainCodepoints(CharSet? coverage)
+    {
+        var main = new HashSet<int>();
+        foreach (var c in BaseCodepoints)
+            if (coverage == null || coverage.Contains(c)) main.Add(c);
+        // A space is measured in every label, glyph or not.
+        main.Add(' ');
+        return main;
+    }
+
+    /// <summary>
+    /// A script's face gets the characters it was chosen for and the printable ASCII it really
+    /// holds, so Latin in its labels matches their script; many such faces (Droid Sans Fallback)
+    /// hold no Latin at all, and claiming it would draw digits and Latin words as blanks.
+    /// </summary>
+    internal static HashSet<int> FallbackCodepoints(CharSet chars, IEnumerable<int> missing)
+    {
+        var codepoints = new HashSet<int>(missing);
+        for (var c = 32; c < 127; c++)
+            if (chars.Contains(c)) codepoints.Add(c);
+        return codepoints;
     }
 
     static (string Regular, string Bold)? FindPrimary()

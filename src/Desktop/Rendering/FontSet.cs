@@ -7,7 +7,7 @@ namespace Keykeepers.Desktop.Rendering;
 /// The faces labels are drawn with, uploaded from the atlases <see cref="FontFiles"/> made (a
 /// regular and bold face for Latin text and a face for each script it lacks), loaded large and
 /// filtered so labels stay crisp when scaled down. Raylib's built-in font stands in when no face
-/// is found. A label is drawn with the first face holding all of its characters; <see cref="Covers"/>
+/// is found. A label is drawn with the first face holding all of its characters, else each character with a face holding it; <see cref="Covers"/>
 /// tells the game which characters can be drawn. A face with a starter (the first frame's
 /// characters only) draws with it until <see cref="UploadNext"/> or a label needing another of its
 /// characters uploads the whole face; both hold the same glyphs, so labels look the same either way.
@@ -153,17 +153,26 @@ public sealed class FontSet : IDisposable
         return false;
     }
 
-    /// <summary>The first face that draws every character of <paramref name="text"/>; the main face when none does.</summary>
-    public int FaceFor(string text)
+    /// <summary>
+    /// Splits <paramref name="text"/> into the stretches each face draws (all of it with one face
+    /// when one can, else each character with a face holding its glyph; see <see cref="FontFace.Split"/>).
+    /// </summary>
+    /// <returns>How many of <paramref name="spans"/> were filled.</returns>
+    public int Split(string text, ref FontSpan[] spans)
     {
-        var index = FontFace.First(_codepoints, text);
+        var count = FontFace.Split(_codepoints, text, ref spans);
         // A starter holds only the first frame's characters: a label with others of the face gets the whole face.
-        if (_faces[index] == null && Lacks(Current(index).Codepoints, _codepoints[index], text)) Whole(index);
-        return index;
+        for (var i = 0; i < count; i++)
+        {
+            var span = spans[i];
+            if (_faces[span.Face] == null && Lacks(Current(span.Face).Codepoints, _codepoints[span.Face], text.AsSpan(span.Start, span.Length)))
+                Whole(span.Face);
+        }
+        return count;
     }
 
     /// <summary>Whether <paramref name="text"/> has a character of <paramref name="whole"/> that <paramref name="part"/> lacks.</summary>
-    static bool Lacks(HashSet<int> part, HashSet<int> whole, string text)
+    static bool Lacks(HashSet<int> part, HashSet<int> whole, ReadOnlySpan<char> text)
     {
         foreach (var rune in text.EnumerateRunes())
             if (rune.Value > ' ' && whole.Contains(rune.Value) && !part.Contains(rune.Value)) return true;

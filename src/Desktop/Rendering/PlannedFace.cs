@@ -12,15 +12,18 @@ public sealed class PlannedFace
     readonly Func<HashSet<int>, FontFaceAtlas?> _rasterize;
 
     /// <param name="rasterize">Rasterises the face with the given characters; null when its file cannot be read.</param>
-    public PlannedFace(string file, HashSet<int> codepoints, Func<HashSet<int>, FontFaceAtlas?> rasterize)
+    /// <param name="index">The face's index in its file (a collection holds several).</param>
+    public PlannedFace(string file, HashSet<int> codepoints, Func<HashSet<int>, FontFaceAtlas?> rasterize, int index = 0)
     {
         File = file;
+        Index = index;
         Codepoints = codepoints;
         _rasterize = rasterize;
         _atlas = new Lazy<FontFaceAtlas?>(() => rasterize(codepoints), LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     public string File { get; }
+    public int Index { get; }
 
     /// <summary>The characters the face will hold; not changed once chosen.</summary>
     public HashSet<int> Codepoints { get; }

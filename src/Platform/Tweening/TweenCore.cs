@@ -4,8 +4,9 @@ namespace Keykeepers.Platform.Tweening;
 
 /// <summary>
 /// The pooled state of one tween: its clock (delay, cycles, direction) and settings. What is
-/// tweened and how lives in the subclasses. A core outlives its handle: when the tween ends the
-/// handle is cut loose at once, and the core goes back to the pool between frames.
+/// tweened and how lives in the subclasses. A core outlives its handles: when the tween ends its
+/// generation moves on, so every handle of it goes dead at once, and the core goes back to the pool
+/// between frames.
 /// </summary>
 internal abstract class TweenCore
 {
@@ -13,7 +14,8 @@ internal abstract class TweenCore
     // slip a frame because sixty sixtieths came to a hair under one.
     const double Epsilon = 1e-6;
 
-    internal Tween? Handle;
+    /// <summary>Moves on when the tween dies, so handles of the tween that ended stop reaching this core.</summary>
+    internal int Generation;
     internal TweenEngine Runner = null!;
     internal object? Target;
     internal SceneObject? Owner;
@@ -118,8 +120,7 @@ internal abstract class TweenCore
     {
         if (Dead) return;
         Dead = true;
-        if (Handle != null) Handle.Core = null;
-        Handle = null;
+        Generation++;
         Runner.OnDead();
     }
 

@@ -120,13 +120,13 @@ public sealed class TweenEngine
     internal Tween Turn(Transform t, bool local, Accessor<Quaternion> access, Quaternion end, float duration)
     {
         var slots = local ? _localTurns : _turns;
-        if (slots.TryGetValue(t, out var old) && !old.Dead && old.Handle is { } handle)
+        if (slots.TryGetValue(t, out var old) && !old.Dead)
         {
             var core = (ValueCore<Quaternion, QuaternionMath>)old;
             core.Reset(this, CheckDuration(duration), DefaultEase);
             core.Completed = core.Updated = null;
             core.EndValue = end;
-            return handle;
+            return new Tween(core);
         }
         var fresh = Value<Quaternion, QuaternionMath>(access, end, duration, t);
         var started = fresh.Core!;
@@ -145,11 +145,9 @@ public sealed class TweenEngine
     internal Tween Launch(TweenCore core, object? target)
     {
         core.SetTarget(target);
-        var handle = new Tween(core);
-        core.Handle = handle;
         _running.Add(core);
         _alive++;
-        return handle;
+        return new Tween(core);
     }
 
     internal void Step(float deltaTime, float unscaledDeltaTime)

@@ -26,7 +26,7 @@ public class Character : VelBehaviour
 
     Vector2 _inputMove;
     Rigidbody? _rb;
-    Tween? bounceTweener;
+    Tween bounceTweener;
     public Routine? padlockRoutine;
     static readonly WaitForSeconds GiveKeyWait = new(0.5f);
 
@@ -42,7 +42,7 @@ public class Character : VelBehaviour
             StopPulse();
             return;
         }
-        if (bounceTweener is not { IsPlaying: true })
+        if (!bounceTweener.IsPlaying)
             bounceTweener = Transform.DoScale(BOUNCE_SCALE, BOUNCE_SPEED).SetLoops(-1, LoopType.Yoyo);
         var d = new Vector3(_inputMove.X, 0f, _inputMove.Y);
         _rb?.AddForce(d * MOVE_SPEED * Time.FixedDeltaTime, ForceMode.VelocityChange);
@@ -82,9 +82,9 @@ public class Character : VelBehaviour
 
     void StopPulse()
     {
-        if (bounceTweener is not { IsPlaying: true }) return;
+        if (!bounceTweener.IsPlaying) return;
         bounceTweener.Kill();
         Transform.DoScale(1f, BOUNCE_SPEED);
-        bounceTweener = null;
+        bounceTweener = default;
     }
 }

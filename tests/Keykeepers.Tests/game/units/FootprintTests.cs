@@ -58,5 +58,38 @@ public class FootprintTests
         Assert.Empty(Prints(scene));
     }
 
+    [Fact]
+    public void Prints_come_back_oldest_first_and_one_destroyed_while_it_lies_is_passed_over()
+    {
+        using var scene = new SceneFixture();
+        var unit = scene.Object("unit");
+        var steps = unit.AddComponent<AnimationEvent>();
+        steps.footprintTemplate = FootprintTemplate.Prefab;
+        var laid = new List<Footprint>();
+        for (var i = 0; i < 3; i++)
+        {
+            steps.SpawnFootprint(unit.Transform);
+            laid.Add(Prints(scene).Single(p => !laid.Contains(p)));
+            scene.Step(10);
+        }
+        scene.Engine.Destroy(laid[1].SceneObject);
+        Assert.Equal(30f / 60f, laid[0].Age, 3);
+
+        // The first is due back 20 frames before the third.
+        scene.Step((int)((Footprint.LIFETIME + Footprint.FADE_DURATION) * 60) - 30 + 2);
+        Assert.False(laid[0].SceneObject.ActiveSelf);
+        Assert.True(laid[2].SceneObject.ActiveSelf);
+        Assert.Equal(1, steps.SpareFootprints);
+        scene.Step(20);
+        Assert.False(laid[2].SceneObject.ActiveSelf);
+        Assert.Equal(2, steps.SpareFootprints);
+
+        // The spares go out newest first, each full size again.
+        steps.SpawnFootprint(unit.Transform);
+        Assert.True(laid[2].SceneObject.ActiveSelf);
+        Assert.False(laid[0].SceneObject.ActiveSelf);
+        Assert.Equal(0f, laid[2].Age);
+    }
+
     static List<Footprint> Prints(SceneFixture scene) => scene.Engine.FindObjectsOfType<Footprint>(includeInactive: true);
 }

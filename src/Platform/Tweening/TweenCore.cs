@@ -38,6 +38,8 @@ internal abstract class TweenCore
     double _delayElapsed;
     int _cyclesDone;
     bool _started;
+    /// <summary>A new end was asked for: at the next step the clock starts again from where the running cycle would then stand.</summary>
+    protected bool Rebasing;
 
     internal bool IsPlaying => !Dead && !Paused;
     internal int CompletedLoops => _cyclesDone;
@@ -74,7 +76,17 @@ internal abstract class TweenCore
         if (!_started)
         {
             _started = true;
+            Rebasing = false;
             Capture();
+        }
+        if (Rebasing)
+        {
+            Rebasing = false;
+            // Where the running cycle would stand after this step, reckoned as Advance does.
+            var t = delta < Duration - _elapsed - Epsilon ? (float)((_elapsed + delta) / Duration) : 1f;
+            Rebase(EasedAt(t));
+            _elapsed = 0;
+            _cyclesDone = 0;
         }
         var left = Advance(delta);
         if (Updated != null) Runner.Engine.SafeCall(Updated, Target as Component);
@@ -142,6 +154,9 @@ internal abstract class TweenCore
 
     protected abstract void ClearValues();
 
+    /// <summary>Starts a new cycle from the value the running one would write at <paramref name="eased"/>; only cores that can be retargeted override it.</summary>
+    protected virtual void Rebase(float eased) { }
+
     bool PassDelay(ref float delta)
     {
         if (_delayElapsed >= Delay) return true;
@@ -184,9 +199,10 @@ internal abstract class TweenCore
         var t = Duration <= 0f ? 1f : (float)(_elapsed / Duration);
         var backward = LoopType == LoopType.Yoyo && (_cyclesDone & 1) == 1;
         var p = backward ? 1f - t : t;
-        var eased = p <= 0f ? 0f : p >= 1f ? 1f : Easing.Evaluate(Ease, p);
-        Apply(p, eased);
+        Apply(p, EasedAt(p));
     }
+
+    float EasedAt(float p) => p <= 0f ? 0f : p >= 1f ? 1f : Easing.Evaluate(Ease, p);
 
     void Finish()
     {

@@ -99,6 +99,7 @@ public sealed class Engine : IDisposable
     public bool IsQuitting { get; private set; }
     public bool IsPaused { get; private set; }
     public IReadOnlyList<SceneObject> Roots => _roots;
+    readonly List<IFrameSystem> _frameSystems = new();
 
     public event Action<Exception, Component?>? ExceptionCaught;
 
@@ -203,6 +204,7 @@ public sealed class Engine : IDisposable
         ApplyLists();
         RunPendingStarts();
         RunUpdate();
+        RunFrameSystems();
         Routines.Step();
         Invocations.Step();
         Tweens.Step(Time.DeltaTime, Time.UnscaledDeltaTime);
@@ -307,6 +309,18 @@ public sealed class Engine : IDisposable
     }
 
     internal void OnHierarchyChanged() => HierarchyVersion++;
+
+    /// <summary>Adds a system stepped every frame after the updates, for as long as the engine lives.</summary>
+    public void AddFrameSystem(IFrameSystem system) => _frameSystems.Add(system);
+
+    void RunFrameSystems()
+    {
+        for (var i = 0; i < _frameSystems.Count; i++)
+        {
+            try { _frameSystems[i].AfterUpdate(Time.DeltaTime); }
+            catch (Exception e) { ReportException(e, null); }
+        }
+    }
 
     internal long NextObjectId() => ++_nextObjectId;
 

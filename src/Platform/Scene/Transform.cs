@@ -14,6 +14,8 @@ public sealed class Transform : Component
     Vector3 _localScale = Vector3.One;
     Transform? _parent;
     readonly List<Transform> _children = new();
+    // Mirrors _children.Count, so marking a leaf dirty does not reach into the list.
+    int _childCount;
     Matrix4x4 _localToWorld = Matrix4x4.Identity;
     Quaternion _worldRotation = Quaternion.Identity;
     bool _dirty = true;
@@ -142,9 +144,9 @@ public sealed class Transform : Component
         var rotation = Rotation;
         var scale = LossyScale;
 
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = parent;
-        parent?._children.Add(this);
+        parent?.AddChild(this);
         SceneObject.Engine.OnHierarchyChanged();
 
         if (worldPositionStays)
@@ -176,7 +178,7 @@ public sealed class Transform : Component
 
     internal void DetachFromParentForDestroy()
     {
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = null;
         SceneObject.Engine.OnHierarchyChanged();
     }
@@ -195,7 +197,20 @@ public sealed class Transform : Component
 
     void MarkChildrenDirty()
     {
+        if (_childCount == 0) return;
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+    }
+
+    void AddChild(Transform child)
+    {
+        _children.Add(child);
+        _childCount = _children.Count;
+    }
+
+    void RemoveChild(Transform child)
+    {
+        _children.Remove(child);
+        _childCount = _children.Count;
     }
 
     void Refresh()

@@ -8,10 +8,9 @@ namespace Keykeepers.Game.Units;
 /// <summary>
 /// One print on the ground: it lies still for <see cref="LIFETIME"/> seconds, then shrinks away
 /// over <see cref="FADE_DURATION"/> and goes back to the unit that left it, to be laid again at
-/// its next step. A print has no update of its own: the unit that laid it keeps its age beside
-/// those of its other prints and touches the print only while it fades, so a crowd's thousands of
-/// lying prints cost one pass over a few floats per unit. A print whose unit is gone fades out
-/// on its own (<see cref="OrphanFootprint"/>) and removes itself.
+/// its next step. A print whose unit is gone removes itself instead. Prints have no update of
+/// their own: the scene's <see cref="FootprintField"/> ages them all in one pass over packed
+/// state and touches a print only while it fades.
 /// </summary>
 public class Footprint : VelBehaviour
 {
@@ -20,14 +19,28 @@ public class Footprint : VelBehaviour
 
     public Transform? print;
     internal AnimationEvent? owner;
+    /// <summary>This print's place in the field.</summary>
+    internal int Slot = -1;
     Vector3 _size = Vector3.One;
+    FootprintField? _field;
 
-    /// <summary>Seconds since the print was last laid, as its unit counts them.</summary>
-    public float Age => owner != null ? owner.AgeOf(this) : GetComponent<OrphanFootprint>()?.age ?? 0f;
+    public float Age => _field?.AgeOf(this) ?? 0f;
 
     protected override void Awake()
     {
         if (print != null) _size = print.LocalScale;
+        _field = FootprintField.Of(Engine);
+        _field.Add(this);
+    }
+
+    protected override void OnEnable() => _field?.SetLive(this, true);
+
+    protected override void OnDisable() => _field?.SetLive(this, false);
+
+    protected override void OnDestroy()
+    {
+        _field?.Remove(this);
+        base.OnDestroy();
     }
 
     /// <summary>Lays the print afresh: at <paramref name="position"/>, turned by <paramref name="yaw"/> degrees, full size.</summary>
@@ -35,19 +48,27 @@ public class Footprint : VelBehaviour
     {
         Transform.SetPositionAndRotation(position, Rotations.Euler(0f, yaw, 0f));
         if (print != null) print.LocalScale = _size;
+        _field?.Lay(this, print, _size);
         SceneObject.SetActive(true);
     }
 
-    /// <summary>Shows the print at <paramref name="age"/> (past its lying time); true once it has shrunk away.</summary>
-    internal bool Fade(float age)
+    /// <summary>Faded out: back to its unit, or gone with it.</summary>
+    internal void Finish()
+    {
+        if (owner != null && !owner.IsDestroyed) owner.Return(this);
+        else Destroy(SceneObject);
+    }
+
+    /// <summary>Shows a print's <paramref name="shape"/> at <paramref name="age"/> (past its lying time); true once it has shrunk away.</summary>
+    internal static bool Fade(Transform? shape, Vector3 size, float age, Ease ease)
     {
         var p = (age - LIFETIME) / FADE_DURATION;
         if (p < 1f)
         {
-            if (print != null) print.LocalScale = _size * (1f - Easing.Evaluate(Engine.Tweens.DefaultEase, p));
+            if (shape != null) shape.LocalScale = size * (1f - Easing.Evaluate(ease, p));
             return false;
         }
-        if (print != null) print.LocalScale = Vector3.Zero;
+        if (shape != null) shape.LocalScale = Vector3.Zero;
         return true;
     }
 }

@@ -91,5 +91,34 @@ public class FootprintTests
         Assert.Equal(0f, laid[2].Age);
     }
 
+    [Fact]
+    public void After_many_prints_are_destroyed_the_rest_still_age_and_a_print_put_away_by_hand_waits()
+    {
+        using var scene = new SceneFixture();
+        var gone = scene.Object("gone");
+        var doomed = gone.AddComponent<AnimationEvent>();
+        doomed.footprintTemplate = FootprintTemplate.Prefab;
+        for (var i = 0; i < 150; i++) doomed.SpawnFootprint(gone.Transform);
+        var unit = scene.Object("unit");
+        var steps = unit.AddComponent<AnimationEvent>();
+        steps.footprintTemplate = FootprintTemplate.Prefab;
+        steps.SpawnFootprint(unit.Transform);
+        steps.SpawnFootprint(unit.Transform);
+        var mine = Prints(scene).Where(p => p.owner == steps).ToList();
+        foreach (var p in Prints(scene).Where(p => p.owner == doomed)) scene.Engine.Destroy(p.SceneObject);
+        scene.Step(30);
+        mine[1].SceneObject.SetActive(false);
+        scene.Step(30);
+
+        Assert.Equal(60f / 60f, mine[0].Age, 3);
+        Assert.Equal(30f / 60f, mine[1].Age, 3);
+        scene.Step(60);
+        Assert.Equal(1, steps.SpareFootprints);
+        Assert.False(mine[0].SceneObject.ActiveSelf);
+        mine[1].SceneObject.SetActive(true);
+        scene.Step(90);
+        Assert.Equal(2, steps.SpareFootprints);
+    }
+
     static List<Footprint> Prints(SceneFixture scene) => scene.Engine.FindObjectsOfType<Footprint>(includeInactive: true);
 }

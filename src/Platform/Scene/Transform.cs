@@ -29,6 +29,10 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change of this transform or a parent; the renderer uses it to skip work.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The running world and local turns of this transform (see the tween engine's Turn), found without a table.</summary>
+    internal Tweening.TweenCore? Turn;
+    internal Tweening.TweenCore? LocalTurn;
+
     /// <summary>Colliders on this transform's object; while there are any, every change tells the physics queries.</summary>
     internal int ColliderCount;
 

@@ -31,8 +31,9 @@ internal abstract class TweenCore
     internal Action? Completed;
     internal Action? Updated;
 
-    /// <summary>The table of running turns this core stands in for its transform, if it is one.</summary>
-    internal Dictionary<Transform, TweenCore>? TurnSlots;
+    /// <summary>The transform whose running turn this core is, if it is one (<see cref="TurnIsLocal"/>: its local turn).</summary>
+    internal Transform? TurnOf;
+    internal bool TurnIsLocal;
 
     double _elapsed;
     double _delayElapsed;

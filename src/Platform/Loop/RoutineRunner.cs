@@ -10,8 +10,8 @@ public sealed class RoutineRunner
     readonly Engine _engine;
     readonly List<Routine> _routines = new();
     // Routines started without a handle and the bodies of delayed calls, kept for reuse.
-    readonly Stack<Routine> _spareRoutines = new();
-    readonly Stack<DelayedCall> _spareCalls = new();
+    readonly Stack<Routine> _spareRoutines = new(16);
+    readonly Stack<DelayedCall> _spareCalls = new(16);
     bool _dirty;
 
     internal RoutineRunner(Engine engine) => _engine = engine;

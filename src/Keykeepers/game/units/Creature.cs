@@ -36,7 +36,14 @@ public class Creature : VelBehaviour
     public Weapon? CurrentWeapon => _currentWeapon;
 
     // The base creation step is deliberately not run: a creature needs nothing from the SDK root.
-    protected override void Awake() => _rb = GetComponent<Rigidbody>();
+    protected override void Awake()
+    {
+        _rb = GetComponent<Rigidbody>();
+        // A walk that arrives starts the follow before it has ended itself, so a creature sent
+        // somewhere needs two walks at once: both in hand from the start.
+        _spareWalks.Push(new CreatureWalk());
+        _spareWalks.Push(new CreatureWalk());
+    }
 
     protected override void Start() => PLAYER?.AddCreature(this);
 

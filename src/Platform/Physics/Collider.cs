@@ -80,13 +80,13 @@ public abstract class Collider : Component
 
     protected internal override void OnAttached()
     {
-        Transform.ColliderCount++;
+        Transform.AddCollider(this);
         Engine.Physics.Register(this);
     }
 
     protected internal override void OnDetached()
     {
-        Transform.ColliderCount--;
+        Transform.RemoveCollider(this);
         Engine.Physics.Unregister(this);
     }
 

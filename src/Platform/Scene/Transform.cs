@@ -35,6 +35,10 @@ public sealed class Transform : Component
 
     /// <summary>Colliders on this transform's object; while there are any, every change tells the physics queries.</summary>
     internal int ColliderCount;
+    // Those colliders in the order they were added (the object's component order): the first
+    // apart, as most objects have one, so a change reaches it without a pass over every component.
+    Physics.Collider? _collider;
+    List<Physics.Collider>? _moreColliders;
 
     public Transform Root
     {
@@ -195,8 +199,37 @@ public sealed class Transform : Component
         // again for each further change of one frame would only repeat that.
         if (_dirty) return;
         _dirty = true;
-        if (ColliderCount > 0) SceneObject.Engine.Physics.NoteMoved(this);
+        if (ColliderCount > 0) NoteCollidersMoved();
         MarkChildrenDirty();
+    }
+
+    void NoteCollidersMoved()
+    {
+        var physics = Engine.Physics;
+        if (_collider is { Id: >= 0 }) physics.NoteMoved(_collider);
+        if (_moreColliders == null) return;
+        for (var i = 0; i < _moreColliders.Count; i++)
+            if (_moreColliders[i].Id >= 0) physics.NoteMoved(_moreColliders[i]);
+    }
+
+    internal void AddCollider(Physics.Collider collider)
+    {
+        ColliderCount++;
+        if (_collider == null) _collider = collider;
+        else (_moreColliders ??= new List<Physics.Collider>()).Add(collider);
+    }
+
+    internal void RemoveCollider(Physics.Collider collider)
+    {
+        ColliderCount--;
+        if (_collider == collider)
+        {
+            _collider = null;
+            if (_moreColliders is not { Count: > 0 }) return;
+            _collider = _moreColliders[0];
+            _moreColliders.RemoveAt(0);
+        }
+        else _moreColliders?.Remove(collider);
     }
 
     void MarkChildrenDirty()

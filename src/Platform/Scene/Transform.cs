@@ -19,6 +19,9 @@ public sealed class Transform : Component
     Matrix4x4 _localToWorld = Matrix4x4.Identity;
     Quaternion _worldRotation = Quaternion.Identity;
     bool _dirty = true;
+    // Every child is dirty and none has been cleaned since: a change of this transform then has
+    // nothing to tell them (a child's version counts its dirty spells, as a grandchild's already did).
+    bool _childrenDirty;
 
     public Transform? Parent => _parent;
 
@@ -234,14 +237,16 @@ public sealed class Transform : Component
 
     void MarkChildrenDirty()
     {
-        if (_childCount == 0) return;
+        if (_childCount == 0 || _childrenDirty) return;
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        _childrenDirty = true;
     }
 
     void AddChild(Transform child)
     {
         _children.Add(child);
         _childCount = _children.Count;
+        _childrenDirty = false;
     }
 
     void RemoveChild(Transform child)
@@ -264,6 +269,7 @@ public sealed class Transform : Component
         {
             _localToWorld = local * _parent.LocalToWorld;
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            _parent._childrenDirty = false;
         }
         _dirty = false;
     }

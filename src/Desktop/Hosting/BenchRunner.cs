@@ -90,6 +90,21 @@ public static class BenchRunner
     /// <summary>The bot's run; with <paramref name="saveEvery"/> above 0, every so many frames also saves a changed preference.</summary>
     static Dictionary<string, object?> Play(DesktopOptions options, int saveEvery)
     {
+        // The bot's run starts from a fresh install, and a bench never plays into the player's own
+        // saves: without --data-dir it runs in a temporary directory, removed afterwards.
+        if (options.DataDirectory != DesktopOptions.DefaultDataDirectory()) return PlayIn(options, saveEvery);
+        var scratch = Directory.CreateTempSubdirectory("keykeepers-bench-").FullName;
+        try { return PlayIn(options with { DataDirectory = scratch }, saveEvery); }
+        finally
+        {
+            try { Directory.Delete(scratch, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    static Dictionary<string, object?> PlayIn(DesktopOptions options, int saveEvery)
+    {
         var sdk = SdkHosting.For(options);
         using var session = HeadlessRunner.Open(options, engine => MainScene.Build(engine, new MainSceneOptions { Autoplay = true, Sdk = sdk }));
         var frames = options.Frames ?? DefaultPlayFrames;

@@ -14,6 +14,11 @@ public static class BenchRunner
     public const int DefaultUnits = 1000;
     // Three seconds: every unit has laid the footprints it keeps reusing.
     const int CrowdWarmup = 180;
+    // A small crowd runs its warm-up frames in a fraction of a second, while the JIT is still
+    // recompiling the hot paths: it warms up for this long too, so the window times the frames
+    // and not the compiler.
+    static readonly TimeSpan CrowdWarmupTime = TimeSpan.FromSeconds(2);
+    const int CrowdWarmupMaxFrames = 20_000;
     const int DefaultCrowdFrames = 300;
     const int PlayWarmup = 600;
     const int DefaultPlayFrames = 600;
@@ -53,6 +58,7 @@ public static class BenchRunner
         var enemies = options.Crowd == "enemies";
         if (options.Window) return WindowCrowd(options, units, enemies);
         using var session = HeadlessRunner.Open(options, engine => CrowdScene.Build(engine, units, enemies));
+        WarmUpFor(session, CrowdWarmupTime, CrowdWarmupMaxFrames);
         var sampler = Measure(session, CrowdWarmup, options.Frames ?? DefaultCrowdFrames, 0, null);
         var line = Line("crowd", units);
         line["crowd"] = enemies ? "enemies" : "creatures";
@@ -121,6 +127,13 @@ public static class BenchRunner
         line["exceptions"] = session.Engine.ExceptionCount + session.HostExceptions;
         session.Quit();
         return line;
+    }
+
+    static void WarmUpFor(GameSession session, TimeSpan time, int maxFrames)
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (var i = 0; i < maxFrames && System.Diagnostics.Stopwatch.GetElapsedTime(start) < time; i++)
+            session.Step(HeadlessRunner.FrameDelta);
     }
 
     static FrameSampler Measure(GameSession session, int warmup, int frames, int saveEvery, FrameSampler? saves)

@@ -44,6 +44,7 @@ public sealed class Engine : IDisposable
     readonly List<SceneObject> _destroyQueue = new();
     readonly List<SceneObject> _destroyBatch = new();
     readonly List<Component> _componentDestroyQueue = new();
+    readonly List<Component> _componentDestroyBatch = new();
     readonly List<SceneObject> _roots = new();
     long _nextSequence;
     long _nextObjectId;
@@ -492,9 +493,11 @@ public sealed class Engine : IDisposable
         {
             if (_componentDestroyQueue.Count > 0)
             {
-                var components = _componentDestroyQueue.ToArray();
+                _componentDestroyBatch.Clear();
+                _componentDestroyBatch.AddRange(_componentDestroyQueue);
                 _componentDestroyQueue.Clear();
-                foreach (var c in components) DestroyComponent(c);
+                for (var i = 0; i < _componentDestroyBatch.Count; i++) DestroyComponent(_componentDestroyBatch[i]);
+                _componentDestroyBatch.Clear();
             }
             _destroyBatch.Clear();
             _destroyBatch.AddRange(_destroyQueue);

@@ -27,7 +27,7 @@ public class Creature : VelBehaviour
 
     public Animator? animController;
     public Transform? revolverTarget;
-    public readonly List<Enemy> currentEnemies = new();
+    public readonly List<Enemy> currentEnemies = new(4);
     Rigidbody? _rb;
     Weapon? _currentWeapon;
     readonly Stack<CreatureWalk> _spareWalks = new();

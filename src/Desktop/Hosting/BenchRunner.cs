@@ -12,12 +12,12 @@ namespace Keykeepers.Desktop.Hosting;
 public static class BenchRunner
 {
     public const int DefaultUnits = 1000;
-    // Three seconds: every unit has laid the footprints it keeps reusing.
+    // Three seconds of game time: every unit has laid the footprints it keeps reusing.
     const int CrowdWarmup = 180;
-    // A small crowd runs its warm-up frames in a fraction of a second, while the JIT is still
-    // recompiling the hot paths: it warms up for this long too, so the window times the frames
-    // and not the compiler.
-    static readonly TimeSpan CrowdWarmupTime = TimeSpan.FromSeconds(2);
+    // And at least this much real time: precompiled code is only swapped for the JIT's optimised
+    // code after its methods have run a while, so a small crowd's 180 frames (a fifth of a second)
+    // would measure the start-up code rather than the steady state.
+    const double CrowdWarmupSeconds = 2.0;
     const int CrowdWarmupMaxFrames = 20_000;
     const int DefaultCrowdFrames = 300;
     const int PlayWarmup = 600;
@@ -58,9 +58,17 @@ public static class BenchRunner
         var enemies = options.Crowd == "enemies";
         if (options.Window) return WindowCrowd(options, units, enemies);
         using var session = HeadlessRunner.Open(options, engine => CrowdScene.Build(engine, units, enemies));
-        WarmUpFor(session, CrowdWarmupTime, CrowdWarmupMaxFrames);
-        var sampler = Measure(session, CrowdWarmup, options.Frames ?? DefaultCrowdFrames, 0, null);
+        var warmup = CrowdWarmup;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < warmup; i++) session.Step(HeadlessRunner.FrameDelta);
+        while (clock.Elapsed.TotalSeconds < CrowdWarmupSeconds && warmup < CrowdWarmupMaxFrames)
+        {
+            session.Step(HeadlessRunner.FrameDelta);
+            warmup++;
+        }
+        var sampler = Measure(session, 0, options.Frames ?? DefaultCrowdFrames, 0, null);
         var line = Line("crowd", units);
+        line["warmup_frames"] = warmup;
         line["crowd"] = enemies ? "enemies" : "creatures";
         sampler.AddTo(line);
         line["exceptions"] = session.Engine.ExceptionCount + session.HostExceptions;
@@ -89,27 +97,14 @@ public static class BenchRunner
         line["window"] = true;
         sampler.AddTo(line);
         line["fps"] = sampler.Median > 0 ? Math.Round(1000 / sampler.Median, 1) : 0;
+        foreach (var figure in new[] { "draw_calls", "instances", "triangles", "merged_kinds", "merged_meshes" })
+            if (report.TryGetValue(figure, out var value)) line[figure] = value;
         line["exceptions"] = report["exceptions"];
         return line;
     }
 
     /// <summary>The bot's run; with <paramref name="saveEvery"/> above 0, every so many frames also saves a changed preference.</summary>
     static Dictionary<string, object?> Play(DesktopOptions options, int saveEvery)
-    {
-        // The bot's run starts from a fresh install, and a bench never plays into the player's own
-        // saves: without --data-dir it runs in a temporary directory, removed afterwards.
-        if (options.DataDirectory != DesktopOptions.DefaultDataDirectory()) return PlayIn(options, saveEvery);
-        var scratch = Directory.CreateTempSubdirectory("keykeepers-bench-").FullName;
-        try { return PlayIn(options with { DataDirectory = scratch }, saveEvery); }
-        finally
-        {
-            try { Directory.Delete(scratch, recursive: true); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-        }
-    }
-
-    static Dictionary<string, object?> PlayIn(DesktopOptions options, int saveEvery)
     {
         var sdk = SdkHosting.For(options);
         using var session = HeadlessRunner.Open(options, engine => MainScene.Build(engine, new MainSceneOptions { Autoplay = true, Sdk = sdk }));
@@ -127,13 +122,6 @@ public static class BenchRunner
         line["exceptions"] = session.Engine.ExceptionCount + session.HostExceptions;
         session.Quit();
         return line;
-    }
-
-    static void WarmUpFor(GameSession session, TimeSpan time, int maxFrames)
-    {
-        var start = System.Diagnostics.Stopwatch.GetTimestamp();
-        for (var i = 0; i < maxFrames && System.Diagnostics.Stopwatch.GetElapsedTime(start) < time; i++)
-            session.Step(HeadlessRunner.FrameDelta);
     }
 
     static FrameSampler Measure(GameSession session, int warmup, int frames, int saveEvery, FrameSampler? saves)

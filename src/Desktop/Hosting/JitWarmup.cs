@@ -6,16 +6,25 @@ namespace Keykeepers.Desktop.Hosting;
 /// <summary>
 /// Compiles the game's and the engine's code on spare cores while the window opens, so the first
 /// frame does not wait for the JIT method by method. Only what can be compiled without knowing
-/// type arguments is prepared; whatever is missed is compiled on first use as always.
+/// type arguments is prepared; whatever is missed is compiled on first use as always. A build
+/// that compiled the code ahead of time (Release) leaves it nothing to do: there it does not start,
+/// so its threads do not take cores from the window's creation.
 /// </summary>
 public static class JitWarmup
 {
+#if READY_TO_RUN
+    static readonly bool Precompiled = true;
+#else
+    static readonly bool Precompiled = false;
+#endif
+
     const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance |
                                   BindingFlags.Static | BindingFlags.DeclaredOnly;
 
     /// <summary>Starts the work in the background and returns at once.</summary>
     public static void Start(params Assembly[] assemblies)
     {
+        if (Precompiled) return;
         var types = new List<Type>();
         foreach (var assembly in assemblies)
         {

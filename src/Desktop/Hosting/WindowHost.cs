@@ -1,6 +1,7 @@
 using Keykeepers.Desktop.Rendering;
 using Keykeepers.Platform.Logging;
 using Keykeepers.Platform.Loop;
+using Keykeepers.Platform.Ui;
 using ResourceStore = Keykeepers.Platform.Resources.Resources;
 using Raylib_cs;
 
@@ -18,17 +19,21 @@ public static class WindowHost
 {
     const float AspectWidthOverHeight = WindowPlacement.Aspect;
 
+    // The window opens at this size and is then placed; the placed size reaches the frames with the
+    // window's first events, so the first frame is stepped and drawn at this one.
+    const int OpeningWidth = WindowPlacement.MinWidth;
+    const int OpeningHeight = WindowPlacement.MinHeight;
+
     /// <summary>The report, or null when no window could be opened.</summary>
     /// <param name="presented">Called after each frame is on screen, with its number from 0 (the benches listen).</param>
     public static Dictionary<string, object?>? Run(DesktopOptions options, Action<Engine> buildScene, Action<int>? presented = null)
     {
         Configure();
-        // What needs no window (the engine, the scene and its maps, the font atlases) is made
-        // while the window opens; the screen size is the asked-for one until the first frame
-        // reads the real one.
+        // What needs no window (the engine, the scene and its maps, the font atlases, the first
+        // frame's step) is made while the window opens.
         var preparing = Task.Run(() => Prepare(options, buildScene));
         JitWarmup.Start(typeof(WindowHost).Assembly, typeof(Engine).Assembly, typeof(Content.MainScene).Assembly);
-        Raylib.InitWindow(WindowPlacement.MinWidth, WindowPlacement.MinHeight, "Keykeepers");
+        Raylib.InitWindow(OpeningWidth, OpeningHeight, "Keykeepers");
         var prepared = preparing.GetAwaiter().GetResult();
         using var session = prepared.Session;
         using var audio = prepared.Audio;
@@ -76,7 +81,37 @@ public static class WindowHost
             engine.Video.Decoder = new RaylibGifDecoder();
             buildScene(engine);
         });
+        StepFirstFrame(session);
+        // The first frame uploads only the characters it draws; the whole faces follow once it is up.
+        session.Guard(() => chosen.Result.RasterizeStarters(FirstFrameTexts(session.Engine)), "preparing the first frame's characters");
         return (session, rasterized.GetAwaiter().GetResult(), audio);
+    }
+
+    /// <summary>
+    /// The first frame's step, which needs nothing from the window: before its first events the
+    /// window reports its opening size, no pointer down at its top left, no keys and no time gone.
+    /// </summary>
+    static void StepFirstFrame(GameSession session)
+    {
+        var engine = session.Engine;
+        engine.Screen.Width = OpeningWidth;
+        engine.Screen.Height = OpeningHeight;
+        engine.Input.SetPointer(new System.Numerics.Vector2(0, OpeningHeight), false);
+        engine.Keyboard.Current?.Feed(engine.Input);
+        session.Step(0f);
+    }
+
+    /// <summary>The pieces of text the labels on screen draw (each split across the faces as its label splits it).</summary>
+    static List<string> FirstFrameTexts(Engine engine)
+    {
+        var texts = new List<string>();
+        foreach (var text in engine.FindObjectsOfType<Text>())
+        {
+            if (!text.IsActiveAndEnabled) continue;
+            var runs = text.Runs;
+            for (var i = 0; i < runs.Count; i++) texts.Add(runs[i].Value);
+        }
+        return texts;
     }
 
     static WindowPlacement Place(DesktopOptions options, bool chosenByPlayer)
@@ -106,8 +141,12 @@ public static class WindowHost
         var keyboard = new KeyboardOverlay(fonts);
         var engine = session.Engine;
         var focused = Raylib.IsWindowFocused();
+        // The first frame was stepped while the window opened: it is drawn even when that step
+        // spent the frame budget.
+        var stepped = session.FramesRun > 0;
+        var uploading = true;
 
-        while (!session.IsFinished)
+        while (stepped || !session.IsFinished)
         {
             var typing = engine.Keyboard.Current is { Active: true };
             // While a text prompt is open, Escape cancels the prompt instead of quitting.
@@ -118,18 +157,25 @@ public static class WindowHost
             var height = Raylib.GetRenderHeight();
             engine.Screen.Width = width;
             engine.Screen.Height = height;
-            RaylibInput.Feed(engine.Input, width, height);
-            engine.Keyboard.Current?.Feed(engine.Input);
-            session.Step(Raylib.GetFrameTime());
+            if (!stepped)
+            {
+                RaylibInput.Feed(engine.Input, width, height);
+                engine.Keyboard.Current?.Feed(engine.Input);
+                session.Step(Raylib.GetFrameTime());
+            }
+            stepped = false;
             GamepadRumble.Feed(engine.Haptics);
             DrawFrame(session, scene, ui, keyboard, PeriodicShot(options, session.FramesRun));
             presented?.Invoke(session.FramesRun - 1);
-            // Faces of scripts the first frame did not need are rasterised once it is on screen.
+            // Faces of scripts the first frame did not need are rasterised once it is on screen, and
+            // the faces it drew with a few characters only are uploaded whole, one a frame.
             if (session.FramesRun == 1) fonts.PrepareRest();
+            else if (uploading) uploading = fonts.UploadNext();
         }
         // The last frame is drawn again to capture it: a frame already swapped cannot be read back.
         if (options.ScreenshotPath != null) DrawFrame(session, scene, ui, keyboard, options.ScreenshotPath);
         var report = session.BuildReport();
+        if (options.Bench != null) AddRenderFigures(report, scene);
         session.Quit();
         return report;
     }
@@ -148,6 +194,17 @@ public static class WindowHost
         }
         catch (Exception e) { session.Report(e, "drawing"); }
         Raylib.EndDrawing();
+    }
+
+    /// <summary>The benches' view of the 3D pass: what its last frame drew, and how many merged unit meshes were made.</summary>
+    static void AddRenderFigures(Dictionary<string, object?> report, SceneRenderer scene)
+    {
+        var drawn = scene.LastFrame;
+        report["draw_calls"] = drawn.DrawCalls;
+        report["instances"] = drawn.Instances;
+        report["triangles"] = drawn.Triangles;
+        report["merged_kinds"] = scene.Merged.Kinds;
+        report["merged_meshes"] = scene.Merged.Meshes;
     }
 
     /// <summary>FILE-&lt;frame&gt;.png on every --screenshot-every'th frame, else null.</summary>

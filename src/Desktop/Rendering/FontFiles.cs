@@ -34,8 +34,13 @@ public sealed class FontFiles
     static readonly int[] BaseCodepoints = MakeBaseCodepoints();
 
     readonly List<PlannedFace> _faces;
+    readonly List<HashSet<int>> _codepoints;
 
-    FontFiles(List<PlannedFace> faces) => _faces = faces;
+    FontFiles(List<PlannedFace> faces)
+    {
+        _faces = faces;
+        _codepoints = faces.ConvertAll(f => f.Codepoints);
+    }
 
     /// <summary>The faces in the order labels try them, the main face first; empty when no face was found.</summary>
     public IReadOnlyList<PlannedFace> Faces => _faces;
@@ -54,6 +59,53 @@ public sealed class FontFiles
     {
         if (_faces.Count > 0) _ = _faces[0].Atlas;
         return this;
+    }
+
+    /// <summary>
+    /// Gives each face the first frame draws with a starter: the face rasterised with only the
+    /// characters of <paramref name="texts"/> it will draw, so the first frame uploads a few small
+    /// atlases instead of whole faces. The glyphs are the full faces' own, at the same size, so a
+    /// label measures and looks the same with either.
+    /// </summary>
+    /// <param name="texts">The pieces of text the first frame draws, each drawn with one face.</param>
+    public void RasterizeStarters(IEnumerable<string> texts)
+    {
+        var starters = StarterCodepoints(_codepoints, texts);
+        for (var i = 0; i < starters.Length; i++)
+            if (starters[i] is { } codepoints) _faces[i].RasterizeStarter(codepoints);
+    }
+
+    /// <summary>
+    /// For each face, the characters of the texts it draws (each stretch of a text with the face
+    /// labels split it to), with the space that spaces are measured by and the '?' a missing
+    /// character draws as; null for a face no text needs.
+    /// </summary>
+    internal static HashSet<int>?[] StarterCodepoints(IReadOnlyList<HashSet<int>> faces, IEnumerable<string> texts)
+    {
+        var starters = new HashSet<int>?[faces.Count];
+        if (faces.Count == 0) return starters;
+        var spans = new FontSpan[4];
+        foreach (var text in texts)
+        {
+            var count = FontFace.Split(faces, text, ref spans);
+            for (var i = 0; i < count; i++)
+            {
+                var span = spans[i];
+                var face = faces[span.Face];
+                var set = starters[span.Face] ??= StarterBase(face);
+                foreach (var rune in text.AsSpan(span.Start, span.Length).EnumerateRunes())
+                    if (face.Contains(rune.Value)) set.Add(rune.Value);
+            }
+        }
+        return starters;
+    }
+
+    static HashSet<int> StarterBase(HashSet<int> face)
+    {
+        var set = new HashSet<int>();
+        if (face.Contains(' ')) set.Add(' ');
+        if (face.Contains('?')) set.Add('?');
+        return set;
     }
 
     /// <summary>The faces that will draw the texts, chosen but not yet rasterised.</summary>
@@ -79,8 +131,8 @@ public sealed class FontFiles
             var (file, index, codepoints) = plan[i];
             var (regular, bold) = primary.Value;
             var face = i == 0
-                ? new PlannedFace(file, codepoints, () => RasterizePair(regular, bold, codepoints))
-                : new PlannedFace(file, codepoints, () => RasterizeOne(file, index, codepoints));
+                ? new PlannedFace(file, codepoints, chars => RasterizePair(regular, bold, chars))
+                : new PlannedFace(file, codepoints, chars => RasterizeOne(file, index, chars), index);
             faces.Add(face);
         }
         return new FontFiles(faces);
@@ -94,7 +146,7 @@ public sealed class FontFiles
     static List<(string File, int Index, HashSet<int> Codepoints)> Plan(string primary, Dictionary<string, HashSet<int>> wanted)
     {
         var coverage = FontConfig.Coverage(primary);
-        var main = new HashSet<int>(BaseCodepoints);
+        var main = MainCodepoints(coverage);
         foreach (var set in wanted.Values)
             foreach (var c in set)
                 if (coverage != null && coverage.Contains(c)) main.Add(c);
@@ -115,12 +167,34 @@ public sealed class FontFiles
             // The game says, in one line, which language it leaves out for want of a font.
             if (found.Count == 0) continue;
             var (file, index, chars) = found[0];
-            var codepoints = new HashSet<int>(Enumerable.Range(32, 95));
-            codepoints.UnionWith(missing);
-            chosen.Add((file, index, chars, codepoints));
+            chosen.Add((file, index, chars, FallbackCodepoints(chars, missing)));
         }
         foreach (var f in chosen) plan.Add((f.File, f.Index, f.Codepoints));
         return plan;
+    }
+
+    /// <summary>The main face's own characters: the base set, less what fontconfig says the face lacks.</summary>
+    internal static HashSet<int> MainCodepoints(CharSet? coverage)
+    {
+        var main = new HashSet<int>();
+        foreach (var c in BaseCodepoints)
+            if (coverage == null || coverage.Contains(c)) main.Add(c);
+        // A space is measured in every label, glyph or not.
+        main.Add(' ');
+        return main;
+    }
+
+    /// <summary>
+    /// A script's face gets the characters it was chosen for and the printable ASCII it really
+    /// holds, so Latin in its labels matches their script; many such faces (Droid Sans Fallback)
+    /// hold no Latin at all, and claiming it would draw digits and Latin words as blanks.
+    /// </summary>
+    internal static HashSet<int> FallbackCodepoints(CharSet chars, IEnumerable<int> missing)
+    {
+        var codepoints = new HashSet<int>(missing);
+        for (var c = 32; c < 127; c++)
+            if (chars.Contains(c)) codepoints.Add(c);
+        return codepoints;
     }
 
     static (string Regular, string Bold)? FindPrimary()

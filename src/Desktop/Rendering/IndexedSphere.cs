@@ -5,7 +5,8 @@ namespace Keykeepers.Desktop.Rendering;
 /// <summary>
 /// A UV sphere of diameter 1 whose rings share their vertices through an index list. Raylib's own
 /// sphere repeats every vertex of every triangle; a software GL shades each vertex once per use,
-/// so the shared one costs a fifth of the vertex work for the same shape.
+/// so the shared one costs a fifth of the vertex work for the same shape. Its poles have no
+/// zero-area triangles either.
 /// </summary>
 public static unsafe class IndexedSphere
 {
@@ -13,7 +14,7 @@ public static unsafe class IndexedSphere
     {
         var columns = slices + 1;
         var vertexCount = (rings + 1) * columns;
-        var mesh = new Mesh(vertexCount, rings * slices * 2);
+        var mesh = new Mesh(vertexCount, (rings - 1) * slices * 2);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
@@ -46,13 +47,20 @@ public static unsafe class IndexedSphere
         {
             var a = (ushort)(ring * columns + slice);
             var b = (ushort)(a + columns);
-            // Counter-clockwise seen from outside, as Raylib's meshes wind.
-            mesh.Indices[i++] = a;
-            mesh.Indices[i++] = b;
-            mesh.Indices[i++] = (ushort)(a + 1);
-            mesh.Indices[i++] = (ushort)(a + 1);
-            mesh.Indices[i++] = b;
-            mesh.Indices[i++] = (ushort)(b + 1);
+            // Counter-clockwise seen from outside, as Raylib's meshes wind. At the poles one
+            // triangle of each quad has two corners on the pole and covers nothing: it is left out.
+            if (ring > 0)
+            {
+                mesh.Indices[i++] = a;
+                mesh.Indices[i++] = b;
+                mesh.Indices[i++] = (ushort)(a + 1);
+            }
+            if (ring < rings - 1)
+            {
+                mesh.Indices[i++] = (ushort)(a + 1);
+                mesh.Indices[i++] = b;
+                mesh.Indices[i++] = (ushort)(b + 1);
+            }
         }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;

@@ -8,7 +8,8 @@ namespace Keykeepers.Desktop.Rendering;
 /// ground tinted ambient, half-faceted normals for the low-poly look, a faint rim and distance
 /// haze towards the background. <c>unlit</c> draws the colour times the texture (blob shadows).
 /// <see cref="Instanced"/> is the same shader for meshes drawn many times in one call, each copy
-/// placed by its own per-instance matrix.
+/// placed by its own per-instance matrix. <see cref="Baked"/> is the instanced one for merged
+/// meshes whose pieces carry their colours in the vertices.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
@@ -53,6 +54,17 @@ public sealed class LitShader : IDisposable
         }
         """;
 
+    // The instanced vertex shader with the vertex colour passed on instead of a texture
+    // coordinate: a merged unit's pieces keep their colours, and are never textured.
+    static readonly string BakedVertex = InstancedVertex
+        .Replace("in mat4 instanceTransform;", "in mat4 instanceTransform;\n    in vec4 vertexColor;")
+        .Replace("out vec2 uv;", "out vec4 tint;")
+        .Replace("uv = vertexTexCoord;", "tint = vertexColor;");
+
+    static readonly string BakedFragment = Fragment
+        .Replace("in vec2 uv;", "in vec4 tint;")
+        .Replace("vec4 texel = texture(texture0, uv);", "vec4 texel = tint;");
+
     const string Fragment = """
         #version 330
         in vec3 worldPos;
@@ -84,18 +96,22 @@ public sealed class LitShader : IDisposable
         }
         """;
 
-    readonly Locations _plain, _instanced;
+    readonly Locations _plain, _instanced, _baked;
 
     public Shader Shader { get; }
     public Shader Instanced { get; }
+    public Shader Baked { get; }
 
     public unsafe LitShader()
     {
         Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
         Instanced = Raylib.LoadShaderFromMemory(InstancedVertex, Fragment);
         Instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Instanced, "instanceTransform");
+        Baked = Raylib.LoadShaderFromMemory(BakedVertex, BakedFragment);
+        Baked.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Baked, "instanceTransform");
         _plain = new Locations(Shader);
         _instanced = new Locations(Instanced);
+        _baked = new Locations(Baked);
     }
 
     /// <summary>Per-frame values, in GL space.</summary>
@@ -103,6 +119,8 @@ public sealed class LitShader : IDisposable
     {
         _plain.SetScene(Shader, lightDirection, lightColor, ambient, viewPosition, fogColor, fogRange);
         _instanced.SetScene(Instanced, lightDirection, lightColor, ambient, viewPosition, fogColor, fogRange);
+        _baked.SetScene(Baked, lightDirection, lightColor, ambient, viewPosition, fogColor, fogRange);
+        Raylib.SetShaderValue(Baked, _baked.Unlit, 0f, ShaderUniformDataType.Float);
     }
 
     public void SetUnlit(bool unlit) => Raylib.SetShaderValue(Shader, _plain.Unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
@@ -113,6 +131,7 @@ public sealed class LitShader : IDisposable
     {
         Raylib.UnloadShader(Shader);
         Raylib.UnloadShader(Instanced);
+        Raylib.UnloadShader(Baked);
     }
 
     readonly struct Locations(Shader shader)

@@ -12,7 +12,9 @@ namespace Keykeepers.Desktop.Rendering;
 /// <summary>
 /// The 3D pass: opaque primitives, then translucent ones, blob shadows and billboards with
 /// depth writes off, all through <see cref="LitShader"/> from the scene's first camera and light.
-/// Opaque copies of one piece are drawn in instanced batches (<see cref="MeshBatches"/>).
+/// A unit made of pieces under an animator is drawn as one copy of its kind's merged mesh
+/// (<see cref="RigBatches"/>); other opaque copies of one piece are drawn in instanced batches
+/// (<see cref="MeshBatches"/>). What lies wholly outside the view is left out.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -23,6 +25,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly SceneCollector _scene = new();
     readonly List<Billboard> _billboards = new(256);
     readonly MeshBatches _batches = new();
+    readonly RigBatches _rigs = new();
     readonly List<float> _floors = new(16);
     readonly Action<MeshRenderer> _drawOpaque;
     readonly Texture2D _dot;
@@ -31,6 +34,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     Material _material;
     Material _instancedMaterial;
     Material _shadowMaterial;
+    Material _bakedMaterial;
+    bool[] _taken = new bool[256];
+    ViewFrustum _view;
+    RenderStats _stats;
     Matrix4x4[] _shadowTransforms = new Matrix4x4[256];
 
     public SceneRenderer(TextureCache textures)
@@ -47,7 +54,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shadowMaterial.Shader = _shader.Instanced;
         _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _dot;
         _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.From(ShadowColor);
+        _bakedMaterial = Raylib.LoadMaterialDefault();
+        _bakedMaterial.Shader = _shader.Baked;
     }
+
+    /// <summary>What the last frame's 3D pass drew.</summary>
+    public RenderStats LastFrame { get; private set; }
+
+    /// <summary>How many kinds of unit, and merged meshes of them, have been made so far.</summary>
+    public (int Kinds, int Meshes) Merged => (_rigs.KindCount, _rigs.MeshCount);
 
     public Raylib_cs.Color Background { get; private set; } = new(142, 209, 240, 255);
 
@@ -62,15 +77,33 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(_scene.Camera?.NearClip ?? 0.3f, _scene.Camera?.FarClip ?? 500f);
         Raylib.BeginMode3D(camera);
         _shader.SetUnlit(false);
+        _stats = default;
         var fov = (_scene.Camera?.FieldOfView ?? 50f) * MathF.PI / 180f;
-        _batches.Gather(_scene.Renderers, _scene.Camera?.Transform.Position ?? new Vector3(0, 10, -10), height / (2f * MathF.Tan(fov / 2f)));
-        _batches.Draw(_meshes, _instancedMaterial, _drawOpaque);
+        var eye = _scene.Camera?.Transform.Position ?? new Vector3(0, 10, -10);
+        var pixelsPerUnit = height / (2f * MathF.Tan(fov / 2f));
+        _view = View(_scene.Camera, width, height, engine.Haptics.ShakeOffset);
+        var renderers = _scene.Renderers;
+        if (_taken.Length < renderers.Count) _taken = new bool[Math.Max(renderers.Count, _taken.Length * 2)];
+        Array.Clear(_taken, 0, renderers.Count);
+        _rigs.Gather(_scene, _taken, _view, eye, pixelsPerUnit, _meshes);
+        _batches.Gather(renderers, _taken, _view, eye, pixelsPerUnit);
+        _batches.Draw(_meshes, _instancedMaterial, _drawOpaque, ref _stats);
+        _rigs.Draw(_bakedMaterial, ref _stats);
         Rlgl.DisableDepthMask();
         DrawRenderers(translucent: true);
         DrawShadows();
         DrawBillboards(camera);
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
+        LastFrame = _stats;
+    }
+
+    /// <summary>What the camera made by <see cref="MakeCamera"/> sees; everything without a camera.</summary>
+    static ViewFrustum View(Camera? camera, int width, int height, Vector3 shake)
+    {
+        if (camera == null || width <= 0 || height <= 0) return ViewFrustum.Everything;
+        var t = camera.Transform;
+        return new ViewFrustum(t.Position + shake, t.Forward, t.Up, camera.FieldOfView, (float)width / height, camera.NearClip, camera.FarClip);
     }
 
     /// <param name="shake">The haptics stand-in's camera offset: how a vibration is felt on a desktop.</param>
@@ -128,7 +161,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         albedo.Color = RaylibColors.From(material.Color);
         albedo.Texture = material.Texture == null ? _white : _textures.Get(material.Texture);
         for (var p = 0; p < parts.Length; p++)
+        {
             Raylib.DrawMesh(parts[p].Mesh, _material, WorldSpace.ForRaylib(WorldSpace.ToGl(parts[p].Offset * model)));
+            _stats.Add(1, parts[p].Mesh.TriangleCount);
+        }
     }
 
     /// <summary>Every blob shadow in one instanced call, in the renderers' order, as they would be drawn one by one.</summary>
@@ -144,7 +180,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             var p = r.Transform.Position;
             var scale = r.Transform.LossyScale;
             var size = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * 1.3f;
-            var m = Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(p.X, GroundBelow(p) + 0.02f, p.Z);
+            var ground = GroundBelow(p);
+            // The decal is a unit square: its corners are within 0.71 of its middle.
+            if (!_view.Sees(p with { Y = ground }, size * 0.71f)) continue;
+            var m = Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(p.X, ground + 0.02f, p.Z);
             if (count == _shadowTransforms.Length) Array.Resize(ref _shadowTransforms, count * 2);
             _shadowTransforms[count++] = WorldSpace.ForRaylib(WorldSpace.ToGl(m));
         }
@@ -152,6 +191,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shader.SetInstancedUnlit(true);
         Rlgl.DisableBackfaceCulling();
         Raylib.DrawMeshInstanced(_meshes.Decal, _shadowMaterial, _shadowTransforms, count);
+        _stats.Add(count, 2L * count);
         Rlgl.EnableBackfaceCulling();
         _shader.SetInstancedUnlit(false);
     }
@@ -185,11 +225,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var b = _billboards[i];
             Raylib.DrawBillboard(camera, _dot, WorldSpace.ToGl(b.Position), b.Size, RaylibColors.From(b.Color));
+            _stats.Add(1, 2);
         }
     }
 
     public void Dispose()
     {
+        _rigs.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
     }

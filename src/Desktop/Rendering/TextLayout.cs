@@ -17,6 +17,7 @@ public sealed class TextLayout
     readonly List<Piece> _pieces = new();
     readonly List<float> _lineWidths = new();
     readonly List<float> _lineHeights = new();
+    FontSpan[] _spans = new FontSpan[4];
     const float FitWidth = 0.9f;
     const float FitStep = 0.92f;
     const int FitSteps = 9;
@@ -66,21 +67,26 @@ public sealed class TextLayout
             var run = runs[r];
             var size = (run.Size ?? text.FontSize) * scale;
             var bold = run.Bold || text.Bold;
-            var face = fonts.FaceFor(run.Value);
-            var font = fonts.For(bold, face);
-            var segments = run.Value.Split('\n');
-            for (var s = 0; s < segments.Length; s++)
+            var spans = fonts.Split(run.Value, ref _spans);
+            for (var p = 0; p < spans; p++)
             {
-                if (s > 0) NewLine(ref line, ref cursor, size);
-                foreach (var word in Words(segments[s]))
+                var span = _spans[p];
+                var value = span.Length == run.Value.Length ? run.Value : run.Value.Substring(span.Start, span.Length);
+                var font = fonts.For(bold, span.Face);
+                var segments = value.Split('\n');
+                for (var s = 0; s < segments.Length; s++)
                 {
-                    var measured = Raylib.MeasureTextEx(font, word, size, 0).X;
-                    if (cursor > 0 && cursor + measured > width && word.Trim().Length > 0) NewLine(ref line, ref cursor, size);
-                    if (cursor == 0 && line > 0 && word.Trim().Length == 0) continue;
-                    _pieces.Add(new Piece(word, new Vector2(cursor, line), size, run.Color, bold, face));
-                    cursor += measured;
-                    _lineWidths[line] = cursor;
-                    _lineHeights[line] = MathF.Max(_lineHeights[line], size);
+                    if (s > 0) NewLine(ref line, ref cursor, size);
+                    foreach (var word in Words(segments[s]))
+                    {
+                        var measured = Raylib.MeasureTextEx(font, word, size, 0).X;
+                        if (cursor > 0 && cursor + measured > width && word.Trim().Length > 0) NewLine(ref line, ref cursor, size);
+                        if (cursor == 0 && line > 0 && word.Trim().Length == 0) continue;
+                        _pieces.Add(new Piece(word, new Vector2(cursor, line), size, run.Color, bold, span.Face));
+                        cursor += measured;
+                        _lineWidths[line] = cursor;
+                        _lineHeights[line] = MathF.Max(_lineHeights[line], size);
+                    }
                 }
             }
         }

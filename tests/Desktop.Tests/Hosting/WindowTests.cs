@@ -52,6 +52,18 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(standing > 20, $"only {standing} pixels of the centre column above the ground are not ground: no character drawn");
     }
 
+    // Each leg of the start-up bench is a one-frame run that says when its frame is on screen; the
+    // game's first frame is stepped while its window opens and must still be drawn and presented.
+    [WindowTheory]
+    [InlineData(StartupBench.GameLeg)]
+    [InlineData(StartupBench.BareLeg)]
+    public void A_startup_bench_leg_presents_its_first_frame_once(string leg)
+    {
+        var (code, stdout) = RunDesktop("--bench", leg, "--width", "540", "--height", "1170", "--data-dir", _dir);
+        Assert.Equal(0, code);
+        Assert.Single(stdout.Split('\n', StringSplitOptions.TrimEntries), line => line == StartupBench.PresentedLine);
+    }
+
     // The ad card's "Ad" badge (top left) and the banner strip (along the bottom), in reference pixels.
     const uint AdBadgeYellow = 0xFFD133;
     const uint BannerWhite = 0xF7F7FC;

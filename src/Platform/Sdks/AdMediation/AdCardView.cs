@@ -64,9 +64,10 @@ public sealed class AdCardView : Component
         CaptionLabel.Attach(ctaText, CallToActionCaption);
         view.CallToAction.OnClick += () => sdk.Click(sdk.Showing?.Format ?? AdFormat.Interstitial);
 
-        var badge = Element(engine, "Ad Badge", root, TopLeft, new Vector2(120f, -110f), new Vector2(150f, 90f));
+        // Wide enough for the longest translation of the caption ("Annuncio", "Реклама") at a readable size.
+        var badge = Element(engine, "Ad Badge", root, TopLeft, new Vector2(180f, -110f), new Vector2(270f, 90f));
         Panel(badge, Badge, 20f);
-        var badgeText = Label(engine, badge.Transform, BadgeCaption, 60f, Ink, bold: true);
+        var badgeText = Label(engine, badge.Transform, BadgeCaption, 56f, Ink, bold: true);
         badgeText.BestFit = true;
         CaptionLabel.Attach(badgeText, BadgeCaption);
 

@@ -30,12 +30,14 @@ public sealed class BannerView : Component
         view.Strip = Button(strip, new Color(0.97f, 0.97f, 0.99f), 0f);
         view.Strip.PressedScale = 1f;
         view.Strip.OnClick += () => sdk.Click(AdFormat.Banner);
-        var badge = Element(engine, "Ad Badge", strip.Transform, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(110f, 70f));
+        // Wide enough for the longest translation of the caption ("Annuncio", "Реклама") at a readable size;
+        // the line takes the rest of the strip.
+        var badge = Element(engine, "Ad Badge", strip.Transform, new Vector2(0f, 0.5f), new Vector2(135f, 0f), new Vector2(220f, 70f));
         Panel(badge, Badge, 16f);
-        var badgeText = Label(engine, badge.Transform, AdCardView.BadgeCaption, 46f, Ink, bold: true);
+        var badgeText = Label(engine, badge.Transform, AdCardView.BadgeCaption, 42f, Ink, bold: true);
         badgeText.BestFit = true;
         CaptionLabel.Attach(badgeText, AdCardView.BadgeCaption);
-        var line = Element(engine, "Line", strip.Transform, new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(1000f, Height));
+        var line = Element(engine, "Line", strip.Transform, new Vector2(0.5f, 0.5f), new Vector2(115f, 0f), new Vector2(820f, Height));
         view._line = Label(engine, line.Transform, "", 46f, Ink);
         view._line.BestFit = true;
         engine.Captions.Changed += view.WriteLine;

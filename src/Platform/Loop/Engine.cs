@@ -44,6 +44,7 @@ public sealed class Engine : IDisposable
     readonly List<SceneObject> _destroyQueue = new();
     readonly List<SceneObject> _destroyBatch = new();
     readonly List<Component> _componentDestroyQueue = new();
+    readonly List<Component> _componentDestroyBatch = new();
     readonly List<SceneObject> _roots = new();
     long _nextSequence;
     long _nextObjectId;
@@ -99,6 +100,7 @@ public sealed class Engine : IDisposable
     public bool IsQuitting { get; private set; }
     public bool IsPaused { get; private set; }
     public IReadOnlyList<SceneObject> Roots => _roots;
+    readonly List<IFrameSystem> _frameSystems = new();
 
     public event Action<Exception, Component?>? ExceptionCaught;
 
@@ -203,6 +205,7 @@ public sealed class Engine : IDisposable
         ApplyLists();
         RunPendingStarts();
         RunUpdate();
+        RunFrameSystems();
         Routines.Step();
         Invocations.Step();
         Tweens.Step(Time.DeltaTime, Time.UnscaledDeltaTime);
@@ -307,6 +310,18 @@ public sealed class Engine : IDisposable
     }
 
     internal void OnHierarchyChanged() => HierarchyVersion++;
+
+    /// <summary>Adds a system stepped every frame after the updates, for as long as the engine lives.</summary>
+    public void AddFrameSystem(IFrameSystem system) => _frameSystems.Add(system);
+
+    void RunFrameSystems()
+    {
+        for (var i = 0; i < _frameSystems.Count; i++)
+        {
+            try { _frameSystems[i].AfterUpdate(Time.DeltaTime); }
+            catch (Exception e) { ReportException(e, null); }
+        }
+    }
 
     internal long NextObjectId() => ++_nextObjectId;
 
@@ -478,9 +493,11 @@ public sealed class Engine : IDisposable
         {
             if (_componentDestroyQueue.Count > 0)
             {
-                var components = _componentDestroyQueue.ToArray();
+                _componentDestroyBatch.Clear();
+                _componentDestroyBatch.AddRange(_componentDestroyQueue);
                 _componentDestroyQueue.Clear();
-                foreach (var c in components) DestroyComponent(c);
+                for (var i = 0; i < _componentDestroyBatch.Count; i++) DestroyComponent(_componentDestroyBatch[i]);
+                _componentDestroyBatch.Clear();
             }
             _destroyBatch.Clear();
             _destroyBatch.AddRange(_destroyQueue);

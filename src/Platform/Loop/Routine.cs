@@ -8,8 +8,10 @@ public sealed class Routine
 {
     internal enum WaitKind { None, Frame, GameTime, RealTime, FixedStep, Predicate, Until, Routine }
 
-    internal readonly Behaviour Owner;
-    internal readonly IEnumerator Body;
+    internal Behaviour Owner;
+    internal IEnumerator Body;
+    /// <summary>Started without a handle: the runner takes it back once it has ended and left the list.</summary>
+    internal bool Pooled;
     internal WaitKind Kind;
     internal double Deadline;
     /// <summary>The frame the current wait began in; the routine resumes in a later one.</summary>

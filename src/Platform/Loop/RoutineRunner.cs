@@ -9,6 +9,9 @@ public sealed class RoutineRunner
 {
     readonly Engine _engine;
     readonly List<Routine> _routines = new();
+    // Routines started without a handle and the bodies of delayed calls, kept for reuse.
+    readonly Stack<Routine> _spareRoutines = new(16);
+    readonly Stack<DelayedCall> _spareCalls = new(16);
     bool _dirty;
 
     internal RoutineRunner(Engine engine) => _engine = engine;
@@ -18,16 +21,76 @@ public sealed class RoutineRunner
     internal Routine Start(Behaviour owner, IEnumerator body)
     {
         var routine = new Routine(owner, body);
+        Begin(routine);
+        return routine;
+    }
+
+    /// <summary>
+    /// Starts a routine no one holds a handle on, so its record is reused once it has ended; a
+    /// recyclable body goes back to its owner then too.
+    /// </summary>
+    internal void Run(Behaviour owner, IEnumerator body)
+    {
+        Routine routine;
+        if (_spareRoutines.Count > 0)
+        {
+            routine = _spareRoutines.Pop();
+            routine.Owner = owner;
+            routine.Body = body;
+        }
+        else routine = new Routine(owner, body);
+        routine.Pooled = true;
+        if (!Begin(routine)) Release(routine);
+    }
+
+    /// <summary>
+    /// Calls <paramref name="invoke"/>(<paramref name="callback"/>, <paramref name="state"/>) once
+    /// after <paramref name="seconds"/>, in the routines' order: as a routine that yields the wait
+    /// and then calls, but with nothing allocated once the runner has spares.
+    /// </summary>
+    internal void Call(Behaviour owner, float seconds, bool unscaled, Delegate callback, object? state, Action<Delegate, object?> invoke)
+    {
+        var call = _spareCalls.Count > 0 ? _spareCalls.Pop() : new DelayedCall();
+        Run(owner, call.Set(seconds, unscaled, callback, state, invoke));
+    }
+
+    /// <summary>Adds the routine and takes its first step; false when its owner cannot run routines now.</summary>
+    bool Begin(Routine routine)
+    {
+        var owner = routine.Owner;
         if (!owner.SceneObject.ActiveInHierarchy || owner.SceneObject.IsDestroyed)
         {
             _engine.Log.Warning($"Routine not started: '{owner.SceneObject.Name}' is inactive or destroyed.");
             routine.IsDone = true;
-            return routine;
+            return false;
         }
         _routines.Add(routine);
         owner.SceneObject.RoutineCount++;
         Advance(routine);
-        return routine;
+        return true;
+    }
+
+    /// <summary>Takes back an ended routine that no one holds, with its body.</summary>
+    void Release(Routine r)
+    {
+        switch (r.Body)
+        {
+            case DelayedCall call:
+                call.Clear();
+                _spareCalls.Push(call);
+                break;
+            case IRecyclableRoutine body:
+                body.Recycle();
+                break;
+        }
+        r.Owner = null!;
+        r.Body = null!;
+        r.Predicate = null;
+        r.Inner = null;
+        r.Kind = Routine.WaitKind.None;
+        r.IsDone = false;
+        r.Pooled = false;
+        _spareRoutines.Push(r);
     }
 
     // An object without routines is passed over: destroying one of many objects must not cost a
@@ -86,7 +149,11 @@ public sealed class RoutineRunner
         {
             var r = _routines[i];
             if (!r.IsDone) _routines[kept++] = r;
-            else r.Owner.SceneObject.RoutineCount--;
+            else
+            {
+                r.Owner.SceneObject.RoutineCount--;
+                if (r.Pooled) Release(r);
+            }
         }
         _routines.RemoveRange(kept, _routines.Count - kept);
         _dirty = false;
@@ -140,6 +207,10 @@ public sealed class RoutineRunner
             case WaitForSecondsRealtime w:
                 r.Kind = Routine.WaitKind.RealTime;
                 r.Deadline = time.UnscaledNowAsDouble + w.Seconds;
+                break;
+            case DelayedCall d:
+                r.Kind = d.Unscaled ? Routine.WaitKind.RealTime : Routine.WaitKind.GameTime;
+                r.Deadline = (d.Unscaled ? time.UnscaledNowAsDouble : time.NowAsDouble) + d.Seconds;
                 break;
             case WaitForFixedUpdate:
                 r.Kind = Routine.WaitKind.FixedStep;

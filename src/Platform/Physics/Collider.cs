@@ -72,32 +72,16 @@ public abstract class Collider : Component
     /// <summary>The shape as gathering left it this step, without asking the transform again.</summary>
     internal ref readonly Shape StepShape => ref _shape;
 
-    // The next collider on the same object, after the transform's first.
-    internal Collider? NextOnObject;
-
     protected internal override void OnAttached()
     {
-        Transform.ColliderCount++;
-        NextOnObject = Transform.FirstCollider;
-        Transform.FirstCollider = this;
+        Transform.AddCollider(this);
         Engine.Physics.Register(this);
     }
 
     protected internal override void OnDetached()
     {
-        Transform.ColliderCount--;
-        Unchain();
+        Transform.RemoveCollider(this);
         Engine.Physics.Unregister(this);
-    }
-
-    void Unchain()
-    {
-        var t = Transform;
-        if (t.FirstCollider == this) t.FirstCollider = NextOnObject;
-        else
-            for (var c = t.FirstCollider; c != null; c = c.NextOnObject)
-                if (c.NextOnObject == this) { c.NextOnObject = NextOnObject; break; }
-        NextOnObject = null;
     }
 
     /// <summary>Rebuilds the world shape when the transform or a shape setting changed; true when it did.</summary>

@@ -147,15 +147,6 @@ public sealed class PhysicsWorld
 
     internal void OnColliderChanged() => _staticsDirty = true;
 
-    /// <summary>The colliders of <paramref name="t"/>'s object may stand elsewhere now.</summary>
-    internal void NoteMoved(Transform t)
-    {
-        // Called for every moved transform that carries a collider: the chain reaches them
-        // without type-testing every component of a busy object.
-        for (var c = t.FirstCollider; c != null; c = c.NextOnObject)
-            if (c.Id >= 0) _queries.Grid.NoteMoved(c);
-    }
-
     internal void NoteMoved(Collider c) => _queries.Grid.NoteMoved(c);
 
     /// <summary>Advances every body by one fixed step and reports trigger enters and exits.</summary>

@@ -78,6 +78,25 @@ public abstract class Behaviour : Component
     /// </summary>
     public Routine StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Like <see cref="StartRoutine"/>, for a routine no one will stop by hand: no handle comes back,
+    /// so the runner reuses its record once it has ended, and hands a recyclable body back to it
+    /// (<see cref="IRecyclableRoutine.Recycle"/>) then.
+    /// </summary>
+    public void RunRoutine(IEnumerator routine) => Engine.Routines.Run(this, routine);
+
+    /// <summary>
+    /// Calls <paramref name="callback"/> once after <paramref name="seconds"/> of game time (real time
+    /// when <paramref name="unscaledTime"/>), in the routines' order, as a routine that waits and then
+    /// calls would; it dies with this behaviour's object. Nothing is allocated once the runner has spares.
+    /// </summary>
+    public void CallAfter(float seconds, Action callback, bool unscaledTime = false) =>
+        Engine.Routines.Call(this, seconds, unscaledTime, callback, null, CallbackInvoker.Plain);
+
+    /// <summary>As <see cref="CallAfter(float, Action, bool)"/>, handing <paramref name="state"/> to the callback, so a cached callback needs no closure.</summary>
+    public void CallAfter<T>(float seconds, Action<T> callback, T state, bool unscaledTime = false) where T : class =>
+        Engine.Routines.Call(this, seconds, unscaledTime, callback, state, StateCallbackInvoker<T>.WithState);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => Engine.Routines.StopAll(this);

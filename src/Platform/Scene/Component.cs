@@ -9,9 +9,14 @@ namespace Keykeepers.Platform.Scene;
 /// </summary>
 public abstract class Component
 {
+    // The object's transform and engine never change: kept here too, so the hot paths of a crowd
+    // reach them without a trip through the scene object.
+    Transform _transform = null!;
+    Engine _engine = null!;
+
     public SceneObject SceneObject { get; private set; } = null!;
-    public Transform Transform => SceneObject.Transform;
-    public Engine Engine => SceneObject.Engine;
+    public Transform Transform => _transform;
+    public Engine Engine => _engine;
     public string Name => SceneObject.Name;
     public string Tag => SceneObject.Tag;
 
@@ -21,6 +26,8 @@ public abstract class Component
     internal void Attach(SceneObject owner)
     {
         SceneObject = owner;
+        _transform = owner.Transform;
+        _engine = owner.Engine;
         OnAttached();
     }
 

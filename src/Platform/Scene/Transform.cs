@@ -14,9 +14,14 @@ public sealed class Transform : Component
     Vector3 _localScale = Vector3.One;
     Transform? _parent;
     readonly List<Transform> _children = new();
+    // Mirrors _children.Count, so marking a leaf dirty does not reach into the list.
+    int _childCount;
     Matrix4x4 _localToWorld = Matrix4x4.Identity;
     Quaternion _worldRotation = Quaternion.Identity;
     bool _dirty = true;
+    // Every child is dirty and none has been cleaned since: a change of this transform then has
+    // nothing to tell them (a child's version counts its dirty spells, as a grandchild's already did).
+    bool _childrenDirty;
 
     public Transform? Parent => _parent;
 
@@ -27,11 +32,16 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change of this transform or a parent; the renderer uses it to skip work.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The running world and local turns of this transform (see the tween engine's Turn), found without a table.</summary>
+    internal Tweening.TweenCore? Turn;
+    internal Tweening.TweenCore? LocalTurn;
+
     /// <summary>Colliders on this transform's object; while there are any, every change tells the physics queries.</summary>
     internal int ColliderCount;
-
-    /// <summary>The first of those colliders, the rest chained behind it, so a move reaches them without a search of the components.</summary>
-    internal Physics.Collider? FirstCollider;
+    // Those colliders in the order they were added (the object's component order): the first
+    // apart, as most objects have one, so a change reaches it without a pass over every component.
+    Physics.Collider? _collider;
+    List<Physics.Collider>? _moreColliders;
 
     public Transform Root
     {
@@ -145,9 +155,9 @@ public sealed class Transform : Component
         var rotation = Rotation;
         var scale = LossyScale;
 
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = parent;
-        parent?._children.Add(this);
+        parent?.AddChild(this);
         SceneObject.Engine.OnHierarchyChanged();
 
         if (worldPositionStays)
@@ -179,7 +189,7 @@ public sealed class Transform : Component
 
     internal void DetachFromParentForDestroy()
     {
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = null;
         SceneObject.Engine.OnHierarchyChanged();
     }
@@ -192,13 +202,57 @@ public sealed class Transform : Component
         // again for each further change of one frame would only repeat that.
         if (_dirty) return;
         _dirty = true;
-        if (ColliderCount > 0) SceneObject.Engine.Physics.NoteMoved(this);
+        if (ColliderCount > 0) NoteCollidersMoved();
         MarkChildrenDirty();
+    }
+
+    void NoteCollidersMoved()
+    {
+        var physics = Engine.Physics;
+        if (_collider is { Id: >= 0 }) physics.NoteMoved(_collider);
+        if (_moreColliders == null) return;
+        for (var i = 0; i < _moreColliders.Count; i++)
+            if (_moreColliders[i].Id >= 0) physics.NoteMoved(_moreColliders[i]);
+    }
+
+    internal void AddCollider(Physics.Collider collider)
+    {
+        ColliderCount++;
+        if (_collider == null) _collider = collider;
+        else (_moreColliders ??= new List<Physics.Collider>()).Add(collider);
+    }
+
+    internal void RemoveCollider(Physics.Collider collider)
+    {
+        ColliderCount--;
+        if (_collider == collider)
+        {
+            _collider = null;
+            if (_moreColliders is not { Count: > 0 }) return;
+            _collider = _moreColliders[0];
+            _moreColliders.RemoveAt(0);
+        }
+        else _moreColliders?.Remove(collider);
     }
 
     void MarkChildrenDirty()
     {
+        if (_childCount == 0 || _childrenDirty) return;
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        _childrenDirty = true;
+    }
+
+    void AddChild(Transform child)
+    {
+        _children.Add(child);
+        _childCount = _children.Count;
+        _childrenDirty = false;
+    }
+
+    void RemoveChild(Transform child)
+    {
+        _children.Remove(child);
+        _childCount = _children.Count;
     }
 
     void Refresh()
@@ -215,6 +269,7 @@ public sealed class Transform : Component
         {
             _localToWorld = local * _parent.LocalToWorld;
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            _parent._childrenDirty = false;
         }
         _dirty = false;
     }

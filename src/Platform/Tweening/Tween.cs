@@ -1,15 +1,25 @@
 namespace Keykeepers.Platform.Tweening;
 
 /// <summary>
-/// A handle on one tween. It goes dead (<see cref="IsActive"/> false) when the tween completes or
-/// is killed, and from then on every call on it does nothing: handles are never reused for another
-/// tween, so a kept reference cannot drive someone else's animation.
+/// A handle on one tween: the pooled core it drives and the generation that core had when the
+/// tween started. The handle goes dead (<see cref="IsActive"/> false) when the tween completes or
+/// is killed, and from then on every call on it does nothing: the core's generation moves on when
+/// it dies, so a kept handle cannot drive the next tween that reuses the core. A default handle
+/// is dead. Handles are values, so starting a tween allocates nothing.
 /// </summary>
-public class Tween
+public readonly struct Tween : IEquatable<Tween>
 {
-    internal TweenCore? Core;
+    readonly TweenCore? _core;
+    readonly int _generation;
 
-    internal Tween(TweenCore core) => Core = core;
+    internal Tween(TweenCore core)
+    {
+        _core = core;
+        _generation = core.Generation;
+    }
+
+    /// <summary>The core while this handle's tween is alive, else null.</summary>
+    internal TweenCore? Core => _core != null && _core.Generation == _generation && !_core.Dead ? _core : null;
 
     /// <summary>False once the tween completed, was killed, or its target's object was destroyed.</summary>
     public bool IsActive => Core != null;
@@ -35,11 +45,21 @@ public class Tween
 
     public void Pause()
     {
-        if (Core != null) Core.Paused = true;
+        if (Core is { } core) core.Paused = true;
     }
 
     public void Play()
     {
-        if (Core != null) Core.Paused = false;
+        if (Core is { } core) core.Paused = false;
     }
+
+    public bool Equals(Tween other) => ReferenceEquals(_core, other._core) && _generation == other._generation;
+
+    public override bool Equals(object? obj) => obj is Tween other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(_core, _generation);
+
+    public static bool operator ==(Tween a, Tween b) => a.Equals(b);
+
+    public static bool operator !=(Tween a, Tween b) => !a.Equals(b);
 }

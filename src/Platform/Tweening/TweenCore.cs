@@ -4,8 +4,9 @@ namespace Keykeepers.Platform.Tweening;
 
 /// <summary>
 /// The pooled state of one tween: its clock (delay, cycles, direction) and settings. What is
-/// tweened and how lives in the subclasses. A core outlives its handle: when the tween ends the
-/// handle is cut loose at once, and the core goes back to the pool between frames.
+/// tweened and how lives in the subclasses. A core outlives its handles: when the tween ends its
+/// generation moves on, so every handle of it goes dead at once, and the core goes back to the pool
+/// between frames.
 /// </summary>
 internal abstract class TweenCore
 {
@@ -13,7 +14,8 @@ internal abstract class TweenCore
     // slip a frame because sixty sixtieths came to a hair under one.
     const double Epsilon = 1e-6;
 
-    internal Tween? Handle;
+    /// <summary>Moves on when the tween dies, so handles of the tween that ended stop reaching this core.</summary>
+    internal int Generation;
     internal TweenEngine Runner = null!;
     internal object? Target;
     internal SceneObject? Owner;
@@ -29,13 +31,16 @@ internal abstract class TweenCore
     internal Action? Completed;
     internal Action? Updated;
 
-    /// <summary>The table of running turns this core stands in for its transform, if it is one.</summary>
-    internal Dictionary<Transform, TweenCore>? TurnSlots;
+    /// <summary>The transform whose running turn this core is, if it is one (<see cref="TurnIsLocal"/>: its local turn).</summary>
+    internal Transform? TurnOf;
+    internal bool TurnIsLocal;
 
     double _elapsed;
     double _delayElapsed;
     int _cyclesDone;
     bool _started;
+    /// <summary>A new end was asked for: at the next step the clock starts again from where the running cycle would then stand.</summary>
+    protected bool Rebasing;
 
     internal bool IsPlaying => !Dead && !Paused;
     internal int CompletedLoops => _cyclesDone;
@@ -72,7 +77,17 @@ internal abstract class TweenCore
         if (!_started)
         {
             _started = true;
+            Rebasing = false;
             Capture();
+        }
+        if (Rebasing)
+        {
+            Rebasing = false;
+            // Where the running cycle would stand after this step, reckoned as Advance does.
+            var t = delta < Duration - _elapsed - Epsilon ? (float)((_elapsed + delta) / Duration) : 1f;
+            Rebase(EasedAt(t));
+            _elapsed = 0;
+            _cyclesDone = 0;
         }
         var left = Advance(delta);
         if (Updated != null) Runner.Engine.SafeCall(Updated, Target as Component);
@@ -118,8 +133,7 @@ internal abstract class TweenCore
     {
         if (Dead) return;
         Dead = true;
-        if (Handle != null) Handle.Core = null;
-        Handle = null;
+        Generation++;
         Runner.OnDead();
     }
 
@@ -140,6 +154,9 @@ internal abstract class TweenCore
     protected abstract void Apply(float p, float eased);
 
     protected abstract void ClearValues();
+
+    /// <summary>Starts a new cycle from the value the running one would write at <paramref name="eased"/>; only cores that can be retargeted override it.</summary>
+    protected virtual void Rebase(float eased) { }
 
     bool PassDelay(ref float delta)
     {
@@ -183,9 +200,10 @@ internal abstract class TweenCore
         var t = Duration <= 0f ? 1f : (float)(_elapsed / Duration);
         var backward = LoopType == LoopType.Yoyo && (_cyclesDone & 1) == 1;
         var p = backward ? 1f - t : t;
-        var eased = p <= 0f ? 0f : p >= 1f ? 1f : Easing.Evaluate(Ease, p);
-        Apply(p, eased);
+        Apply(p, EasedAt(p));
     }
+
+    float EasedAt(float p) => p <= 0f ? 0f : p >= 1f ? 1f : Easing.Evaluate(Ease, p);
 
     void Finish()
     {

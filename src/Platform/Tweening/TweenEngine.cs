@@ -16,8 +16,6 @@ public sealed class TweenEngine
     readonly Engine _engine;
     readonly List<TweenCore> _running = new(256);
     readonly Dictionary<Type, Stack<TweenCore>> _pools = new();
-    readonly Dictionary<Transform, TweenCore> _turns = new();
-    readonly Dictionary<Transform, TweenCore> _localTurns = new();
     int _alive;
 
     internal TweenEngine(Engine engine) => _engine = engine;
@@ -119,19 +117,22 @@ public sealed class TweenEngine
     /// </summary>
     internal Tween Turn(Transform t, bool local, Accessor<Quaternion> access, Quaternion end, float duration)
     {
-        var slots = local ? _localTurns : _turns;
-        if (slots.TryGetValue(t, out var old) && !old.Dead && old.Handle is { } handle)
+        // The running turn hangs on the transform itself: asking again costs no table look-up.
+        var old = local ? t.LocalTurn : t.Turn;
+        if (old is { Dead: false })
         {
             var core = (ValueCore<Quaternion, QuaternionMath>)old;
             core.Reset(this, CheckDuration(duration), DefaultEase);
             core.Completed = core.Updated = null;
             core.EndValue = end;
-            return handle;
+            return new Tween(core);
         }
         var fresh = Value<Quaternion, QuaternionMath>(access, end, duration, t);
         var started = fresh.Core!;
-        started.TurnSlots = slots;
-        slots[t] = started;
+        started.TurnOf = t;
+        started.TurnIsLocal = local;
+        if (local) t.LocalTurn = started;
+        else t.Turn = started;
         return fresh;
     }
 
@@ -145,11 +146,9 @@ public sealed class TweenEngine
     internal Tween Launch(TweenCore core, object? target)
     {
         core.SetTarget(target);
-        var handle = new Tween(core);
-        core.Handle = handle;
         _running.Add(core);
         _alive++;
-        return handle;
+        return new Tween(core);
     }
 
     internal void Step(float deltaTime, float unscaledDeltaTime)
@@ -188,9 +187,12 @@ public sealed class TweenEngine
                 _running[kept++] = core;
                 continue;
             }
-            if (core.TurnSlots != null && core.Target is Transform t && core.TurnSlots.TryGetValue(t, out var slot) && slot == core)
-                core.TurnSlots.Remove(t);
-            core.TurnSlots = null;
+            if (core.TurnOf is { } t)
+            {
+                if (core.TurnIsLocal && t.LocalTurn == core) t.LocalTurn = null;
+                else if (!core.TurnIsLocal && t.Turn == core) t.Turn = null;
+                core.TurnOf = null;
+            }
             core.Release();
             PoolOf(core.GetType()).Push(core);
         }

@@ -14,6 +14,25 @@ public static class TweenShortcuts
     public static Tween DoMove(this Transform t, Vector3 end, float duration) =>
         Vector(t, Position, SetPosition, end, duration);
 
+    /// <summary>
+    /// A move to <paramref name="end"/> that can be sent on: given its own running handle back, it
+    /// retargets that tween instead of starting another, moving exactly as a fresh move started now
+    /// would once it had the last word over the running one (asked at most once a frame). A dead or
+    /// default handle starts a new move. The handle that comes back drives the move in either case.
+    /// </summary>
+    public static Tween DoMoveChasing(this Transform t, Tween running, Vector3 end, float duration)
+    {
+        if (running.Core is ChaseCore chase && ReferenceEquals(chase.Target, t))
+        {
+            chase.Retarget(end, duration);
+            return running;
+        }
+        var core = t.Engine.Tweens.Rent<ChaseCore>(duration);
+        core.Access = new Accessor<Vector3>(t, Position, SetPosition);
+        core.EndValue = end;
+        return t.Engine.Tweens.Launch(core, t);
+    }
+
     public static Tween DoLocalMove(this Transform t, Vector3 end, float duration) =>
         Vector(t, LocalPosition, SetLocalPosition, end, duration);
 

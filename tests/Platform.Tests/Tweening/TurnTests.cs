@@ -40,7 +40,7 @@ public class TurnTests
         var first = unit.DoRotateQuaternion(Rotations.Euler(0f, 90f, 0f), 0.5f).OnComplete(() => completed++);
         engine.Tick(Headless.Frame);
         var second = unit.DoRotateQuaternion(Rotations.Euler(0f, -90f, 0f), 0.5f);
-        Assert.Same(first, second);
+        Assert.Equal(first, second);
 
         first.Kill();
         engine.Seconds(1f);

@@ -99,7 +99,7 @@ public abstract class VelBehaviour : Behaviour
     /// calls back inside this call. The callback dies with this component's object.
     /// </summary>
     public void InvokeCallback(float delay, Action lambda, bool unscaleTIme = false) =>
-        StartRoutine(CallbackRoutine(delay, lambda, unscaleTIme));
+        CallAfter(delay, lambda, unscaleTIme);
 
     /// <summary>Waits <paramref name="delay"/>, then calls <paramref name="lambda"/> every <paramref name="repeatRate"/> seconds for ever.</summary>
     public void InvokeCallbackRepeating(float delay, float repeatRate, Action lambda, bool unscaleTIme = false) =>
@@ -153,12 +153,6 @@ public abstract class VelBehaviour : Behaviour
     {
         while (keyboard.Active) yield return null;
         if (keyboard.Status == KeyboardStatus.Done) _keyboardAction?.Invoke(keyboard.Text);
-    }
-
-    static IEnumerator CallbackRoutine(float delay, Action lambda, bool unscaleTIme)
-    {
-        yield return Wait(delay, unscaleTIme);
-        lambda();
     }
 
     static IEnumerator RepeatingRoutine(float delay, float repeatRate, Action lambda, bool unscaleTIme)

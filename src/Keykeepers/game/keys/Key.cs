@@ -36,6 +36,10 @@ public class Key : VelBehaviour
     public bool shouldRotate;
     bool _captured;
     Action? _capture;
+    // Once in reach the key darts at the character, re-aimed every frame: the first dart's end
+    // captures it, the retargeted one carries the key meanwhile.
+    bool _darting;
+    Tween _dart;
 
     protected override void Start()
     {
@@ -53,8 +57,14 @@ public class Key : VelBehaviour
         var target = _character.Transform.Position;
         if (Vector3.Distance(Transform.Position, target) >= CaptureDistance) return;
         _capture ??= Capture;
-        Transform.DoMove(new Vector3(target.X, Transform.Position.Y, target.Z), CaptureMoveDuration)
-            .SetEase(Ease.OutSine).OnComplete(_capture);
+        var end = new Vector3(target.X, Transform.Position.Y, target.Z);
+        if (!_darting)
+        {
+            _darting = true;
+            Transform.DoMove(end, CaptureMoveDuration).SetEase(Ease.OutSine).OnComplete(_capture);
+            return;
+        }
+        _dart = Transform.DoMoveChasing(_dart, end, CaptureMoveDuration).SetEase(Ease.OutSine).OnComplete(_capture);
     }
 
     IEnumerator KeyRoutine()

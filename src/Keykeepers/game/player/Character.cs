@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Keykeepers.Game.Keys;
 using Keykeepers.Platform.Loop;
@@ -26,9 +25,10 @@ public class Character : VelBehaviour
 
     Vector2 _inputMove;
     Rigidbody? _rb;
-    Tween? bounceTweener;
-    public Routine? padlockRoutine;
-    static readonly WaitForSeconds GiveKeyWait = new(0.5f);
+    Tween bounceTweener;
+    // The routine paying the padlock stood at, and those that ended, kept for the next padlock.
+    KeyGiving? _giving;
+    readonly Stack<KeyGiving> _spareGivings = new();
 
     /// <summary>The last vector received: x to the screen's right, y to its top.</summary>
     public Vector2 InputMove => _inputMove;
@@ -42,7 +42,7 @@ public class Character : VelBehaviour
             StopPulse();
             return;
         }
-        if (bounceTweener is not { IsPlaying: true })
+        if (!bounceTweener.IsPlaying)
             bounceTweener = Transform.DoScale(BOUNCE_SCALE, BOUNCE_SPEED).SetLoops(-1, LoopType.Yoyo);
         var d = new Vector3(_inputMove.X, 0f, _inputMove.Y);
         _rb?.AddForce(d * MOVE_SPEED * Time.FixedDeltaTime, ForceMode.VelocityChange);
@@ -52,15 +52,24 @@ public class Character : VelBehaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(Padlock.PADLOCK_TAG)) return;
-        padlockRoutine = StartRoutine(GiveKeys(other.GetComponent<Padlock>()));
+        var giving = _spareGivings.Count > 0 ? _spareGivings.Pop() : new KeyGiving();
+        giving.Payer = this;
+        giving.Padlock = other.GetComponent<Padlock>();
+        _giving = giving;
+        RunRoutine(giving);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!other.CompareTag(Padlock.PADLOCK_TAG) || padlockRoutine == null) return;
-        StopRoutine(padlockRoutine);
-        padlockRoutine = null;
+        if (!other.CompareTag(Padlock.PADLOCK_TAG) || _giving == null) return;
+        _giving.Stopped = true;
+        _giving = null;
     }
+
+    /// <summary>True while a padlock is being paid.</summary>
+    public bool IsPayingPadlock => _giving != null;
+
+    internal void TakeBack(KeyGiving giving) => _spareGivings.Push(giving);
 
     /// <summary>Pays one key while the stored money is above zero: a negative balance must not keep buying.</summary>
     public void GiveKeyToPadlock(Padlock? padlock)
@@ -71,20 +80,11 @@ public class Character : VelBehaviour
     /// <summary>Pushes along <paramref name="vec"/> from the next physics step until a zero vector arrives.</summary>
     public void Move(Vector2 vec) => _inputMove = vec;
 
-    IEnumerator GiveKeys(Padlock? padlock)
-    {
-        while (true)
-        {
-            GiveKeyToPadlock(padlock);
-            yield return GiveKeyWait;
-        }
-    }
-
     void StopPulse()
     {
-        if (bounceTweener is not { IsPlaying: true }) return;
+        if (!bounceTweener.IsPlaying) return;
         bounceTweener.Kill();
         Transform.DoScale(1f, BOUNCE_SPEED);
-        bounceTweener = null;
+        bounceTweener = default;
     }
 }

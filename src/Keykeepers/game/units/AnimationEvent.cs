@@ -13,7 +13,7 @@ public class AnimationEvent : VelBehaviour
     public Transform? leftFoot;
     public Transform? rightFoot;
     public Prefab? footprintTemplate;
-    readonly Stack<Footprint> _spare = new();
+    readonly Stack<Footprint> _spare = new(16);
 
     public int SpareFootprints => _spare.Count;
 

@@ -27,14 +27,23 @@ public class Creature : VelBehaviour
 
     public Animator? animController;
     public Transform? revolverTarget;
-    public readonly List<Enemy> currentEnemies = new();
+    public readonly List<Enemy> currentEnemies = new(4);
     Rigidbody? _rb;
     Weapon? _currentWeapon;
+    readonly Stack<CreatureWalk> _spareWalks = new();
+    Action<Enemy>? _defeat;
 
     public Weapon? CurrentWeapon => _currentWeapon;
 
     // The base creation step is deliberately not run: a creature needs nothing from the SDK root.
-    protected override void Awake() => _rb = GetComponent<Rigidbody>();
+    protected override void Awake()
+    {
+        _rb = GetComponent<Rigidbody>();
+        // A walk that arrives starts the follow before it has ended itself, so a creature sent
+        // somewhere needs two walks at once: both in hand from the start.
+        _spareWalks.Push(new CreatureWalk());
+        _spareWalks.Push(new CreatureWalk());
+    }
 
     protected override void Start() => PLAYER?.AddCreature(this);
 
@@ -56,18 +65,39 @@ public class Creature : VelBehaviour
     void Engage(Enemy enemy)
     {
         currentEnemies.Add(enemy);
-        Move(enemy.Transform, () => FightStep(enemy));
+        Walk(enemy.Transform, null, enemy);
     }
 
     /// <summary>Walks to <paramref name="target"/>; the first step is taken inside this call.</summary>
-    public void Move(Transform target, Action? onComplete)
-    {
-        animController?.SetBool(IS_WALK, true);
-        StartRoutine(MoveRoutine(target, onComplete));
-    }
+    public void Move(Transform target, Action? onComplete) => Walk(target, onComplete, null);
 
     /// <summary>Follows the character for the rest of the creature's life; the first step is taken inside this call.</summary>
-    public void FollowPlayer() => StartRoutine(FollowRoutine());
+    public void FollowPlayer()
+    {
+        var walk = RentWalk();
+        walk.Follow = true;
+        RunRoutine(walk);
+    }
+
+    void Walk(Transform target, Action? onArrive, Enemy? foe)
+    {
+        animController?.SetBool(IS_WALK, true);
+        var walk = RentWalk();
+        walk.Follow = false;
+        walk.Target = target;
+        walk.OnArrive = onArrive;
+        walk.Foe = foe;
+        RunRoutine(walk);
+    }
+
+    CreatureWalk RentWalk()
+    {
+        var walk = _spareWalks.Count > 0 ? _spareWalks.Pop() : new CreatureWalk();
+        walk.Unit = this;
+        return walk;
+    }
+
+    internal void TakeBack(CreatureWalk walk) => _spareWalks.Push(walk);
 
     /// <summary>Takes the weapon into the hand: it hops there over a second.</summary>
     public void SetWeapon(Weapon weapon)
@@ -79,30 +109,36 @@ public class Creature : VelBehaviour
         t.DoScale(Vector3.One, 1.0f);
     }
 
-    IEnumerator MoveRoutine(Transform target, Action? onComplete)
+    /// <summary>One physics step of a walk to its target; false once it has arrived (after the arrival's work).</summary>
+    internal bool MoveStep(CreatureWalk walk)
     {
-        while (!target.IsDestroyed && Vector3.Distance(Transform.Position, target.Position) > ARRIVAL_THRESHOLD)
+        var target = walk.Target!;
+        if (!target.IsDestroyed && Vector3.Distance(Transform.Position, target.Position) > ARRIVAL_THRESHOLD)
         {
             WalkTowards(target.Position);
-            yield return WaitForFixedUpdate.Instance;
+            return true;
         }
         if (target.IsDestroyed) Engine.Log.Warning("Target has been destroyed while moving towards it.");
         animController?.SetBool(IS_WALK, false);
-        onComplete?.Invoke();
+        if (walk.Foe != null) FightStep(walk.Foe);
+        else walk.OnArrive?.Invoke();
         FollowPlayer();
+        return false;
     }
 
-    IEnumerator FollowRoutine()
+    /// <summary>One physics step of following the character; the walk never ends by itself.</summary>
+    internal bool FollowStep(CreatureWalk walk)
     {
-        animController?.SetBool(IS_WALK, true);
-        while (true)
+        if (!walk.Begun)
         {
-            var character = PLAYER?.character;
-            var far = character != null && Vector3.Distance(character.Transform.Position, Transform.Position) > FOLLOW_RADIUS;
-            if (far) WalkTowards(character!.Transform.Position);
-            animController?.SetBool(IS_WALK, far);
-            yield return WaitForFixedUpdate.Instance;
+            walk.Begun = true;
+            animController?.SetBool(IS_WALK, true);
         }
+        var character = PLAYER?.character;
+        var far = character != null && Vector3.Distance(character.Transform.Position, Transform.Position) > FOLLOW_RADIUS;
+        if (far) WalkTowards(character!.Transform.Position);
+        animController?.SetBool(IS_WALK, far);
+        return true;
     }
 
     void WalkTowards(Vector3 point)
@@ -121,7 +157,7 @@ public class Creature : VelBehaviour
     {
         enemy.Fight();
         if (!enemy.IsAlive) return;
-        InvokeCallback(DEFEAT_DELAY, () => Defeat(enemy));
+        CallAfter(DEFEAT_DELAY, _defeat ??= Defeat, enemy);
     }
 
     void Defeat(Enemy enemy)

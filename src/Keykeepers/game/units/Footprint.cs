@@ -8,7 +8,9 @@ namespace Keykeepers.Game.Units;
 /// <summary>
 /// One print on the ground: it lies still for <see cref="LIFETIME"/> seconds, then shrinks away
 /// over <see cref="FADE_DURATION"/> and goes back to the unit that left it, to be laid again at
-/// its next step. A print whose unit is gone removes itself instead.
+/// its next step. A print whose unit is gone removes itself instead. Prints have no update of
+/// their own: the scene's <see cref="FootprintField"/> ages them all in one pass over packed
+/// state and touches a print only while it fades.
 /// </summary>
 public class Footprint : VelBehaviour
 {
@@ -17,37 +19,56 @@ public class Footprint : VelBehaviour
 
     public Transform? print;
     internal AnimationEvent? owner;
+    /// <summary>This print's place in the field.</summary>
+    internal int Slot = -1;
     Vector3 _size = Vector3.One;
-    float _age;
+    FootprintField? _field;
 
-    public float Age => _age;
+    public float Age => _field?.AgeOf(this) ?? 0f;
 
     protected override void Awake()
     {
         if (print != null) _size = print.LocalScale;
+        _field = FootprintField.Of(Engine);
+        _field.Add(this);
+    }
+
+    protected override void OnEnable() => _field?.SetLive(this, true);
+
+    protected override void OnDisable() => _field?.SetLive(this, false);
+
+    protected override void OnDestroy()
+    {
+        _field?.Remove(this);
+        base.OnDestroy();
     }
 
     /// <summary>Lays the print afresh: at <paramref name="position"/>, turned by <paramref name="yaw"/> degrees, full size.</summary>
     public void Lay(Vector3 position, float yaw)
     {
-        _age = 0f;
         Transform.SetPositionAndRotation(position, Rotations.Euler(0f, yaw, 0f));
         if (print != null) print.LocalScale = _size;
+        _field?.Lay(this, print, _size);
         SceneObject.SetActive(true);
     }
 
-    protected override void Update()
+    /// <summary>Faded out: back to its unit, or gone with it.</summary>
+    internal void Finish()
     {
-        _age += Time.DeltaTime;
-        if (_age < LIFETIME) return;
-        var p = (_age - LIFETIME) / FADE_DURATION;
-        if (p < 1f)
-        {
-            if (print != null) print.LocalScale = _size * (1f - Easing.Evaluate(Engine.Tweens.DefaultEase, p));
-            return;
-        }
-        if (print != null) print.LocalScale = Vector3.Zero;
         if (owner != null && !owner.IsDestroyed) owner.Return(this);
         else Destroy(SceneObject);
+    }
+
+    /// <summary>Shows a print's <paramref name="shape"/> at <paramref name="age"/> (past its lying time); true once it has shrunk away.</summary>
+    internal static bool Fade(Transform? shape, Vector3 size, float age, Ease ease)
+    {
+        var p = (age - LIFETIME) / FADE_DURATION;
+        if (p < 1f)
+        {
+            if (shape != null) shape.LocalScale = size * (1f - Easing.Evaluate(ease, p));
+            return false;
+        }
+        if (shape != null) shape.LocalScale = Vector3.Zero;
+        return true;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Keykeepers.Platform.App;
 using Keykeepers.Platform.Loop;
@@ -34,6 +33,8 @@ public sealed class Ads : BaseManager, IReportContributor
     bool _needRequesting = true;
     bool _waitingForNetwork;
     float _nextRetryDelay = RetryDelay;
+    Action? _retry;
+    UtilsAds.OnComplete? _received;
 
     public AdJson? ad { get; private set; }
 
@@ -80,7 +81,7 @@ public sealed class Ads : BaseManager, IReportContributor
             _waitingForNetwork = true;
             return;
         }
-        utilsAds.RequestAd(Received);
+        utilsAds.RequestAd(_received ??= Received);
     }
 
     public void Show() => _willShow = true;
@@ -108,7 +109,7 @@ public sealed class Ads : BaseManager, IReportContributor
         if (a == null)
         {
             _needRequesting = true;
-            StartRoutine(RetryAfter(_nextRetryDelay));
+            CallAfter(_nextRetryDelay, _retry ??= RequestAd);
             _nextRetryDelay = MathF.Min(_nextRetryDelay * 2f, MaxRetryDelay);
             return;
         }
@@ -117,12 +118,6 @@ public sealed class Ads : BaseManager, IReportContributor
         videoPlayer.Url = a.video;
         nameGame.Value = Printable(a.name);
         videoPlayer.Prepare();
-    }
-
-    IEnumerator RetryAfter(float seconds)
-    {
-        yield return new WaitForSeconds(seconds);
-        RequestAd();
     }
 
     public void AddToReport(IDictionary<string, object?> report)

@@ -76,6 +76,36 @@ public class PadlockTests
     }
 
     [Fact]
+    public void Stepping_out_and_back_in_between_two_keys_pays_on_the_new_visit_only_never_twice_per_half_second()
+    {
+        using var level = new CombatLevel(money: 200);
+        var padlock = Place(level, BUILDING_TYPE.DINO);
+        Enter(level);
+        Assert.True(level.Scene.StepUntil(() => level.Money == 199, 10));
+        // Out and back in while the first visit's payer still waits out its half second.
+        level.Scene.Step(3);
+        Leave(level);
+        level.Scene.Step(3);
+        Enter(level);
+        Assert.True(level.Scene.StepUntil(() => level.Money == 198, 10));
+        var paid = new List<float> { level.Now };
+        for (var i = 0; i < 4; i++)
+        {
+            var before = level.Money;
+            Assert.True(level.Scene.StepUntil(() => level.Money < before, 60));
+            Assert.Equal(before - 1, level.Money);
+            paid.Add(level.Now);
+        }
+        for (var i = 1; i < paid.Count; i++) Assert.InRange(paid[i] - paid[i - 1], 0.5f - 0.02f, 0.5f + 0.02f);
+
+        Leave(level);
+        var left = level.Money;
+        level.Scene.StepSeconds(2f);
+        Assert.Equal(left, level.Money);
+        Assert.False(level.Character.IsPayingPadlock);
+    }
+
+    [Fact]
     public void A_dino_padlock_asks_seventy_five_keys_on_every_load_and_stores_no_progress()
     {
         using var level = new CombatLevel(money: 10);

@@ -58,5 +58,67 @@ public class FootprintTests
         Assert.Empty(Prints(scene));
     }
 
+    [Fact]
+    public void Prints_come_back_oldest_first_and_one_destroyed_while_it_lies_is_passed_over()
+    {
+        using var scene = new SceneFixture();
+        var unit = scene.Object("unit");
+        var steps = unit.AddComponent<AnimationEvent>();
+        steps.footprintTemplate = FootprintTemplate.Prefab;
+        var laid = new List<Footprint>();
+        for (var i = 0; i < 3; i++)
+        {
+            steps.SpawnFootprint(unit.Transform);
+            laid.Add(Prints(scene).Single(p => !laid.Contains(p)));
+            scene.Step(10);
+        }
+        scene.Engine.Destroy(laid[1].SceneObject);
+        Assert.Equal(30f / 60f, laid[0].Age, 3);
+
+        // The first is due back 20 frames before the third.
+        scene.Step((int)((Footprint.LIFETIME + Footprint.FADE_DURATION) * 60) - 30 + 2);
+        Assert.False(laid[0].SceneObject.ActiveSelf);
+        Assert.True(laid[2].SceneObject.ActiveSelf);
+        Assert.Equal(1, steps.SpareFootprints);
+        scene.Step(20);
+        Assert.False(laid[2].SceneObject.ActiveSelf);
+        Assert.Equal(2, steps.SpareFootprints);
+
+        // The spares go out newest first, each full size again.
+        steps.SpawnFootprint(unit.Transform);
+        Assert.True(laid[2].SceneObject.ActiveSelf);
+        Assert.False(laid[0].SceneObject.ActiveSelf);
+        Assert.Equal(0f, laid[2].Age);
+    }
+
+    [Fact]
+    public void After_many_prints_are_destroyed_the_rest_still_age_and_a_print_put_away_by_hand_waits()
+    {
+        using var scene = new SceneFixture();
+        var gone = scene.Object("gone");
+        var doomed = gone.AddComponent<AnimationEvent>();
+        doomed.footprintTemplate = FootprintTemplate.Prefab;
+        for (var i = 0; i < 150; i++) doomed.SpawnFootprint(gone.Transform);
+        var unit = scene.Object("unit");
+        var steps = unit.AddComponent<AnimationEvent>();
+        steps.footprintTemplate = FootprintTemplate.Prefab;
+        steps.SpawnFootprint(unit.Transform);
+        steps.SpawnFootprint(unit.Transform);
+        var mine = Prints(scene).Where(p => p.owner == steps).ToList();
+        foreach (var p in Prints(scene).Where(p => p.owner == doomed)) scene.Engine.Destroy(p.SceneObject);
+        scene.Step(30);
+        mine[1].SceneObject.SetActive(false);
+        scene.Step(30);
+
+        Assert.Equal(60f / 60f, mine[0].Age, 3);
+        Assert.Equal(30f / 60f, mine[1].Age, 3);
+        scene.Step(60);
+        Assert.Equal(1, steps.SpareFootprints);
+        Assert.False(mine[0].SceneObject.ActiveSelf);
+        mine[1].SceneObject.SetActive(true);
+        scene.Step(90);
+        Assert.Equal(2, steps.SpareFootprints);
+    }
+
     static List<Footprint> Prints(SceneFixture scene) => scene.Engine.FindObjectsOfType<Footprint>(includeInactive: true);
 }

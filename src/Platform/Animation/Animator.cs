@@ -109,9 +109,20 @@ public sealed class Animator : Behaviour
 
     public void SetBool(string name, bool value)
     {
+        // Units set their walk every physics step, mostly to what it already is: the field beside
+        // the table always reads as the table does, so an unchanged walk or fight needs no lookup.
+        if (name == _walkParameter)
+        {
+            if (_walkOn == value) return;
+            _walkOn = value;
+            if (name == _fightParameter) _fightOn = value;
+        }
+        else if (name == _fightParameter)
+        {
+            if (_fightOn == value) return;
+            _fightOn = value;
+        }
         _bools[name] = value;
-        if (name == _walkParameter) _walkOn = value;
-        if (name == _fightParameter) _fightOn = value;
     }
 
     /// <summary>False for a parameter never set.</summary>

@@ -100,4 +100,42 @@ public class AnimatorTests
         Assert.InRange(furthest, _animator.FightLunge * 0.5f, 1f);
         Assert.Equal(loose.Transform.LocalToWorld, loose.DrawMatrix);
     }
+
+    // Scripts of parameter changes: "name=1"/"name=0" sets a bool, "walk:name"/"fight:name" renames
+    // a motion's parameter. Whatever shortcut the animator takes, every name must read as last set.
+    public static TheoryData<string> ParameterScripts => new()
+    {
+        "IsWalk=1 IsWalk=1 IsWalk=0 IsWalk=0 IsWalk=1",
+        "IsWalk=0 walk:Run Run=1 walk:IsWalk",
+        "IsWalk=1 walk:Run IsWalk=0 walk:IsWalk IsWalk=0",
+        "walk:Both fight:Both Both=1 Both=1 Both=0 fight:IsFight",
+        "IsFight=1 IsFight=1 fight:IsWalk IsWalk=1 IsWalk=0 fight:IsFight",
+        "Run=1 walk:Run Run=1 Run=0 walk:Other Run=1 walk:Run",
+    };
+
+    [Theory]
+    [MemberData(nameof(ParameterScripts))]
+    public void Every_parameter_reads_as_last_set_and_the_motions_follow_their_named_ones(string script)
+    {
+        var model = new Dictionary<string, bool>();
+        foreach (var step in script.Split(' '))
+        {
+            if (step.StartsWith("walk:")) _animator.WalkParameter = step[5..];
+            else if (step.StartsWith("fight:")) _animator.FightParameter = step[6..];
+            else
+            {
+                var name = step[..^2];
+                var value = step[^1] == '1';
+                _animator.SetBool(name, value);
+                model[name] = value;
+            }
+            foreach (var name in new[] { "IsWalk", "IsFight", "Run", "Both", "Other" })
+                Assert.Equal(model.GetValueOrDefault(name), _animator.GetBool(name));
+        }
+        var walking = model.GetValueOrDefault(_animator.WalkParameter);
+        var fighting = model.GetValueOrDefault(_animator.FightParameter);
+        var seen = Watch(1f);
+        Assert.Equal(walking, seen.maxUp > 0f);
+        Assert.Equal(fighting, seen.maxForward > 0f);
+    }
 }

@@ -13,13 +13,18 @@ namespace Keykeepers.Content.Tools;
 /// A bench scene: a crowd of the game's own creatures or enemies on a floor sized for them, a few
 /// crates in their way, and goals circling among them. Each goal leads ten units; a creature walks
 /// after its goal with its own routine, an enemy's unit tuning sends its agent there every frame.
-/// Goals circle at a creature's walking speed, so the chase never ends and every unit keeps moving.
+/// A creature's goal circles half again as fast as it walks: a creature that reached its goal
+/// would stand for good (a crowd has no character to follow), and at the walking speed a tenth of
+/// them cut across the circle and did within seconds, so the share still walking depended on
+/// how long the bench warmed up. Only those the goal passes in its first moments stop; the
+/// rest chase it round an inner circle for as long as the bench runs, at any crowd size.
 /// </summary>
 public static class CrowdScene
 {
     public const int UnitsPerGoal = 10;
     const float AreaPerUnit = 6f;
     const float GoalRadius = 4f;
+    const float GoalLead = 1.5f;
 
     /// <param name="overview">Adds a light and a camera looking down over the whole crowd, for drawing it.</param>
     public static void Build(Engine engine, int units, bool enemies, bool overview = false)
@@ -40,7 +45,7 @@ public static class CrowdScene
             {
                 var center = new Vector3((g % perRow + 0.5f) * spacing - side * 0.5f, 0f, (g / perRow + 0.5f) * spacing - side * 0.5f);
                 Crate(engine, root.Transform, center + new Vector3(spacing * 0.5f, 0f, spacing * 0.5f));
-                var goal = Goal(engine, root.Transform, center, random.Range(0f, MathF.Tau));
+                var goal = Goal(engine, root.Transform, center, random.Range(0f, MathF.Tau), enemies ? 1f : GoalLead);
                 var count = Math.Min(UnitsPerGoal, units - g * UnitsPerGoal);
                 for (var i = 0; i < count; i++)
                 {
@@ -83,13 +88,13 @@ public static class CrowdScene
         Shapes.Block(engine, "Box", Palette.Wood, Vector3.One, crate.Transform);
     }
 
-    static Transform Goal(Engine engine, Transform root, Vector3 center, float angle)
+    static Transform Goal(Engine engine, Transform root, Vector3 center, float angle, float lead)
     {
         var obj = engine.CreateObject("Goal", root);
         var goal = obj.AddComponent<CrowdGoal>();
         goal.center = center;
         goal.radius = GoalRadius;
-        goal.speed = Game.Units.Creature.MOVE_SPEED;
+        goal.speed = Game.Units.Creature.MOVE_SPEED * lead;
         goal.angle = angle;
         obj.Transform.Position = center + new Vector3(MathF.Cos(angle) * GoalRadius, 0f, MathF.Sin(angle) * GoalRadius);
         return obj.Transform;

@@ -50,25 +50,31 @@ public static class WindowHost
         Raylib.InitWindow(opening.Width, opening.Height, "Keykeepers");
         var placed = Raylib.IsWindowReady() ? Choose(options, saved) : null;
         firstSize.TrySetResult(placed == null ? opening : (placed.Width, placed.Height));
-        if (placed != null) Place(placed, opening);
-        var prepared = preparing.GetAwaiter().GetResult();
-        using var session = prepared.Session;
-        using var audio = prepared.Audio;
         if (placed == null)
         {
+            var (session, _, audio) = preparing.GetAwaiter().GetResult();
+            session.Dispose();
+            audio?.Dispose();
             Console.Error.WriteLine("Keykeepers.Desktop: cannot open a window (no display?). Use --headless.");
             return null;
         }
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
-        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        // Shown with its first frame ready to draw, so the first thing on screen is that frame.
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        try { return Loop(options, session, prepared.Fonts, placed, presented); }
+        try
+        {
+            Place(placed, opening);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(60);
+            Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+            return Loop(options, preparing, placed, presented);
+        }
         finally
         {
             if (chosenByPlayer) KeepPlacement(options.DataDirectory);
             Raylib.CloseWindow();
+            if (preparing.IsCompletedSuccessfully)
+            {
+                preparing.Result.Session.Dispose();
+                preparing.Result.Audio?.Dispose();
+            }
         }
     }
 
@@ -167,12 +173,15 @@ public static class WindowHost
         new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).Save(dataDirectory);
     }
 
-    static Dictionary<string, object?> Loop(DesktopOptions options, GameSession session, FontFiles fontFiles, WindowPlacement placed,
-        Action<int, int, int>? presented)
+    static Dictionary<string, object?> Loop(DesktopOptions options, Task<(GameSession Session, FontFiles Fonts, RaylibAudioDevice? Audio)> preparing,
+        WindowPlacement placed, Action<int, int, int>? presented)
     {
+        // What of the drawing needs nothing prepared (the scene's shaders) is made while the
+        // scene and the first frame's step may still be on their way.
         using var textures = new TextureCache();
-        using var fonts = new FontSet(session.Engine.Log, fontFiles);
         using var scene = new SceneRenderer(textures);
+        var (session, fontFiles, _) = preparing.GetAwaiter().GetResult();
+        using var fonts = new FontSet(session.Engine.Log, fontFiles);
         using var ui = new UiRenderer(fonts, textures);
         var keyboard = new KeyboardOverlay(fonts);
         var engine = session.Engine;
@@ -181,6 +190,8 @@ public static class WindowHost
         // spent the frame budget.
         var stepped = session.FramesRun > 0;
         var uploading = true;
+        // Shown with its first frame ready to draw, so the first thing on screen is that frame.
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
         while (stepped || !session.IsFinished)
         {

@@ -156,10 +156,12 @@ public static class WindowHost
         if ((place.Width, place.Height) == opened) return;
         Raylib.SetWindowSize(place.Width, place.Height);
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while ((Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) != (place.Width, place.Height) && clock.Elapsed < FramebufferWait)
+        while (clock.Elapsed < FramebufferWait)
         {
             Thread.Sleep(1);
             Raylib.PollInputEvents();
+            // The first size the window reports is its size, even one a window manager chose instead.
+            if (Raylib.IsWindowResized()) break;
         }
         // The GL driver may keep its back buffer at the opening size until a swap: one swap of the
         // still hidden window, and the first frame is drawn into a buffer of the new size.

@@ -53,10 +53,13 @@ public class Padlock : VelBehaviour
         ShowQuantity();
     }
 
+    /// <summary>True while the padlock still waits for keys.</summary>
+    public bool TakesKeys => building != null && building.isLocked && quantityToUnlock >= 1 && !IsDestroyed;
+
     /// <summary>Takes <paramref name="quantity"/> keys from the money; false when the padlock takes nothing.</summary>
     public bool AddKey(int quantity)
     {
-        if (building == null || !building.isLocked || quantityToUnlock < 1) return false;
+        if (!TakesKeys) return false;
         BuyStoredPrice();
         DATAMANAGER?.AddMoney(-quantity);
         quantityToUnlock -= quantity;

@@ -80,6 +80,7 @@ public static class MainScene
         var game = obj.AddComponent<Game>();
         game.fxTool = obj.AddComponent<FxTools>();
         game.fxTool.vfx = EffectTemplates.Table();
+        game.fxTool.prewarm = EffectTemplates.Prewarm;
         obj.AddComponent<ColorTools>();
         obj.AddComponent<GameReport>();
         obj.AddComponent<GameAudio>();

@@ -97,6 +97,7 @@ public class Game : VelBehaviour
         RESOURCESMANAGER?.UnloadUnusedAssets();
         PlaceCharacterAtOrigin();
         ClearTrash();
+        fxTool?.Prewarm();
     }
 
     /// <summary>Replaces the trash container, and everything created under it, by an empty one.</summary>

@@ -102,6 +102,13 @@ public sealed class ParticleSystem : Behaviour, IBillboardSource, IRestartable
 
     public void Clear() => _count = 0;
 
+    /// <summary>Makes its particle buffer and random source now, so its first play makes neither (a pool's copies made ready ahead).</summary>
+    internal void Prepare()
+    {
+        EnsureCapacity();
+        _ = Random;
+    }
+
     /// <summary>
     /// As a fresh copy of its template would be: no particles, the cycle at its start and playing
     /// when it plays on awake, and a random source of its own for this run (a reused effect does not

@@ -37,6 +37,7 @@ public sealed class PooledEffect : Component
         {
             _startColors[i] = _systems[i].StartColor;
             _colorsOverLifetime[i] = _systems[i].ColorOverLifetime;
+            _systems[i].Prepare();
         }
         _parts = SceneObject.GetComponentsInChildren<IRestartable>(includeInactive: true).ToArray();
         root.StopAction = ParticleStopAction.Callback;

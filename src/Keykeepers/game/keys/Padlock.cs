@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Keykeepers.Game.Core;
 using Keykeepers.Game.Economy;
+using Keykeepers.Game.Presentation;
 using Keykeepers.Platform.Physics;
 using Keykeepers.Platform.Scene;
 using Keykeepers.Platform.Tweening;
@@ -30,6 +31,7 @@ public class Padlock : VelBehaviour
     public Building? building;
     public SphereCollider? sphereCollider;
     public float MoveDuration = 1.0f;
+    NumberLabels? _numbers;
 
     protected override void Awake()
     {
@@ -50,6 +52,7 @@ public class Padlock : VelBehaviour
             return;
         }
         if (building != null) building.isLocked = true;
+        _numbers = new NumberLabels(quantityToUnlock);
         ShowQuantity();
     }
 
@@ -111,6 +114,6 @@ public class Padlock : VelBehaviour
 
     void ShowQuantity()
     {
-        if (tQuantity != null) tQuantity.Value = quantityToUnlock.ToString(CultureInfo.InvariantCulture);
+        if (tQuantity != null) tQuantity.Value = _numbers?.Of(quantityToUnlock) ?? quantityToUnlock.ToString(CultureInfo.InvariantCulture);
     }
 }

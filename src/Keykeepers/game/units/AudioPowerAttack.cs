@@ -11,13 +11,20 @@ public class AudioPowerAttack : VelBehaviour, IRestartable
     public float delay;
     public float volume = 1.0f;
 
-    Action? _play;
-    Action? _start;
+    // Made with the copy (a pool makes its copies at a level's start), not at its first play.
+    readonly Action _play;
+    readonly Action _start;
 
-    protected override void Start() => InvokeCallback(delay, _play ??= PlayEffect);
+    public AudioPowerAttack()
+    {
+        _play = PlayEffect;
+        _start = Start;
+    }
+
+    protected override void Start() => InvokeCallback(delay, _play);
 
     /// <summary>Reused: the wait begins on the next frame, where a new copy's start step would be.</summary>
-    public void Restart() => InvokeCallback(0f, _start ??= Start);
+    public void Restart() => InvokeCallback(0f, _start);
 
     /// <summary>Hands the clip to the SDK's sound manager, with a pitch drawn from [0.8, 1.2] so repeated hits never sound the same.</summary>
     void PlayEffect() =>

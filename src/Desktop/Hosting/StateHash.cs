@@ -1,5 +1,4 @@
 using System.Text;
-using Keykeepers.Platform.Effects;
 using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Scene;
 
@@ -8,9 +7,9 @@ namespace Keykeepers.Desktop.Hosting;
 /// <summary>
 /// A fingerprint of the scene: 64-bit FNV-1a over every object's name, active flag and world
 /// position rounded to millimetres, roots and children in scene order. Two runs that end in
-/// the same state give the same hash; float noise below a millimetre does not count. An effect
-/// pool's object and the played copies parked under it do not count: they take no part in the
-/// game, and a run with the pool ends in the same state as one that makes every effect afresh.
+/// the same state give the same hash; float noise below a millimetre does not count. A pool's
+/// object (effects, keys) and the copies parked under it do not count: they take no part in the
+/// game, and a run with pools ends in the same state as one that makes every copy afresh.
 /// </summary>
 public static class StateHash
 {
@@ -27,7 +26,7 @@ public static class StateHash
 
     static ulong Add(ulong hash, SceneObject obj)
     {
-        if (obj.GetComponent<EffectPool>() != null) return hash;
+        if (obj.GetComponent<IObjectPool>() != null) return hash;
         foreach (var b in Encoding.UTF8.GetBytes(obj.Name)) hash = Byte(hash, b);
         hash = Byte(hash, obj.ActiveSelf ? (byte)1 : (byte)0);
         var p = obj.Transform.Position;

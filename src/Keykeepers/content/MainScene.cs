@@ -81,6 +81,7 @@ public static class MainScene
         game.fxTool = obj.AddComponent<FxTools>();
         game.fxTool.vfx = EffectTemplates.Table();
         game.fxTool.prewarm = EffectTemplates.Prewarm;
+        game.keyPrewarm = KeyTemplate.Prewarm;
         obj.AddComponent<ColorTools>();
         obj.AddComponent<GameReport>();
         obj.AddComponent<GameAudio>();

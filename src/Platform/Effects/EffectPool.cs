@@ -10,7 +10,7 @@ namespace Keykeepers.Platform.Effects;
 /// particle system that removes its object at the end cannot tell when it is over: its copies are
 /// made afresh each time, as without the pool.
 /// </summary>
-public sealed class EffectPool : Component
+public sealed class EffectPool : Component, IObjectPool
 {
     readonly Dictionary<Prefab, Stack<PooledEffect>> _spare = new();
 

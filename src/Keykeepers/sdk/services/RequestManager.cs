@@ -197,7 +197,7 @@ public sealed class RequestManager : BaseManager
             else
             {
                 tracked.Action!(null);
-                DebugLog("[" + nameof(WebRequest) + "][ERROR] " + request.Url + " " + request.Error);
+                if (LogsRequests) DebugLog("[" + nameof(WebRequest) + "][ERROR] " + request.Url + " " + request.Error);
             }
         }
         catch (Exception e)

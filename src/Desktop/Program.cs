@@ -28,7 +28,8 @@ public static class Program
         };
         var report = options.Headless
             ? HeadlessRunner.Run(options, build)
-            : WindowHost.Run(options with { Frames = options.Bench == null ? options.Frames : 1 }, build, options.Bench == null ? null : StartupBench.Presented);
+            : WindowHost.Run(options with { Frames = options.Bench == null ? options.Frames : 1 }, build,
+                options.Bench == null ? null : new Action<int, int, int>(StartupBench.Presented));
         if (report == null) return 1;
         if (options.Report) Console.WriteLine(ReportWriter.ToJsonLine(report));
         return 0;

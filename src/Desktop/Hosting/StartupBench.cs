@@ -6,7 +6,9 @@ namespace Keykeepers.Desktop.Hosting;
 /// <summary>
 /// Start-up to the first presented frame, the game against a bare window of the same size, each
 /// in a fresh process of this executable: the clock runs from starting the process to the line
-/// the child prints once its first frame is on screen. Runs alternate, and medians are kept.
+/// the child prints once its first frame is on screen, which also says the size that frame was
+/// drawn at (the line carries both legs' sizes, so a leg drawing less shows). Runs alternate, and
+/// medians are kept.
 /// </summary>
 public static class StartupBench
 {
@@ -23,6 +25,7 @@ public static class StartupBench
     {
         var game = new List<double>();
         var bare = new List<double>();
+        string? gameSize = null, bareSize = null;
         for (var i = 0; i < Runs; i++)
         {
             var b = Leg(BareLeg, options);
@@ -32,8 +35,10 @@ public static class StartupBench
                 Console.Error.WriteLine("Keykeepers.Desktop: the startup bench needs a display (try xvfb-run)");
                 return null;
             }
-            bare.Add(b.Value);
-            game.Add(g.Value);
+            bare.Add(b.Value.Ms);
+            game.Add(g.Value.Ms);
+            bareSize = Sizes(bareSize, b.Value.Size);
+            gameSize = Sizes(gameSize, g.Value.Size);
         }
         var line = new Dictionary<string, object?> { ["bench"] = "startup", ["units"] = 0, ["frames"] = 1 };
         var median = Median(game);
@@ -45,11 +50,21 @@ public static class StartupBench
         line["first_frame_ms"] = Math.Round(median, 1);
         line["bare_window_ms"] = Math.Round(Median(bare), 1);
         line["ratio"] = Math.Round(median / Median(bare), 3);
+        line["window"] = $"{options.Width ?? Width}x{options.Height ?? Height}";
+        line["first_frame_size"] = gameSize;
+        line["bare_frame_size"] = bareSize;
         return line;
     }
 
-    /// <summary>Milliseconds from starting a child running <paramref name="leg"/> to its first frame; null when it shows none.</summary>
-    static double? Leg(string leg, DesktopOptions options)
+    /// <summary>The sizes the runs of one leg presented: one size, or every size seen, in order.</summary>
+    static string Sizes(string? sofar, string size) =>
+        sofar == null ? size : sofar.Split(' ').Contains(size) ? sofar : sofar + " " + size;
+
+    /// <summary>
+    /// Milliseconds from starting a child running <paramref name="leg"/> to its first frame, and the
+    /// size it drew that frame at ("WxH"); null when it shows none.
+    /// </summary>
+    static (double Ms, string Size)? Leg(string leg, DesktopOptions options)
     {
         var start = SelfStart();
         start.ArgumentList.Add("--bench");
@@ -68,9 +83,10 @@ public static class StartupBench
         if (child == null) return null;
         child.ErrorDataReceived += (_, _) => { };
         child.BeginErrorReadLine();
-        double? presented = null;
+        (double, string)? presented = null;
         while (child.StandardOutput.ReadLine() is { } text)
-            if (presented == null && text == PresentedLine) presented = clock.Elapsed.TotalMilliseconds;
+            if (presented == null && text.StartsWith(PresentedLine + " ", StringComparison.Ordinal))
+                presented = (clock.Elapsed.TotalMilliseconds, text[(PresentedLine.Length + 1)..]);
         if (!child.WaitForExit(ChildTimeout)) child.Kill();
         return presented;
     }
@@ -84,27 +100,31 @@ public static class StartupBench
         return start;
     }
 
-    /// <summary>The bare leg: the same window the game opens, cleared once and shown.</summary>
+    /// <summary>
+    /// The bare leg: the window the game opens when its size is given (the same settings, opened
+    /// hidden at that size and shown), cleared once.
+    /// </summary>
     public static int RunBare(DesktopOptions options)
     {
         WindowHost.Configure();
         Raylib.InitWindow(options.Width ?? Width, options.Height ?? Height, "Keykeepers");
         if (!Raylib.IsWindowReady()) return 1;
-        // Opened hidden, as the game's window is, and shown once sized.
-        Raylib.SetWindowSize(options.Width ?? Width, options.Height ?? Height);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.SkyBlue);
         Raylib.EndDrawing();
-        Presented(0);
+        Presented(0, width, height);
         Raylib.CloseWindow();
         return 0;
     }
 
-    public static void Presented(int frame)
+    /// <summary>Says on standard output that frame 0 is on screen and the size it was drawn at: "presented 540x1170".</summary>
+    public static void Presented(int frame, int width, int height)
     {
         if (frame != 0) return;
-        Console.Out.WriteLine(PresentedLine);
+        Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{PresentedLine} {width}x{height}"));
         Console.Out.Flush();
     }
 

@@ -19,39 +19,62 @@ public static class WindowHost
 {
     const float AspectWidthOverHeight = WindowPlacement.Aspect;
 
-    // The window opens at this size and is then placed; the placed size reaches the frames with the
-    // window's first events, so the first frame is stepped and drawn at this one.
-    const int OpeningWidth = WindowPlacement.MinWidth;
-    const int OpeningHeight = WindowPlacement.MinHeight;
+    // How long a hidden window that was resized may take to report its new framebuffer before it is
+    // shown anyway (a window manager may answer with another size, or late).
+    static readonly TimeSpan FramebufferWait = TimeSpan.FromMilliseconds(250);
 
     /// <summary>The report, or null when no window could be opened.</summary>
     /// <param name="presented">Called after each frame is on screen, with its number from 0 (the benches listen).</param>
-    public static Dictionary<string, object?>? Run(DesktopOptions options, Action<Engine> buildScene, Action<int>? presented = null)
+    public static Dictionary<string, object?>? Run(DesktopOptions options, Action<Engine> buildScene, Action<int>? presented = null) =>
+        Run(options, buildScene, presented == null ? null : (frame, _, _) => presented(frame));
+
+    /// <summary>The report, or null when no window could be opened.</summary>
+    /// <param name="presented">Called after each frame is on screen, with its number from 0 and the size it was drawn at.</param>
+    public static Dictionary<string, object?>? Run(DesktopOptions options, Action<Engine> buildScene, Action<int, int, int>? presented)
     {
         Configure();
+        var chosenByPlayer = options.Width == null && options.Height == null;
+        var saved = chosenByPlayer ? WindowPlacement.Load(options.DataDirectory) : null;
+        // The window opens at its size when that is known without the monitor, so its first frame
+        // is drawn whole at once; else it opens small and hidden and is shown once it has its size.
+        var opening = WindowPlacement.SizeBeforeOpening(options.Width, options.Height, saved)
+            ?? (WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        // The first frame is stepped at the size it is drawn at: the command line's is known now,
+        // the others once the window has seen its monitor.
+        var firstSize = new TaskCompletionSource<(int Width, int Height)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!chosenByPlayer) firstSize.SetResult(opening);
         // What needs no window (the engine, the scene and its maps, the font atlases, the first
         // frame's step) is made while the window opens.
-        var preparing = Task.Run(() => Prepare(options, buildScene));
+        var preparing = Task.Run(() => Prepare(options, buildScene, firstSize.Task));
         JitWarmup.Start(typeof(WindowHost).Assembly, typeof(Engine).Assembly, typeof(Content.MainScene).Assembly);
-        Raylib.InitWindow(OpeningWidth, OpeningHeight, "Keykeepers");
-        var prepared = preparing.GetAwaiter().GetResult();
-        using var session = prepared.Session;
-        using var audio = prepared.Audio;
-        if (!Raylib.IsWindowReady())
+        Raylib.InitWindow(opening.Width, opening.Height, "Keykeepers");
+        var placed = Raylib.IsWindowReady() ? Choose(options, saved) : null;
+        firstSize.TrySetResult(placed == null ? opening : (placed.Width, placed.Height));
+        if (placed == null)
         {
+            var (session, _, audio) = preparing.GetAwaiter().GetResult();
+            session.Dispose();
+            audio?.Dispose();
             Console.Error.WriteLine("Keykeepers.Desktop: cannot open a window (no display?). Use --headless.");
             return null;
         }
-        var chosenByPlayer = options.Width == null && options.Height == null;
-        var placed = Place(options, chosenByPlayer);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
-        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        try { return Loop(options, session, prepared.Fonts, placed, presented); }
+        try
+        {
+            Place(placed, opening);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(60);
+            Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+            return Loop(options, preparing, placed, presented);
+        }
         finally
         {
             if (chosenByPlayer) KeepPlacement(options.DataDirectory);
             Raylib.CloseWindow();
+            if (preparing.IsCompletedSuccessfully)
+            {
+                preparing.Result.Session.Dispose();
+                preparing.Result.Audio?.Dispose();
+            }
         }
     }
 
@@ -63,7 +86,8 @@ public static class WindowHost
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
     }
 
-    static (GameSession Session, FontFiles Fonts, RaylibAudioDevice? Audio) Prepare(DesktopOptions options, Action<Engine> buildScene)
+    static (GameSession Session, FontFiles Fonts, RaylibAudioDevice? Audio) Prepare(DesktopOptions options, Action<Engine> buildScene,
+        Task<(int Width, int Height)> firstSize)
     {
         // The faces are chosen (the translation tables read from a store of their own, fontconfig
         // asked) and the main one rasterised beside the engine's start and the scene build; the
@@ -73,30 +97,31 @@ public static class WindowHost
         RaylibAudioDevice? audio = null;
         var session = new GameSession(options, engine =>
         {
-            engine.Screen.Width = options.Width ?? WindowPlacement.MinWidth;
-            engine.Screen.Height = options.Height ?? WindowPlacement.MinHeight;
+            var (width, height) = firstSize.IsCompletedSuccessfully ? firstSize.Result : (WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+            engine.Screen.Width = width;
+            engine.Screen.Height = height;
             engine.Glyphs.Covers = codepoint => chosen.Result.Covers(codepoint);
             audio = RaylibAudioDevice.TryOpen(engine.Log);
             if (audio != null) engine.Audio.Device = audio;
             engine.Video.Decoder = new RaylibGifDecoder();
             buildScene(engine);
         });
-        StepFirstFrame(session);
+        StepFirstFrame(session, firstSize.GetAwaiter().GetResult());
         // The first frame uploads only the characters it draws; the whole faces follow once it is up.
         session.Guard(() => chosen.Result.RasterizeStarters(FirstFrameTexts(session.Engine)), "preparing the first frame's characters");
         return (session, rasterized.GetAwaiter().GetResult(), audio);
     }
 
     /// <summary>
-    /// The first frame's step, which needs nothing from the window: before its first events the
-    /// window reports its opening size, no pointer down at its top left, no keys and no time gone.
+    /// The first frame's step, which needs nothing from the window but its size: before its first
+    /// events the window reports no pointer down at its top left, no keys and no time gone.
     /// </summary>
-    static void StepFirstFrame(GameSession session)
+    static void StepFirstFrame(GameSession session, (int Width, int Height) size)
     {
         var engine = session.Engine;
-        engine.Screen.Width = OpeningWidth;
-        engine.Screen.Height = OpeningHeight;
-        engine.Input.SetPointer(new System.Numerics.Vector2(0, OpeningHeight), false);
+        engine.Screen.Width = size.Width;
+        engine.Screen.Height = size.Height;
+        engine.Input.SetPointer(new System.Numerics.Vector2(0, size.Height), false);
         engine.Keyboard.Current?.Feed(engine.Input);
         session.Step(0f);
     }
@@ -114,15 +139,33 @@ public static class WindowHost
         return texts;
     }
 
-    static WindowPlacement Place(DesktopOptions options, bool chosenByPlayer)
+    static WindowPlacement Choose(DesktopOptions options, WindowPlacement? saved)
     {
         var monitor = Raylib.GetCurrentMonitor();
-        var saved = chosenByPlayer ? WindowPlacement.Load(options.DataDirectory) : null;
-        var place = WindowPlacement.Choose(options.Width, options.Height, saved, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        Raylib.SetWindowSize(place.Width, place.Height);
+        return WindowPlacement.Choose(options.Width, options.Height, saved, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+    }
+
+    /// <summary>
+    /// Moves the hidden window to its place and, when it opened at another size, resizes it and
+    /// waits until its framebuffer has the new size: Raylib learns it from the window's events,
+    /// and a frame drawn before them would fill only the opening size's corner of the window.
+    /// </summary>
+    static void Place(WindowPlacement place, (int Width, int Height) opened)
+    {
         Raylib.SetWindowPosition(place.X, place.Y);
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        return place;
+        if ((place.Width, place.Height) == opened) return;
+        Raylib.SetWindowSize(place.Width, place.Height);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < FramebufferWait)
+        {
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+            // The first size the window reports is its size, even one a window manager chose instead.
+            if (Raylib.IsWindowResized()) break;
+        }
+        // The GL driver may keep its back buffer at the opening size until a swap: one swap of the
+        // still hidden window, and the first frame is drawn into a buffer of the new size.
+        Raylib.SwapScreenBuffer();
     }
 
     static void KeepPlacement(string dataDirectory)
@@ -132,11 +175,15 @@ public static class WindowHost
         new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).Save(dataDirectory);
     }
 
-    static Dictionary<string, object?> Loop(DesktopOptions options, GameSession session, FontFiles fontFiles, WindowPlacement placed, Action<int>? presented)
+    static Dictionary<string, object?> Loop(DesktopOptions options, Task<(GameSession Session, FontFiles Fonts, RaylibAudioDevice? Audio)> preparing,
+        WindowPlacement placed, Action<int, int, int>? presented)
     {
+        // What of the drawing needs nothing prepared (the scene's shaders) is made while the
+        // scene and the first frame's step may still be on their way.
         using var textures = new TextureCache();
-        using var fonts = new FontSet(session.Engine.Log, fontFiles);
         using var scene = new SceneRenderer(textures);
+        var (session, fontFiles, _) = preparing.GetAwaiter().GetResult();
+        using var fonts = new FontSet(session.Engine.Log, fontFiles);
         using var ui = new UiRenderer(fonts, textures);
         var keyboard = new KeyboardOverlay(fonts);
         var engine = session.Engine;
@@ -145,6 +192,8 @@ public static class WindowHost
         // spent the frame budget.
         var stepped = session.FramesRun > 0;
         var uploading = true;
+        // Shown with its first frame ready to draw, so the first thing on screen is that frame.
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
         while (stepped || !session.IsFinished)
         {
@@ -166,7 +215,7 @@ public static class WindowHost
             stepped = false;
             GamepadRumble.Feed(engine.Haptics);
             DrawFrame(session, scene, ui, keyboard, PeriodicShot(options, session.FramesRun));
-            presented?.Invoke(session.FramesRun - 1);
+            presented?.Invoke(session.FramesRun - 1, width, height);
             // Faces of scripts the first frame did not need are rasterised once it is on screen, and
             // the faces it drew with a few characters only are uploaded whole, one a frame.
             if (session.FramesRun == 1) fonts.PrepareRest();

@@ -36,6 +36,22 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height)
         return Centred((int)MathF.Round(fitHeight * Aspect), fitHeight, monitorWidth, monitorHeight);
     }
 
+    /// <summary>
+    /// The size to open the window at before the monitor is known: the command line's, else the
+    /// saved one (which <see cref="Choose"/> may still turn down once the monitor is known); null
+    /// when only the monitor can say.
+    /// </summary>
+    public static (int Width, int Height)? SizeBeforeOpening(int? width, int? height, WindowPlacement? saved)
+    {
+        if (width != null || height != null)
+        {
+            // The monitor moves a command-line window, never resizes it.
+            var p = Choose(width, height, null, 0, 0);
+            return (p.Width, p.Height);
+        }
+        return saved == null ? null : (saved.Width, saved.Height);
+    }
+
     /// <summary>The saved placement, or null when there is none or it does not read as one.</summary>
     public static WindowPlacement? Load(string dataDirectory)
     {

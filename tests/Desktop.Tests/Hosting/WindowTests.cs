@@ -52,16 +52,55 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(standing > 20, $"only {standing} pixels of the centre column above the ground are not ground: no character drawn");
     }
 
-    // Each leg of the start-up bench is a one-frame run that says when its frame is on screen; the
-    // game's first frame is stepped while its window opens and must still be drawn and presented.
+    // Each leg of the start-up bench is a one-frame run that says when its frame is on screen and
+    // the size it drew it at; the game's first frame is stepped while its window opens and must
+    // still be drawn and presented, at the size both legs open at.
     [WindowTheory]
     [InlineData(StartupBench.GameLeg)]
     [InlineData(StartupBench.BareLeg)]
-    public void A_startup_bench_leg_presents_its_first_frame_once(string leg)
+    public void A_startup_bench_leg_presents_its_first_frame_once_at_the_size_asked_for(string leg)
     {
         var (code, stdout) = RunDesktop("--bench", leg, "--width", "540", "--height", "1170", "--data-dir", _dir);
         Assert.Equal(0, code);
-        Assert.Single(stdout.Split('\n', StringSplitOptions.TrimEntries), line => line == StartupBench.PresentedLine);
+        Assert.Single(stdout.Split('\n', StringSplitOptions.TrimEntries), line => line.StartsWith(StartupBench.PresentedLine, StringComparison.Ordinal));
+        Assert.Contains(StartupBench.PresentedLine + " 540x1170", stdout.Split('\n', StringSplitOptions.TrimEntries));
+    }
+
+    // How the size of the window is known: from the command line or the saved placement before it
+    // opens, or only from the monitor once it exists (also when the saved one no longer fits).
+    public static TheoryData<string, string[], string?> Openings => new()
+    {
+        { "the command line's size", ["--width", "540", "--height", "1170"], null },
+        { "the saved placement", [], "{\"x\":100,\"y\":40,\"width\":450,\"height\":969}" },
+        { "nothing saved: the monitor's largest portrait", [], null },
+        { "a saved placement off this monitor", [], "{\"x\":2000,\"y\":40,\"width\":450,\"height\":969}" },
+    };
+
+    // The first frame on screen is the whole scene at the window's size, not a frame of the size
+    // the window opened at in one corner of it.
+    [WindowTheory, MemberData(nameof(Openings))]
+    public void The_first_presented_frame_fills_the_window(string what, string[] size, string? saved)
+    {
+        Directory.CreateDirectory(_dir);
+        if (saved != null) File.WriteAllText(Path.Combine(_dir, WindowPlacement.FileName), saved);
+        var shot = Path.Combine(_dir, "first.png");
+        var (code, _) = RunDesktop([.. size, "--frames", "1", "--screenshot", shot, "--screenshot-every", "1", "--data-dir", _dir]);
+        Assert.Equal(0, code);
+
+        // FILE-1.png is drawn with the first frame, before it is presented.
+        var picture = PngReader.Read(Path.Combine(_dir, "first-1.png"));
+        var expected = WindowPlacement.Choose(size.Length > 0 ? 540 : null, size.Length > 0 ? 1170 : null, WindowPlacement.Load(_dir), 1280, 1400);
+        Assert.True((expected.Width, expected.Height) == (picture.Width, picture.Height), $"{what}: a {picture.Width}x{picture.Height} frame in a {expected.Width}x{expected.Height} window");
+        var scale = MathF.Sqrt(picture.Width / 1248f * (picture.Height / 2688f));
+        var buttonRow = picture.Height - 1 - (int)(PlayButtonFromBottom * scale);
+        foreach (var side in new[] { -1, 1 })
+        {
+            var x = picture.Width / 2 + side * (int)(0.75f * PlayButtonHalfWidth * scale);
+            AssertNear(PlayButtonGold, At(picture, x, buttonRow), 12, $"{what}: the play button at ({x}, {buttonRow})");
+        }
+        // The far corners from the one a small frame would fill hold the ground.
+        foreach (var (x, y) in new[] { (2, 2), (picture.Width - 3, 2), (picture.Width - 3, picture.Height / 2) })
+            Assert.True(IsGreen(At(picture, x, y)), $"{what}: ({x}, {y}) reads #{At(picture, x, y):x6}, not the ground");
     }
 
     // The ad card's "Ad" badge (top left) and the banner strip (along the bottom), in reference pixels.

@@ -7,7 +7,9 @@ namespace Keykeepers.Desktop.Hosting;
 /// <summary>
 /// A fingerprint of the scene: 64-bit FNV-1a over every object's name, active flag and world
 /// position rounded to millimetres, roots and children in scene order. Two runs that end in
-/// the same state give the same hash; float noise below a millimetre does not count.
+/// the same state give the same hash; float noise below a millimetre does not count. A pool's
+/// object (effects, keys) and the copies parked under it do not count: they take no part in the
+/// game, and a run with pools ends in the same state as one that makes every copy afresh.
 /// </summary>
 public static class StateHash
 {
@@ -24,6 +26,7 @@ public static class StateHash
 
     static ulong Add(ulong hash, SceneObject obj)
     {
+        if (obj.GetComponent<IObjectPool>() != null) return hash;
         foreach (var b in Encoding.UTF8.GetBytes(obj.Name)) hash = Byte(hash, b);
         hash = Byte(hash, obj.ActiveSelf ? (byte)1 : (byte)0);
         var p = obj.Transform.Position;

@@ -80,6 +80,8 @@ public static class MainScene
         var game = obj.AddComponent<Game>();
         game.fxTool = obj.AddComponent<FxTools>();
         game.fxTool.vfx = EffectTemplates.Table();
+        game.fxTool.prewarm = EffectTemplates.Prewarm;
+        game.keyPrewarm = KeyTemplate.Prewarm;
         obj.AddComponent<ColorTools>();
         obj.AddComponent<GameReport>();
         obj.AddComponent<GameAudio>();

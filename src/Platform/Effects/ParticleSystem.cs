@@ -13,7 +13,7 @@ namespace Keykeepers.Platform.Effects;
 /// is three times as big. Each system draws from its own random source, seeded by its object, so
 /// effects never shift the game's random numbers.
 /// </summary>
-public sealed class ParticleSystem : Behaviour, IBillboardSource
+public sealed class ParticleSystem : Behaviour, IBillboardSource, IRestartable
 {
     static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
@@ -24,6 +24,10 @@ public sealed class ParticleSystem : Behaviour, IBillboardSource
     bool _emitting;
     bool _alive;
     EngineRandom? _random;
+    int _runs;
+
+    /// <summary>Raised once the system has stopped and its last particle died, when <see cref="StopAction"/> is <see cref="ParticleStopAction.Callback"/>.</summary>
+    public event Action<ParticleSystem>? Stopped;
 
     public float Duration { get; set; } = 5f;
     public bool Looping { get; set; } = true;
@@ -97,6 +101,28 @@ public sealed class ParticleSystem : Behaviour, IBillboardSource
     }
 
     public void Clear() => _count = 0;
+
+    /// <summary>Makes its particle buffer and random source now, so its first play makes neither (a pool's copies made ready ahead).</summary>
+    internal void Prepare()
+    {
+        EnsureCapacity();
+        _ = Random;
+    }
+
+    /// <summary>
+    /// As a fresh copy of its template would be: no particles, the cycle at its start and playing
+    /// when it plays on awake, and a random source of its own for this run (a reused effect does not
+    /// repeat the pattern of its last run).
+    /// </summary>
+    public void Restart()
+    {
+        _count = 0;
+        _emitting = _alive = false;
+        _cycleTime = _emitCarry = 0f;
+        _runs++;
+        Random.Reseed(unchecked((int)(SceneObject.Id * 2654435761L) + _runs * 40503));
+        if (PlayOnAwake) Play();
+    }
 
     /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
     public void Emit(int count)
@@ -218,5 +244,6 @@ public sealed class ParticleSystem : Behaviour, IBillboardSource
         _alive = false;
         if (StopAction == ParticleStopAction.Destroy) Engine.Destroy(SceneObject);
         else if (StopAction == ParticleStopAction.Disable) SceneObject.SetActive(false);
+        else if (StopAction == ParticleStopAction.Callback) Stopped?.Invoke(this);
     }
 }

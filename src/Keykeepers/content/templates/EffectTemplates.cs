@@ -17,6 +17,8 @@ public static class EffectTemplates
     public const string KeyCaptured = "keyCaptured";
     public const string Attack = "attack";
     public const string AttackSound = "PowerAttack";
+    /// <summary>Parked copies of each effect made ready at a level's start: more than the bot's busiest fights have playing at once.</summary>
+    public const int Prewarm = 8;
 
     public static readonly Prefab PoofPrefab = new(Poof, BuildPoof);
     public static readonly Prefab KeyCapturedPrefab = new(KeyCaptured, BuildKeyCaptured);

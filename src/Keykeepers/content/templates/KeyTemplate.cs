@@ -14,6 +14,8 @@ namespace Keykeepers.Content.Templates;
 public static class KeyTemplate
 {
     public const float HoverHeight = 1.0f;
+    /// <summary>Parked keys made ready at a level's start: more than the bot's levels have in play at once.</summary>
+    public const int Prewarm = 16;
 
     public static readonly Prefab<Key> Prefab = new("Key", Build);
 

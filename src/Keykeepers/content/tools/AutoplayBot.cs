@@ -33,7 +33,8 @@ public sealed class AutoplayBot : VelBehaviour
 
     readonly List<Building> _buildings = new(16);
     readonly List<Building> _used = new(8);
-    readonly List<Key> _givenUp = new(8);
+    // A key given up on, with the drop it was given up in: a captured key may be dropped again from the pool.
+    readonly List<(Key Key, int Drop)> _givenUp = new(8);
     readonly Dictionary<Building, float> _blockedUntil = new(8);
     float _dockStartedAt;
     Key? _chasing;
@@ -328,7 +329,7 @@ public sealed class AutoplayBot : VelBehaviour
         var key = NearestKey(game, from);
         if (key != _chasing) { _chasing = key; _chasingSince = Time.Now; }
         if (key == null || Time.Now - _chasingSince < KeyPatience) return key;
-        _givenUp.Add(key);
+        _givenUp.Add((key, key.Drops));
         _chasing = null;
         return null;
     }
@@ -339,7 +340,7 @@ public sealed class AutoplayBot : VelBehaviour
         var bestDistance = float.MaxValue;
         foreach (var k in game.keys)
         {
-            if (_givenUp.Contains(k)) continue;
+            if (_givenUp.Contains((k, k.Drops))) continue;
             var d = Flat(k.Transform.Position - from).LengthSquared();
             if (d < bestDistance) { best = k; bestDistance = d; }
         }

@@ -47,6 +47,9 @@ public class Game : VelBehaviour
     public FxTools fxTool = null!;
     public Map? map;
     public readonly List<Key> keys = new();
+    /// <summary>How many parked keys <see cref="Reset"/> makes ready for the level's defeats.</summary>
+    public int keyPrewarm;
+    KeyPool? _keyPool;
     public readonly List<Enemy> enemies = new();
     public readonly List<Weapon> weapons = new();
 
@@ -78,6 +81,16 @@ public class Game : VelBehaviour
 
     protected override void Start() => state = States.Home;
 
+    /// <summary>Where captured keys wait to be dropped again; made with the first key.</summary>
+    public KeyPool keyPool => _keyPool != null && !_keyPool.IsDestroyed ? _keyPool : _keyPool = MakeKeyPool();
+
+    KeyPool MakeKeyPool()
+    {
+        var holder = new SceneObject("KeyPool", Engine, Transform);
+        holder.SetActive(false);
+        return holder.AddComponent<KeyPool>();
+    }
+
     public void HideAllMenus()
     {
         menuHome.Hide();
@@ -97,6 +110,8 @@ public class Game : VelBehaviour
         RESOURCESMANAGER?.UnloadUnusedAssets();
         PlaceCharacterAtOrigin();
         ClearTrash();
+        fxTool?.Prewarm();
+        if (keyPrewarm > 0 && RESOURCESMANAGER?.keyPref is { } key) keyPool.Prewarm(key, keyPrewarm);
     }
 
     /// <summary>Replaces the trash container, and everything created under it, by an empty one.</summary>

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Keykeepers.Game.Presentation;
 using Keykeepers.Platform.Tweening;
 using Keykeepers.Platform.Ui;
 
@@ -17,7 +17,11 @@ public class MenuGame : VelBehaviour
     public Button bBack = null!;
     public Text tMoneyQuantity = null!;
 
+    /// <summary>Money counts the counter shows without writing them out.</summary>
+    public const int ShownWithoutText = 999;
+
     DataManager? _store;
+    readonly NumberLabels _numbers = new(ShownWithoutText);
     Action<int, int>? _onMoneyChanged;
 
     protected override void Start() => bBack.OnClick += () => AfterInterstitial(() => game!.state = States.Home);
@@ -58,5 +62,5 @@ public class MenuGame : VelBehaviour
         label.DoPunchScale(Transform.LocalScale * PunchShare, PunchDuration, 1, 1f);
     }
 
-    void ShowMoney(int money) => tMoneyQuantity.Value = money.ToString(CultureInfo.InvariantCulture);
+    void ShowMoney(int money) => tMoneyQuantity.Value = _numbers.Of(money);
 }

@@ -40,14 +40,54 @@ public class Key : VelBehaviour
     // captures it, the retargeted one carries the key meanwhile.
     bool _darting;
     Tween _dart;
+    Action? _begin;
+
+    /// <summary>How many times the key was dropped again from its pool: the same object is a new key each time.</summary>
+    public int Drops { get; private set; }
+
+    /// <summary>The pool that takes the key back once captured; none, and a captured key is removed.</summary>
+    public KeyPool? pool { get; internal set; }
+
+    bool _started;
 
     protected override void Start()
     {
-        _character = PLAYER?.character;
         _rb = GetComponent<Rigidbody>();
+        _started = true;
+        Begin();
+    }
+
+    void Begin()
+    {
+        _character = PLAYER?.character;
         GAME?.AddAvailableKey(this);
         var delay = Engine.Random.Range(MinStartDelay, MaxStartDelay);
-        InvokeCallback(delay, () => StartRoutine(KeyRoutine()));
+        InvokeCallback(delay, _begin ??= BeginRoutine);
+    }
+
+    void BeginRoutine() => StartRoutine(KeyRoutine());
+
+    /// <summary>
+    /// Dropped again from the pool (already moved to its new place, awake): as a new key starts,
+    /// falling freely, not spinning, not captured, with nothing of its last flight left running. A
+    /// key made ready ahead that was never dropped starts through its own start step instead.
+    /// </summary>
+    internal void Reuse()
+    {
+        if (!_started) return;
+        Engine.Tweens.KillTweensOf(Transform);
+        Drops++;
+        shouldRotate = false;
+        _captured = false;
+        _darting = false;
+        _dart = default;
+        if (_rb != null)
+        {
+            _rb.IsKinematic = false;
+            _rb.Velocity = Vector3.Zero;
+            _rb.AngularVelocity = Vector3.Zero;
+        }
+        Begin();
     }
 
     protected override void Update()
@@ -106,7 +146,8 @@ public class Key : VelBehaviour
         DATAMANAGER?.AddMoney(1);
         game?.RemoveAvailableKey(this);
         UpdateTutorial();
-        Destroy(SceneObject);
+        if (pool != null) pool.Park(this);
+        else Destroy(SceneObject);
     }
 
     public void UpdateTutorial()

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Keykeepers.Game.Core;
 using Keykeepers.Game.Economy;
+using Keykeepers.Game.Presentation;
 using Keykeepers.Platform.Physics;
 using Keykeepers.Platform.Scene;
 using Keykeepers.Platform.Tweening;
@@ -30,6 +31,7 @@ public class Padlock : VelBehaviour
     public Building? building;
     public SphereCollider? sphereCollider;
     public float MoveDuration = 1.0f;
+    NumberLabels? _numbers;
 
     protected override void Awake()
     {
@@ -50,13 +52,17 @@ public class Padlock : VelBehaviour
             return;
         }
         if (building != null) building.isLocked = true;
+        _numbers = new NumberLabels(quantityToUnlock);
         ShowQuantity();
     }
+
+    /// <summary>True while the padlock still waits for keys.</summary>
+    public bool TakesKeys => building != null && building.isLocked && quantityToUnlock >= 1 && !IsDestroyed;
 
     /// <summary>Takes <paramref name="quantity"/> keys from the money; false when the padlock takes nothing.</summary>
     public bool AddKey(int quantity)
     {
-        if (building == null || !building.isLocked || quantityToUnlock < 1) return false;
+        if (!TakesKeys) return false;
         BuyStoredPrice();
         DATAMANAGER?.AddMoney(-quantity);
         quantityToUnlock -= quantity;
@@ -108,6 +114,6 @@ public class Padlock : VelBehaviour
 
     void ShowQuantity()
     {
-        if (tQuantity != null) tQuantity.Value = quantityToUnlock.ToString(CultureInfo.InvariantCulture);
+        if (tQuantity != null) tQuantity.Value = _numbers?.Of(quantityToUnlock) ?? quantityToUnlock.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -29,6 +29,8 @@ public class Character : VelBehaviour
     // The routine paying the padlock stood at, and those that ended, kept for the next padlock.
     KeyGiving? _giving;
     readonly Stack<KeyGiving> _spareGivings = new();
+    // The padlocks whose volumes the character stands in, in the order entered.
+    readonly List<Padlock> _inside = new(4);
 
     /// <summary>The last vector received: x to the screen's right, y to its top.</summary>
     public Vector2 InputMove => _inputMove;
@@ -52,24 +54,58 @@ public class Character : VelBehaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(Padlock.PADLOCK_TAG)) return;
+        var padlock = other.GetComponent<Padlock>();
+        if (padlock == null) return;
+        if (!_inside.Contains(padlock)) _inside.Add(padlock);
+        Pay(padlock);
+    }
+
+    // Only the padlock being paid stops its payer when left; leaving another one the character
+    // also stood in changes nothing. Still inside another, the character pays that one next.
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!other.CompareTag(Padlock.PADLOCK_TAG)) return;
+        var padlock = other.GetComponent<Padlock>();
+        _inside.Remove(padlock!);
+        if (_giving == null || _giving.Padlock != padlock) return;
+        StopPaying();
+        for (var i = _inside.Count - 1; i >= 0; i--)
+        {
+            if (_inside[i].IsDestroyed) { _inside.RemoveAt(i); continue; }
+            Pay(_inside[i]);
+            return;
+        }
+    }
+
+    /// <summary>One payer at a time: paying a padlock stops the payer of the one paid before.</summary>
+    void Pay(Padlock padlock)
+    {
+        StopPaying();
         var giving = _spareGivings.Count > 0 ? _spareGivings.Pop() : new KeyGiving();
         giving.Payer = this;
-        giving.Padlock = other.GetComponent<Padlock>();
+        giving.Padlock = padlock;
         _giving = giving;
         RunRoutine(giving);
     }
 
-    protected override void OnTriggerExit(Collider other)
+    void StopPaying()
     {
-        if (!other.CompareTag(Padlock.PADLOCK_TAG) || _giving == null) return;
+        if (_giving == null) return;
         _giving.Stopped = true;
         _giving = null;
     }
 
+    /// <summary>The padlock being paid, or none.</summary>
+    public Padlock? PaidPadlock => _giving?.Padlock;
+
     /// <summary>True while a padlock is being paid.</summary>
     public bool IsPayingPadlock => _giving != null;
 
-    internal void TakeBack(KeyGiving giving) => _spareGivings.Push(giving);
+    internal void TakeBack(KeyGiving giving)
+    {
+        if (_giving == giving) _giving = null;
+        _spareGivings.Push(giving);
+    }
 
     /// <summary>Pays one key while the stored money is above zero: a negative balance must not keep buying.</summary>
     public void GiveKeyToPadlock(Padlock? padlock)

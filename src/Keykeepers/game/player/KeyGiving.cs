@@ -20,7 +20,9 @@ internal sealed class KeyGiving : IRecyclableRoutine
 
     public bool MoveNext()
     {
-        if (Stopped || Payer == null) return false;
+        // A padlock that takes no more keys (opened, or gone) ends its payer: an open padlock's
+        // volume is switched off, so no exit would ever stop it.
+        if (Stopped || Payer == null || Padlock == null || !Padlock.TakesKeys) return false;
         Payer.GiveKeyToPadlock(Padlock);
         return true;
     }

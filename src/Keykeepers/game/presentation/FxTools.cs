@@ -23,13 +23,42 @@ public sealed class SpriteDictionary
 /// <summary>
 /// The game's catalogue of effects: created by name under the game's trash container, so a level
 /// reset sweeps them away, and recoloured on demand. Names compare exactly; the first entry wins.
+/// Effects that end by themselves come from a pool: one that has played is parked and handed out
+/// again, so fights, defeats and captures make no new objects once the pool holds enough.
 /// </summary>
 public class FxTools : VelBehaviour
 {
     const float SameColour = 1e-10f;
+    const string PoolName = "EffectPool";
 
     public Dictionary[] vfx = [];
     public SpriteDictionary[] sprites = [];
+    /// <summary>How many parked copies of each effect <see cref="Prewarm"/> makes ready.</summary>
+    public int prewarm;
+    EffectPool? _pool;
+
+    public EffectPool Pool => _pool ??= MakePool();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _pool ??= MakePool();
+    }
+
+    /// <summary>At a level's start: every effect of the table gets <see cref="prewarm"/> parked copies, so play makes none.</summary>
+    public void Prewarm()
+    {
+        if (prewarm <= 0) return;
+        foreach (var entry in vfx)
+            if (entry.effect != null) Pool.Prewarm(entry.effect, prewarm);
+    }
+
+    EffectPool MakePool()
+    {
+        var holder = new SceneObject(PoolName, Engine, Transform);
+        holder.SetActive(false);
+        return holder.AddComponent<EffectPool>();
+    }
 
     public Prefab? GetEffect(string name)
     {
@@ -84,7 +113,7 @@ public class FxTools : VelBehaviour
     SceneObject? Create(Prefab? effect, Vector3 position, Quaternion rotation, float size)
     {
         if (effect == null) return null;
-        var copy = Instantiate(effect, position, rotation, GAME?.trash);
+        var copy = Pool.Rent(effect, position, rotation, GAME?.trash);
         copy.Transform.LocalScale = new Vector3(size);
         return copy;
     }

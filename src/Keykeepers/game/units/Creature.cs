@@ -31,6 +31,9 @@ public class Creature : VelBehaviour
     Rigidbody? _rb;
     Weapon? _currentWeapon;
     readonly Stack<CreatureWalk> _spareWalks = new();
+    // The one follow walk running: a new follow (after every fight or move) stops it, or the
+    // creature would gather a follow walk per fight, each stepping it towards the character.
+    CreatureWalk? _follow;
     Action<Enemy>? _defeat;
 
     public Weapon? CurrentWeapon => _currentWeapon;
@@ -39,10 +42,10 @@ public class Creature : VelBehaviour
     protected override void Awake()
     {
         _rb = GetComponent<Rigidbody>();
-        // A walk that arrives starts the follow before it has ended itself, so a creature sent
-        // somewhere needs two walks at once: both in hand from the start.
-        _spareWalks.Push(new CreatureWalk());
-        _spareWalks.Push(new CreatureWalk());
+        // A walk that arrives starts the follow before it has ended itself, and the follow it
+        // replaces ends on its next step, so a creature sent somewhere needs three walks at once:
+        // all in hand from the start.
+        for (var i = 0; i < 3; i++) _spareWalks.Push(new CreatureWalk());
     }
 
     protected override void Start() => PLAYER?.AddCreature(this);
@@ -74,10 +77,15 @@ public class Creature : VelBehaviour
     /// <summary>Follows the character for the rest of the creature's life; the first step is taken inside this call.</summary>
     public void FollowPlayer()
     {
+        if (_follow != null) _follow.Stopped = true;
         var walk = RentWalk();
         walk.Follow = true;
+        _follow = walk;
         RunRoutine(walk);
     }
+
+    /// <summary>True while a follow walk runs; there is never more than one.</summary>
+    public bool IsFollowing => _follow != null;
 
     void Walk(Transform target, Action? onArrive, Enemy? foe)
     {
@@ -97,7 +105,11 @@ public class Creature : VelBehaviour
         return walk;
     }
 
-    internal void TakeBack(CreatureWalk walk) => _spareWalks.Push(walk);
+    internal void TakeBack(CreatureWalk walk)
+    {
+        if (_follow == walk) _follow = null;
+        _spareWalks.Push(walk);
+    }
 
     /// <summary>Takes the weapon into the hand: it hops there over a second.</summary>
     public void SetWeapon(Weapon weapon)

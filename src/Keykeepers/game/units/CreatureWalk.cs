@@ -17,10 +17,12 @@ internal sealed class CreatureWalk : IRecyclableRoutine
     internal Enemy? Foe;
     internal bool Follow;
     internal bool Begun;
+    /// <summary>Set when another follow walk replaces this one: it ends on its next step without moving.</summary>
+    internal bool Stopped;
 
     public object Current => WaitForFixedUpdate.Instance;
 
-    public bool MoveNext() => Follow ? Unit!.FollowStep(this) : Unit!.MoveStep(this);
+    public bool MoveNext() => !Stopped && (Follow ? Unit!.FollowStep(this) : Unit!.MoveStep(this));
 
     public void Reset() => Begun = false;
 
@@ -32,6 +34,7 @@ internal sealed class CreatureWalk : IRecyclableRoutine
         OnArrive = null;
         Foe = null;
         Begun = false;
+        Stopped = false;
         unit?.TakeBack(this);
     }
 }

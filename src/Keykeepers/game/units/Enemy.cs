@@ -60,6 +60,9 @@ public class Enemy : VelBehaviour
             Engine.Log.Warning("[Enemy] no key template; the defeated enemy drops nothing");
             return;
         }
-        Instantiate(template, Transform.Position, Rotations.Euler(x, y, z));
+        var rotation = Rotations.Euler(x, y, z);
+        var pool = GAME?.keyPool;
+        if (pool != null) pool.Drop(template, Transform.Position, rotation);
+        else Instantiate(template, Transform.Position, rotation);
     }
 }

@@ -21,6 +21,9 @@ public sealed class SoundManager : BaseManager
     AudioSource? _audioSourceMusics;
     readonly Dictionary<string, SoundElement> _effects = new(StringComparer.Ordinal);
     SoundResourcesManager _rc = null!;
+    // One setup filled in for each play: a play reads it and keeps nothing of it, so a hit or a
+    // key's tick makes no new object.
+    readonly SoundEffectSetup _setup = new();
 
     /// <summary>The music source once the first accepted <see cref="PlayMusic"/> made it.</summary>
     public AudioSource? MusicSource => _audioSourceMusics;
@@ -34,21 +37,17 @@ public sealed class SoundManager : BaseManager
     }
 
     public void PlayEffect(string song, float volume = 1f, string key = "", float delta = 0.03f) =>
-        _PlayEffect(song, new SoundEffectSetup { volume = volume, key = key, delta = delta });
+        _PlayEffect(song, Setup(volume, 1f, false, null, 10f, key, delta));
 
     public void PlayEffect(string song, float volume, float pitch, string key = "", float delta = 0.03f) =>
-        _PlayEffect(song, new SoundEffectSetup { volume = volume, pitch = pitch, key = key, delta = delta });
+        _PlayEffect(song, Setup(volume, pitch, false, null, 10f, key, delta));
 
     public void PlayEffect(string song, float volume, float pitch, bool loop, string key = "", float delta = 0.03f) =>
-        _PlayEffect(song, new SoundEffectSetup { volume = volume, pitch = pitch, loop = loop, key = key, delta = delta });
+        _PlayEffect(song, Setup(volume, pitch, loop, null, 10f, key, delta));
 
     public void PlayEffect(string song, float volume, float pitch, Transform spacialParent, float spacialMaxDistance,
         bool loop = false, string key = "", float delta = 0.03f) =>
-        _PlayEffect(song, new SoundEffectSetup
-        {
-            volume = volume, pitch = pitch, spacialParent = spacialParent, spacialMaxDistance = spacialMaxDistance,
-            loop = loop, key = key, delta = delta,
-        });
+        _PlayEffect(song, Setup(volume, pitch, loop, spacialParent, spacialMaxDistance, key, delta));
 
     public void PauseEffect(string song)
     {
@@ -182,6 +181,19 @@ public sealed class SoundManager : BaseManager
         source.Clip = clip;
         source.Loop = true;
         source.Play();
+    }
+
+    SoundEffectSetup Setup(float volume, float pitch, bool loop, Transform? spacialParent, float spacialMaxDistance, string key, float delta)
+    {
+        var setup = _setup;
+        setup.volume = volume;
+        setup.pitch = pitch;
+        setup.loop = loop;
+        setup.spacialParent = spacialParent;
+        setup.spacialMaxDistance = spacialMaxDistance;
+        setup.key = key;
+        setup.delta = delta;
+        return setup;
     }
 
     AudioSource NewEffectSource(string song) => AddChild<AudioSource>(EFFECT_SOURCE_PREFIX + song);

@@ -100,6 +100,28 @@ public sealed class RequestManager : BaseManager
     /// <summary>The URL with the common query; its values are escaped, <paramref name="gets"/> is appended as the caller wrote it.</summary>
     public string GetUrl(string path, string gets)
     {
+        // The same URL asked again (a retry) is the one built last time, when nothing it is made of changed.
+        var memo = _lastUrl;
+        var parts = UrlParts(path, gets);
+        if (memo != null && memo.Matches(parts)) return memo.Url;
+        var url = BuildUrl(path, gets);
+        _lastUrl = new UrlMemo(parts, url);
+        return url;
+    }
+
+    UrlMemo? _lastUrl;
+
+    (string, string, string?, bool, string, string, string, string, string, string, string) UrlParts(string path, string gets) =>
+        (path, gets, OverrideBase, DEV_MODE, URL_DEV, URL_PROD, GetGameKey(), GetGameVersion(), GetGameAbTesting(), GetDeviceKey(), GetAdvertisingId());
+
+    sealed class UrlMemo((string, string, string?, bool, string, string, string, string, string, string, string) parts, string url)
+    {
+        public string Url { get; } = url;
+        public bool Matches((string, string, string?, bool, string, string, string, string, string, string, string) other) => parts.Equals(other);
+    }
+
+    string BuildUrl(string path, string gets)
+    {
         var url = new StringBuilder(GetUrlEmpty(path));
         url.Append('?');
         Pair(url, "game_key", GetGameKey());
@@ -115,7 +137,7 @@ public sealed class RequestManager : BaseManager
     {
         var request = WebRequest.Get(uri, Timeout);
         if (action != null) _requests.Add(new Tracked(request, action, null));
-        DebugLog("[GET] " + uri);
+        if (LogsRequests) DebugLog("[GET] " + uri);
     }
 
     public void SendPost(string uri, string data, OnComplete? action)
@@ -132,9 +154,11 @@ public sealed class RequestManager : BaseManager
         return request;
     }
 
+    bool LogsRequests => velManager?.velConfig?.HasLog(VelLogCategories.PxRequests) == true;
+
     public void DebugLog(string message)
     {
-        if (velManager?.velConfig?.HasLog(VelLogCategories.PxRequests) == true)
+        if (LogsRequests)
             Engine.Log.Info("[Plexa - Request]" + SensitiveText.ForLog(message));
     }
 
@@ -173,7 +197,7 @@ public sealed class RequestManager : BaseManager
             else
             {
                 tracked.Action!(null);
-                DebugLog("[" + nameof(WebRequest) + "][ERROR] " + request.Url + " " + request.Error);
+                if (LogsRequests) DebugLog("[" + nameof(WebRequest) + "][ERROR] " + request.Url + " " + request.Error);
             }
         }
         catch (Exception e)

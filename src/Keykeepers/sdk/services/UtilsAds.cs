@@ -13,6 +13,11 @@ public sealed class UtilsAds : BaseManager
 {
     public delegate void OnComplete(AdJson? ad);
 
+    // The caller of the request in flight, answered through one delegate made once: a retry every
+    // few seconds while the backend is away makes no closure.
+    OnComplete? _asking;
+    RequestManager.OnComplete? _answered;
+
     public string GetUrl(string action)
     {
         var gets = "";
@@ -22,8 +27,16 @@ public sealed class UtilsAds : BaseManager
                 + "&ads_game_id=" + ad.game_id.ToString(CultureInfo.InvariantCulture)
                 + "&ads_device_id=" + ad.device_id.ToString(CultureInfo.InvariantCulture)
                 + "&ads_video_id=" + ad.video_id.ToString(CultureInfo.InvariantCulture);
-        return Requests?.GetUrl("ads/" + action, gets) ?? "";
+        return Requests?.GetUrl(PathOf(action), gets) ?? "";
     }
+
+    static string PathOf(string action) => action switch
+    {
+        "request" => "ads/request",
+        "display" => "ads/display",
+        "click" => "ads/click",
+        _ => "ads/" + action,
+    };
 
     /// <summary>Asks for an ad; without a game key nothing is sent and <paramref name="action"/> never runs.</summary>
     public void RequestAd(OnComplete action)
@@ -35,7 +48,21 @@ public sealed class UtilsAds : BaseManager
             Engine.Log.Warning("[Plexa - CrossPromo] no request manager; no ad is asked for");
             return;
         }
-        requests.SendGet(GetUrl("request"), json => action(json == null ? null : Read(json)));
+        if (_asking != null)
+        {
+            // A second ask while one is in flight gets its own answer.
+            requests.SendGet(GetUrl("request"), json => action(json == null ? null : Read(json)));
+            return;
+        }
+        _asking = action;
+        requests.SendGet(GetUrl("request"), _answered ??= Answered);
+    }
+
+    void Answered(string? json)
+    {
+        var action = _asking;
+        _asking = null;
+        action?.Invoke(json == null ? null : Read(json));
     }
 
     public void DisplayAd() => Requests?.SendGet(GetUrl("display"), null);

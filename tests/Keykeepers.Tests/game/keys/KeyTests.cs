@@ -1,6 +1,7 @@
 using System.Numerics;
 using Keykeepers.Content;
 using Keykeepers.Game.Keys;
+using Keykeepers.Game.Units;
 using Keykeepers.Platform.Physics;
 using Keykeepers.Content.Templates;
 
@@ -88,5 +89,58 @@ public class KeyTests
         var t = level.Now;
         level.Scene.StepSeconds(seconds);
         return Vector3.Distance(from, key.Transform.Position) / (level.Now - t);
+    }
+
+    /// <summary>
+    /// A captured key is parked (out of the game's keys, the physics and the drawing) and the next
+    /// defeat drops the same object as a new key: falling freely, not spinning, not captured, and
+    /// worth exactly one more on its own capture.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void A_captured_key_is_parked_and_dropped_again_as_a_new_key(int prewarmed)
+    {
+        using var level = new CombatLevel(money: 5);
+        level.Play();
+        level.Spawn(EnemyTemplate.Prefab, new Vector3(-40f, 0f, 0f));
+        var pool = level.Game.keyPool;
+        pool.Prewarm(KeyTemplate.Prefab, prewarmed);
+        var first = Defeat(level, new Vector3(0.5f, 0f, 0.5f));
+        Assert.True(level.Scene.StepUntil(() => level.Money == 6, 900));
+        level.Scene.Step(2);
+
+        Assert.DoesNotContain(first, level.Game.keys);
+        Assert.False(first.SceneObject.ActiveInHierarchy);
+        Assert.Same(pool.Transform, first.Transform.Parent);
+        var parkedAt = first.Transform.Position;
+        Assert.DoesNotContain(level.Engine.Physics.OverlapSphere(parkedAt, 1f), c => c.SceneObject == first.SceneObject);
+
+        var at = new Vector3(8f, 0f, 8f);
+        var again = Defeat(level, at);
+        Assert.Same(first, again);
+        Assert.Equal(1, again.Drops);
+        Assert.Contains(again, level.Game.keys);
+        Assert.Null(again.Transform.Parent);
+        Assert.False(again.shouldRotate);
+        var body = again.GetComponent<Rigidbody>()!;
+        Assert.False(body.IsKinematic);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        Assert.InRange(again.Transform.Position.X, at.X - 0.3f, at.X + 0.3f);
+        Assert.True(level.Scene.StepUntil(() => body.IsKinematic, 600));
+        Assert.True(level.Scene.StepUntil(() => level.Money == 7, 1800));
+        level.Scene.StepSeconds(1f);
+        Assert.Equal(7, level.Money);
+        Assert.Equal(Math.Max(prewarmed, 1), pool.Created);
+        Assert.Equal(0, level.Engine.ExceptionCount);
+    }
+
+    static Key Defeat(CombatLevel level, Vector3 at)
+    {
+        var enemy = level.Spawn(EnemyTemplate.Prefab, at);
+        level.Scene.Step();
+        enemy.Die();
+        level.Scene.Step();
+        return level.Game.keys[^1];
     }
 }

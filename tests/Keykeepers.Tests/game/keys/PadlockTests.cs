@@ -11,16 +11,18 @@ public class PadlockTests
 {
     static readonly Vector3 PadlockAt = new(0f, 0f, 10f);
 
-    static Padlock Place(CombatLevel level, BUILDING_TYPE type)
+    static Padlock Place(CombatLevel level, BUILDING_TYPE type) => Place(level, type, PadlockAt);
+
+    static Padlock Place(CombatLevel level, BUILDING_TYPE type, Vector3 at)
     {
         Padlock padlock = null!;
         level.Scene.Build(() =>
         {
             var building = level.Scene.Add<Building>("Building");
             building.buildingType = type;
-            building.Transform.Position = PadlockAt + new Vector3(0f, 0f, 4f);
+            building.Transform.Position = at + new Vector3(0f, 0f, 4f);
             padlock = PadlockTemplate.Build(level.Engine, building);
-            padlock.Transform.Position = PadlockAt;
+            padlock.Transform.Position = at;
         });
         level.Scene.Step();
         return padlock;
@@ -153,5 +155,49 @@ public class PadlockTests
         Assert.Equal("1", padlock.tQuantity!.Value);
         Assert.True(padlock.building!.isLocked);
         Assert.Equal(1, level.Data.GetBuildingGunCost());
+    }
+
+    /// <summary>
+    /// Straight from one padlock into another (the new volume is entered in the step the old one is
+    /// left): only the second is paid from then on, and every key spent is in one of the two counts.
+    /// </summary>
+    [Theory]
+    [InlineData(BUILDING_TYPE.DINO, BUILDING_TYPE.DINO)]
+    [InlineData(BUILDING_TYPE.HUMAN, BUILDING_TYPE.DINO)]
+    [InlineData(BUILDING_TYPE.DINO, BUILDING_TYPE.GUN)]
+    public void Going_from_one_padlock_into_another_stops_paying_the_first(BUILDING_TYPE firstKind, BUILDING_TYPE secondKind)
+    {
+        const int Start = 20;
+        using var level = new CombatLevel(money: Start);
+        var first = Place(level, firstKind);
+        var secondAt = PadlockAt + new Vector3(8f, 0f, 0f);
+        var second = Place(level, secondKind, secondAt);
+        var firstPrice = int.Parse(first.tQuantity!.Value);
+        var secondPrice = int.Parse(second.tQuantity!.Value);
+        var storedHuman = level.Data.GetBuildingHumanCost();
+
+        Enter(level);
+        Assert.True(level.Scene.StepUntil(() => level.Money == Start - 1, 10));
+        level.PutCharacterAt(secondAt);
+        level.Scene.Step(2);
+        Assert.Same(second, level.Character.PaidPadlock);
+        level.Scene.StepSeconds(0.6f);
+        var firstLeft = int.Parse(first.tQuantity!.Value);
+        level.Scene.StepSeconds(3f);
+
+        Assert.Equal(firstPrice - 1, firstLeft);
+        Assert.Equal(firstLeft, int.Parse(first.tQuantity!.Value));
+        Assert.True(first.building!.isLocked);
+        var paidSecond = secondPrice - Math.Max(second.quantityToUnlock, 0);
+        Assert.True(paidSecond >= 1, "the second padlock is paid");
+        Assert.Equal(Start - 1 - paidSecond, level.Money);
+        if (firstKind == BUILDING_TYPE.HUMAN) Assert.Equal(storedHuman - 1, level.Data.GetBuildingHumanCost());
+
+        Leave(level);
+        level.Scene.Step(3);
+        var left = level.Money;
+        level.Scene.StepSeconds(2f);
+        Assert.Equal(left, level.Money);
+        Assert.False(level.Character.IsPayingPadlock);
     }
 }

@@ -11,7 +11,7 @@ public class EffectsTests
     [Theory]
     [InlineData("poof")]
     [InlineData("keyCaptured")]
-    public void A_named_effect_bursts_under_the_trash_at_the_size_asked_and_then_removes_itself(string name)
+    public void A_named_effect_bursts_under_the_trash_at_the_size_asked_and_then_is_parked_for_the_next_one(string name)
     {
         using var scene = new SceneFixture();
         var game = LevelScene.Start(scene);
@@ -25,7 +25,10 @@ public class EffectsTests
         Assert.Equal(at, effect.Transform.Position);
         Assert.True(effect.GetComponent<ParticleSystem>()!.ParticleCount > 0);
         scene.StepSeconds(1.5f);
-        Assert.True(effect.IsDestroyed);
+        Assert.False(effect.IsDestroyed);
+        Assert.False(effect.ActiveInHierarchy);
+        Assert.NotSame(game.trash, effect.Transform.Parent);
+        Assert.Same(effect, game.fxTool.PlayNGetVfx(name, at, Quaternion.Identity, 1f));
     }
 
     [Fact]

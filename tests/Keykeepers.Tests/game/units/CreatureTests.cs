@@ -129,4 +129,50 @@ public class CreatureTests
         Assert.Equal(0, level.Engine.ExceptionCount);
         Assert.Contains(enemy, creature.currentEnemies);
     }
+
+    public static TheoryData<string> FollowRestarts => ["follow again", "move that arrives", "two fights"];
+
+    /// <summary>
+    /// However following starts again (by hand, after a move, after each fight), the creature ends
+    /// with a single routine: its one follow walk. Stacked walks would each step it every physics step.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(FollowRestarts))]
+    public void A_creature_keeps_one_follow_walk_however_often_following_starts_again(string how)
+    {
+        using var level = new CombatLevel();
+        level.Play();
+        level.Spawn(EnemyTemplate.Prefab, new Vector3(-40f, 0f, 0f));
+        var creature = level.Spawn(CreatureTemplate.Prefab, new Vector3(2f, 0f, 0f));
+        creature.FollowPlayer();
+        level.Scene.Step(2);
+        switch (how)
+        {
+            case "follow again":
+                for (var i = 0; i < 5; i++) creature.FollowPlayer();
+                break;
+            case "move that arrives":
+                var target = level.Scene.Object("Target");
+                target.Transform.Position = creature.Transform.Position;
+                for (var i = 0; i < 3; i++) creature.Move(target.Transform, null);
+                break;
+            case "two fights":
+                for (var i = 0; i < 2; i++)
+                {
+                    var enemy = level.Spawn(EnemyTemplate.Prefab, creature.Transform.Position + new Vector3(1.5f, 0f, 0f));
+                    Assert.True(level.Scene.StepUntil(() => !enemy.IsAlive, 400));
+                    level.Scene.Step(2);
+                }
+                break;
+        }
+        level.PutCharacterAt(new Vector3(0f, 0f, 12f));
+        level.Scene.Step(3);
+
+        Assert.True(creature.IsFollowing);
+        Assert.Equal(1, creature.SceneObject.RoutineCount);
+        var before = creature.Transform.Position;
+        level.Scene.Step(10);
+        Assert.True(creature.Transform.Position.Z > before.Z + 0.3f, "the one walk still follows the character");
+        Assert.Equal(0, level.Engine.ExceptionCount);
+    }
 }

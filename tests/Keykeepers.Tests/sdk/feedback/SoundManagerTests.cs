@@ -161,4 +161,22 @@ public class SoundManagerTests
         Assert.Equal(2, scene.Plays("Pop"));
         Assert.Equal(0, scene.Engine.ExceptionCount);
     }
+
+    /// <summary>Every play is set up afresh: nothing of a spatial, looping or pitched play before it carries over.</summary>
+    [Fact]
+    public void A_plain_play_after_a_spatial_looping_one_keeps_nothing_of_its_setup()
+    {
+        using var scene = FeedbackScene.Launched();
+        var sound = scene.Sound();
+        var parent = scene.Engine.CreateObject("Crate");
+        sound.PlayEffect("Pop", 0.5f, 1.3f, parent.Transform, 12f, loop: true);
+        sound.PlayEffect("Button", 0.8f);
+
+        var plain = sound.GetEffectAudioSource("Button")!;
+        Assert.NotSame(parent.Transform, plain.Transform.Parent);
+        Assert.Equal(0f, plain.SpatialBlend);
+        Assert.Equal((0.8f, 1f), (plain.Volume, plain.Pitch));
+        Assert.False(plain.Loop);
+        Assert.Equal(1, scene.Plays("Button"));
+    }
 }

@@ -59,6 +59,34 @@ public class RequestManagerTests
         Assert.EndsWith("&device_advertising_id=ad-1_2.3~4&ads_game_id=2", url);
     }
 
+    public static TheoryData<string> UrlChanges => ["backend", "dev mode", "advertising id", "path", "caller's pairs"];
+
+    /// <summary>A URL asked for again is the same text, built once; any part that changed in between makes it anew.</summary>
+    [Theory]
+    [MemberData(nameof(UrlChanges))]
+    public void A_url_asked_for_again_is_reused_until_one_of_its_parts_changes(string change)
+    {
+        using var scene = new SdkScene(persist: false).Launch();
+        var requests = scene.Requests;
+        var first = requests.GetUrl("ads/request", "");
+        Assert.Same(first, requests.GetUrl("ads/request", ""));
+        var (path, gets) = ("ads/request", "");
+        switch (change)
+        {
+            case "backend": Assert.True(requests.UseBackend("http://127.0.0.1:4100/v")); break;
+            case "dev mode": requests.DEV_MODE = true; break;
+            case "advertising id": scene.Data.SetAdvertisingId("ad-9"); break;
+            case "path": path = "ads/display"; break;
+            case "caller's pairs": gets = "&ads_game_id=3"; break;
+        }
+        var changed = requests.GetUrl(path, gets);
+        Assert.NotEqual(first, changed);
+        Assert.Equal(changed, requests.GetUrl(path, gets));
+        requests.DEV_MODE = false;
+        Assert.True(requests.UseBackend(null));
+        if (change != "advertising id") Assert.Equal(first, requests.GetUrl("ads/request", ""));
+    }
+
     [Fact]
     public void Two_answers_that_arrive_together_are_handed_over_on_two_frames()
     {

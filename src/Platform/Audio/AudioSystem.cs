@@ -15,6 +15,8 @@ public sealed class AudioSystem
 
     readonly Engine _engine;
     readonly List<AudioVoice> _voices = new();
+    // Ended voices, out of the list and stopped on the device, kept for the next plays.
+    readonly Stack<AudioVoice> _spareVoices = new(16);
     readonly List<AudioListener> _listeners = new(1);
     readonly List<AudioPlay> _plays = new();
     readonly Dictionary<string, int> _playCounts = new(StringComparer.Ordinal);
@@ -59,7 +61,8 @@ public sealed class AudioSystem
 
     internal void Start(AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
     {
-        var voice = new AudioVoice(++_nextVoice, source, clip, oneShot, volumeScale);
+        var voice = (_spareVoices.Count > 0 ? _spareVoices.Pop() : new AudioVoice())
+            .Begin(++_nextVoice, source, clip, oneShot, volumeScale);
         Mix(voice);
         _voices.Add(voice);
         Record(source, clip, oneShot, volumeScale);
@@ -113,7 +116,14 @@ public sealed class AudioSystem
             _device.Update(v);
         }
         _stepping = false;
-        _voices.RemoveAll(static v => v.Finished);
+        var kept = 0;
+        for (var i = 0; i < _voices.Count; i++)
+        {
+            var v = _voices[i];
+            if (!v.Finished) _voices[kept++] = v;
+            else Retire(v);
+        }
+        _voices.RemoveRange(kept, _voices.Count - kept);
     }
 
     void Advance(AudioVoice v, float realDelta)
@@ -131,7 +141,15 @@ public sealed class AudioSystem
         v.Finished = true;
         _device.Stop(v);
         // Outside the frame's pass the voice can go at once; inside it, the pass removes it at its end.
-        if (!_stepping) _voices.Remove(v);
+        if (_stepping || !_voices.Remove(v)) return;
+        Retire(v);
+    }
+
+    /// <summary>Takes back a voice that is out of the list and was stopped on the device.</summary>
+    void Retire(AudioVoice v)
+    {
+        v.Clear();
+        _spareVoices.Push(v);
     }
 
     void Mix(AudioVoice v)

@@ -4,24 +4,42 @@ namespace Keykeepers.Platform.Audio;
 
 /// <summary>
 /// One sound being heard: a source's own clip, or a one-shot mixed over it. The engine advances
-/// it in real time and works out its gain and pan; the device only follows.
+/// it in real time and works out its gain and pan; the device only follows. Voices are reused:
+/// an object stands for one sound only while it is among the engine's voices, and a device
+/// that remembers sounds past <see cref="IAudioDevice.Stop"/> keys them by <see cref="Id"/>,
+/// which is never given twice.
 /// </summary>
 public sealed class AudioVoice
 {
-    internal AudioVoice(long id, AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
+    internal AudioVoice() => Source = null!;
+
+    /// <summary>Makes this (new or returned) voice the start of a new sound.</summary>
+    internal AudioVoice Begin(long id, AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
     {
         Id = id;
         Source = source;
         Clip = clip;
         IsOneShot = oneShot;
         VolumeScale = volumeScale;
+        Position = 0;
+        IsPaused = false;
+        Gain = Pan = 0f;
+        DeviceState = null;
+        Finished = false;
+        return this;
     }
 
-    public long Id { get; }
-    public AudioSource Source { get; }
-    public AudioClip Clip { get; }
-    public bool IsOneShot { get; }
-    public float VolumeScale { get; }
+    /// <summary>
+    /// Ended: the device's handle goes. Source and clip stay readable (a late reader of an ended
+    /// voice must not crash) until the voice begins again.
+    /// </summary>
+    internal void Clear() => DeviceState = null;
+
+    public long Id { get; private set; }
+    public AudioSource Source { get; private set; }
+    public AudioClip Clip { get; private set; } = null!;
+    public bool IsOneShot { get; private set; }
+    public float VolumeScale { get; private set; }
 
     /// <summary>Seconds into the clip.</summary>
     public double Position { get; internal set; }
@@ -35,7 +53,7 @@ public sealed class AudioVoice
     /// <summary>-1 left … 1 right.</summary>
     public float Pan { get; internal set; }
 
-    /// <summary>Free for the device to keep its own handle in.</summary>
+    /// <summary>Free for the device to keep its own handle in, until the voice is stopped.</summary>
     public object? DeviceState { get; set; }
 
     internal bool Finished { get; set; }

@@ -96,6 +96,72 @@ public class AudioSystemTests
         Assert.Equal(2, engine.Audio.PlayCount);
     }
 
+    /// <summary>A device that keeps its own handle per voice and checks it is never handed a voice it still plays.</summary>
+    sealed class Tracker : IAudioDevice
+    {
+        public readonly HashSet<AudioVoice> Live = new(ReferenceEqualityComparer.Instance);
+        public readonly HashSet<long> Ids = new();
+        public readonly List<string> Faults = new();
+        public bool IsAvailable => true;
+
+        public void Start(AudioVoice voice)
+        {
+            if (!Live.Add(voice)) Faults.Add("started while playing: " + voice.Clip.Name);
+            if (!Ids.Add(voice.Id)) Faults.Add("id given twice: " + voice.Id);
+            if (voice.DeviceState != null || voice.Position != 0 || voice.IsPaused) Faults.Add("stale state: " + voice.Clip.Name);
+            voice.DeviceState = voice.Clip.Name;
+        }
+
+        public void Stop(AudioVoice voice)
+        {
+            if (!Live.Remove(voice)) Faults.Add("stopped twice: " + voice.Clip.Name);
+        }
+
+        public void SetPaused(AudioVoice voice, bool paused) { }
+
+        public void Update(AudioVoice voice)
+        {
+            if (!Live.Contains(voice)) Faults.Add("updated after stop: " + voice.Clip.Name);
+            if (!Equals(voice.DeviceState, voice.Clip.Name)) Faults.Add("handle of another sound: " + voice.Clip.Name);
+        }
+    }
+
+    // Ended voices are reused: one that ran out in the frame's pass, and one stopped (paused first) between frames.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_reused_voice_is_never_one_still_playing_and_starts_clean_with_a_new_id(bool stopBetweenFrames)
+    {
+        var device = new Tracker();
+        var engine = new Engine(new EngineOptions { LogToConsole = false, AudioDevice = device });
+        var source = engine.CreateObject("Speaker").AddComponent<AudioSource>();
+        var other = engine.CreateObject("Drone").AddComponent<AudioSource>();
+        other.Clip = Clip("drone", 0.3f);
+        other.Loop = true;
+        other.Play();
+        source.PlayOneShot(Clip("short", 0.1f));
+        source.Clip = Clip("long", 5f);
+        source.Play();
+        if (stopBetweenFrames)
+        {
+            engine.Tick(Frame);
+            source.Pause();
+            source.Stop();
+        }
+        else Run(engine, 0.2f);
+        var ended = stopBetweenFrames ? 2 : 1;
+        Assert.Equal(3 - ended, engine.Audio.Voices.Count);
+
+        for (var i = 0; i < 3; i++) source.PlayOneShot(Clip("next" + i, 0.5f));
+        Run(engine, 1f);
+
+        Assert.Empty(device.Faults);
+        Assert.Equal(6, device.Ids.Count);
+        Assert.True(other.IsPlaying);
+        Assert.Equal(stopBetweenFrames ? 1 : 2, engine.Audio.Voices.Count);
+        Assert.Equal(["drone", "short", "long", "next0", "next1", "next2"], engine.Audio.Plays.Select(p => p.Clip));
+    }
+
     [Theory]
     [InlineData(AudioRolloffMode.Linear, 1f, 1f)]
     [InlineData(AudioRolloffMode.Linear, 5.5f, 0.5f)]

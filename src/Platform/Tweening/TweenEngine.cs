@@ -18,7 +18,23 @@ public sealed class TweenEngine
     readonly Dictionary<Type, Stack<TweenCore>> _pools = new();
     int _alive;
 
-    internal TweenEngine(Engine engine) => _engine = engine;
+    // Cores of every kind the engine's calls ask for are made with the engine: the first tween of
+    // a kind (and its pool) would otherwise be allocated in the middle of play.
+    const int ReadyCoresPerKind = 8;
+    const int PoolCapacity = 64;
+
+    internal TweenEngine(Engine engine)
+    {
+        _engine = engine;
+        Ready<ValueCore<float, FloatMath>>();
+        Ready<ValueCore<Vector2, Vector2Math>>();
+        Ready<ValueCore<Vector3, Vector3Math>>();
+        Ready<ValueCore<Color, ColorMath>>();
+        Ready<ValueCore<Quaternion, QuaternionMath>>();
+        Ready<PunchCore>();
+        Ready<JumpCore>();
+        Ready<ChaseCore>();
+    }
 
     public Engine Engine => _engine;
 
@@ -199,10 +215,16 @@ public sealed class TweenEngine
         if (kept < _running.Count) _running.RemoveRange(kept, _running.Count - kept);
     }
 
+    void Ready<TCore>() where TCore : TweenCore, new()
+    {
+        var pool = PoolOf(typeof(TCore));
+        for (var i = 0; i < ReadyCoresPerKind; i++) pool.Push(new TCore());
+    }
+
     Stack<TweenCore> PoolOf(Type type)
     {
         if (_pools.TryGetValue(type, out var pool)) return pool;
-        pool = new Stack<TweenCore>();
+        pool = new Stack<TweenCore>(PoolCapacity);
         _pools[type] = pool;
         return pool;
     }

@@ -8,13 +8,23 @@ namespace Keykeepers.Platform.Loop;
 public sealed class RoutineRunner
 {
     readonly Engine _engine;
-    readonly List<Routine> _routines = new();
-    // Routines started without a handle and the bodies of delayed calls, kept for reuse.
-    readonly Stack<Routine> _spareRoutines = new(16);
-    readonly Stack<DelayedCall> _spareCalls = new(16);
+    // Routines started without a handle and the bodies of delayed calls, kept for reuse; a few of
+    // each are made with the runner, so the first calls of a scene allocate nothing mid-play.
+    const int ReadySpares = 16;
+    readonly List<Routine> _routines = new(64);
+    readonly Stack<Routine> _spareRoutines = new(64);
+    readonly Stack<DelayedCall> _spareCalls = new(64);
     bool _dirty;
 
-    internal RoutineRunner(Engine engine) => _engine = engine;
+    internal RoutineRunner(Engine engine)
+    {
+        _engine = engine;
+        for (var i = 0; i < ReadySpares; i++)
+        {
+            _spareRoutines.Push(new Routine(null!, null!));
+            _spareCalls.Push(new DelayedCall());
+        }
+    }
 
     public int Count => _routines.Count;
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Keykeepers.Game.Core;
 using Keykeepers.Game.Players;
@@ -41,6 +40,10 @@ public class Key : VelBehaviour
     bool _darting;
     Tween _dart;
     Action? _begin;
+    // A key parked mid-flight and dropped again may start its next flight before the last one is
+    // taken back, so it keeps a small stack rather than one flight. Its first is made with the key
+    // (keys are made ahead, at a level's start), not when it first lands.
+    readonly Stack<KeyFlight> _spareFlights = new([new KeyFlight()]);
 
     /// <summary>How many times the key was dropped again from its pool: the same object is a new key each time.</summary>
     public int Drops { get; private set; }
@@ -65,7 +68,12 @@ public class Key : VelBehaviour
         InvokeCallback(delay, _begin ??= BeginRoutine);
     }
 
-    void BeginRoutine() => StartRoutine(KeyRoutine());
+    void BeginRoutine()
+    {
+        var flight = _spareFlights.Count > 0 ? _spareFlights.Pop() : new KeyFlight();
+        flight.Owner = this;
+        RunRoutine(flight);
+    }
 
     /// <summary>
     /// Dropped again from the pool (already moved to its new place, awake): as a new key starts,
@@ -107,32 +115,55 @@ public class Key : VelBehaviour
         _dart = Transform.DoMoveChasing(_dart, end, CaptureMoveDuration).SetEase(Ease.OutSine).OnComplete(_capture);
     }
 
-    IEnumerator KeyRoutine()
+    /// <summary>One frame of the flight; false once it has homed in (or its key lost its body).</summary>
+    internal bool FlightStep(KeyFlight flight)
     {
-        while (_rb != null && !IsAtRest(_rb.Velocity)) yield return null;
-        if (_rb != null) _rb.IsKinematic = true;
-        Transform.DoMoveY(GROUND_Y, ROTATION_DURATION);
-        yield return null;
-        Transform.DoRotate(Vector3.Zero, ROTATION_DURATION);
-        yield return null;
-        shouldRotate = true;
-        var elapsed = 0f;
-        while (elapsed < STAY_DURATION)
+        switch (flight.At)
         {
-            elapsed += Time.DeltaTime;
-            yield return null;
-        }
-        while (DistanceToCharacter() > ACCELERATION_DISTANCE)
-        {
-            StepTowardsCharacter(SMOOTH_MOVE_SPEED);
-            yield return null;
-        }
-        while (DistanceToCharacter() > HomingEndDistance)
-        {
-            StepTowardsCharacter(FAST_MOVE_SPEED);
-            yield return null;
+            case KeyFlight.Stage.Settling:
+                if (_rb != null && !IsAtRest(_rb.Velocity)) return true;
+                if (_rb != null) _rb.IsKinematic = true;
+                Transform.DoMoveY(GROUND_Y, ROTATION_DURATION);
+                flight.At = KeyFlight.Stage.Straightening;
+                return true;
+            case KeyFlight.Stage.Straightening:
+                Transform.DoRotate(Vector3.Zero, ROTATION_DURATION);
+                flight.At = KeyFlight.Stage.Hovering;
+                return true;
+            case KeyFlight.Stage.Hovering:
+                shouldRotate = true;
+                flight.Stayed = 0f;
+                flight.At = KeyFlight.Stage.Staying;
+                goto case KeyFlight.Stage.Staying;
+            case KeyFlight.Stage.Staying:
+                if (flight.Stayed < STAY_DURATION)
+                {
+                    flight.Stayed += Time.DeltaTime;
+                    return true;
+                }
+                flight.At = KeyFlight.Stage.Approaching;
+                goto case KeyFlight.Stage.Approaching;
+            case KeyFlight.Stage.Approaching:
+                if (StepWhileFartherThan(ACCELERATION_DISTANCE, SMOOTH_MOVE_SPEED)) return true;
+                flight.At = KeyFlight.Stage.Homing;
+                goto case KeyFlight.Stage.Homing;
+            case KeyFlight.Stage.Homing:
+                if (StepWhileFartherThan(HomingEndDistance, FAST_MOVE_SPEED)) return true;
+                flight.At = KeyFlight.Stage.Done;
+                return false;
+            default:
+                return false;
         }
     }
+
+    bool StepWhileFartherThan(float distance, float speed)
+    {
+        if (DistanceToCharacter() <= distance) return false;
+        StepTowardsCharacter(speed);
+        return true;
+    }
+
+    internal void TakeBack(KeyFlight flight) => _spareFlights.Push(flight);
 
     /// <summary>Runs once per key, from the first capture move that completes.</summary>
     void Capture()

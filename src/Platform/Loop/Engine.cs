@@ -39,6 +39,9 @@ public sealed class Engine : IDisposable
     readonly BehaviourList _update = new();
     readonly BehaviourList _late = new();
     readonly List<Behaviour> _awakeQueue = new();
+    // Lists for the batches being woken: an Awake that builds objects wakes its own batch inside the
+    // outer one, so each depth takes a list of its own.
+    readonly Stack<List<Behaviour>> _spareAwakeBatches = new();
     readonly List<Behaviour> _startQueue = new();
     readonly List<Behaviour> _startBatch = new();
     readonly List<SceneObject> _destroyQueue = new();
@@ -379,10 +382,19 @@ public sealed class Engine : IDisposable
     {
         if (--_batchDepth > 0) return;
         if (_awakeQueue.Count == 0) return;
-        var batch = _awakeQueue.ToArray();
+        var batch = _spareAwakeBatches.Count > 0 ? _spareAwakeBatches.Pop() : new List<Behaviour>();
+        batch.AddRange(_awakeQueue);
         _awakeQueue.Clear();
-        Array.Sort(batch, OrderComparer.Instance);
-        foreach (var b in batch) TryAwake(b);
+        batch.Sort(OrderComparer.Instance);
+        try
+        {
+            for (var i = 0; i < batch.Count; i++) TryAwake(batch[i]);
+        }
+        finally
+        {
+            batch.Clear();
+            _spareAwakeBatches.Push(batch);
+        }
     }
 
     void TryAwake(Behaviour b)

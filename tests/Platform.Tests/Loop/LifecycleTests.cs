@@ -26,6 +26,19 @@ public class LifecycleTests
         }
     }
 
+    /// <summary>Builds its template from its own Awake, inside the batch that wakes it.</summary>
+    [ExecutionOrder(-6)]
+    sealed class AwakeSpawner : Recorder
+    {
+        public Prefab? Template;
+
+        protected override void Awake()
+        {
+            base.Awake();
+            if (Template != null) Engine.Instantiate(Template);
+        }
+    }
+
     sealed class Thrower : Behaviour
     {
         protected override void Update() => throw new InvalidOperationException("boom");
@@ -142,6 +155,35 @@ public class LifecycleTests
 
         Assert.Equal(["child.awake", "child.enable", "root.awake", "root.enable"], Journal.Of(engine));
         Assert.Equal("child", made.Transform.GetChild(0).Name);
+    }
+
+    // Once the engine has built before, the inner template wakes inside the outer's Awake and the outer batch's later members still wake after it, once each.
+    [Fact]
+    public void A_template_built_from_an_Awake_wakes_inside_it_and_the_rest_of_the_outer_batch_still_wakes()
+    {
+        var engine = Journal.NewEngine();
+        var inner = new Prefab("inner", e =>
+        {
+            var root = e.CreateObject("innerRoot");
+            root.AddComponent<Later>();
+            e.CreateObject("innerChild", root.Transform).AddComponent<Plain>();
+            return root;
+        });
+        var outer = new Prefab("outer", e =>
+        {
+            var root = e.CreateObject("outerRoot");
+            root.AddComponent<AwakeSpawner>().Template = inner;
+            e.CreateObject("outerChild", root.Transform).AddComponent<Plain>();
+            e.CreateObject("outerLast", root.Transform).AddComponent<Later>();
+            return root;
+        });
+
+        engine.Instantiate(inner);
+        engine.Instantiate(outer);
+
+        Assert.Equal(
+            ["innerChild", "innerRoot", "outerRoot", "innerChild", "innerRoot", "outerChild", "outerLast"],
+            Moment(Journal.Of(engine), "awake"));
     }
 
     [Fact]

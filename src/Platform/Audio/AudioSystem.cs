@@ -18,7 +18,9 @@ public sealed class AudioSystem
     // Ended voices, out of the list and stopped on the device, kept for the next plays.
     readonly Stack<AudioVoice> _spareVoices = new(16);
     readonly List<AudioListener> _listeners = new(1);
-    readonly List<AudioPlay> _plays = new();
+    // Room for a long session's plays from the start: growing the record mid-play allocated.
+    readonly List<AudioPlay> _plays = new(RecordCapacity);
+    const int RecordCapacity = 512;
     readonly Dictionary<string, int> _playCounts = new(StringComparer.Ordinal);
     IAudioDevice _device;
     long _nextVoice;

@@ -13,7 +13,9 @@ public sealed class Haptics
     /// <summary>The first plays of a run are kept one by one; a long run only counts the rest.</summary>
     public const int MaxRecorded = 4096;
 
-    readonly List<HapticPreset> _played = new();
+    // Room for a long session's plays from the start: growing the record mid-play allocated.
+    readonly List<HapticPreset> _played = new(RecordCapacity);
+    const int RecordCapacity = 1024;
     float _remaining;
     float _elapsed;
 

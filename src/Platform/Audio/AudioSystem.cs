@@ -21,7 +21,7 @@ public sealed class AudioSystem
     // Room for a long session's plays from the start: growing the record mid-play allocated.
     readonly List<AudioPlay> _plays = new(RecordCapacity);
     const int RecordCapacity = 512;
-    readonly Dictionary<string, int> _playCounts = new(StringComparer.Ordinal);
+    readonly Dictionary<string, int> _playCounts = new(32, StringComparer.Ordinal);
     IAudioDevice _device;
     long _nextVoice;
     bool _stepping;

@@ -29,7 +29,8 @@ public sealed class PlayerPrefs : IDisposable
     readonly string? _path;
     readonly Log _log;
     readonly Time _time;
-    readonly Dictionary<string, PrefEntry> _entries = new(StringComparer.Ordinal);
+    // Room for a game's usual settings: a first write of one mid-play does not grow the table.
+    readonly Dictionary<string, PrefEntry> _entries = new(64, StringComparer.Ordinal);
     // The file's own names, encoded once rather than at every save.
     static readonly JsonEncodedText FormatName = JsonEncodedText.Encode("format");
     static readonly JsonEncodedText EntriesName = JsonEncodedText.Encode("entries");

@@ -15,8 +15,9 @@ public abstract class ADataManager : VelBehaviour
 
     readonly int _version;
     readonly string _prefix;
-    // Stored keys are asked for every frame (the money counter); built once, not per call.
-    readonly Dictionary<string, string> _storedKeys = new(StringComparer.Ordinal);
+    // Stored keys are asked for every frame (the money counter); built once, not per call, in a
+    // table with room for the usual keys, so the first use of a setting mid-play does not grow it.
+    readonly Dictionary<string, string> _storedKeys = new(64, StringComparer.Ordinal);
 
     protected ADataManager(string p, int v)
     {

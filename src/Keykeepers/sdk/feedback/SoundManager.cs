@@ -19,7 +19,8 @@ public sealed class SoundManager : BaseManager
     public const string MUSIC_SOURCE = "AudioSourceMusics";
 
     AudioSource? _audioSourceMusics;
-    readonly Dictionary<string, SoundElement> _effects = new(StringComparer.Ordinal);
+    // Room for every effect of a game: the first play of one mid-play does not grow the table.
+    readonly Dictionary<string, SoundElement> _effects = new(32, StringComparer.Ordinal);
     SoundResourcesManager _rc = null!;
     // One setup filled in for each play: a play reads it and keeps nothing of it, so a hit or a
     // key's tick makes no new object.

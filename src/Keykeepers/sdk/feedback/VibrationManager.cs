@@ -11,7 +11,7 @@ namespace Keykeepers.Sdk.Feedback;
 [ExecutionOrder(-10)]
 public sealed class VibrationManager : BaseManager
 {
-    readonly Dictionary<string, float> _vibrations = new(StringComparer.Ordinal);
+    readonly Dictionary<string, float> _vibrations = new(16, StringComparer.Ordinal);
 
     public IReadOnlyDictionary<string, float> Vibrations => _vibrations;
 

@@ -18,7 +18,8 @@ public sealed class NavAgent : Behaviour
     // search did not look at, and looks at all of them instead.
     const float SeparationSlack = 0.5f;
 
-    readonly List<Vector3> _corners = new();
+    // Room for a path round a few obstacles from the start, so re-plans in play rarely grow it.
+    readonly List<Vector3> _corners = new(8);
     internal int WorldIndex = -1;
     int _next;
     Vector3 _plannedGoal;

@@ -81,11 +81,14 @@ internal sealed class NavGridPlanner
         }
         var count = _columns * _rows;
         if (_cost.Length >= count) return;
-        _cost = new float[count];
-        _parent = new int[count];
-        _stamp = new int[count];
-        _blocked = new bool[count];
-        _tested = new int[count];
+        // Grown by doubling (up to the most a plan may use): a crowd's plans come in many sizes,
+        // and growing to each new largest one exactly reallocated all five tables again and again.
+        var capacity = Math.Max(count, Math.Min(MaxCells, _cost.Length * 2));
+        _cost = new float[capacity];
+        _parent = new int[capacity];
+        _stamp = new int[capacity];
+        _blocked = new bool[capacity];
+        _tested = new int[capacity];
         _search = 0;
         _plan = 1;
     }

@@ -24,10 +24,9 @@ public sealed class RigKind
     readonly RigPiece[] _pieces;
     readonly Dictionary<ulong, int> _slots = new();
 
-    public RigKind(ReadOnlySpan<RigPiece> pieces, int hash)
+    public RigKind(ReadOnlySpan<RigPiece> pieces)
     {
         _pieces = pieces.ToArray();
-        Hash = hash;
         Sizes = new float[_pieces.Length];
         Centers = new Vector3[_pieces.Length];
         var min = new Vector3(float.MaxValue);
@@ -46,7 +45,6 @@ public sealed class RigKind
     }
 
     public ReadOnlySpan<RigPiece> Pieces => _pieces;
-    public int Hash { get; }
 
     /// <summary>Each piece's size (largest axis) and centre, in root space: what its detail level is chosen from.</summary>
     public float[] Sizes { get; }

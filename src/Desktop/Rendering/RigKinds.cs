@@ -57,7 +57,7 @@ public sealed class RigKinds
             return null;
         }
         _pending.Remove(hash);
-        var kind = new RigKind(pieces, hash) { Next = _byHash.GetValueOrDefault(hash) };
+        var kind = new RigKind(pieces) { Next = _byHash.GetValueOrDefault(hash) };
         _byHash[hash] = kind;
         Count++;
         return kind;

@@ -104,7 +104,7 @@ public class RigKindsTests
     [Fact]
     public void A_kinds_bounds_hold_every_piece()
     {
-        var kind = new RigKind([Torso, Head], 0);
+        var kind = new RigKind([Torso, Head]);
         foreach (var piece in kind.Pieces)
         {
             var reach = Vector3.Distance(kind.BoundsCenter, piece.Local.Translation) + RigPiece.UnitRadius(piece.Mesh) * piece.Size;

@@ -63,8 +63,9 @@ public sealed unsafe class RigBatches : IDisposable
             var animator = scene.Rigs[k];
             var rig = scene.RigPieces(k);
             if (rig.Length == 0 || rig.Length > MaxPieces) continue;
+            var placed = PlacementOf(animator);
             if ((k + _frame) % RecheckEvery != 0 && _seen.TryGetValue(animator, out var seen) && seen.Renderers == rig.Length &&
-                WellOutside(seen.Kind, animator, view))
+                WellOutside(seen.Kind, placed, view))
             {
                 for (var i = 0; i < rig.Length; i++)
                     if (MeshBatches.Batchable(renderers[rig[i]])) taken[rig[i]] = true;
@@ -85,7 +86,6 @@ public sealed unsafe class RigBatches : IDisposable
             var kind = _kinds.FindOrAdopt(pieces, _frame);
             if (kind == null) continue;
             _seen[animator] = new Seen(kind, rig.Length, _frame);
-            var placed = PlacementOf(animator);
             // The instanced shader turns normals by the matrix itself: fine only without shear or uneven scale.
             if (!Conformal(placed, out var scale)) continue;
             var center = Vector3.Transform(kind.BoundsCenter, placed);
@@ -112,9 +112,8 @@ public sealed unsafe class RigBatches : IDisposable
     }
 
     /// <summary>Outside the view by a wide margin, were its pieces still those of <paramref name="kind"/>.</summary>
-    static bool WellOutside(RigKind kind, Animator animator, in ViewFrustum view)
+    static bool WellOutside(RigKind kind, in Matrix4x4 placed, in ViewFrustum view)
     {
-        var placed = PlacementOf(animator);
         var scale = new Vector3(placed.M11, placed.M12, placed.M13).Length();
         return !view.Sees(Vector3.Transform(kind.BoundsCenter, placed), (kind.BoundsRadius * 1.5f + 0.5f) * scale);
     }

@@ -32,16 +32,8 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
 
         var picture = PngReader.Read(shot);
         Assert.Equal((540, 1170), (picture.Width, picture.Height));
-        // The canvas scales the 1248 x 2688 reference layout by the geometric mean of both ratios.
-        var scale = MathF.Sqrt(picture.Width / 1248f * (picture.Height / 2688f));
-        var buttonRow = picture.Height - 1 - (int)(PlayButtonFromBottom * scale);
+        AssertPlayButton(picture, "");
         var centre = picture.Width / 2;
-        foreach (var side in new[] { -1, 1 })
-        {
-            // Three quarters of the way to the edge: on the button, clear of its label.
-            var x = centre + side * (int)(0.75f * PlayButtonHalfWidth * scale);
-            AssertNear(PlayButtonGold, At(picture, x, buttonRow), 12, $"the play button at ({x}, {buttonRow})");
-        }
 
         // The character stands at the origin, in the middle of the view; the lit ground lies just below it.
         var ground = At(picture, centre, (int)(picture.Height * 0.73f));
@@ -91,13 +83,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         var picture = PngReader.Read(Path.Combine(_dir, "first-1.png"));
         var expected = WindowPlacement.Choose(size.Length > 0 ? 540 : null, size.Length > 0 ? 1170 : null, WindowPlacement.Load(_dir), 1280, 1400);
         Assert.True((expected.Width, expected.Height) == (picture.Width, picture.Height), $"{what}: a {picture.Width}x{picture.Height} frame in a {expected.Width}x{expected.Height} window");
-        var scale = MathF.Sqrt(picture.Width / 1248f * (picture.Height / 2688f));
-        var buttonRow = picture.Height - 1 - (int)(PlayButtonFromBottom * scale);
-        foreach (var side in new[] { -1, 1 })
-        {
-            var x = picture.Width / 2 + side * (int)(0.75f * PlayButtonHalfWidth * scale);
-            AssertNear(PlayButtonGold, At(picture, x, buttonRow), 12, $"{what}: the play button at ({x}, {buttonRow})");
-        }
+        AssertPlayButton(picture, what + ": ");
         // The far corners from the one a small frame would fill hold the ground.
         foreach (var (x, y) in new[] { (2, 2), (picture.Width - 3, 2), (picture.Width - 3, picture.Height / 2) })
             Assert.True(IsGreen(At(picture, x, y)), $"{what}: ({x}, {y}) reads #{At(picture, x, y):x6}, not the ground");
@@ -126,6 +112,20 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         picture = PngReader.Read(home);
         // Near the bottom edge at the far right: the strip, clear of its badge and its line of text.
         AssertNear(BannerWhite, At(picture, picture.Width - 8, picture.Height - 8), 12, "the banner strip");
+    }
+
+    /// <summary>Both sides of the play button hold its gold; <paramref name="prefix"/> starts each failure's message.</summary>
+    static void AssertPlayButton(PngReader.Picture picture, string prefix)
+    {
+        // The canvas scales the 1248 x 2688 reference layout by the geometric mean of both ratios.
+        var scale = MathF.Sqrt(picture.Width / 1248f * (picture.Height / 2688f));
+        var buttonRow = picture.Height - 1 - (int)(PlayButtonFromBottom * scale);
+        foreach (var side in new[] { -1, 1 })
+        {
+            // Three quarters of the way to the edge: on the button, clear of its label.
+            var x = picture.Width / 2 + side * (int)(0.75f * PlayButtonHalfWidth * scale);
+            AssertNear(PlayButtonGold, At(picture, x, buttonRow), 12, $"{prefix}the play button at ({x}, {buttonRow})");
+        }
     }
 
     static uint At(PngReader.Picture picture, int x, int y) => picture.Pixels[y * picture.Width + x];

@@ -50,7 +50,7 @@ public sealed unsafe class MeshBatches
                 continue;
             }
             var m = r.DrawMatrix;
-            var size = Size(m);
+            var size = RigPiece.SizeOf(m);
             if (!view.Sees(m.Translation, size * RigPiece.UnitRadius(r.Mesh))) continue;
             var detail = PieceDetail.FromPixels(size * pixelsPerUnit / MathF.Max(Vector3.Distance(eye, m.Translation), 1e-3f));
             if (detail < 0) continue;
@@ -75,10 +75,6 @@ public sealed unsafe class MeshBatches
 
     /// <summary>A cylinder whose height (its local y, 2 units) is under a twentieth of its size: a disc, as seen from anywhere.</summary>
     static bool Thin(in Matrix4x4 m, float size) => 2f * new Vector3(m.M21, m.M22, m.M23).Length() < size * 0.05f;
-
-    static float Size(in Matrix4x4 m) =>
-        MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
-            MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
     /// <summary>Draws every gathered group (detail -1 is never gathered): instanced when large, else through <paramref name="single"/>.</summary>
     public void Draw(MeshLibrary meshes, Material instanced, Action<MeshRenderer> single, ref RenderStats stats)

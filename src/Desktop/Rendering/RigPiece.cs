@@ -7,8 +7,12 @@ namespace Keykeepers.Desktop.Rendering;
 public readonly record struct RigPiece(Primitive Mesh, Color Color, Matrix4x4 Local)
 {
     /// <summary>The largest axis of the placement: how big the unit-sized primitive is drawn.</summary>
-    public float Size => MathF.Sqrt(MathF.Max(new Vector3(Local.M11, Local.M12, Local.M13).LengthSquared(),
-        MathF.Max(new Vector3(Local.M21, Local.M22, Local.M23).LengthSquared(), new Vector3(Local.M31, Local.M32, Local.M33).LengthSquared())));
+    public float Size => SizeOf(Local);
+
+    /// <summary>The largest axis of <paramref name="m"/>: how big a unit-sized primitive placed by it is drawn.</summary>
+    public static float SizeOf(in Matrix4x4 m) =>
+        MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+            MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
     /// <summary>The radius of a sphere about the primitive's centre that holds all of the unit-sized primitive.</summary>
     public static float UnitRadius(Primitive mesh) => mesh switch

@@ -101,24 +101,17 @@ public sealed class RequestManager : BaseManager
     public string GetUrl(string path, string gets)
     {
         // The same URL asked again (a retry) is the one built last time, when nothing it is made of changed.
-        var memo = _lastUrl;
         var parts = UrlParts(path, gets);
-        if (memo != null && memo.Matches(parts)) return memo.Url;
-        var url = BuildUrl(path, gets);
-        _lastUrl = new UrlMemo(parts, url);
-        return url;
+        if (_lastUrl != null && _lastUrlParts.Equals(parts)) return _lastUrl;
+        _lastUrlParts = parts;
+        return _lastUrl = BuildUrl(path, gets);
     }
 
-    UrlMemo? _lastUrl;
+    string? _lastUrl;
+    (string, string, string?, bool, string, string, string, string, string, string, string) _lastUrlParts;
 
     (string, string, string?, bool, string, string, string, string, string, string, string) UrlParts(string path, string gets) =>
         (path, gets, OverrideBase, DEV_MODE, URL_DEV, URL_PROD, GetGameKey(), GetGameVersion(), GetGameAbTesting(), GetDeviceKey(), GetAdvertisingId());
-
-    sealed class UrlMemo((string, string, string?, bool, string, string, string, string, string, string, string) parts, string url)
-    {
-        public string Url { get; } = url;
-        public bool Matches((string, string, string?, bool, string, string, string, string, string, string, string) other) => parts.Equals(other);
-    }
 
     string BuildUrl(string path, string gets)
     {

@@ -148,11 +148,8 @@ internal sealed class SpatialHashGrid
     /// <summary>Head entry of cell (x, y, z), or -1 when it holds nothing.</summary>
     public int Find(int x, int y, int z)
     {
-        if (!_denseOn) return Find(Key(x, y, z));
-        var index = DenseIndex(x, y, z);
-        if (index < 0) return -1;
-        var value = _dense[index];
-        return (int)(value >> 32) == _denseStamp ? _cellHeads[(int)value] : -1;
+        var cell = FindCell(x, y, z);
+        return cell < 0 ? -1 : _cellHeads[cell];
     }
 
     /// <summary>Number of cell (x, y, z), or -1 when it holds nothing.</summary>
@@ -185,12 +182,6 @@ internal sealed class SpatialHashGrid
         var added = AddCell(Key(x, y, z));
         _dense[index] = ((long)_denseStamp << 32) | (uint)added;
         return added;
-    }
-
-    int Find(long key)
-    {
-        var cell = FindCell(key);
-        return cell < 0 ? -1 : _cellHeads[cell];
     }
 
     int FindCell(long key)

@@ -17,7 +17,7 @@ internal sealed class ChaseCore : ValueCore<Vector3, Vector3Math>
         _nextEnd = end;
         // Before its first step the tween simply starts towards the new end.
         EndValue = end;
-        Duration = duration >= 0f && float.IsFinite(duration) ? duration : 0f;
+        Duration = Runner.CheckDuration(duration);
         Rebasing = true;
     }
 

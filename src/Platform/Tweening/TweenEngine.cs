@@ -229,7 +229,7 @@ public sealed class TweenEngine
         return pool;
     }
 
-    float CheckDuration(float duration)
+    internal float CheckDuration(float duration)
     {
         if (duration >= 0f && float.IsFinite(duration)) return duration;
         _engine.Log.Warning($"[Tween] duration {duration} is not a finite non-negative number; the tween ends at once.");

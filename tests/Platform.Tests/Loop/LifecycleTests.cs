@@ -248,6 +248,31 @@ public class LifecycleTests
         Assert.Equal(2, engine.Log.ErrorCount);
     }
 
+    sealed class FrameSystem(Engine engine, string name, bool throws) : IFrameSystem
+    {
+        public void AfterUpdate(float deltaTime)
+        {
+            Journal.Of(engine).Add(name + ".step");
+            if (throws) throw new InvalidOperationException("boom");
+        }
+    }
+
+    [Fact]
+    public void Frame_systems_step_after_the_updates_in_the_order_added_and_one_that_throws_stops_none_of_the_others()
+    {
+        var engine = Journal.NewEngine();
+        engine.CreateObject("unit").AddComponent<Plain>();
+        engine.AddFrameSystem(new FrameSystem(engine, "first", throws: true));
+        engine.AddFrameSystem(new FrameSystem(engine, "second", throws: false));
+
+        engine.Tick(1 / 60f);
+        engine.Tick(1 / 60f);
+
+        var steps = Journal.Of(engine).Where(e => e is "unit.update" or "first.step" or "second.step").ToList();
+        Assert.Equal(["unit.update", "first.step", "second.step", "unit.update", "first.step", "second.step"], steps);
+        Assert.Equal(2, engine.ExceptionCount);
+    }
+
     [Fact]
     public void Removals_started_by_destruction_steps_go_in_the_same_frame_up_to_the_bound_and_the_rest_in_the_next()
     {

@@ -60,4 +60,24 @@ public class ChaseTests
         Assert.Equal(Vector3.One, a.Position);
         Assert.Equal(new Vector3(2f), b.Position);
     }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(-1f)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_retarget_with_a_bad_duration_is_warned_about_and_lands_at_once(float duration)
+    {
+        using var engine = Headless.NewEngine();
+        var t = new SceneObject("chaser", engine).Transform;
+        var chase = t.DoMoveChasing(default, Vector3.One, 0.5f);
+        engine.Tick(Headless.Frame);
+        var warnings = engine.Log.WarningCount;
+
+        chase = t.DoMoveChasing(chase, new Vector3(4f), duration);
+        engine.Tick(Headless.Frame);
+
+        Assert.Equal(warnings + 1, engine.Log.WarningCount);
+        Assert.Equal(new Vector3(4f), t.Position);
+        Assert.False(chase.IsActive);
+    }
 }

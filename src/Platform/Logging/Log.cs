@@ -17,8 +17,13 @@ public sealed class Log : IDisposable
     public bool ProblemsToConsole { get; set; }
     public event Action<LogLevel, string>? Written;
 
-    public int WarningCount { get; private set; }
-    public int ErrorCount { get; private set; }
+    int _warnings;
+    int _errors;
+
+    public int WarningCount => Volatile.Read(ref _warnings);
+
+    /// <summary>Errors written so far, from any thread (the store's writer and web answers log from theirs).</summary>
+    public int ErrorCount => Volatile.Read(ref _errors);
 
     public void OpenFile(string path)
     {
@@ -44,8 +49,8 @@ public sealed class Log : IDisposable
 
     public void Write(LogLevel level, string message)
     {
-        if (level == LogLevel.Warning) WarningCount++;
-        if (level == LogLevel.Error) ErrorCount++;
+        if (level == LogLevel.Warning) Interlocked.Increment(ref _warnings);
+        if (level == LogLevel.Error) Interlocked.Increment(ref _errors);
         var line = level switch
         {
             LogLevel.Warning => "WARN  " + message,

@@ -10,12 +10,15 @@ public sealed class GameProcess : IDisposable
 
     public Process Process { get; }
 
-    public GameProcess(params string[] args)
+    public GameProcess(params string[] args) : this(null, args) { }
+
+    public GameProcess(IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "Keykeepers.Desktop.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(exe);
         foreach (var a in args) start.ArgumentList.Add(a);
+        if (environment != null) foreach (var (name, value) in environment) start.Environment[name] = value;
         Process = Process.Start(start)!;
         // Drained so a chatty run never blocks on a full pipe.
         Process.OutputDataReceived += (_, line) => { if (line.Data != null) lock (_stdout) _stdout.Add(line.Data); };

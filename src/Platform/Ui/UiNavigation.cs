@@ -5,7 +5,7 @@ namespace Keykeepers.Platform.Ui;
 
 /// <summary>
 /// Which buttons and toggles keys and a gamepad can reach, and where focus goes next. A control
-/// is reachable when it is live and interactable and a tap on its centre would reach it, so the
+/// is reachable when it is live and interactable, on the screen, and a tap on its centre would reach it, so the
 /// controls under an open panel or a full-screen ad are left out, as they are for the pointer.
 /// </summary>
 public static class UiNavigation
@@ -32,7 +32,11 @@ public static class UiNavigation
         if (!UiTree.IsInteractable(control.Transform)) return false;
         var rect = control.GetComponent<RectTransform>();
         if (rect == null || rect.ScreenRect.Width <= 0 || rect.ScreenRect.Height <= 0) return false;
-        var hit = UiTree.HitTest(canvases, rect.ScreenRect.Center);
+        var centre = rect.ScreenRect.Center;
+        // A control parked off the screen (a box waiting to slide in) is not on it to be pressed.
+        var screen = control.Engine.Screen;
+        if (centre.X < 0 || centre.Y < 0 || centre.X >= screen.Width || centre.Y >= screen.Height) return false;
+        var hit = UiTree.HitTest(canvases, centre);
         for (var t = hit?.Transform; t != null; t = t.Parent)
         {
             if (t == control.Transform) return true;

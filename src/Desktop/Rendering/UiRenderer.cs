@@ -52,7 +52,7 @@ public sealed class UiRenderer : IDisposable
         var area = new Rectangle(screen.X - gap, WorldSpace.FlipY(screen.Y + screen.Height, _screenHeight) - gap, screen.Width + 2 * gap, screen.Height + 2 * gap);
         var radius = (focused.GetComponent<Image>()?.CornerRadius ?? 0f) * scale + gap;
         var roundness = Math.Clamp(2f * radius / MathF.Min(area.Width, area.Height), 0f, 1f);
-        var thickness = MathF.Max(3f, 10f * scale);
+        var thickness = MathF.Max(3f, 14f * scale);
         Raylib.DrawRectangleRoundedLinesEx(area, roundness, 16, thickness + 2f, new Raylib_cs.Color(20, 24, 40, 200));
         Raylib.DrawRectangleRoundedLinesEx(area, roundness, 16, thickness, new Raylib_cs.Color(255, 255, 255, 255));
     }

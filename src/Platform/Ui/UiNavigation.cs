@@ -45,17 +45,36 @@ public static class UiNavigation
         return false;
     }
 
-    /// <summary>The control to focus first: the largest, which on each of the game's screens is its main action.</summary>
+    /// <summary>
+    /// The control to focus first: the main action (<see cref="Button.FocusFirst"/>) of the
+    /// top-most screen that marks one, else the largest control.
+    /// </summary>
     public static Behaviour? Default(List<Behaviour> controls)
     {
-        Behaviour? best = null;
+        Behaviour? marked = null;
+        var markedOrder = int.MinValue;
+        Behaviour? largest = null;
         var area = -1f;
         for (var i = 0; i < controls.Count; i++)
         {
+            if (controls[i] is Button { FocusFirst: true } main && OrderOf(main) >= markedOrder)
+            {
+                marked = main;
+                markedOrder = OrderOf(main);
+            }
             var r = RectOf(controls[i]);
-            if (r.Width * r.Height > area) { area = r.Width * r.Height; best = controls[i]; }
+            if (r.Width * r.Height > area) { area = r.Width * r.Height; largest = controls[i]; }
         }
-        return best;
+        return marked ?? largest;
+    }
+
+    /// <summary>The sorting order of the top-level canvas the control is drawn on.</summary>
+    static int OrderOf(Behaviour control)
+    {
+        var order = 0;
+        for (var t = control.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Canvas>() is { } canvas) order = canvas.SortingOrder;
+        return order;
     }
 
     /// <summary>The control after <paramref name="from"/> in reading order, wrapping around.</summary>

@@ -58,6 +58,15 @@ public class KeyNavigationTests
         Assert.Equal(1, s.Clicks["play"]);
     }
 
+    [Fact]
+    public void A_marked_main_action_takes_the_first_focus_over_a_larger_control()
+    {
+        var s = Menu();
+        s.Buttons["shop"].FocusFirst = true;
+        s.Tap(Key.Tab);
+        Assert.Equal("shop", s.Focused);
+    }
+
     [Theory]
     [InlineData(Key.Enter)]
     [InlineData(Key.Space)]

@@ -89,6 +89,8 @@ public sealed class AdCardView : Component
         view._countdown = Label(engine, box.Transform, "", 64f, Color.White, bold: true);
         var close = Element(engine, "Close", root, TopRight, new Vector2(-120f, -110f), new Vector2(130f, 130f));
         view.CloseButton = Button(close, Color.White, 65f);
+        // A gamepad's first press goes to closing the ad once it may be closed, never to the advertiser.
+        view.CloseButton.FocusFirst = true;
         Label(engine, close.Transform, "X", 72f, Ink, bold: true);
         view.CloseButton.OnClick += () => sdk.Close();
 

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Npgsql;
@@ -38,7 +39,7 @@ public sealed class PostgresServer : TestStore, IAsyncLifetime
         await RunAsync(Tool("initdb"), ["-D", DataDir, "-U", "postgres", "-A", "trust", "-N", "-E", "UTF8", "--locale=C"], asService: true);
         _port = FreePort();
         _server = Start(Tool("postgres"), [
-            "-D", DataDir, "-p", _port.ToString(), "-k", _root, "-c", "listen_addresses=127.0.0.1",
+            "-D", DataDir, "-p", _port.ToString(CultureInfo.InvariantCulture), "-k", _root, "-c", "listen_addresses=127.0.0.1",
             "-c", "fsync=off", "-c", "synchronous_commit=off", "-c", "full_page_writes=off", "-c", "max_connections=400",
         ], asService: true);
         await WaitUntilReadyAsync();

@@ -109,7 +109,8 @@ public sealed class Log : IDisposable
             WriteLine(line);
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // A file-size limit (EFBIG) comes as an argument out of range from the runtime.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
         {
             // Cut back to the last whole line: a line the disk half took is not kept.
             try { _file.SetLength(start); }

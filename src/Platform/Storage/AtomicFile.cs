@@ -23,11 +23,13 @@ public static class AtomicFile
             }
             File.Move(temp, path, overwrite: true);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
         {
             // A full disk lets the temporary file be made and then refuses its bytes: what was made
             // is removed, so a failed write leaves the old file and nothing beside it.
             TryDelete(temp);
+            // The runtime reports a file-size limit (EFBIG) as an argument out of range; it is the disk's refusal all the same.
+            if (e is ArgumentOutOfRangeException) throw new IOException("the file system refused the file's size: " + e.Message, e);
             throw;
         }
     }

@@ -29,11 +29,11 @@ public sealed class TestBackend : IAsyncDisposable
 
     public static Task<TestBackend> StartAsync() => StartAsync(TestStore.Sqlite);
 
-    public static async Task<TestBackend> StartAsync(TestStore store, params string[] args)
-    {
-        var dataDir = NewDataDir();
-        return await StartAsync(dataDir, await store.CreateAsync(dataDir), args);
-    }
+    public static Task<TestBackend> StartAsync(TestStore store, params string[] args) => StartAsync(NewDataDir(), store, args);
+
+    /// <summary>On a data directory the test has prepared.</summary>
+    public static async Task<TestBackend> StartAsync(string dataDir, TestStore store, params string[] args) =>
+        await StartAsync(dataDir, await store.CreateAsync(dataDir), args);
 
     /// <summary>A second backend over the same database (and data directory), as a publisher runs several.</summary>
     public Task<TestBackend> StartAnotherAsync() => StartAsync(DataDir, Database, _args);

@@ -8,8 +8,9 @@ namespace Keykeepers.Backend.Hosting;
 
 /// <summary>
 /// Turns a database that has gone away into two log lines instead of one stack per request: the first
-/// refused request logs the start, a probe every second notices the database is back and logs the end
-/// with how many requests were answered 503 meanwhile. Between the two, nothing more is logged.
+/// refused request logs the start, a probe every second (a write that changes nothing) notices the database
+/// is back and logs the end with how many requests were answered 503 meanwhile. Between the two, nothing
+/// more is logged.
 /// </summary>
 public sealed class DatabaseOutage(BackendDatabase database, TimeProvider clock, ILogger<DatabaseOutage> logger) : IDisposable
 {
@@ -89,10 +90,11 @@ public sealed class DatabaseOutage(BackendDatabase database, TimeProvider clock,
     {
         try
         {
-            await database.ReadAsync(async (connection, transaction) =>
+            // A write, not a read: a full disk still answers reads, and what failed was most likely a post.
+            await database.WriteAsync(async (connection, transaction) =>
             {
-                await using var command = connection.Command("SELECT 1", transaction);
-                return await command.ExecuteScalarAsync();
+                await using var command = connection.Command("UPDATE schema_version SET version = version", transaction);
+                return await command.ExecuteNonQueryAsync();
             });
             Ended();
         }

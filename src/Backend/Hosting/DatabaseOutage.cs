@@ -102,6 +102,15 @@ public sealed class DatabaseOutage(BackendDatabase database, TimeProvider clock,
         {
             // Still away; the next tick tries again.
         }
+        catch (ObjectDisposedException)
+        {
+            // The backend is stopping.
+        }
+        catch (DbException)
+        {
+            // It answered, if not as asked: it is there.
+            Ended();
+        }
         finally
         {
             Volatile.Write(ref _probing, 0);

@@ -61,10 +61,17 @@ public sealed class PromotedCreative
         try
         {
             using var doc = JsonDocument.Parse(text);
-            if (!doc.RootElement.TryGetProperty("data", out var data) || data.ValueKind != JsonValueKind.Object) return false;
-            name = Clean(String(data, "name"));
-            link = String(data, "link");
-            id = data.TryGetProperty("game_id", out var g) && g.TryGetInt32(out var n) ? "promo-" + n : "promo";
+            // Every member is looked at by its kind first: asking a string or a null for a number throws.
+            if (doc.RootElement.ValueKind != JsonValueKind.Object
+                || !doc.RootElement.TryGetProperty("data", out var data) || data.ValueKind != JsonValueKind.Object) return false;
+            if (!TryString(data, "name", out var rawName) || !TryString(data, "link", out link)) return false;
+            name = Clean(rawName);
+            if (data.TryGetProperty("game_id", out var g))
+            {
+                if (g.ValueKind != JsonValueKind.Number || !g.TryGetInt32(out var n)) return false;
+                id = "promo-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+            else id = "promo";
         }
         catch (JsonException) { return false; }
         return name.Length > 0 && IsWebAddress(link);
@@ -73,8 +80,13 @@ public sealed class PromotedCreative
     public static bool IsWebAddress(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
-    static string String(JsonElement obj, string name) =>
-        obj.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";
+    /// <summary>False when the member is missing or not a string.</summary>
+    static bool TryString(JsonElement obj, string name, out string value)
+    {
+        var ok = obj.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String;
+        value = ok ? v.GetString() ?? "" : "";
+        return ok;
+    }
 
     static string Clean(string value)
     {

@@ -53,7 +53,8 @@ public sealed class AttributionLog
             if (info.Exists && info.Length + line.Length + 1 > MaxBytes) KeepNewerHalf();
             File.AppendAllText(_path, line + "\n");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // A file-size limit (EFBIG) comes as an argument out of range from the runtime.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
         {
             // One warning, then memory only: a log must never be the reason the game stumbles.
             _failed = true;

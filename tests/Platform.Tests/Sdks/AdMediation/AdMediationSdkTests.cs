@@ -1,3 +1,4 @@
+using Keykeepers.Tests.Shared;
 using Keykeepers.Platform.Logging;
 using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Sdks.AdMediation;
@@ -193,6 +194,35 @@ public sealed class AdMediationSdkTests : IDisposable
     {
         Assert.Equal(name != null, PromotedCreative.TryRead(answer, out var read, out _, out _));
         if (name != null) Assert.Equal(name, read);
+    }
+
+    [Theory]
+    [InlineData("""{"data":{"name":"Tower Tide","link":"https://x.test/a","game_id":"2"}}""")]
+    [InlineData("""{"data":{"name":"Tower Tide","link":"https://x.test/a","game_id":null}}""")]
+    [InlineData("""{"data":{"name":"Tower Tide","link":"https://x.test/a","game_id":2.5}}""")]
+    [InlineData("""{"data":{"name":"Tower Tide","link":"https://x.test/a","game_id":99999999999}}""")]
+    [InlineData("""{"data":{"name":"Tower Tide","link":"https://x.test/a","game_id":{"id":2}}}""")]
+    [InlineData("""{"data":{"name":7,"link":"https://x.test/a","game_id":2}}""")]
+    [InlineData("""{"data":{"name":"Tower Tide","link":["https://x.test/a"],"game_id":2}}""")]
+    [InlineData("""{"data":{"name":null,"link":null}}""")]
+    [InlineData("""[{"data":{"name":"Tower Tide","link":"https://x.test/a"}}]""")]
+    [InlineData("\"a string\"")]
+    [InlineData("null")]
+    public void A_promotion_answer_with_a_member_of_the_wrong_type_is_one_warning_and_the_built_in_card(string answer)
+    {
+        Assert.False(PromotedCreative.TryRead(answer, out _, out _, out _));
+
+        using var server = new LoopbackServer { Handler = (_, _) => (200, answer) };
+        var log = new Log { WriteToConsole = false };
+        var warnings = new List<string>();
+        log.Written += (level, message) => { if (level == LogLevel.Warning) warnings.Add(message); };
+        var creative = new PromotedCreative();
+        creative.Request(server.Root + "v6/ads/request");
+        Assert.True(SpinWait.SpinUntil(() => { creative.Poll(log); return warnings.Count > 0; }, TimeSpan.FromSeconds(10)));
+        creative.Poll(log);
+        Assert.Single(warnings);
+        Assert.Equal(PromotedCreative.BuiltInName, creative.Name);
+        Assert.False(creative.FromBackend);
     }
 
     [Fact]

@@ -27,17 +27,9 @@ public sealed class DatabaseOutage(BackendDatabase database, TimeProvider clock,
     int _probing;
     bool _disposed;
 
-    public bool Ongoing
-    {
-        get
-        {
-            lock (_lock) return _probe is not null;
-        }
-    }
-
     /// <summary>
     /// Whether <paramref name="ex"/> says the database cannot be reached or cannot take a write now (down,
-    /// restarting, out of connections, disk or memory), as opposed to a fault of this request.
+    /// restarting, refusing the login, out of connections, disk or memory), as opposed to a fault of this request.
     /// </summary>
     public static bool IsUnavailable(Exception ex)
     {
@@ -47,6 +39,8 @@ public sealed class DatabaseOutage(BackendDatabase database, TimeProvider clock,
             {
                 case PostgresException pg:
                     return pg.SqlState.StartsWith("08", StringComparison.Ordinal) // connection exception
+                        || pg.SqlState.StartsWith("28", StringComparison.Ordinal) // login refused (a changed password)
+                        || pg.SqlState.StartsWith("3D", StringComparison.Ordinal) // the database is gone
                         || pg.SqlState.StartsWith("53", StringComparison.Ordinal) // insufficient resources
                         || pg.SqlState.StartsWith("57P", StringComparison.Ordinal) // shutting down, starting up
                         || pg.SqlState.StartsWith("58", StringComparison.Ordinal); // system error (I/O)
@@ -101,6 +95,15 @@ public sealed class DatabaseOutage(BackendDatabase database, TimeProvider clock,
         catch (Exception ex) when (IsUnavailable(ex))
         {
             // Still away; the next tick tries again.
+        }
+        catch (ObjectDisposedException)
+        {
+            // The backend is stopping.
+        }
+        catch (DbException)
+        {
+            // It answered, if not as asked: it is there.
+            Ended();
         }
         finally
         {

@@ -69,6 +69,48 @@ public class NavPlannerTests
         Assert.Equal(new[] { new Vector3(3, 0, 12) }, agent.Corners);
     }
 
+    public enum Blocker { EnabledAgent, DisabledAgent, PlainStatic, StaticMovedIntoTheWay, StaticMovedAway }
+
+    /// <summary>
+    /// What stands between an agent and its goal: another enabled agent's solid collider is kept
+    /// apart from by separation, not planned around; a disabled agent's is ground like any static.
+    /// The ground is filed once and kept, so a static that moves after a plan must be seen by the next.
+    /// </summary>
+    [Theory]
+    [InlineData(Blocker.EnabledAgent, false)]
+    [InlineData(Blocker.DisabledAgent, true)]
+    [InlineData(Blocker.PlainStatic, true)]
+    [InlineData(Blocker.StaticMovedIntoTheWay, true)]
+    [InlineData(Blocker.StaticMovedAway, false)]
+    public void A_plan_walks_round_the_ground_as_it_is_now(Blocker blocker, bool detour)
+    {
+        using var scene = new PhysicsScene();
+        scene.Floor(80f);
+        var walker = Agent(scene, "walker", Vector3.Zero);
+        var inWay = new Vector3(0, 0, 6);
+        var aside = new Vector3(20, 0, 6);
+        var startsAt = blocker == Blocker.StaticMovedIntoTheWay ? aside : inWay;
+        Transform block;
+        if (blocker is Blocker.EnabledAgent or Blocker.DisabledAgent)
+        {
+            var other = Agent(scene, "other", startsAt);
+            other.SceneObject.AddComponent<SphereCollider>().Radius = 1.5f;
+            other.Enabled = blocker == Blocker.EnabledAgent;
+            block = other.Transform;
+        }
+        else block = scene.Box("crate", startsAt + new Vector3(0, 1, 0), new Vector3(3, 2, 3)).Transform;
+        scene.Engine.Tick(PhysicsScene.Frame);
+        // A first plan files the ground as it stands.
+        walker.SetDestination(new Vector3(0, 0, 12));
+        walker.ResetPath();
+        if (blocker == Blocker.StaticMovedIntoTheWay) block.Position = inWay + new Vector3(0, 1, 0);
+        if (blocker == Blocker.StaticMovedAway) block.Position = aside + new Vector3(0, 1, 0);
+
+        walker.SetDestination(new Vector3(0, 0, 12));
+
+        Assert.Equal(detour, walker.Corners.Count > 1);
+    }
+
     /// <summary>The scene's obstacles; the start, the goal, and how near to the goal the agent can get.</summary>
     static (Vector3 Start, Vector3 Goal, float Nearest) Build(PhysicsScene scene, ObstacleLayout layout)
     {

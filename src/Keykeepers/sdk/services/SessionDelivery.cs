@@ -44,7 +44,7 @@ public sealed class SessionDelivery
     }
 
     /// <summary>Opened on first use: the quit step may need it before the start step ever ran.</summary>
-    public SessionOutbox Outbox => _outbox ??= new SessionOutbox(_directory, _log.Warning, _log.Error);
+    public SessionOutbox Outbox => _outbox ??= new SessionOutbox(_directory, _log.Warning, _log.Error, _log.Info);
 
     public bool IsPosting => _inflight != null;
 

@@ -203,4 +203,22 @@ public sealed class SessionDeliveryTests : IDisposable
         Assert.Equal(0, delivery.Outbox.Count);
         Assert.Equal(2, Posted().Count);
     }
+
+    [Fact]
+    public void A_link_in_the_outbox_to_the_settings_file_is_never_posted()
+    {
+        Directory.CreateDirectory(_dir);
+        var settings = Path.Combine(Path.GetDirectoryName(_dir)!, "local.settings.json");
+        File.WriteAllText(settings, "{\"SDK_KEY\":\"secret-token-123\"}");
+        File.CreateSymbolicLink(Path.Combine(_dir, "000000000001-stolen.json"), settings);
+        File.WriteAllText(Path.Combine(_dir, "000000000002-real.json"), "{\"real\":1}");
+
+        var delivery = NewDelivery();
+        delivery.RetryNow(0);
+        Complete();
+
+        Assert.Equal(["{\"real\":1}"], Posted());
+        Assert.Equal(0, delivery.Outbox.Count);
+        Assert.True(File.Exists(settings));
+    }
 }

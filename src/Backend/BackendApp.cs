@@ -62,6 +62,8 @@ public static class BackendApp
         services.AddSingleton<BackendDatabase>(_ => database);
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton<PublicAddress>();
+        services.AddSingleton<RollupBuckets>();
+        services.AddSingleton<SessionRollup>();
         services.AddSingleton<SessionStore>();
         services.AddSingleton<GameCatalog>();
         services.AddSingleton<AdEventStore>();

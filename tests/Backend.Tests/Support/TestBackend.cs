@@ -70,6 +70,17 @@ public sealed class TestBackend : IAsyncDisposable
 
     public long Count(string table) => Scalar<long>($"SELECT COUNT(*) FROM {table}");
 
+    /// <summary>A sum over a rollup table, 0 when it is empty.</summary>
+    public long Sum(string table, string expression) => Scalar<long>($"SELECT COALESCE(SUM({expression}), 0) FROM {table}");
+
+    /// <summary>Games counted by the daily rollups and by the level rollups, which must agree.</summary>
+    public long GamesCounted()
+    {
+        var games = Sum("daily_rollup", "games");
+        Assert.Equal(games, Sum("level_rollup", "won + lost + unfinished"));
+        return games;
+    }
+
     /// <summary>Parameters are named "@name" in the SQL, which both databases read.</summary>
     public T Scalar<T>(string sql, params (string Name, object Value)[] parameters)
     {

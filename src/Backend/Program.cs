@@ -1,8 +1,7 @@
-using Keykeepers.Backend;
+using Keykeepers.Backend.Hosting;
 using Keykeepers.Backend.Load;
 
 if (LoadCommand.IsRequested(args)) return await LoadCommand.RunAsync(args, Console.Out);
-await BackendApp.Build(args).RunAsync();
-return 0;
+return await BackendStart.RunAsync(args, Console.Error);
 
 public partial class Program;

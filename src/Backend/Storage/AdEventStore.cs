@@ -5,19 +5,22 @@ namespace Keykeepers.Backend.Storage;
 /// <summary>
 /// Records cross-promotion requests, displays and clicks, and gives each device key the small
 /// integer identifier that ads carry back as their device id. The id is the database's, so a device
-/// keeps it whichever backend it asks.
+/// keeps it whichever backend it asks. An event without a device key (a player who refused consent)
+/// is kept without a device, as a count of what was shown, and its answer carries device id 0.
 /// </summary>
 public sealed class AdEventStore(BackendDatabase database, RollupBuckets buckets)
 {
     public sealed record AdEvent(
-        string Action, string GameKey, string? GameVersion, string? Sample, string DeviceKey,
+        string Action, string GameKey, string? GameVersion, string? Sample, string? DeviceKey,
         int AdsGameId, int AdsVideoId, DateTimeOffset ReceivedAt);
 
-    /// <returns>The device id of the event's device.</returns>
+    public const int AnonymousDeviceId = 0;
+
+    /// <returns>The device id of the event's device, <see cref="AnonymousDeviceId"/> for an event without one.</returns>
     public Task<int> RecordAsync(AdEvent adEvent, CancellationToken cancellationToken = default) =>
         database.WriteAsync(async (connection, transaction) =>
         {
-            var deviceId = await DeviceIdAsync(connection, transaction, adEvent.DeviceKey, cancellationToken);
+            int? deviceId = adEvent.DeviceKey is { } deviceKey ? await DeviceIdAsync(connection, transaction, deviceKey, cancellationToken) : null;
             const string sql = """
                 INSERT INTO ad_events (action, game_key, game_version, game_ab_testing, device_id,
                     ads_game_id, ads_video_id, received_at)
@@ -30,7 +33,7 @@ public sealed class AdEventStore(BackendDatabase database, RollupBuckets buckets
                 .With("@adsVideo", adEvent.AdsVideoId).With("@received", Timestamps.Format(adEvent.ReceivedAt));
             await command.ExecuteNonQueryAsync(cancellationToken);
             await RollUpAsync(connection, transaction, adEvent, cancellationToken);
-            return deviceId;
+            return deviceId ?? AnonymousDeviceId;
         }, cancellationToken);
 
     /// <summary>Counted per day, asking game (of the catalogue, else "(other)") and promoted game, for the dashboard.</summary>

@@ -2,6 +2,7 @@ using System.Data.Common;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Logging;
 
 namespace Keykeepers.Backend.Tests.Support;
@@ -10,13 +11,16 @@ namespace Keykeepers.Backend.Tests.Support;
 public sealed class TestBackend : IAsyncDisposable
 {
     readonly string[] _args;
+    readonly Action<WebApplicationBuilder>? _configure;
 
-    TestBackend(BackendHost host, string dataDir, TestDatabase database, string[] args, CapturingLoggerProvider logs)
+    TestBackend(BackendHost host, string dataDir, TestDatabase database, string[] args, CapturingLoggerProvider logs,
+        Action<WebApplicationBuilder>? configure)
     {
         Host = host;
         DataDir = dataDir;
         Database = database;
         _args = args;
+        _configure = configure;
         Logs = logs;
         Http = new HttpClient { BaseAddress = host.BaseAddress };
     }
@@ -29,20 +33,32 @@ public sealed class TestBackend : IAsyncDisposable
 
     public static Task<TestBackend> StartAsync() => StartAsync(TestStore.Sqlite);
 
-    public static async Task<TestBackend> StartAsync(TestStore store, params string[] args)
-    {
-        var dataDir = NewDataDir();
-        return await StartAsync(dataDir, await store.CreateAsync(dataDir), args);
-    }
+    public static Task<TestBackend> StartAsync(TestStore store, params string[] args) => StartAsync(NewDataDir(), store, args);
+
+    /// <summary>On a data directory the test has prepared.</summary>
+    public static async Task<TestBackend> StartAsync(string dataDir, TestStore store, params string[] args) =>
+        await StartAsync(dataDir, await store.CreateAsync(dataDir), args);
 
     /// <summary>A second backend over the same database (and data directory), as a publisher runs several.</summary>
-    public Task<TestBackend> StartAnotherAsync() => StartAsync(DataDir, Database, _args);
+    public Task<TestBackend> StartAnotherAsync() => StartAsync(DataDir, Database, _args, _configure);
 
-    static async Task<TestBackend> StartAsync(string dataDir, TestDatabase database, string[] args)
+    /// <param name="configure">More set-up of the host, such as Kestrel's limits, which no command-line setting reaches.</param>
+    public static async Task<TestBackend> StartAsync(TestStore store, Action<WebApplicationBuilder> configure)
+    {
+        var dataDir = NewDataDir();
+        return await StartAsync(dataDir, await store.CreateAsync(dataDir), [], configure);
+    }
+
+    static async Task<TestBackend> StartAsync(string dataDir, TestDatabase database, string[] args,
+        Action<WebApplicationBuilder>? configure = null)
     {
         var logs = new CapturingLoggerProvider();
-        var host = await BackendHost.StartAsync(dataDir, port: 0, builder => builder.Logging.AddProvider(logs), [.. database.Args, .. args]);
-        return new TestBackend(host, dataDir, database, args, logs);
+        var host = await BackendHost.StartAsync(dataDir, port: 0, builder =>
+        {
+            builder.Logging.AddProvider(logs);
+            configure?.Invoke(builder);
+        }, [.. database.Args, .. args]);
+        return new TestBackend(host, dataDir, database, args, logs, configure);
     }
 
     public static string NewDataDir() =>

@@ -10,8 +10,12 @@ namespace Keykeepers.Backend.Storage;
 /// </summary>
 public static class Bulk
 {
-    /// <summary>Well under SQLite's 32,766 and PostgreSQL's 65,535 parameters per statement.</summary>
-    const int MaxParameters = 8000;
+    /// <summary>
+    /// Parameters per statement. Binding one looks its name up in a list, in SQLite and in its .NET driver,
+    /// so there a statement's cost grows with the square of its parameters and a few hundred is best;
+    /// PostgreSQL pays per statement (a round trip, a plan) and wants them long. Both far under the limits.
+    /// </summary>
+    static int MaxParameters(DbConnection connection) => connection is Microsoft.Data.Sqlite.SqliteConnection ? 250 : 6000;
 
     /// <param name="head">"INSERT INTO t (a, b)"; the VALUES list follows it.</param>
     /// <param name="tail">What follows the VALUES list: an ON CONFLICT clause, RETURNING.</param>
@@ -21,7 +25,7 @@ public static class Bulk
     {
         if (rows.Count == 0) return;
         var columns = rows[0].Length;
-        var perStatement = Math.Max(1, MaxParameters / columns);
+        var perStatement = RowsPerStatement(connection, columns);
         for (var first = 0; first < rows.Count; first += perStatement)
         {
             var count = Math.Min(perStatement, rows.Count - first);
@@ -50,27 +54,22 @@ public static class Bulk
         }
     }
 
-    /// <summary>"(@p0, @p1), (@p2, @p3)" for rows of tuples, for a row-value IN list; parameters are added to the command.</summary>
-    public static string Tuples(DbCommand command, IReadOnlyList<object?[]> rows)
+    /// <summary>"@p0, @p1, ..." for a plain IN list; the parameters are added to the command.</summary>
+    public static string List(DbCommand command, IEnumerable<object?> values)
     {
         var sql = new StringBuilder();
         var index = command.Parameters.Count;
-        foreach (var values in rows)
+        foreach (var value in values)
         {
-            sql.Append(sql.Length == 0 ? "(" : ", (");
-            for (var column = 0; column < values.Length; column++)
-            {
-                var name = Name(index++);
-                sql.Append(column == 0 ? name : ", " + name);
-                command.With(name, values[column]);
-            }
-            sql.Append(')');
+            var name = Name(index++);
+            sql.Append(sql.Length == 0 ? name : ", " + name);
+            command.With(name, value);
         }
         return sql.ToString();
     }
 
     /// <summary>How many rows of <paramref name="columns"/> values one statement may carry.</summary>
-    public static int RowsPerStatement(int columns) => Math.Max(1, MaxParameters / columns);
+    public static int RowsPerStatement(DbConnection connection, int columns) => Math.Max(1, MaxParameters(connection) / columns);
 
     static string Name(int index) => "@p" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

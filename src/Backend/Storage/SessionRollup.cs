@@ -100,18 +100,36 @@ public sealed class SessionRollup(RollupBuckets buckets)
         public string? WonDay;
     }
 
+    /// <summary>Ordinal orders for the batch's keys: the same on every machine, and cheap.</summary>
+    static class Ordinal
+    {
+        public static readonly IComparer<(string, string)> Two = Comparer<(string, string)>.Create((a, b) =>
+            Then(string.CompareOrdinal(a.Item1, b.Item1), () => string.CompareOrdinal(a.Item2, b.Item2)));
+
+        public static readonly IComparer<(string, string, string)> Three = Comparer<(string, string, string)>.Create((a, b) =>
+            Then(Two.Compare((a.Item1, a.Item2), (b.Item1, b.Item2)), () => string.CompareOrdinal(a.Item3, b.Item3)));
+
+        public static readonly IComparer<(string, string, int)> TwoAndNumber = Comparer<(string, string, int)>.Create((a, b) =>
+            Then(Two.Compare((a.Item1, a.Item2), (b.Item1, b.Item2)), () => a.Item3.CompareTo(b.Item3)));
+
+        public static readonly IComparer<(string, string, string, int)> ThreeAndNumber = Comparer<(string, string, string, int)>.Create((a, b) =>
+            Then(Three.Compare((a.Item1, a.Item2, a.Item3), (b.Item1, b.Item2, b.Item3)), () => a.Item4.CompareTo(b.Item4)));
+
+        static int Then(int first, Func<int> next) => first != 0 ? first : next();
+    }
+
     /// <summary>What one batch adds, summed in memory first so each rollup row is written once per batch.</summary>
     sealed class Delta
     {
-        readonly SortedDictionary<(string Day, string Game, string Sample), DailyRow> _daily = new();
-        readonly SortedDictionary<(string Hour, string Game), long> _hourly = new();
-        readonly SortedDictionary<(string Day, string Game, int Level), LevelRow> _levels = new();
-        readonly SortedDictionary<(string Day, string Game, string Name), long> _events = new();
-        readonly SortedDictionary<(string Cohort, string Game, string Sample, int Offset), long> _retention = new();
-        readonly SortedDictionary<(string Day, string Game, int Register), int> _sketch = new();
-        readonly SortedDictionary<(string Game, string Device), PlayerSeen> _players = new();
-        readonly SortedSet<(string Game, string Device, string Day)> _playerDays = new();
-        readonly SortedDictionary<(string Game, string Device, int Level), LevelSeen> _playerLevels = new();
+        readonly SortedDictionary<(string Day, string Game, string Sample), DailyRow> _daily = new(Ordinal.Three);
+        readonly SortedDictionary<(string Hour, string Game), long> _hourly = new(Ordinal.Two);
+        readonly SortedDictionary<(string Day, string Game, int Level), LevelRow> _levels = new(Ordinal.TwoAndNumber);
+        readonly SortedDictionary<(string Day, string Game, string Name), long> _events = new(Ordinal.Three);
+        readonly SortedDictionary<(string Cohort, string Game, string Sample, int Offset), long> _retention = new(Ordinal.ThreeAndNumber);
+        readonly SortedDictionary<(string Day, string Game, int Register), int> _sketch = new(Ordinal.TwoAndNumber);
+        readonly SortedDictionary<(string Game, string Device), PlayerSeen> _players = new(Ordinal.Two);
+        readonly SortedSet<(string Game, string Device, string Day)> _playerDays = new(Ordinal.Three);
+        readonly SortedDictionary<(string Game, string Device, int Level), LevelSeen> _playerLevels = new(Ordinal.TwoAndNumber);
 
         DailyRow Daily(string day, string game, string sample)
         {
@@ -227,15 +245,18 @@ public sealed class SessionRollup(RollupBuckets buckets)
             IEnumerable<(string Game, string Device, string Day)> days, CancellationToken cancellationToken)
         {
             var found = new Dictionary<(string, string), PlayerSeen>();
-            var keys = days.Select(d => new object?[] { d.Game, d.Device }).DistinctBy(k => ((string)k[0]!, (string)k[1]!)).ToList();
-            foreach (var chunk in keys.Chunk(Bulk.RowsPerStatement(2)))
+            // One game per statement and a plain IN list of devices: both databases then look each one up by the key.
+            foreach (var game in days.GroupBy(d => d.Game))
             {
-                await using var command = connection.Command("", transaction);
-                command.CommandText = "SELECT game_key, device_key, first_day, sample FROM players WHERE (game_key, device_key) IN ("
-                    + Bulk.Tuples(command, chunk) + ")";
-                await using var reader = await command.ExecuteReaderAsync(cancellationToken);
-                while (await reader.ReadAsync(cancellationToken))
-                    found[(reader.GetString(0), reader.GetString(1))] = new PlayerSeen { FirstDay = reader.GetString(2), Sample = reader.GetString(3) };
+                foreach (var chunk in game.Select(d => d.Device).Distinct().Chunk(Bulk.RowsPerStatement(connection, 1)))
+                {
+                    await using var command = connection.Command("", transaction).With("@game", game.Key);
+                    command.CommandText = "SELECT device_key, first_day, sample FROM players WHERE game_key = @game AND device_key IN ("
+                        + Bulk.List(command, chunk) + ")";
+                    await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+                    while (await reader.ReadAsync(cancellationToken))
+                        found[(game.Key, reader.GetString(0))] = new PlayerSeen { FirstDay = reader.GetString(1), Sample = reader.GetString(2) };
+                }
             }
             return found;
         }
@@ -256,16 +277,17 @@ public sealed class SessionRollup(RollupBuckets buckets)
             }
             // A first win at a level started in an earlier batch counts on the day the player started it.
             var wins = _playerLevels.Where(p => p.Value.WonDay is not null && !added.Contains(p.Key))
-                .GroupBy(p => (p.Key.Game, p.Value.WonDay!));
+                .GroupBy(p => (p.Key.Game, p.Key.Level, Day: p.Value.WonDay!));
             foreach (var group in wins)
             {
-                foreach (var chunk in group.Select(p => new object?[] { p.Key.Device, p.Key.Level }).Chunk(Bulk.RowsPerStatement(2)))
+                foreach (var chunk in group.Select(p => p.Key.Device).Chunk(Bulk.RowsPerStatement(connection, 1)))
                 {
-                    await using var command = connection.Command("", transaction).With("@game", group.Key.Game).With("@day", group.Key.Item2);
-                    command.CommandText = "UPDATE player_levels SET won_day = @day WHERE game_key = @game AND won_day IS NULL AND (device_key, level) IN ("
-                        + Bulk.Tuples(command, chunk) + ") RETURNING level, started_day";
+                    await using var command = connection.Command("", transaction)
+                        .With("@game", group.Key.Game).With("@level", group.Key.Level).With("@day", group.Key.Day);
+                    command.CommandText = "UPDATE player_levels SET won_day = @day WHERE game_key = @game AND level = @level AND won_day IS NULL"
+                        + " AND device_key IN (" + Bulk.List(command, chunk) + ") RETURNING started_day";
                     await using var reader = await command.ExecuteReaderAsync(cancellationToken);
-                    while (await reader.ReadAsync(cancellationToken)) Level(reader.GetString(1), group.Key.Game, reader.Int(0)).PlayersWon++;
+                    while (await reader.ReadAsync(cancellationToken)) Level(reader.GetString(0), group.Key.Game, group.Key.Level).PlayersWon++;
                 }
             }
         }

@@ -83,11 +83,12 @@ public sealed class SessionStore : IAsyncDisposable
                 return await _database.WriteAsync((connection, transaction) => _rollup.WriteAsync(connection, transaction, batch, cancellationToken),
                     cancellationToken);
             }
-            catch (DbException ex) when (attempt < 5 && IsConflict(ex))
+            catch (DbException ex) when (attempt < 8 && IsConflict(ex))
             {
-                // Two instances' batches met on a row in opposite orders (one player's two sessions at once): the
-                // database rolled one back, which is then written again whole.
+                // Two batches met on a row in opposite orders (one player's two sessions at once, on two writers or
+                // two instances): the database rolled one back, which is written again whole after a short wait.
                 _rollup.Buckets.Forget();
+                await Task.Delay(Random.Shared.Next(5, 20 * attempt), CancellationToken.None);
             }
             catch
             {

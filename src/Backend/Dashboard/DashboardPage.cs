@@ -240,7 +240,7 @@ public static class DashboardPage
     {
         var hours = data.SessionsOverTime;
         var chart = hours.Count == 0 ? Empty("No sessions in this range.") :
-            SvgChart.Bars("Sessions per hour", [.. hours.Select(h => h.Hour[5..10] + " " + h.Hour[11..13] + "h")],
+            SvgChart.Bars("Sessions per hour", [.. hours.Select(h => h.Hour[11..13] == "00" ? h.Hour[5..10] : h.Hour[11..13] + "h")],
                 [new SvgChart.Series("sessions", "#2f80ed", [.. hours.Select(h => (double?)h.Sessions)])], v => N((long)v));
         Section(html, "over-time", "Sessions per hour (UTC, last 48 with sessions)", null, data, chart);
     }

@@ -70,6 +70,7 @@ public static class SeedHistory
         }
 
         var levels = new int[options.Players];
+        var secondsToday = Math.Max(1, (int)(DateTime.UtcNow - today.ToDateTime(TimeOnly.MinValue, DateTimeKind.Utc)).TotalSeconds);
         // A day's batches go in together (PostgreSQL takes them on several connections); the next day waits for
         // them, so a player's first day is always written before the days after it.
         var writers = database is SqliteBackendDatabase ? 1 : 6;
@@ -82,7 +83,8 @@ public static class SeedHistory
                 .Select(_ => new List<IncomingSession>(BatchSize)).ToList();
             foreach (var p in byDay[d])
             {
-                var receivedAt = new DateTimeOffset(date.AddSeconds(random.Next(86_400)));
+                // Today's sessions stay in the past: a dashboard shows no session received after its clock.
+                var receivedAt = new DateTimeOffset(date.AddSeconds(random.Next(d == options.Days - 1 ? secondsToday : 86_400)));
                 var document = Session(random, p, games[p % games.Count], ref levels[p], options.Seed);
                 played += document.Session.games!.Count;
                 batches[p % batches.Count].Add(new IncomingSession(document, receivedAt));

@@ -8,8 +8,9 @@ namespace Keykeepers.Backend.Hosting;
 
 /// <summary>
 /// Turns a database that has gone away into two log lines instead of one stack per request: the first
-/// refused request logs the start, a probe every second notices the database is back and logs the end
-/// with how many requests were answered 503 meanwhile. Between the two, nothing more is logged.
+/// refused request logs the start, a probe every second (a write that changes nothing) notices the database
+/// is back and logs the end with how many requests were answered 503 meanwhile. Between the two, nothing
+/// more is logged.
 /// </summary>
 public sealed class DatabaseOutage(BackendDatabase database, TimeProvider clock, ILogger<DatabaseOutage> logger) : IDisposable
 {
@@ -26,17 +27,9 @@ public sealed class DatabaseOutage(BackendDatabase database, TimeProvider clock,
     int _probing;
     bool _disposed;
 
-    public bool Ongoing
-    {
-        get
-        {
-            lock (_lock) return _probe is not null;
-        }
-    }
-
     /// <summary>
     /// Whether <paramref name="ex"/> says the database cannot be reached or cannot take a write now (down,
-    /// restarting, out of connections, disk or memory), as opposed to a fault of this request.
+    /// restarting, refusing the login, out of connections, disk or memory), as opposed to a fault of this request.
     /// </summary>
     public static bool IsUnavailable(Exception ex)
     {
@@ -46,6 +39,8 @@ public sealed class DatabaseOutage(BackendDatabase database, TimeProvider clock,
             {
                 case PostgresException pg:
                     return pg.SqlState.StartsWith("08", StringComparison.Ordinal) // connection exception
+                        || pg.SqlState.StartsWith("28", StringComparison.Ordinal) // login refused (a changed password)
+                        || pg.SqlState.StartsWith("3D", StringComparison.Ordinal) // the database is gone
                         || pg.SqlState.StartsWith("53", StringComparison.Ordinal) // insufficient resources
                         || pg.SqlState.StartsWith("57P", StringComparison.Ordinal) // shutting down, starting up
                         || pg.SqlState.StartsWith("58", StringComparison.Ordinal); // system error (I/O)
@@ -89,16 +84,26 @@ public sealed class DatabaseOutage(BackendDatabase database, TimeProvider clock,
     {
         try
         {
-            await database.ReadAsync(async (connection, transaction) =>
+            // A write, not a read: a full disk still answers reads, and what failed was most likely a post.
+            await database.WriteAsync(async (connection, transaction) =>
             {
-                await using var command = connection.Command("SELECT 1", transaction);
-                return await command.ExecuteScalarAsync();
+                await using var command = connection.Command("UPDATE schema_version SET version = version", transaction);
+                return await command.ExecuteNonQueryAsync();
             });
             Ended();
         }
         catch (Exception ex) when (IsUnavailable(ex))
         {
             // Still away; the next tick tries again.
+        }
+        catch (ObjectDisposedException)
+        {
+            // The backend is stopping.
+        }
+        catch (DbException)
+        {
+            // It answered, if not as asked: it is there.
+            Ended();
         }
         finally
         {

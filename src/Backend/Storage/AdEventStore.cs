@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 
 namespace Keykeepers.Backend.Storage;
 
@@ -61,6 +62,6 @@ public sealed class AdEventStore(BackendDatabase database, RollupBuckets buckets
             .With("@key", deviceKey))
             await insert.ExecuteNonQueryAsync(cancellationToken);
         await using var select = connection.Command("SELECT device_id FROM devices WHERE device_key = @key", transaction).With("@key", deviceKey);
-        return Convert.ToInt32(await select.ExecuteScalarAsync(cancellationToken));
+        return Convert.ToInt32(await select.ExecuteScalarAsync(cancellationToken), CultureInfo.InvariantCulture);
     }
 }

@@ -25,7 +25,7 @@ public static class BackendApp
     /// <param name="configure">Runs after the backend's own set-up, before the app is built (tests add loggers here).</param>
     public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
-        if (CommandLine.Check(args) is { } badOption) throw new ArgumentException(badOption);
+        if (ServerOptions.Check(args) is { } badOption) throw new ArgumentException(badOption);
         // Nothing here reloads its settings, and each watcher costs an inotify instance: tests start many hosts.
         var builder = WebApplication.CreateBuilder(["--hostBuilder:reloadConfigOnChange=false", .. args]);
         if (PublicAddress.Validate(builder.Configuration[PublicAddress.Key]) is { } error) throw new ArgumentException(error);

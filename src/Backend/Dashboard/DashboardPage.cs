@@ -81,10 +81,10 @@ public static class DashboardPage
     {
         html.Append("<form class=\"range\" method=\"get\" action=\"/\"><label>Game <select name=\"game\"><option value=\"\">All games</option>");
         foreach (var game in data.Games)
-            html.Append($"<option value=\"{E(game.Key)}\"{(game.Key == data.Range.Game ? " selected" : "")}>{E(game.Name)}</option>");
-        html.Append($"</select></label><label>From <input type=\"date\" name=\"from\" value=\"{data.Range.From}\"></label>")
-            .Append($"<label>To <input type=\"date\" name=\"to\" value=\"{data.Range.To}\"></label><button type=\"submit\">Show</button>")
-            .Append($"<span class=\"sub\">UTC days {data.Range.From} to {data.Range.To} ({data.Range.Days} days)</span></form>");
+            html.Append(CultureInfo.InvariantCulture, $"<option value=\"{E(game.Key)}\"{(game.Key == data.Range.Game ? " selected" : "")}>{E(game.Name)}</option>");
+        html.Append(CultureInfo.InvariantCulture, $"</select></label><label>From <input type=\"date\" name=\"from\" value=\"{data.Range.From}\"></label>")
+            .Append(CultureInfo.InvariantCulture, $"<label>To <input type=\"date\" name=\"to\" value=\"{data.Range.To}\"></label><button type=\"submit\">Show</button>")
+            .Append(CultureInfo.InvariantCulture, $"<span class=\"sub\">UTC days {data.Range.From} to {data.Range.To} ({data.Range.Days} days)</span></form>");
     }
 
     static void Kpis(StringBuilder html, DashboardData data)
@@ -103,12 +103,12 @@ public static class DashboardPage
     }
 
     static void Kpi(StringBuilder html, string id, string label, string value) =>
-        html.Append($"<div class=\"kpi\"><div class=\"label\">{E(label)}</div><div class=\"value\" id=\"{id}\">{E(value)}</div></div>");
+        html.Append(CultureInfo.InvariantCulture, $"<div class=\"kpi\"><div class=\"label\">{E(label)}</div><div class=\"value\" id=\"{id}\">{E(value)}</div></div>");
 
     static void Section(StringBuilder html, string id, string title, string? csvTable, DashboardData data, string content, bool wide = false)
     {
         var csv = csvTable is null ? "" : $"<a class=\"csv\" href=\"/api/sessions.csv?table={csvTable}&amp;{E(Query(data))}\" download>CSV</a>";
-        html.Append($"<section id=\"{id}\"{(wide ? " class=\"wide\"" : "")}><h2>{E(title)}{csv}</h2>{content}</section>");
+        html.Append(CultureInfo.InvariantCulture, $"<section id=\"{id}\"{(wide ? " class=\"wide\"" : "")}><h2>{E(title)}{csv}</h2>{content}</section>");
     }
 
     static string Query(DashboardData data, int? levelPage = null, int? eventPage = null)
@@ -127,12 +127,12 @@ public static class DashboardPage
     static string Table(IReadOnlyList<string> headers, IEnumerable<IReadOnlyList<string>> rows, string? cls = null)
     {
         var html = new StringBuilder($"<table{(cls is null ? "" : $" class=\"{cls}\"")}><thead><tr>");
-        foreach (var h in headers) html.Append($"<th>{E(h)}</th>");
+        foreach (var h in headers) html.Append(CultureInfo.InvariantCulture, $"<th>{E(h)}</th>");
         html.Append("</tr></thead><tbody>");
         foreach (var row in rows)
         {
             html.Append("<tr>");
-            foreach (var cell in row) html.Append($"<td>{E(cell)}</td>");
+            foreach (var cell in row) html.Append(CultureInfo.InvariantCulture, $"<td>{E(cell)}</td>");
             html.Append("</tr>");
         }
         return html.Append("</tbody></table>").ToString();

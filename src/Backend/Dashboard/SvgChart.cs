@@ -21,7 +21,7 @@ public static class SvgChart
     static string E(string text) => WebUtility.HtmlEncode(text);
 
     static StringBuilder Open(string label) => new StringBuilder()
-        .Append($"<svg class=\"chart\" viewBox=\"0 0 {F(Width)} {F(Height)}\" role=\"img\" aria-label=\"{E(label)}\">");
+        .Append(CultureInfo.InvariantCulture, $"<svg class=\"chart\" viewBox=\"0 0 {F(Width)} {F(Height)}\" role=\"img\" aria-label=\"{E(label)}\">");
 
     /// <summary>Vertical bars, stacked when there are several series (all the same length as <paramref name="labels"/>).</summary>
     public static string Bars(string label, IReadOnlyList<string> labels, IReadOnlyList<Series> series, Func<double, string> format)
@@ -41,8 +41,8 @@ public static class SvgChart
                 var value = s.Values[i] ?? 0;
                 var h = PlotHeight * value / max;
                 y -= h;
-                svg.Append($"<rect x=\"{F(x)}\" y=\"{F(y)}\" width=\"{F(barWidth)}\" height=\"{F(h)}\" fill=\"{s.Color}\">")
-                    .Append($"<title>{E(labels[i])} {E(s.Name)}: {E(format(value))}</title></rect>");
+                svg.Append(CultureInfo.InvariantCulture, $"<rect x=\"{F(x)}\" y=\"{F(y)}\" width=\"{F(barWidth)}\" height=\"{F(h)}\" fill=\"{s.Color}\">")
+                    .Append(CultureInfo.InvariantCulture, $"<title>{E(labels[i])} {E(s.Name)}: {E(format(value))}</title></rect>");
             }
         }
         XLabels(svg, labels, slot);
@@ -71,9 +71,9 @@ public static class SvgChart
                 var y = Top + PlotHeight - PlotHeight * Math.Min(value, max) / max;
                 path.Append(pen ? " L" : " M").Append(F(x)).Append(' ').Append(F(y));
                 pen = true;
-                svg.Append($"<circle cx=\"{F(x)}\" cy=\"{F(y)}\" r=\"2.2\" fill=\"{s.Color}\"><title>{E(labels[i])} {E(s.Name)}: {E(format(value))}</title></circle>");
+                svg.Append(CultureInfo.InvariantCulture, $"<circle cx=\"{F(x)}\" cy=\"{F(y)}\" r=\"2.2\" fill=\"{s.Color}\"><title>{E(labels[i])} {E(s.Name)}: {E(format(value))}</title></circle>");
             }
-            if (path.Length > 0) svg.Append($"<path d=\"{path}\" fill=\"none\" stroke=\"{s.Color}\" stroke-width=\"1.8\"/>");
+            if (path.Length > 0) svg.Append(CultureInfo.InvariantCulture, $"<path d=\"{path}\" fill=\"none\" stroke=\"{s.Color}\" stroke-width=\"1.8\"/>");
         }
         XLabels(svg, labels, slot);
         return svg.Append("</svg>").ToString();
@@ -92,10 +92,10 @@ public static class SvgChart
             var y = 4 + i * rowHeight;
             var w = (Width - Left - 60) * whole / max;
             var p = (Width - Left - 60) * part / max;
-            svg.Append($"<text x=\"{F(Left - 4)}\" y=\"{F(y + 11)}\" text-anchor=\"end\">{E(name)}</text>")
-                .Append($"<rect x=\"{F(Left)}\" y=\"{F(y + 2)}\" width=\"{F(w)}\" height=\"11\" fill=\"#f2a93b\"><title>level {E(name)}: {whole} players</title></rect>")
-                .Append($"<rect x=\"{F(Left)}\" y=\"{F(y + 2)}\" width=\"{F(p)}\" height=\"11\" fill=\"#27ae60\"><title>level {E(name)}: {part} won</title></rect>")
-                .Append($"<text x=\"{F(Left + w + 4)}\" y=\"{F(y + 11)}\">{whole}</text>");
+            svg.Append(CultureInfo.InvariantCulture, $"<text x=\"{F(Left - 4)}\" y=\"{F(y + 11)}\" text-anchor=\"end\">{E(name)}</text>")
+                .Append(CultureInfo.InvariantCulture, $"<rect x=\"{F(Left)}\" y=\"{F(y + 2)}\" width=\"{F(w)}\" height=\"11\" fill=\"#f2a93b\"><title>level {E(name)}: {whole} players</title></rect>")
+                .Append(CultureInfo.InvariantCulture, $"<rect x=\"{F(Left)}\" y=\"{F(y + 2)}\" width=\"{F(p)}\" height=\"11\" fill=\"#27ae60\"><title>level {E(name)}: {part} won</title></rect>")
+                .Append(CultureInfo.InvariantCulture, $"<text x=\"{F(Left + w + 4)}\" y=\"{F(y + 11)}\">{whole}</text>");
         }
         return svg.Append("</svg>").ToString();
     }
@@ -111,17 +111,17 @@ public static class SvgChart
         for (var tick = 0; tick <= 4; tick++)
         {
             var v = max * tick / 4;
-            svg.Append($"<line x1=\"{F(X(v))}\" x2=\"{F(X(v))}\" y1=\"0\" y2=\"{F(height - 16)}\" stroke=\"#e3e7ef\"/>")
-                .Append($"<text x=\"{F(X(v))}\" y=\"{F(height - 4)}\" text-anchor=\"middle\">{E(Percent(v))}</text>");
+            svg.Append(CultureInfo.InvariantCulture, $"<line x1=\"{F(X(v))}\" x2=\"{F(X(v))}\" y1=\"0\" y2=\"{F(height - 16)}\" stroke=\"#e3e7ef\"/>")
+                .Append(CultureInfo.InvariantCulture, $"<text x=\"{F(X(v))}\" y=\"{F(height - 4)}\" text-anchor=\"middle\">{E(Percent(v))}</text>");
         }
         for (var i = 0; i < rows.Count; i++)
         {
             var (name, value, low, high) = rows[i];
             var y = 12 + i * rowHeight;
-            svg.Append($"<text x=\"{F(Left - 4)}\" y=\"{F(y + 4)}\" text-anchor=\"end\">{E(name)}</text>");
+            svg.Append(CultureInfo.InvariantCulture, $"<text x=\"{F(Left - 4)}\" y=\"{F(y + 4)}\" text-anchor=\"end\">{E(name)}</text>");
             if (value is null) continue;
-            svg.Append($"<line x1=\"{F(X(low ?? value.Value))}\" x2=\"{F(X(high ?? value.Value))}\" y1=\"{F(y)}\" y2=\"{F(y)}\" stroke=\"#2f80ed\" stroke-width=\"3\"/>")
-                .Append($"<circle cx=\"{F(X(value.Value))}\" cy=\"{F(y)}\" r=\"4.5\" fill=\"#1d2433\"><title>{E(name)}: {E(Percent(value.Value))} ({E(Percent(low ?? 0))} to {E(Percent(high ?? 0))})</title></circle>");
+            svg.Append(CultureInfo.InvariantCulture, $"<line x1=\"{F(X(low ?? value.Value))}\" x2=\"{F(X(high ?? value.Value))}\" y1=\"{F(y)}\" y2=\"{F(y)}\" stroke=\"#2f80ed\" stroke-width=\"3\"/>")
+                .Append(CultureInfo.InvariantCulture, $"<circle cx=\"{F(X(value.Value))}\" cy=\"{F(y)}\" r=\"4.5\" fill=\"#1d2433\"><title>{E(name)}: {E(Percent(value.Value))} ({E(Percent(low ?? 0))} to {E(Percent(high ?? 0))})</title></circle>");
         }
         return svg.Append("</svg>").ToString();
     }
@@ -133,8 +133,8 @@ public static class SvgChart
         for (var tick = 0; tick <= 2; tick++)
         {
             var y = Top + PlotHeight - PlotHeight * tick / 2;
-            svg.Append($"<line x1=\"{F(Left)}\" x2=\"{F(Width - Right)}\" y1=\"{F(y)}\" y2=\"{F(y)}\" stroke=\"#e3e7ef\"/>")
-                .Append($"<text x=\"{F(Left - 4)}\" y=\"{F(y + 4)}\" text-anchor=\"end\">{E(format(max * tick / 2))}</text>");
+            svg.Append(CultureInfo.InvariantCulture, $"<line x1=\"{F(Left)}\" x2=\"{F(Width - Right)}\" y1=\"{F(y)}\" y2=\"{F(y)}\" stroke=\"#e3e7ef\"/>")
+                .Append(CultureInfo.InvariantCulture, $"<text x=\"{F(Left - 4)}\" y=\"{F(y + 4)}\" text-anchor=\"end\">{E(format(max * tick / 2))}</text>");
         }
     }
 
@@ -143,7 +143,7 @@ public static class SvgChart
         // At most six labels, so they never overlap at 400 units.
         var every = Math.Max(1, (int)Math.Ceiling(labels.Count / 6.0));
         for (var i = 0; i < labels.Count; i += every)
-            svg.Append($"<text x=\"{F(Left + i * slot + slot / 2)}\" y=\"{F(Height - 6)}\" text-anchor=\"middle\">{E(labels[i])}</text>");
+            svg.Append(CultureInfo.InvariantCulture, $"<text x=\"{F(Left + i * slot + slot / 2)}\" y=\"{F(Height - 6)}\" text-anchor=\"middle\">{E(labels[i])}</text>");
     }
 
     static double NiceMax(double max)

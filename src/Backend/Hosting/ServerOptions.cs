@@ -5,7 +5,7 @@ namespace Keykeepers.Backend.Hosting;
 /// ("--Logging:LogLevel:Default=Warning") or as the host's few plain ones. Anything else is refused, so a
 /// mistyped option stops the start instead of being ignored by a server that then runs without it.
 /// </summary>
-public static class CommandLine
+public static class ServerOptions
 {
     static readonly HashSet<string> Known = new(StringComparer.OrdinalIgnoreCase)
     {

@@ -3,7 +3,7 @@ using Keykeepers.Backend.Load;
 
 namespace Keykeepers.Backend.Tests;
 
-public sealed class CommandLineTests
+public sealed class ServerOptionsTests
 {
     [Theory]
     [InlineData(new[] { "--urls", "http://127.0.0.1:0", "--data-dir", "/tmp/x", "--db", "postgres://u@h/d" }, null)]
@@ -15,7 +15,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--" }, "unexpected argument --")]
     public void The_server_takes_its_own_options_and_sectioned_settings_only(string[] args, string? reason)
     {
-        var error = CommandLine.Check(args);
+        var error = ServerOptions.Check(args);
 
         if (reason is null) Assert.Null(error);
         else Assert.StartsWith(reason, error);

@@ -64,7 +64,7 @@ public sealed class UrlOpener
         try
         {
             var sections = new System.Text.StringBuilder();
-            foreach (var partner in Keykeepers.Sdk.Services.GdprManager.BuildPrivacies(""))
+            foreach (var partner in Plexa.Services.GdprManager.BuildPrivacies(""))
             {
                 var name = System.Net.WebUtility.HtmlEncode(partner.label);
                 sections.Append("<section class=\"partner\" id=\"").Append(System.Net.WebUtility.HtmlEncode(partner.link.TrimStart('#'))).Append("\"><h3>")

@@ -80,7 +80,7 @@ public sealed class Log : IDisposable
         Written?.Invoke(level, message);
         if (refused == null) return;
         // Told once per outage, to the console and the listeners: the file is what refused it.
-        ErrorCount++;
+        Interlocked.Increment(ref _errors);
         lock (_gate) ToConsole(LogLevel.Error, "ERROR " + refused);
         Written?.Invoke(LogLevel.Error, refused);
     }

@@ -1,5 +1,5 @@
 using Keykeepers.Desktop.Hosting;
-using Keykeepers.Sdk.Services;
+using Plexa.Services;
 
 namespace Keykeepers.Desktop.Tests;
 

@@ -20,7 +20,9 @@ public sealed class WindowInputTests(ITestOutputHelper output) : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     GameProcess Start(XServer x, int frames) =>
-        x.Game("--width", Width.ToString(), "--height", Height.ToString(), "--frames", frames.ToString(), "--report", "--data-dir", _dir);
+        x.Game("--width", Text(Width), "--height", Text(Height), "--frames", Text(frames), "--report", "--data-dir", _dir);
+
+    static string Text(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     JsonElement Report(GameProcess game)
     {
@@ -39,7 +41,7 @@ public sealed class WindowInputTests(ITestOutputHelper output) : IDisposable
         Thread.Sleep(2000);
         var (left, top, _, _) = x.Geometry(window);
         var scale = MathF.Sqrt(Width / 1248f * (Height / 2688f));
-        x.Tool("mousemove", (left + Width / 2).ToString(), (top + Height - (int)(PlayButtonFromBottom * scale)).ToString());
+        x.Tool("mousemove", Text(left + Width / 2), Text(top + Height - (int)(PlayButtonFromBottom * scale)));
         Thread.Sleep(200);
         // xdotool's click releases 12 ms after it presses: both between two frames, most of the time.
         x.Tool("click", "1");

@@ -1,4 +1,5 @@
 using Keykeepers.Game.Core;
+using Keykeepers.Game.Flow;
 using Keykeepers.Platform.Input;
 using Keykeepers.Platform.Scene;
 using Keykeepers.Platform.Ui;

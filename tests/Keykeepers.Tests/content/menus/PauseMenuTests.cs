@@ -1,11 +1,10 @@
 using Keykeepers.Content.Menus;
-
-using Keykeepers.Keykeepers.Tests.Level;
 using Keykeepers.Platform.Input;
 using Keykeepers.Platform.Ui;
 
-namespace Keykeepers.Keykeepers.Tests.Menus;
-using global::Keykeepers.Game.Core;
+namespace Keykeepers.Keykeepers.Tests.Content.Menus;
+using global::Keykeepers.Game.Flow;
+using global::Keykeepers.Keykeepers.Tests.Game.Flow;
 
 /// <summary>The desktop's back and pause keys on the real main scene.</summary>
 public sealed class PauseMenuTests : IDisposable
@@ -92,7 +91,7 @@ public sealed class PauseMenuTests : IDisposable
         var (_, pause) = Playing();
         Tap(Key.Escape);
         LevelScene.Click(_scene, pause.bSettings);
-        var settings = _scene.Engine.FindObjectOfType<global::Keykeepers.Sdk.Feedback.SettingManager>()!;
+        var settings = _scene.Engine.FindObjectOfType<global::Plexa.Feedback.SettingManager>()!;
         Assert.True(settings.SceneObject.ActiveSelf);
         Tap(Key.Escape);
         Assert.False(settings.SceneObject.ActiveSelf);

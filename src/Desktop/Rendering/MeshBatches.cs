@@ -77,7 +77,7 @@ public sealed unsafe class MeshBatches
     static bool Thin(in Matrix4x4 m, float size) => 2f * new Vector3(m.M21, m.M22, m.M23).Length() < size * 0.05f;
 
     /// <summary>Draws every gathered group (detail -1 is never gathered): instanced when large, else through <paramref name="single"/>.</summary>
-    public void Draw(MeshLibrary meshes, Material instanced, Action<MeshRenderer> single, ref RenderStats stats)
+    public void Draw(MeshLibrary meshes, Material instanced, Action<MeshRenderer> single, DrawCalls calls, ref RenderStats stats)
     {
         for (var i = 0; i < _alone.Count; i++) single(_alone[i]);
         for (var g = 0; g < _used.Count; g++)
@@ -95,7 +95,7 @@ public sealed unsafe class MeshBatches
             {
                 for (var i = 0; i < group.Count; i++)
                     _transforms[i] = WorldSpace.ForRaylib(WorldSpace.ToGl(parts[p].Offset * group[i].Draw));
-                Raylib.DrawMeshInstanced(parts[p].Mesh, instanced, _transforms, group.Count);
+                calls.Instanced(parts[p].Mesh, instanced, _transforms, group.Count);
                 stats.Add(group.Count, (long)parts[p].Mesh.TriangleCount * group.Count);
             }
         }

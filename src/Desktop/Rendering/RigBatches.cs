@@ -208,12 +208,12 @@ public sealed unsafe class RigBatches : IDisposable
     }
 
     /// <summary>Draws every gathered batch in one instanced call each; adds what it drew to <paramref name="stats"/>.</summary>
-    public void Draw(Material material, ref RenderStats stats)
+    public void Draw(Material material, DrawCalls calls, ref RenderStats stats)
     {
         for (var i = 0; i < _used.Count; i++)
         {
             var batch = _used[i];
-            Raylib.DrawMeshInstanced(batch.Mesh, material, batch.Transforms, batch.Count);
+            calls.Instanced(batch.Mesh, material, batch.Transforms, batch.Count);
             stats.Add(batch.Count, batch.Triangles * batch.Count);
         }
     }

@@ -26,6 +26,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<Billboard> _billboards = new(256);
     readonly MeshBatches _batches = new();
     readonly RigBatches _rigs = new();
+    readonly DrawCalls _calls = new();
     readonly List<float> _floors = new(16);
     readonly Action<MeshRenderer> _drawOpaque;
     readonly Texture2D _dot;
@@ -58,6 +59,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         _bakedMaterial.Shader = _shader.Baked;
     }
 
+    /// <summary>Where the pass's meshes go; recording them is for the window bench's bare loop.</summary>
+    public DrawCalls Calls => _calls;
+
     /// <summary>What the last frame's 3D pass drew.</summary>
     public RenderStats LastFrame { get; private set; }
 
@@ -65,6 +69,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     public (int Kinds, int Meshes) Merged => (_rigs.KindCount, _rigs.MeshCount);
 
     public Raylib_cs.Color Background { get; private set; } = new(142, 209, 240, 255);
+
+    /// <summary>The camera and clip planes of the last frame's pass.</summary>
+    public Camera3D LastCamera { get; private set; }
+    public (float Near, float Far) LastClip { get; private set; }
 
     public void Draw(Engine engine, int width, int height)
     {
@@ -74,7 +82,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(Background);
         SetLighting(camera.Position);
 
-        Rlgl.SetClipPlanes(_scene.Camera?.NearClip ?? 0.3f, _scene.Camera?.FarClip ?? 500f);
+        LastClip = (_scene.Camera?.NearClip ?? 0.3f, _scene.Camera?.FarClip ?? 500f);
+        LastCamera = camera;
+        Rlgl.SetClipPlanes(LastClip.Near, LastClip.Far);
         Raylib.BeginMode3D(camera);
         _shader.SetUnlit(false);
         _stats = default;
@@ -87,10 +97,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         Array.Clear(_taken, 0, renderers.Count);
         _rigs.Gather(_scene, _taken, _view, eye, pixelsPerUnit, _meshes);
         _batches.Gather(renderers, _taken, _view, eye, pixelsPerUnit);
-        _batches.Draw(_meshes, _instancedMaterial, _drawOpaque, ref _stats);
-        _rigs.Draw(_bakedMaterial, ref _stats);
+        _calls.Pass = DrawPass.Opaque;
+        _batches.Draw(_meshes, _instancedMaterial, _drawOpaque, _calls, ref _stats);
+        _rigs.Draw(_bakedMaterial, _calls, ref _stats);
         Rlgl.DisableDepthMask();
+        _calls.Pass = DrawPass.Translucent;
         DrawRenderers(translucent: true);
+        _calls.Pass = DrawPass.Shadows;
         DrawShadows();
         DrawBillboards(camera);
         Rlgl.EnableDepthMask();
@@ -162,7 +175,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         albedo.Texture = material.Texture == null ? _white : _textures.Get(material.Texture);
         for (var p = 0; p < parts.Length; p++)
         {
-            Raylib.DrawMesh(parts[p].Mesh, _material, WorldSpace.ForRaylib(WorldSpace.ToGl(parts[p].Offset * model)));
+            _calls.Mesh(parts[p].Mesh, _material, WorldSpace.ForRaylib(WorldSpace.ToGl(parts[p].Offset * model)));
             _stats.Add(1, parts[p].Mesh.TriangleCount);
         }
     }
@@ -190,7 +203,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (count == 0) return;
         _shader.SetInstancedUnlit(true);
         Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMeshInstanced(_meshes.Decal, _shadowMaterial, _shadowTransforms, count);
+        _calls.Instanced(_meshes.Decal, _shadowMaterial, _shadowTransforms, count);
         _stats.Add(count, 2L * count);
         Rlgl.EnableBackfaceCulling();
         _shader.SetInstancedUnlit(false);

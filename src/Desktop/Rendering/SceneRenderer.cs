@@ -12,7 +12,7 @@ namespace Keykeepers.Desktop.Rendering;
 /// <summary>
 /// The 3D pass: opaque primitives, then translucent ones, blob shadows and billboards with
 /// depth writes off, all through <see cref="LitShader"/> from the scene's first camera and light.
-/// A unit made of pieces under an animator is drawn as one copy of its kind's merged mesh
+/// A unit that looks like its template's model is drawn as one copy of the model's merged mesh
 /// (<see cref="RigBatches"/>); other opaque copies of one piece are drawn in instanced batches
 /// (<see cref="MeshBatches"/>). What lies wholly outside the view is left out.
 /// </summary>
@@ -27,7 +27,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly MeshBatches _batches = new();
     readonly RigBatches _rigs = new();
     readonly DrawCalls _calls = new();
-    readonly List<float> _floors = new(16);
     readonly Action<MeshRenderer> _drawOpaque;
     readonly Texture2D _dot;
     readonly TextureCache _textures;
@@ -36,7 +35,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     Material _instancedMaterial;
     Material _shadowMaterial;
     Material _bakedMaterial;
-    bool[] _taken = new bool[256];
     ViewFrustum _view;
     RenderStats _stats;
     Matrix4x4[] _shadowTransforms = new Matrix4x4[256];
@@ -93,10 +91,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         var pixelsPerUnit = height / (2f * MathF.Tan(fov / 2f));
         _view = View(_scene.Camera, width, height, engine.Haptics.ShakeOffset);
         var renderers = _scene.Renderers;
-        if (_taken.Length < renderers.Count) _taken = new bool[Math.Max(renderers.Count, _taken.Length * 2)];
-        Array.Clear(_taken, 0, renderers.Count);
-        _rigs.Gather(_scene, _taken, _view, eye, pixelsPerUnit, _meshes);
-        _batches.Gather(renderers, _taken, _view, eye, pixelsPerUnit);
+        _rigs.Gather(_scene.Units, _view, eye, pixelsPerUnit, _meshes);
+        // A unit whose merged mesh is not made yet is drawn piece by piece, as any other renderer.
+        foreach (var look in _rigs.Waiting)
+            foreach (var piece in look.Pieces) renderers.Add(piece);
+        _batches.Gather(renderers, _view, eye, pixelsPerUnit);
         _calls.Pass = DrawPass.Opaque;
         _batches.Draw(_meshes, _instancedMaterial, _drawOpaque, _calls, ref _stats);
         _rigs.Draw(_bakedMaterial, _calls, ref _stats);
@@ -150,7 +149,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void DrawRenderers(bool translucent)
     {
-        var renderers = _scene.Renderers;
+        var renderers = translucent ? _scene.Translucent : _scene.Renderers;
         for (var i = 0; i < renderers.Count; i++) DrawRenderer(renderers[i], translucent);
     }
 
@@ -183,15 +182,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Every blob shadow in one instanced call, in the renderers' order, as they would be drawn one by one.</summary>
     void DrawShadows()
     {
-        var renderers = _scene.Renderers;
-        GatherFloors(renderers);
+        var shadows = _scene.Shadows;
         var count = 0;
-        for (var i = 0; i < renderers.Count; i++)
+        for (var i = 0; i < shadows.Count; i++)
         {
-            var r = renderers[i];
-            if (!r.BlobShadow) continue;
-            var p = r.Transform.Position;
-            var scale = r.Transform.LossyScale;
+            var (p, scale) = shadows[i];
             var size = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * 1.3f;
             var ground = GroundBelow(p);
             // The decal is a unit square: its corners are within 0.71 of its middle.
@@ -209,21 +204,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shader.SetInstancedUnlit(false);
     }
 
-    /// <summary>The heights of this frame's floor planes, gathered once instead of once per shadow.</summary>
-    void GatherFloors(List<MeshRenderer> renderers)
-    {
-        _floors.Clear();
-        for (var i = 0; i < renderers.Count; i++)
-            if (renderers[i].Mesh == Primitive.Plane) _floors.Add(renderers[i].Transform.Position.Y);
-    }
-
     /// <summary>The top of the highest floor plane under <paramref name="p"/>; 0 without one.</summary>
     float GroundBelow(Vector3 p)
     {
         var best = float.NegativeInfinity;
-        for (var i = 0; i < _floors.Count; i++)
+        var floors = _scene.Floors;
+        for (var i = 0; i < floors.Count; i++)
         {
-            var y = _floors[i];
+            var y = floors[i];
             if (y <= p.Y && y > best) best = y;
         }
         return float.IsNegativeInfinity(best) ? 0f : best;

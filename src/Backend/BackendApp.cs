@@ -25,6 +25,7 @@ public static class BackendApp
     /// <param name="configure">Runs after the backend's own set-up, before the app is built (tests add loggers here).</param>
     public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
+        if (ServerOptions.Check(args) is { } badOption) throw new ArgumentException(badOption);
         // Nothing here reloads its settings, and each watcher costs an inotify instance: tests start many hosts.
         var builder = WebApplication.CreateBuilder(["--hostBuilder:reloadConfigOnChange=false", .. args]);
         if (PublicAddress.Validate(builder.Configuration[PublicAddress.Key]) is { } error) throw new ArgumentException(error);
@@ -33,6 +34,7 @@ public static class BackendApp
         configure?.Invoke(builder);
         var app = builder.Build();
         app.Services.GetRequiredService<BackendDatabase>().Initialize();
+        app.UseMiddleware<RequestFaults>();
         MapRoutes(app);
         app.Lifetime.ApplicationStarted.Register(() => LogStarted(app));
         return app;
@@ -49,6 +51,9 @@ public static class BackendApp
         // The framework's request lines carry the whole query string, device and game keys included.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
+        // A start that fails is reported by the backend as one line (BackendStart), not again with its stack
+        // (an error); a background task that stops the host is still told (critical).
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
     }
 
@@ -61,7 +66,10 @@ public static class BackendApp
         var database = DatabaseChoice.Open(builder.Configuration, dataDir);
         services.AddSingleton<BackendDatabase>(_ => database);
         services.AddSingleton(TimeProvider.System);
+        services.AddSingleton<DatabaseOutage>();
         services.AddSingleton<PublicAddress>();
+        services.AddSingleton<RollupBuckets>();
+        services.AddSingleton<SessionRollup>();
         services.AddSingleton<SessionStore>();
         services.AddSingleton<GameCatalog>();
         services.AddSingleton<AdEventStore>();

@@ -1,8 +1,8 @@
-using Keykeepers.Backend;
+using Keykeepers.Backend.Hosting;
 using Keykeepers.Backend.Load;
 
+if (args.Contains(SeedOptions.Flag)) return await SeedHistory.RunAsync(args, Console.Out, Console.Error);
 if (LoadCommand.IsRequested(args)) return await LoadCommand.RunAsync(args, Console.Out);
-await BackendApp.Build(args).RunAsync();
-return 0;
+return await BackendStart.RunAsync(args, Console.Error);
 
 public partial class Program;

@@ -24,7 +24,7 @@ public static class Program
         Action<Platform.Loop.Engine> build = engine =>
         {
             MainScene.Build(engine, new MainSceneOptions { Autoplay = options.Autoplay, Levels = options.Levels ?? 0, Sdk = sdk, AdsDemo = options.AdsDemo });
-            if (options.Settings) engine.FindObjectOfType<Sdk.Feedback.SettingManager>(includeInactive: true)?.Show();
+            if (options.Settings) engine.FindObjectOfType<Plexa.Feedback.SettingManager>(includeInactive: true)?.Show();
         };
         var report = options.Headless
             ? HeadlessRunner.Run(options, build)

@@ -101,8 +101,9 @@ public static class SessionValidator
 
     static string? Finite(string member, float value) => float.IsFinite(value) ? null : member + " is not a finite number";
 
-    /// <summary>Stored texts: bounded, no control characters, no unpaired surrogate (a server database refuses those).</summary>
-    static string? Text(string member, string? value)
+    /// <summary>Stored texts: bounded, no control characters, no unpaired surrogate (a server database refuses those).
+    /// The ad queries' stored values are held to the same rule.</summary>
+    public static string? Text(string member, string? value)
     {
         if (value is null) return null;
         if (value.Length > MaxTextLength) return $"{member} is longer than {MaxTextLength} characters";

@@ -1,23 +1,27 @@
 using System.Data.Common;
+using System.Globalization;
 
 namespace Keykeepers.Backend.Storage;
 
 /// <summary>
 /// Records cross-promotion requests, displays and clicks, and gives each device key the small
 /// integer identifier that ads carry back as their device id. The id is the database's, so a device
-/// keeps it whichever backend it asks.
+/// keeps it whichever backend it asks. An event without a device key (a player who refused consent)
+/// is kept without a device, as a count of what was shown, and its answer carries device id 0.
 /// </summary>
-public sealed class AdEventStore(BackendDatabase database)
+public sealed class AdEventStore(BackendDatabase database, RollupBuckets buckets)
 {
     public sealed record AdEvent(
-        string Action, string GameKey, string? GameVersion, string? Sample, string DeviceKey,
+        string Action, string GameKey, string? GameVersion, string? Sample, string? DeviceKey,
         int AdsGameId, int AdsVideoId, DateTimeOffset ReceivedAt);
 
-    /// <returns>The device id of the event's device.</returns>
+    public const int AnonymousDeviceId = 0;
+
+    /// <returns>The device id of the event's device, <see cref="AnonymousDeviceId"/> for an event without one.</returns>
     public Task<int> RecordAsync(AdEvent adEvent, CancellationToken cancellationToken = default) =>
         database.WriteAsync(async (connection, transaction) =>
         {
-            var deviceId = await DeviceIdAsync(connection, transaction, adEvent.DeviceKey, cancellationToken);
+            int? deviceId = adEvent.DeviceKey is { } deviceKey ? await DeviceIdAsync(connection, transaction, deviceKey, cancellationToken) : null;
             const string sql = """
                 INSERT INTO ad_events (action, game_key, game_version, game_ab_testing, device_id,
                     ads_game_id, ads_video_id, received_at)
@@ -29,8 +33,26 @@ public sealed class AdEventStore(BackendDatabase database)
                 .With("@device", deviceId).With("@adsGame", adEvent.AdsGameId)
                 .With("@adsVideo", adEvent.AdsVideoId).With("@received", Timestamps.Format(adEvent.ReceivedAt));
             await command.ExecuteNonQueryAsync(cancellationToken);
-            return deviceId;
+            await RollUpAsync(connection, transaction, adEvent, cancellationToken);
+            return deviceId ?? AnonymousDeviceId;
         }, cancellationToken);
+
+    /// <summary>Counted per day, asking game (of the catalogue, else "(other)") and promoted game, for the dashboard.</summary>
+    async Task RollUpAsync(DbConnection connection, DbTransaction transaction, AdEvent adEvent, CancellationToken cancellationToken)
+    {
+        var game = (await buckets.GamesAsync(connection, transaction, cancellationToken))(adEvent.GameKey);
+        const string sql = """
+            INSERT INTO promo_rollup (day, game_key, ads_game_id, requests, displays, clicks)
+            VALUES (@day, @game, @adsGame, @requests, @displays, @clicks)
+            ON CONFLICT (day, game_key, ads_game_id) DO UPDATE SET requests = promo_rollup.requests + excluded.requests,
+                displays = promo_rollup.displays + excluded.displays, clicks = promo_rollup.clicks + excluded.clicks
+            """;
+        await using var command = connection.Command(sql, transaction)
+            .With("@day", SessionRollup.Day(adEvent.ReceivedAt)).With("@game", game).With("@adsGame", adEvent.AdsGameId)
+            .With("@requests", adEvent.Action == "request" ? 1L : 0L).With("@displays", adEvent.Action == "display" ? 1L : 0L)
+            .With("@clicks", adEvent.Action == "click" ? 1L : 0L);
+        await command.ExecuteNonQueryAsync(cancellationToken);
+    }
 
     static async Task<int> DeviceIdAsync(DbConnection connection, DbTransaction transaction, string deviceKey, CancellationToken cancellationToken)
     {
@@ -40,6 +62,6 @@ public sealed class AdEventStore(BackendDatabase database)
             .With("@key", deviceKey))
             await insert.ExecuteNonQueryAsync(cancellationToken);
         await using var select = connection.Command("SELECT device_id FROM devices WHERE device_key = @key", transaction).With("@key", deviceKey);
-        return Convert.ToInt32(await select.ExecuteScalarAsync(cancellationToken));
+        return Convert.ToInt32(await select.ExecuteScalarAsync(cancellationToken), CultureInfo.InvariantCulture);
     }
 }

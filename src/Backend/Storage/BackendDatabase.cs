@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 
 namespace Keykeepers.Backend.Storage;
 
@@ -53,7 +54,7 @@ public abstract class BackendDatabase : IDisposable
         LockForMigrations(connection, transaction);
         Execute(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
         using var read = connection.Command("SELECT MAX(version) FROM schema_version", transaction);
-        var applied = read.ExecuteScalar() is { } value and not DBNull ? Convert.ToInt32(value) : 0;
+        var applied = read.ExecuteScalar() is { } value and not DBNull ? Convert.ToInt32(value, CultureInfo.InvariantCulture) : 0;
         for (var version = applied; version < Migrations.Count; version++)
             Execute(connection, transaction, Migrations[version]);
         if (applied < Migrations.Count)

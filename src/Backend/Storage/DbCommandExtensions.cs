@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 
 namespace Keykeepers.Backend.Storage;
 
@@ -22,15 +23,15 @@ public static class DbCommandExtensions
         return command;
     }
 
-    public static long Long(this DbDataReader reader, int column) => Convert.ToInt64(reader.GetValue(column));
+    public static long Long(this DbDataReader reader, int column) => Convert.ToInt64(reader.GetValue(column), CultureInfo.InvariantCulture);
 
-    public static int Int(this DbDataReader reader, int column) => Convert.ToInt32(reader.GetValue(column));
+    public static int Int(this DbDataReader reader, int column) => Convert.ToInt32(reader.GetValue(column), CultureInfo.InvariantCulture);
 
     public static double? NullableDouble(this DbDataReader reader, int column) =>
-        reader.IsDBNull(column) ? null : Convert.ToDouble(reader.GetValue(column));
+        reader.IsDBNull(column) ? null : Convert.ToDouble(reader.GetValue(column), CultureInfo.InvariantCulture);
 
     public static int? NullableInt(this DbDataReader reader, int column) =>
-        reader.IsDBNull(column) ? null : Convert.ToInt32(reader.GetValue(column));
+        reader.IsDBNull(column) ? null : Convert.ToInt32(reader.GetValue(column), CultureInfo.InvariantCulture);
 
     public static string? NullableString(this DbDataReader reader, int column) =>
         reader.IsDBNull(column) ? null : reader.GetString(column);

@@ -1,6 +1,7 @@
+using System.Data.Common;
+using System.Globalization;
 using System.Text.Json;
 using Keykeepers.Backend.Settings;
-using System.Data.Common;
 
 namespace Keykeepers.Backend.Storage;
 
@@ -23,7 +24,7 @@ public static class GameSeed
     public static void SeedIfEmpty(DbConnection connection, DbTransaction transaction)
     {
         using var count = connection.Command("SELECT COUNT(*) FROM games", transaction);
-        if (Convert.ToInt64(count.ExecuteScalar()) > 0) return;
+        if (Convert.ToInt64(count.ExecuteScalar(), CultureInfo.InvariantCulture) > 0) return;
         foreach (var game in Games) Insert(connection, transaction, game);
     }
 

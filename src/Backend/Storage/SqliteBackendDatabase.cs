@@ -16,6 +16,7 @@ public sealed class SqliteBackendDatabase : BackendDatabase
     public SqliteBackendDatabase(string filePath)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
+        CreateOwnerOnly(filePath);
         FilePath = filePath;
         _connectionString = new SqliteConnectionStringBuilder
         {
@@ -27,9 +28,26 @@ public sealed class SqliteBackendDatabase : BackendDatabase
 
     public string FilePath { get; }
 
+    /// <summary>
+    /// The file holds device keys: it is made readable by its owner only before SQLite opens it, and
+    /// SQLite gives its journal files the mode of the database file.
+    /// </summary>
+    static void CreateOwnerOnly(string filePath)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (File.Exists(filePath))
+        {
+            if ((File.GetUnixFileMode(filePath) & ~(ownerOnly | UnixFileMode.UserExecute)) != 0) File.SetUnixFileMode(filePath, ownerOnly);
+            return;
+        }
+        using var _ = new FileStream(filePath, new FileStreamOptions
+            { Mode = FileMode.OpenOrCreate, Access = FileAccess.Write, UnixCreateMode = ownerOnly });
+    }
+
     public override string Description => "SQLite file " + FilePath;
 
-    protected override IReadOnlyList<string> Migrations { get; } = [Schema.Sqlite, DashboardIndexes.Sql];
+    protected override IReadOnlyList<string> Migrations { get; } = [Schema.Sqlite, DashboardIndexes.Sql, AnonymousAdEvents.Sqlite, Schema.SqliteRollups];
 
     public override async Task<DbConnection> OpenAsync(CancellationToken cancellationToken = default)
     {

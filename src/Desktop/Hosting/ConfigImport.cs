@@ -1,6 +1,6 @@
 using Keykeepers.Platform.Json;
-using Keykeepers.Sdk.Core;
-using Keykeepers.Sdk.Services;
+using Plexa.Core;
+using Plexa.Services;
 
 namespace Keykeepers.Desktop.Hosting;
 

@@ -156,7 +156,7 @@ public sealed record DesktopOptions
 
     static (string name, string? inline) Split(string arg)
     {
-        var eq = arg.StartsWith("--") ? arg.IndexOf('=') : -1;
+        var eq = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=') : -1;
         return eq < 0 ? (arg, null) : (arg[..eq], arg[(eq + 1)..]);
     }
 
@@ -200,7 +200,7 @@ public sealed record DesktopOptions
     static bool Text(string name, string? value, out string result, out string? error)
     {
         result = value ?? "";
-        error = string.IsNullOrWhiteSpace(value) || value.StartsWith("--") ? $"{name} needs a path" : null;
+        error = string.IsNullOrWhiteSpace(value) || value.StartsWith("--", StringComparison.Ordinal) ? $"{name} needs a path" : null;
         return error == null;
     }
 }

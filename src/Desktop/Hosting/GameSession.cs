@@ -2,6 +2,7 @@ using Keykeepers.Platform.App;
 using Keykeepers.Platform.Logging;
 using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Scene;
+using Keykeepers.Platform.Sdks;
 using Keykeepers.Platform.Sdks.AdMediation;
 
 namespace Keykeepers.Desktop.Hosting;
@@ -41,9 +42,10 @@ public sealed class GameSession : IDisposable
             DataDirectory = options.DataDirectory,
             BuildKind = options.Development ? BuildKind.Development : BuildKind.Store,
             Log = log,
-            // Nobody is there to close an ad in a headless run: ads close themselves after their time.
-            AdMediation = new AdMediationSettings { AutoClose = options.Headless, Seed = options.Seed },
         });
+        // The outside SDKs' stand-ins are the host's to set up. Nobody is there to close an ad in a
+        // headless run: ads close themselves after their time.
+        OutsideSdks.Register(Engine, new AdMediationSettings { AutoClose = options.Headless, Seed = options.Seed });
         Engine.Log.Info($"[Desktop] start: {(options.Headless ? "headless" : "window")}, seed {options.Seed}, data in {options.DataDirectory}");
         _urls = new UrlOpener(Engine, options);
         _reachability = new ReachabilityProbe(Engine, options);

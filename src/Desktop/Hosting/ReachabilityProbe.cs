@@ -1,7 +1,7 @@
 using Keykeepers.Platform.App;
 using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Net;
-using Keykeepers.Sdk.Services;
+using Plexa.Services;
 
 namespace Keykeepers.Desktop.Hosting;
 

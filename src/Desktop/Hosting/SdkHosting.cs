@@ -1,5 +1,5 @@
-using Keykeepers.Sdk.Core;
-using Keykeepers.Sdk.Services;
+using Plexa.Core;
+using Plexa.Services;
 
 namespace Keykeepers.Desktop.Hosting;
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Scene;
@@ -21,7 +22,7 @@ public static class StateHash
         var hash = Offset;
         var roots = engine.Roots;
         for (var i = 0; i < roots.Count; i++) hash = Add(hash, roots[i]);
-        return hash.ToString("x16");
+        return hash.ToString("x16", CultureInfo.InvariantCulture);
     }
 
     static ulong Add(ulong hash, SceneObject obj)

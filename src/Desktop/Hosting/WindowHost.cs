@@ -1,9 +1,10 @@
 using Keykeepers.Desktop.Rendering;
 using Keykeepers.Platform.Logging;
 using Keykeepers.Platform.Loop;
+using Keykeepers.Platform.Sdks;
 using Keykeepers.Platform.Ui;
-using ResourceStore = Keykeepers.Platform.Resources.Resources;
 using Raylib_cs;
+using ResourceStore = Keykeepers.Platform.Resources.Resources;
 
 namespace Keykeepers.Desktop.Hosting;
 

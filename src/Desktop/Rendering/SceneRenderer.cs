@@ -2,6 +2,7 @@ using System.Numerics;
 using Keykeepers.Platform.Cameras;
 using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Rendering;
+using Keykeepers.Platform.Sdks;
 using Raylib_cs;
 using Color = Keykeepers.Platform.Rendering.Color;
 using Texture2D = Raylib_cs.Texture2D;

@@ -1,18 +1,19 @@
 using System.Numerics;
+using Keykeepers.Content.Maps;
+using Keykeepers.Content.Menus;
+using Keykeepers.Content.Templates;
+using Keykeepers.Content.Tools;
 using Keykeepers.Game.Players;
 using Keykeepers.Game.Presentation;
 using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Rendering;
 using Keykeepers.Platform.Scene;
 using Keykeepers.Platform.Ui;
-using Keykeepers.Sdk.Core;
-using Keykeepers.Content.Tools;
-using Keykeepers.Content.Templates;
-using Keykeepers.Content.Menus;
-using Keykeepers.Content.Maps;
+using Plexa.Core;
 
 namespace Keykeepers.Content;
 using Keykeepers.Game.Core;
+using Keykeepers.Game.Flow;
 
 /// <summary>
 /// The scene the game runs in, the same in the window, headless and in tests. Its roots:
@@ -49,9 +50,9 @@ public static class MainScene
     /// <summary>Dresses the SDK's managers with their screens: the consent steps and the ad overlay.</summary>
     public static void SdkScreens(Engine engine, VelManager sdk)
     {
-        var gdpr = sdk.GetComponentInChildren<Keykeepers.Sdk.Services.GdprManager>();
+        var gdpr = sdk.GetComponentInChildren<Plexa.Services.GdprManager>();
         if (gdpr != null) ConsentScreenView.Build(engine, gdpr);
-        var ads = sdk.GetComponentInChildren<Keykeepers.Sdk.Services.AdsManager>();
+        var ads = sdk.GetComponentInChildren<Plexa.Services.AdsManager>();
         if (ads != null) AdsOverlayView.Build(engine, ads);
     }
 

@@ -1,4 +1,4 @@
-using Keykeepers.Sdk.Core;
+using Plexa.Core;
 
 namespace Keykeepers.Content;
 

@@ -63,16 +63,30 @@ public sealed class Application
             if (File.Exists(path))
             {
                 var kept = File.ReadAllText(path).Trim();
-                if (kept.Length == 32) return kept;
+                if (kept.Length == 32)
+                {
+                    OwnerOnly(path);
+                    return kept;
+                }
             }
-            Directory.CreateDirectory(dataDirectory);
             var id = Guid.NewGuid().ToString("N");
-            File.WriteAllText(path, id);
+            // Owner-only, like the token file: the id links a player's sessions, other users have no business reading it.
+            Storage.AtomicFile.WriteAllText(path, id, ownerOnly: true);
             return id;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return "00000000000000000000000000000000";
         }
+    }
+
+    /// <summary>A file an earlier version made readable by everyone is closed to other users.</summary>
+    static void OwnerOnly(string path)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode others = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
+            | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+        var mode = File.GetUnixFileMode(path);
+        if ((mode & others) != 0) File.SetUnixFileMode(path, mode & ~others);
     }
 }

@@ -5,13 +5,7 @@ using Keykeepers.Platform.Input;
 using Keykeepers.Platform.Logging;
 using Keykeepers.Platform.Navigation;
 using Keykeepers.Platform.Physics;
-using Keykeepers.Platform.Sdks.AdMediation;
-using Keykeepers.Platform.Sdks.Attribution;
 using Keykeepers.Platform.Scene;
-using Keykeepers.Platform.Sdks.Haptics;
-using Keykeepers.Platform.Sdks.Rating;
-using Keykeepers.Platform.Sdks.Social;
-using Keykeepers.Platform.Sdks.Video;
 using Keykeepers.Platform.Storage;
 using Keykeepers.Platform.Tweening;
 using ResourceStore = Keykeepers.Platform.Resources.Resources;
@@ -52,9 +46,6 @@ public sealed class Engine : IDisposable
     long _nextSequence;
     long _nextObjectId;
     int _batchDepth;
-    readonly AdMediationSettings? _adSettings;
-    AdMediationSdk? _ads;
-    AttributionSdks? _attribution;
 
     public Time Time { get; } = new();
     public EngineRandom Random { get; }
@@ -71,17 +62,7 @@ public sealed class Engine : IDisposable
     public RoutineRunner Routines { get; }
     public InvocationRunner Invocations { get; }
     public AudioSystem Audio { get; }
-    public Haptics Haptics { get; } = new();
     public Ui.GlyphCoverage Glyphs { get; } = new();
-
-    /// <summary>Video playback: the decoder the engine's video players read clips with.</summary>
-    public VideoService Video { get; } = new();
-
-    /// <summary>The social SDK's stand-in.</summary>
-    public SocialSdk Social { get; }
-
-    /// <summary>The rating-prompt package's stand-in.</summary>
-    public RatingPrompt Rating { get; }
 
     /// <summary>The texts of the engine's own screens, in the language the game's translator gives them.</summary>
     public Ui.Captions Captions { get; }
@@ -91,12 +72,6 @@ public sealed class Engine : IDisposable
 
     /// <summary>Bumped whenever a transform of this scene changes parent, so code that caches what lies above a transform can skip re-checking.</summary>
     internal int HierarchyVersion { get; private set; }
-
-    /// <summary>The ad-mediation stand-in, made on first use.</summary>
-    public AdMediationSdk Ads => _ads ??= new AdMediationSdk(this, _adSettings);
-
-    /// <summary>The two attribution stand-ins and their log, made on first use.</summary>
-    public AttributionSdks Attribution => _attribution ??= new AttributionSdks(Application.DataDirectory, Log.Warning);
 
     /// <summary>Exceptions thrown by components and caught by the engine since it started.</summary>
     public int ExceptionCount { get; private set; }
@@ -121,12 +96,9 @@ public sealed class Engine : IDisposable
         Tweens = new TweenEngine(this);
         Routines = new RoutineRunner(this);
         Invocations = new InvocationRunner(this);
-        _adSettings = options.AdMediation;
         Audio = new AudioSystem(this, options.AudioDevice);
         Resources.AddLoader(".wav", WavReader.Load);
         Resources.AddLoader(".png", Rendering.PngDecoder.LoadSprite);
-        Social = new SocialSdk(this, options.Social ?? new SocialSdkSettings());
-        Rating = new RatingPrompt(this, options.Rating ?? new RatingPromptSettings());
     }
 
     public SceneObject CreateObject(string name, Transform? parent = null) => new(name, this, parent);
@@ -215,7 +187,6 @@ public sealed class Engine : IDisposable
         ApplyLists();
         RunLateUpdate();
         Audio.Step(Time.UnscaledDeltaTime);
-        Haptics.Step(Time.UnscaledDeltaTime);
         EndOfFrame();
     }
 

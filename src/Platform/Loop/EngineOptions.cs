@@ -1,9 +1,6 @@
 using Keykeepers.Platform.App;
 using Keykeepers.Platform.Audio;
 using Keykeepers.Platform.Logging;
-using Keykeepers.Platform.Sdks.AdMediation;
-using Keykeepers.Platform.Sdks.Rating;
-using Keykeepers.Platform.Sdks.Social;
 
 namespace Keykeepers.Platform.Loop;
 
@@ -30,15 +27,6 @@ public sealed class EngineOptions
     public Log? Log { get; init; }
     public bool LogToConsole { get; init; } = true;
 
-    /// <summary>How the ad-mediation stand-in behaves (latency, fill, failures, ad lengths); null takes its defaults.</summary>
-    public AdMediationSettings? AdMediation { get; init; }
-
     /// <summary>Where sounds are heard; null is silence (the host sets its device once it has one).</summary>
     public IAudioDevice? AudioDevice { get; init; }
-
-    /// <summary>How the social SDK's stand-in behaves (initialisation delay, failure); null takes the defaults.</summary>
-    public SocialSdkSettings? Social { get; init; }
-
-    /// <summary>How the rating prompt's stand-in decides to show itself; null takes the defaults.</summary>
-    public RatingPromptSettings? Rating { get; init; }
 }

@@ -5,7 +5,7 @@ namespace Keykeepers.Platform.Navigation;
 
 /// <summary>
 /// Walks its object to a destination on the floor plane it stands on (its height never changes),
-/// around static colliders and apart from other agents. It moves every frame, in Update, on game
+/// around static colliders (not those of other enabled agents) and apart from other agents. It moves every frame, in Update, on game
 /// time: speed changes by at most <see cref="Acceleration"/> per second, it brakes to stop at
 /// <see cref="StoppingDistance"/>, and turns to face where it walks at <see cref="AngularSpeed"/>.
 /// A destination that moves less than <see cref="RepathDistance"/> only moves the path's end; a

@@ -39,7 +39,7 @@ internal sealed class NavGridPlanner
     float _originX, _originZ, _cell;
     int _columns, _rows;
 
-    public NavGridPlanner(PhysicsWorld physics) => _obstacles = new NavObstacles(physics);
+    public NavGridPlanner(NavWorld world) => _obstacles = new NavObstacles(world);
 
     /// <summary>Fills <paramref name="corners"/> with the points to walk through, the last one the end.</summary>
     /// <param name="walker">The agent's own transform: colliders on it or below it are not in its way.</param>

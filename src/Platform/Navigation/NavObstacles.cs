@@ -6,7 +6,8 @@ namespace Keykeepers.Platform.Navigation;
 
 /// <summary>
 /// The static, solid colliders that stand in an agent's way: those reaching above its step height
-/// and below its head. The floor under the agent is therefore never an obstacle.
+/// and below its head. The floor under the agent is therefore never an obstacle, and neither is
+/// another enabled agent's collider: agents keep apart by their radii.
 /// Distances are measured on the floor plane, at the height where the obstacle is.
 /// The gathered obstacles are filed in square buckets over the area, each under every bucket its
 /// footprint grown by the agent's radius touches, so a point is checked only against the
@@ -18,7 +19,7 @@ internal sealed class NavObstacles
     const float BucketSize = 2f;
     const int MaxBuckets = 128 * 128;
 
-    readonly PhysicsWorld _physics;
+    readonly NavWorld _world;
     readonly List<Collider> _found = new();
     readonly List<Bounds> _boxes = new();
     int[] _heads = new int[256];
@@ -28,7 +29,7 @@ internal sealed class NavObstacles
     float _minX, _minZ, _bucket;
     int _columns, _rows;
 
-    public NavObstacles(PhysicsWorld physics) => _physics = physics;
+    public NavObstacles(NavWorld world) => _world = world;
 
     public List<Collider> Items { get; } = new();
 
@@ -38,7 +39,7 @@ internal sealed class NavObstacles
         _found.Clear();
         Items.Clear();
         _boxes.Clear();
-        _physics.OverlapStatic(area, _found);
+        _world.Ground(area, _found);
         for (var i = 0; i < _found.Count; i++)
         {
             if (walker != null && _found[i].Transform.IsChildOf(walker)) continue;

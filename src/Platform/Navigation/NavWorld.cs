@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Keykeepers.Platform.Physics;
 using Keykeepers.Platform.Scene;
 
@@ -25,7 +26,10 @@ public sealed class NavWorld
     readonly List<Vector3> _filedAt = new();
     readonly List<NavAgent> _near = new();
     readonly List<Collider> _statics = new();
-    readonly Comparison<NavAgent> _byIndex = static (a, b) => a.WorldIndex.CompareTo(b.WorldIndex);
+    readonly List<int> _nearIndices = new();
+    readonly NavGround _ground;
+    // Bumped when an agent comes or goes: its colliders stop or start being ground.
+    int _agentVersion;
     int _filedFrame = -1;
     int _replanFrame = -1;
     int _replans;
@@ -35,7 +39,8 @@ public sealed class NavWorld
     internal NavWorld(PhysicsWorld physics)
     {
         _physics = physics;
-        Planner = new NavGridPlanner(physics);
+        _ground = new NavGround(physics);
+        Planner = new NavGridPlanner(this);
     }
 
     public IReadOnlyList<NavAgent> Agents => _agents;
@@ -47,6 +52,8 @@ public sealed class NavWorld
         if (agent.WorldIndex >= 0) return;
         agent.WorldIndex = _agents.Count;
         _agents.Add(agent);
+        agent.Transform.AgentCount++;
+        _agentVersion++;
         _filedFrame = -1;
     }
 
@@ -56,6 +63,8 @@ public sealed class NavWorld
         if (index < 0) return;
         _agents.RemoveAt(index);
         agent.WorldIndex = -1;
+        agent.Transform.AgentCount--;
+        _agentVersion++;
         for (var i = index; i < _agents.Count; i++) _agents[i].WorldIndex = i;
         _filedFrame = -1;
     }
@@ -69,16 +78,20 @@ public sealed class NavWorld
         if (frame != _filedFrame) File(frame);
         var reach = agent.Radius + _maxRadius + _maxMoved + slack;
         _near.Clear();
+        _nearIndices.Clear();
         var area = new Bounds(new Vector3(next.X - reach, 0f, next.Z - reach), new Vector3(next.X + reach, 0f, next.Z + reach));
         _grid.Range(area, out var min, out var max);
         for (var x = min.X; x <= max.X; x++)
         for (var z = min.Z; z <= max.Z; z++)
             for (var e = _grid.Find(x, 0, z); e >= 0; e = _grid.Next(e))
             {
-                var other = _agents[_grid.Item(e)];
-                if (other != agent) _near.Add(other);
+                var index = _grid.Item(e);
+                if (index != agent.WorldIndex) _nearIndices.Add(index);
             }
-        if (_near.Count > 1) _near.Sort(_byIndex);
+        // List order, sorted as plain numbers: a comparison delegate per step of the sort cost as
+        // much as the search itself in a crowd.
+        if (_nearIndices.Count > 1) CollectionsMarshal.AsSpan(_nearIndices).Sort();
+        for (var i = 0; i < _nearIndices.Count; i++) _near.Add(_agents[_nearIndices[i]]);
         return _near;
     }
 
@@ -118,7 +131,7 @@ public sealed class NavWorld
         away = Vector3.Zero;
         _statics.Clear();
         var area = new Bounds(point - new Vector3(radius, 0f, radius), point + new Vector3(radius, height, radius));
-        _physics.OverlapStatic(area, _statics);
+        Ground(area, _statics);
         for (var i = 0; i < _statics.Count; i++)
         {
             var c = _statics[i];
@@ -136,6 +149,22 @@ public sealed class NavWorld
         return MathF.Sqrt(clearance);
     }
 
+    /// <summary>Adds the ground's colliders (static, solid, live, not an enabled agent's) whose boxes overlap <paramref name="area"/>, in collider-list order.</summary>
+    internal void Ground(in Bounds area, List<Collider> results) =>
+        _ground.Overlap(area, results, _agentVersion);
+
+    /// <summary>
+    /// True for a collider on an enabled agent or below one. Agents keep apart from each other by
+    /// separation; taken as ground obstacles, a crowd's own bodies would block every straight
+    /// walk, so each re-plan searched the grid around a crowd that moves on in the next frame.
+    /// </summary>
+    internal static bool OnAgent(Transform? t)
+    {
+        for (; t != null; t = t.Parent)
+            if (t.AgentCount > 0) return true;
+        return false;
+    }
+
     void File(int frame)
     {
         _filedFrame = frame;
@@ -143,13 +172,20 @@ public sealed class NavWorld
         _filedAt.Clear();
         _maxRadius = 0f;
         _maxMoved = 0f;
+        var low = new Vector3(float.MaxValue);
+        var high = new Vector3(float.MinValue);
         for (var i = 0; i < _agents.Count; i++)
         {
             var p = _agents[i].Transform.Position;
             p.Y = 0f;
             _filedAt.Add(p);
-            _grid.Insert(i, new Bounds(p, p));
+            low = Vector3.Min(low, p);
+            high = Vector3.Max(high, p);
             _maxRadius = MathF.Max(_maxRadius, _agents[i].Radius);
         }
+        // Every agent looks up the cells around it each frame: found by index over the crowd's
+        // floor instead of by hash (up to 16 empty cells per agent, 128 bytes each at most).
+        if (_agents.Count > 0) _grid.Prepare(_grid.Coord(low), _grid.Coord(high), _agents.Count, 16L * _agents.Count);
+        for (var i = 0; i < _filedAt.Count; i++) _grid.Insert(i, new Bounds(_filedAt[i], _filedAt[i]));
     }
 }

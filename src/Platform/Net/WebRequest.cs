@@ -19,6 +19,9 @@ public sealed class WebRequest
         // An answer left unread (past its cap, or past its deadline) closes its connection at once:
         // the default drains it for reuse, which lets a hostile server push more at every request.
         MaxResponseDrainSize = 0,
+        // Redirects are followed by Run, same origin only: the client's own would take a document,
+        // device key and all, to whatever host an answer names.
+        AllowAutoRedirect = false,
     })
     {
         // Each request carries its own deadline, see Run.
@@ -36,6 +39,12 @@ public sealed class WebRequest
     /// few kilobytes, so anything near this is a proxy page or a hostile server.
     /// </summary>
     public const int MaxJsonAnswerBytes = 256 * 1024;
+
+    /// <summary>
+    /// Most redirects one request follows, each to the same origin (scheme, host and port) as the
+    /// address asked; a redirect elsewhere, or one more, ends the request with the redirect's status.
+    /// </summary>
+    public const int MaxRedirects = 3;
 
     /// <summary>Most a promotional video download may hold.</summary>
     public const int MaxVideoAnswerBytes = 64 * 1024 * 1024;
@@ -99,8 +108,7 @@ public sealed class WebRequest
             request.Finish(WebRequestResult.ConnectionError, 0, null, "not an http or https URL");
             return request;
         }
-        var message = BuildMessage(uri, method, body, headers);
-        request._task = Task.Run(() => request.Run(message, timeout ?? DefaultTimeout, Math.Max(0, maxAnswerBytes)));
+        request._task = Task.Run(() => request.Run(uri, method, body, headers, timeout ?? DefaultTimeout, Math.Max(0, maxAnswerBytes)));
         return request;
     }
 
@@ -122,14 +130,34 @@ public sealed class WebRequest
         return message;
     }
 
-    async Task Run(HttpRequestMessage message, TimeSpan timeout, int maxAnswerBytes)
+    async Task Run(Uri uri, HttpMethod method, byte[]? body, IReadOnlyDictionary<string, string>? headers, TimeSpan timeout, int maxAnswerBytes)
     {
         using var deadline = new CancellationTokenSource(timeout);
+        HttpRequestMessage? message = null;
         try
         {
-            // Headers first: the body is read by ReadCapped, never buffered whole by the client.
-            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+            HttpResponseMessage response;
+            var redirects = 0;
+            // One deadline for the whole chain of redirects.
+            while (true)
+            {
+                message?.Dispose();
+                message = BuildMessage(uri, method, body, headers);
+                // Headers first: the body is read by ReadCapped, never buffered whole by the client.
+                response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+                if (RedirectTarget(uri, method, response) is not { } next || redirects == MaxRedirects) break;
+                response.Dispose();
+                uri = next;
+                redirects++;
+            }
+            using var _ = response;
             var status = (int)response.StatusCode;
+            if (IsRedirect(status))
+            {
+                // Not followed: the answer is the redirect's, whatever the other end would have said.
+                Finish(WebRequestResult.ProtocolError, status, null, RedirectRefusal(uri, method, response, redirects));
+                return;
+            }
             var data = await ReadCapped(response.Content, maxAnswerBytes, deadline.Token).ConfigureAwait(false);
             Data = data;
             var text = data == null ? null : Utf8Text(data);
@@ -143,15 +171,50 @@ public sealed class WebRequest
             TimedOut = true;
             Finish(WebRequestResult.ConnectionError, 0, null, $"no answer within {timeout.TotalSeconds:0.###} s");
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or UriFormatException)
         {
             Refused = e.InnerException is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.ConnectionRefused };
             Finish(WebRequestResult.ConnectionError, 0, null, e.Message);
         }
         finally
         {
-            message.Dispose();
+            message?.Dispose();
         }
+    }
+
+    static string Cut(string host) => host.Length <= 64 ? host : host[..64] + "…";
+
+    static bool IsRedirect(int status) => status is 301 or 302 or 303 or 307 or 308;
+
+    /// <summary>
+    /// Where a redirect may be followed: the same origin, and for a request with a body only by 307
+    /// or 308, which keep the method and the body (the others turn it into a GET without its document).
+    /// </summary>
+    static Uri? RedirectTarget(Uri from, HttpMethod method, HttpResponseMessage response)
+    {
+        var status = (int)response.StatusCode;
+        if (!IsRedirect(status) || response.Headers.Location is not { } location) return null;
+        if (method != HttpMethod.Get && status is not (307 or 308)) return null;
+        var target = location.IsAbsoluteUri ? location : new Uri(from, location);
+        return SameOrigin(from, target) ? target : null;
+    }
+
+    static bool SameOrigin(Uri a, Uri b) =>
+        string.Equals(a.Scheme, b.Scheme, StringComparison.OrdinalIgnoreCase)
+        && string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase)
+        && a.Port == b.Port;
+
+    static string RedirectRefusal(Uri from, HttpMethod method, HttpResponseMessage response, int redirects)
+    {
+        var status = (int)response.StatusCode;
+        if (redirects == MaxRedirects && RedirectTarget(from, method, response) != null) return $"HTTP/{status}: more than {MaxRedirects} redirects";
+        var location = response.Headers.Location;
+        if (location == null) return $"HTTP/{status}: a redirect without a location";
+        var target = location.IsAbsoluteUri ? location : new Uri(from, location);
+        // The other origin is named by its host only: the rest of a hostile address stays out of the logs.
+        return SameOrigin(from, target)
+            ? $"HTTP/{status}: a redirect that would drop the request's body is not followed"
+            : $"HTTP/{status}: a redirect to another origin ({target.Scheme}://{Cut(target.IdnHost)}) is not followed";
     }
 
     /// <summary>The body's bytes, or null as soon as it is known to exceed <paramref name="max"/> bytes.</summary>

@@ -23,6 +23,8 @@ public abstract class Collider : Component
     internal int QueryStamp;
     internal int QuerySlot = -1;
     internal Bounds BroadBounds;
+    /// <summary>Filed by the navigation as ground an agent walks around; its moves tell the navigation.</summary>
+    internal bool InNavGround;
 
     public bool IsTrigger
     {

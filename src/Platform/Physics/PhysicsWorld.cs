@@ -64,6 +64,12 @@ public sealed class PhysicsWorld
     public int SolverIterations { get; set; } = 6;
 
     public int ColliderCount => _colliders.Count;
+
+    /// <summary>The colliders in list order (the order queries answer in).</summary>
+    internal IReadOnlyList<Collider> Colliders => _colliders;
+
+    /// <summary>Bumped whenever a collider comes or goes, changes kind or finds another body, so code that files colliders knows when to file again.</summary>
+    internal int ColliderSetVersion { get; private set; }
     public int BodyCount => _bodies.Count;
     public int TriggerPairCount => _triggers.Count;
 
@@ -114,6 +120,7 @@ public sealed class PhysicsWorld
         _queries.Grid.NoteMoved(c);
         _attachmentsDirty = true;
         _staticsDirty = true;
+        ColliderSetVersion++;
     }
 
     internal void Unregister(Collider c)
@@ -128,6 +135,7 @@ public sealed class PhysicsWorld
         c.ListIndex = -1;
         c.AttachedRigidbody = null;
         _staticsDirty = true;
+        ColliderSetVersion++;
     }
 
     internal void Register(Rigidbody body)
@@ -145,9 +153,20 @@ public sealed class PhysicsWorld
         _attachmentsDirty = true;
     }
 
-    internal void OnColliderChanged() => _staticsDirty = true;
+    internal void OnColliderChanged()
+    {
+        _staticsDirty = true;
+        ColliderSetVersion++;
+    }
 
-    internal void NoteMoved(Collider c) => _queries.Grid.NoteMoved(c);
+    internal void NoteMoved(Collider c)
+    {
+        _queries.Grid.NoteMoved(c);
+        if (c.InNavGround) GroundMoved = true;
+    }
+
+    /// <summary>Set when a collider the navigation filed as ground moved or changed shape; the navigation clears it when it files again.</summary>
+    internal bool GroundMoved { get; set; }
 
     /// <summary>Advances every body by one fixed step and reports trigger enters and exits.</summary>
     internal void Step(float dt)
@@ -194,6 +213,7 @@ public sealed class PhysicsWorld
             if (c.AttachedRigidbody == null && c.WasLive) _staticChanges.Add(c.CurrentShape.Bounds);
             c.AttachedRigidbody = body;
             _staticsDirty = true;
+            ColliderSetVersion++;
         }
         _attachmentsDirty = false;
     }

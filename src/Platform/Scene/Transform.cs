@@ -36,6 +36,9 @@ public sealed class Transform : Component
     internal Tweening.TweenCore? Turn;
     internal Tweening.TweenCore? LocalTurn;
 
+    /// <summary>Enabled navigation agents on this transform's object: its colliders (and those below) are a walker's, not ground obstacles.</summary>
+    internal int AgentCount;
+
     /// <summary>Colliders on this transform's object; while there are any, every change tells the physics queries.</summary>
     internal int ColliderCount;
     // Those colliders in the order they were added (the object's component order): the first

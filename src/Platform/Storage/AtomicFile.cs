@@ -14,12 +14,24 @@ public static class AtomicFile
         if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         // A leftover temporary file keeps the mode it was made with; it must be made afresh.
         if (ownerOnly) File.Delete(temp);
-        using (var stream = new FileStream(temp, options))
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(temp, options))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
         }
-        File.Move(temp, path, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
+        {
+            // A full disk lets the temporary file be made and then refuses its bytes: what was made
+            // is removed, so a failed write leaves the old file and nothing beside it.
+            TryDelete(temp);
+            // The runtime reports a file-size limit (EFBIG) as an argument out of range; it is the disk's refusal all the same.
+            if (e is ArgumentOutOfRangeException) throw new IOException("the file system refused the file's size: " + e.Message, e);
+            throw;
+        }
     }
 
     /// <summary>Deletes temporary files that a write killed half-way left beside <paramref name="path"/>.</summary>
@@ -27,11 +39,13 @@ public static class AtomicFile
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
         if (!Directory.Exists(directory)) return;
-        foreach (var leftover in Directory.EnumerateFiles(directory, $".{Path.GetFileName(path)}.*.tmp"))
-        {
-            try { File.Delete(leftover); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        }
+        foreach (var leftover in Directory.EnumerateFiles(directory, $".{Path.GetFileName(path)}.*.tmp")) TryDelete(leftover);
+    }
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     public static void WriteAllText(string path, string text, bool ownerOnly = false) =>

@@ -16,7 +16,9 @@ namespace Keykeepers.Platform.Storage;
 /// so a crash leaves the old or the new file, never a torn one. A file whose content is broken is
 /// set aside and the store starts empty; one that cannot be read at all (permissions, a device
 /// error) is left as it is and the store runs from memory for the run, so the progress it holds
-/// is never written over.
+/// is never written over. A write the disk refuses (full, say) is one warning; the store keeps its
+/// entries, tries again every <see cref="RetryDelay"/> seconds and says once when a write got through.
+/// The file is readable by its owner only.
 /// </summary>
 public sealed class PlayerPrefs : IDisposable
 {
@@ -25,6 +27,9 @@ public sealed class PlayerPrefs : IDisposable
 
     /// <summary>Seconds of real time between a change and the write it causes.</summary>
     public const float SaveDelay = 0.5f;
+
+    /// <summary>Seconds of real time between a write the disk refused and the next try.</summary>
+    public const float RetryDelay = 5f;
 
     readonly string? _path;
     readonly Log _log;
@@ -43,6 +48,9 @@ public sealed class PlayerPrefs : IDisposable
     bool _dirty;
     double _dirtySince;
     bool _memoryOnly;
+    // The writer's failures seen so far, and whether its last write failed when last looked at.
+    int _failuresSeen;
+    bool _failing;
 
     /// <summary>Most bytes a preferences file may hold; a larger one is treated as broken.</summary>
     public const int MaxFileBytes = 8 * 1024 * 1024;
@@ -52,7 +60,7 @@ public sealed class PlayerPrefs : IDisposable
         _path = path;
         _log = log;
         _time = time;
-        if (path != null) _writer = new PrefsWriter(path);
+        if (path != null) _writer = new PrefsWriter(path, ownerOnly: true);
         Load();
     }
 
@@ -117,12 +125,30 @@ public sealed class PlayerPrefs : IDisposable
 
     internal void EndOfFrame()
     {
+        // Two plain reads a frame: the writer's news is looked at only when there is some.
+        if (_writer != null && (_writer.Failures != _failuresSeen || (_failing && !_writer.LastWriteFailed))) ReportFailure();
         if (_dirty && _time.UnscaledNowAsDouble - _dirtySince >= SaveDelay) Save();
     }
 
     void ReportFailure()
     {
-        if (_writer?.TakeFailure() is { } failure) _log.Warning($"[Prefs] could not write {_path}: {failure}");
+        if (_writer == null) return;
+        var failure = _writer.TakeFailure();
+        var failures = _writer.Failures;
+        if (failures != _failuresSeen)
+        {
+            _failuresSeen = failures;
+            if (!_failing) _log.Warning($"[Prefs] could not write {_path}: {failure}; the preferences stay in memory and are written again once the disk takes them.");
+            _failing = true;
+            // The refused snapshot is written again later, whether or not anything changes meanwhile.
+            if (!_dirty) _dirtySince = _time.UnscaledNowAsDouble + RetryDelay - SaveDelay;
+            _dirty = true;
+        }
+        else if (_failing && !_writer.LastWriteFailed)
+        {
+            _failing = false;
+            _log.Info($"[Prefs] {_path} is written again.");
+        }
     }
 
     void Set(string key, PrefEntry entry)

@@ -33,12 +33,17 @@ internal sealed class PrefsWriter : IDisposable
     long _taken;
     long _written;
     string? _failure;
+    volatile int _failures;
+    volatile bool _lastFailed;
     readonly long _pollSpell;
+    readonly bool _ownerOnly;
 
     /// <param name="pollSpell">How long after a write the writer keeps looking for the next snapshot before it sleeps.</param>
-    public PrefsWriter(string path, TimeSpan? pollSpell = null)
+    /// <param name="ownerOnly">The file is created readable by its owner only.</param>
+    public PrefsWriter(string path, TimeSpan? pollSpell = null, bool ownerOnly = false)
     {
         _path = path;
+        _ownerOnly = ownerOnly;
         _pollSpell = (long)((pollSpell ?? DefaultPollSpell).TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
     }
 
@@ -74,6 +79,12 @@ internal sealed class PrefsWriter : IDisposable
             return true;
         }
     }
+
+    /// <summary>How many writes have failed so far; read without a lock, so the owner can look every frame.</summary>
+    public int Failures => _failures;
+
+    /// <summary>True while the last write that ended failed.</summary>
+    public bool LastWriteFailed => _lastFailed;
 
     /// <summary>The last write's failure, once; null when there is none to report.</summary>
     public string? TakeFailure()
@@ -135,7 +146,12 @@ internal sealed class PrefsWriter : IDisposable
             lock (_gate)
             {
                 _written = snapshot;
-                if (failure != null) _failure = failure;
+                if (failure != null)
+                {
+                    _failure = failure;
+                    _failures++;
+                }
+                _lastFailed = failure != null;
                 Monitor.PulseAll(_gate);
             }
             pollUntil = System.Diagnostics.Stopwatch.GetTimestamp() + _pollSpell;
@@ -146,7 +162,7 @@ internal sealed class PrefsWriter : IDisposable
     {
         try
         {
-            AtomicFile.WriteAllBytes(_path, _writing.WrittenSpan);
+            AtomicFile.WriteAllBytes(_path, _writing.WrittenSpan, _ownerOnly);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

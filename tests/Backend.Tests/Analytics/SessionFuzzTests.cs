@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
 using Keykeepers.Backend.Analytics;
@@ -58,10 +59,10 @@ public abstract class SessionFuzzTests(TestStore store)
             Assert.Equal(document.DeviceKey, row.GetString(1));
             var session = document.Session;
             Assert.Equal([session.games?.Count ?? 0, session.nb_win, session.nb_lose, session.playtime, session.fps],
-                Enumerable.Range(2, 5).Select(i => Convert.ToInt32(row.GetValue(i))));
+                Enumerable.Range(2, 5).Select(i => Convert.ToInt32(row.GetValue(i), CultureInfo.InvariantCulture)));
             games += session.games?.Count ?? 0;
         }
-        Assert.Equal(games, backend.Count("session_games"));
+        Assert.Equal(games, backend.GamesCounted());
     }
 
     static byte[] ChangeBytes(Random random, JsonObject document)

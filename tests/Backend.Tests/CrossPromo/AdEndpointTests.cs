@@ -118,27 +118,78 @@ public abstract class AdEndpointTests(TestStore store)
                 ("@a", action)));
     }
 
+    // "{long}" stands for 7,000 characters: a key that long was once stored.
     [StoreTheory]
     [InlineData("v6/ads/request?&game_version=1.0.3&device_platform=2&device_key=d-0123456789")]
-    [InlineData("v6/ads/request?&game_key=keykeepers&game_version=1.0.3&device_platform=2&device_advertising_id=")]
-    [InlineData("v6/ads/request?&game_key=keykeepers&device_key=")]
+    [InlineData("v6/ads/request?&game_key=&device_key=d-0123456789")]
     [InlineData("v6/ads/request?&game_key=keykeepers&game_key=other&device_key=d-0123456789")]
+    [InlineData("v6/ads/request?&game_key=keykeepers&device_key=d-0123456789&device_key=d-9876543210")]
     [InlineData("v6/ads/request?&game_key=keykeepers&device_key=d-0123456789&ads_game_id=two")]
+    [InlineData("v6/ads/request?&game_key=keykeepers&device_key={long}")]
+    [InlineData("v6/ads/request?&game_key={long}&device_key=d-0123456789")]
+    [InlineData("v6/ads/request?&game_key=keykeepers&game_version={long}&device_key=d-0123456789")]
+    [InlineData("v6/ads/request?&game_key=keykeepers&game_ab_testing={long}&device_key=d-0123456789")]
+    [InlineData("v6/ads/request?&game_key=keykeepers&game_version=1.0%0A3&device_key=d-0123456789")]
+    [InlineData("v6/ads/request?&game_key=keykeepers&device_key=d-01%1B[2J")]
     [InlineData("v6/ads/display?&game_key=keykeepers&device_key=d-0123456789&ads_video_id=2")]
     [InlineData("v6/ads/display?&game_key=keykeepers&device_key=d-0123456789&ads_game_id=2")]
     [InlineData("v6/ads/display?&game_key=keykeepers&device_key=d-0123456789&ads_game_id=-2&ads_video_id=2")]
+    [InlineData("v6/ads/display?&game_key=keykeepers&device_key={long}&ads_game_id=2&ads_video_id=2")]
     [InlineData("v6/ads/click?&game_key=keykeepers&device_key=d-0123456789&ads_game_id=99&ads_video_id=2")]
     [InlineData("v6/ads/click?&game_key=keykeepers&device_key=d-0123456789&ads_game_id=2&ads_video_id=2.5")]
     public async Task Bad_ad_queries_are_refused_and_record_nothing(string url)
     {
         await using var backend = await TestBackend.StartAsync(store);
 
-        var response = await backend.Http.GetAsync(url);
+        var response = await backend.Http.GetAsync(url.Replace("{long}", new string('d', 7000)));
 
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
-        Assert.Contains("\"error\"", await response.Content.ReadAsStringAsync());
+        var body = await response.Content.ReadAsStringAsync();
+        Assert.Contains("\"error\"", body);
+        Assert.DoesNotContain("ddddddddd", body);
         Assert.Equal(0, backend.Count("ad_events"));
         Assert.Equal(0, backend.Count("devices"));
+    }
+
+    [StoreFact]
+    public async Task Query_texts_as_long_as_a_session_document_allows_are_kept()
+    {
+        await using var backend = await TestBackend.StartAsync(store);
+        var longest = new string('d', 256);
+
+        var ad = await RequestAdAsync(backend, deviceKey: longest);
+
+        Assert.True(ad.GetProperty("device_id").GetInt32() > 0);
+        Assert.Equal(longest, backend.Scalar<string>("SELECT device_key FROM devices"));
+    }
+
+    // A player who refused consent: the SDK sends the device key empty, or leaves it out.
+    [StoreTheory]
+    [InlineData("&device_key=")]
+    [InlineData("")]
+    public async Task A_player_without_a_device_key_gets_ads_and_is_only_counted(string deviceKeyPair)
+    {
+        await using var backend = await TestBackend.StartAsync(store);
+        string Url(string action, string current = "") =>
+            $"v6/ads/{action}?&game_key=keykeepers&game_version=1.0.3&game_ab_testing=&device_platform=2{deviceKeyPair}&device_advertising_id={current}";
+
+        using var answer = JsonDocument.Parse(await backend.Http.GetStringAsync(Url("request")));
+        var ad = answer.RootElement.GetProperty("data");
+        var current = $"&ads_game_key={ad.GetProperty("game_key").GetString()}&ads_game_id={ad.GetProperty("game_id").GetInt32()}"
+            + $"&ads_device_id={ad.GetProperty("device_id").GetInt32()}&ads_video_id={ad.GetProperty("video_id").GetInt32()}";
+        var display = await backend.Http.GetAsync(Url("display", current));
+        var click = await backend.Http.GetAsync(Url("click", current));
+
+        Assert.Equal(0, ad.GetProperty("device_id").GetInt32());
+        Assert.Equal(HttpStatusCode.OK, display.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, click.StatusCode);
+        Assert.Equal(0, backend.Count("devices"));
+        Assert.Equal(3, backend.Count("ad_events"));
+        Assert.Equal(0, backend.Scalar<long>("SELECT COUNT(*) FROM ad_events WHERE device_id IS NOT NULL"));
+        using var dashboard = JsonDocument.Parse(await backend.Http.GetStringAsync("api/sessions"));
+        var promoted = dashboard.RootElement.GetProperty("cross_promotion").EnumerateArray()
+            .Single(g => g.GetProperty("game_id").GetInt32() == ad.GetProperty("game_id").GetInt32());
+        Assert.Equal(new long[] { 1, 1, 1 }, new[] { "requests", "displays", "clicks" }.Select(p => promoted.GetProperty(p).GetInt64()));
     }
 
     [StoreFact]

@@ -41,6 +41,27 @@ public sealed class DatabaseChoiceTests
         Assert.Equal(Npgsql.SslMode.Require, settings.SslMode);
     }
 
+    [Fact]
+    public void The_sqlite_file_and_its_journal_files_are_readable_by_their_owner_only()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = Path.Combine(Path.GetTempPath(), "keykeepers-db-mode-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var database = new SqliteBackendDatabase(Path.Combine(dir, "backend.db")))
+            {
+                database.Initialize();
+                var files = Directory.GetFiles(dir);
+                Assert.Contains(files, f => f.EndsWith("-wal", StringComparison.Ordinal));
+                foreach (var file in files) Assert.Equal((file, UnixFileMode.UserRead | UnixFileMode.UserWrite), (file, File.GetUnixFileMode(file)));
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
     static IConfiguration Settings(string? db) =>
         new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?> { [DatabaseChoice.Key] = db }).Build();
 }

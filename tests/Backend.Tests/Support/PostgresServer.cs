@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Npgsql;
@@ -37,12 +38,32 @@ public sealed class PostgresServer : TestStore, IAsyncLifetime
         if (Environment.UserName == "root") await RunAsync("chown", [ServiceUser, _root]);
         await RunAsync(Tool("initdb"), ["-D", DataDir, "-U", "postgres", "-A", "trust", "-N", "-E", "UTF8", "--locale=C"], asService: true);
         _port = FreePort();
+        await StartServerAsync();
+    }
+
+    async Task StartServerAsync()
+    {
         _server = Start(Tool("postgres"), [
-            "-D", DataDir, "-p", _port.ToString(), "-k", _root, "-c", "listen_addresses=127.0.0.1",
+            "-D", DataDir, "-p", _port.ToString(CultureInfo.InvariantCulture), "-k", _root!, "-c", "listen_addresses=127.0.0.1",
             "-c", "fsync=off", "-c", "synchronous_commit=off", "-c", "full_page_writes=off", "-c", "max_connections=400",
         ], asService: true);
         await WaitUntilReadyAsync();
     }
+
+    /// <summary>
+    /// Stops the server as an outage would (connections cut, the port refusing), for a test that owns this server.
+    /// A fast stop, not an immediate one: with commits unsynchronised, that would lose the test's own tables.
+    /// </summary>
+    public async Task StopAsync()
+    {
+        await RunAsync(Tool("pg_ctl"), ["stop", "-D", DataDir, "-m", "fast", "-w"], asService: true);
+        await _server!.WaitForExitAsync();
+        _server.Dispose();
+        _server = null;
+    }
+
+    /// <summary>Starts it again on the same port and data after <see cref="StopAsync"/>.</summary>
+    public Task RestartAsync() => StartServerAsync();
 
     /// <summary>A new schema for one test, named in the connection string's search path.</summary>
     public override async Task<TestDatabase> CreateAsync(string dataDir)

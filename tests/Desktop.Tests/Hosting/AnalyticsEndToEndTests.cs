@@ -2,7 +2,7 @@ using System.Reflection;
 using System.Text.Json;
 using Keykeepers.Backend;
 using Keykeepers.Backend.Storage;
-using Keykeepers.Sdk.Services;
+using Plexa.Services;
 using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
 

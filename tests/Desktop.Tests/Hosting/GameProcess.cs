@@ -10,10 +10,19 @@ public sealed class GameProcess : IDisposable
 
     public Process Process { get; }
 
-    public GameProcess(params string[] args)
+    public GameProcess(params string[] args) : this(null, args) { }
+
+    GameProcess(int? fileSizeLimitKib, string[] args)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "Keykeepers.Desktop.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo(fileSizeLimitKib == null ? "dotnet" : "bash") { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (fileSizeLimitKib is { } limit)
+        {
+            // A write past the limit fails as on a full disk (the signal it would raise is ignored);
+            // the runtime's double-mapped code pages need a file that grows, so they are left off.
+            foreach (var a in new[] { "-c", $"trap '' XFSZ; ulimit -f {limit}; exec dotnet \"$@\"", "bash" }) start.ArgumentList.Add(a);
+            start.Environment["DOTNET_EnableWriteXorExecute"] = "0";
+        }
         start.ArgumentList.Add(exe);
         foreach (var a in args) start.ArgumentList.Add(a);
         Process = Process.Start(start)!;
@@ -23,6 +32,9 @@ public sealed class GameProcess : IDisposable
         Process.BeginOutputReadLine();
         Process.BeginErrorReadLine();
     }
+
+    /// <summary>The game with no file of its own able to grow past <paramref name="kib"/> KiB: a full disk that needs no root.</summary>
+    public static GameProcess UnderFileSizeLimit(int kib, params string[] args) => new(kib, args);
 
     public string[] Stdout { get { lock (_stdout) return _stdout.ToArray(); } }
     public string[] Stderr { get { lock (_stderr) return _stderr.ToArray(); } }

@@ -5,7 +5,7 @@ using Keykeepers.Desktop.Hosting;
 using Keykeepers.Platform.App;
 using Keykeepers.Platform.Logging;
 using Keykeepers.Platform.Loop;
-using Keykeepers.Sdk.Core;
+using Plexa.Core;
 using Microsoft.Data.Sqlite;
 
 namespace Keykeepers.Desktop.Tests;

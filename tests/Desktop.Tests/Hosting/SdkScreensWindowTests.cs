@@ -1,3 +1,4 @@
+using System.Globalization;
 using Keykeepers.Backend;
 using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
@@ -34,7 +35,7 @@ public sealed class SdkScreensWindowTests(ITestOutputHelper output) : IDisposabl
         // frames (a frame moves game time by 0.1 s at most), so the earlier shot is the earliest of the
         // last ones that already shows the win menu's banner as the last shot does.
         var numbered = Directory.GetFiles(Path.GetDirectoryName(shot)!, "win-*.png")
-            .OrderBy(f => int.Parse(Path.GetFileNameWithoutExtension(f)["win-".Length..])).ToArray();
+            .OrderBy(f => int.Parse(Path.GetFileNameWithoutExtension(f)["win-".Length..], CultureInfo.InvariantCulture)).ToArray();
         var late = PngReader.Read(shot);
         // The box's picture sits 305 reference units below the middle of the screen, the banner 350 above it.
         var picture = Around(late, 0f, 305f, 150f, 150f);

@@ -120,8 +120,8 @@ public class AnimatorTests
         var model = new Dictionary<string, bool>();
         foreach (var step in script.Split(' '))
         {
-            if (step.StartsWith("walk:")) _animator.WalkParameter = step[5..];
-            else if (step.StartsWith("fight:")) _animator.FightParameter = step[6..];
+            if (step.StartsWith("walk:", StringComparison.Ordinal)) _animator.WalkParameter = step[5..];
+            else if (step.StartsWith("fight:", StringComparison.Ordinal)) _animator.FightParameter = step[6..];
             else
             {
                 var name = step[..^2];

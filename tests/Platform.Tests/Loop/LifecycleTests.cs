@@ -81,7 +81,7 @@ public class LifecycleTests
     }
 
     static IEnumerable<string> Moment(List<string> journal, string moment) =>
-        journal.Where(e => e.EndsWith("." + moment)).Select(e => e[..e.IndexOf('.')]);
+        journal.Where(e => e.EndsWith("." + moment, StringComparison.Ordinal)).Select(e => e[..e.IndexOf('.')]);
 
     [Fact]
     public void Moments_run_by_priority_then_creation_and_every_awake_comes_before_any_start()
@@ -104,8 +104,8 @@ public class LifecycleTests
         Assert.Equal(order, Moment(journal, "fixed"));
         Assert.Equal(order, Moment(journal, "update"));
         Assert.Equal(order, Moment(journal, "late"));
-        Assert.True(journal.FindLastIndex(e => e.EndsWith(".awake")) < journal.FindIndex(e => e.EndsWith(".start")));
-        Assert.Equal("derived.fixed", journal[journal.FindLastIndex(e => e.EndsWith(".start")) + 1]);
+        Assert.True(journal.FindLastIndex(e => e.EndsWith(".awake", StringComparison.Ordinal)) < journal.FindIndex(e => e.EndsWith(".start", StringComparison.Ordinal)));
+        Assert.Equal("derived.fixed", journal[journal.FindLastIndex(e => e.EndsWith(".start", StringComparison.Ordinal)) + 1]);
     }
 
     [Fact]
@@ -207,7 +207,7 @@ public class LifecycleTests
         Assert.DoesNotContain(target, engine.Roots);
         var journal = Journal.Of(engine);
         Assert.Equal(["child.disable", "child.destroy", "target.disable", "target.destroy"],
-            journal.Where(e => e.EndsWith("disable") || e.EndsWith("destroy")));
+            journal.Where(e => e.EndsWith("disable", StringComparison.Ordinal) || e.EndsWith("destroy", StringComparison.Ordinal)));
         Assert.True(journal.IndexOf("target.late") < journal.IndexOf("target.destroy"));
 
         engine.Tick(1 / 60f);

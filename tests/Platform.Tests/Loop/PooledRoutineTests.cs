@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Scene;
 
@@ -12,13 +13,13 @@ public class PooledRoutineTests
 {
     const float Frame = 1f / 60f;
 
-    public sealed class Host : Behaviour
+    public sealed class RoutineHost : Behaviour
     {
         public readonly List<string> Log = new();
     }
 
     /// <summary>Counts down its steps, then ends; says when the runner hands it back.</summary>
-    sealed class Countdown(Host host, string name) : IRecyclableRoutine
+    sealed class Countdown(RoutineHost host, string name) : IRecyclableRoutine
     {
         public int Left;
         public int Recycled;
@@ -37,13 +38,13 @@ public class PooledRoutineTests
         public void Recycle() => Recycled++;
     }
 
-    static (Engine, Host) NewHost()
+    static (Engine, RoutineHost) NewHost()
     {
         var engine = Journal.NewEngine();
-        return (engine, engine.CreateObject("host").AddComponent<Host>());
+        return (engine, engine.CreateObject("host").AddComponent<RoutineHost>());
     }
 
-    public static TheoryData<string, Action<Host>?> Endings => new()
+    public static TheoryData<string, Action<RoutineHost>?> Endings => new()
     {
         { "runs out", null },
         { "object destroyed", h => h.Destroy(h.SceneObject) },
@@ -53,7 +54,7 @@ public class PooledRoutineTests
 
     [Theory]
     [MemberData(nameof(Endings))]
-    public void A_body_is_handed_back_once_only_after_its_routine_has_ended_and_left_the_runner(string what, Action<Host>? end)
+    public void A_body_is_handed_back_once_only_after_its_routine_has_ended_and_left_the_runner(string what, Action<RoutineHost>? end)
     {
         var (engine, host) = NewHost();
         var body = new Countdown(host, "a") { Left = 3 };
@@ -146,8 +147,8 @@ public class PooledRoutineTests
         for (var i = 0; i < 60; i++) engine.Tick(Frame);
 
         Assert.Equal(2, seen.Count);
-        var first = int.Parse(seen[0].Split('@')[1]);
-        var second = int.Parse(seen[1].Split('@')[1]);
+        var first = int.Parse(seen[0].Split('@')[1], CultureInfo.InvariantCulture);
+        var second = int.Parse(seen[1].Split('@')[1], CultureInfo.InvariantCulture);
         Assert.InRange(second - first, 6, 7);
     }
 
@@ -155,7 +156,7 @@ public class PooledRoutineTests
     public void A_call_whose_owner_is_destroyed_never_fires_and_its_record_serves_the_next()
     {
         var (engine, host) = NewHost();
-        var other = engine.CreateObject("other").AddComponent<Host>();
+        var other = engine.CreateObject("other").AddComponent<RoutineHost>();
         host.CallAfter(0.1f, () => host.Log.Add("stale"));
         host.Destroy(host.SceneObject);
         engine.Tick(Frame);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Scene;
 
@@ -8,7 +9,7 @@ public class RoutineTests
 {
     const float Frame = 1f / 60f;
 
-    public sealed class Host : Behaviour
+    public sealed class RoutineHost : Behaviour
     {
         public int Fired;
         public readonly List<string> Steps = new();
@@ -41,11 +42,11 @@ public class RoutineTests
             while (true)
             {
                 yield return WaitForFixedUpdate.Instance;
-                Steps.Add("resumed@" + Engine.Time.FixedTime.ToString("0.00"));
+                Steps.Add("resumed@" + Engine.Time.FixedTime.ToString("0.00", CultureInfo.InvariantCulture));
             }
         }
 
-        protected override void FixedUpdate() => Steps.Add("fixed@" + Engine.Time.FixedTime.ToString("0.00"));
+        protected override void FixedUpdate() => Steps.Add("fixed@" + Engine.Time.FixedTime.ToString("0.00", CultureInfo.InvariantCulture));
 
         public IEnumerator Throws()
         {
@@ -54,10 +55,10 @@ public class RoutineTests
         }
     }
 
-    static (Engine, Host) NewHost()
+    static (Engine, RoutineHost) NewHost()
     {
         var engine = Journal.NewEngine();
-        return (engine, engine.CreateObject("host").AddComponent<Host>());
+        return (engine, engine.CreateObject("host").AddComponent<RoutineHost>());
     }
 
     static void Run(Engine engine, float seconds)
@@ -101,7 +102,7 @@ public class RoutineTests
         Assert.Equal(1, host.Fired);
     }
 
-    public static TheoryData<string, Action<Host>> Endings => new()
+    public static TheoryData<string, Action<RoutineHost>> Endings => new()
     {
         { "object destroyed", h => h.Destroy(h.SceneObject) },
         { "component destroyed", h => h.Engine.Destroy(h) },
@@ -111,11 +112,11 @@ public class RoutineTests
 
     [Theory]
     [MemberData(nameof(Endings))]
-    public void A_routine_whose_owner_goes_before_the_wait_ends_never_resumes(string what, Action<Host> end)
+    public void A_routine_whose_owner_goes_before_the_wait_ends_never_resumes(string what, Action<RoutineHost> end)
     {
         var engine = Journal.NewEngine();
         var parent = engine.CreateObject("parent");
-        var host = engine.CreateObject("host", parent.Transform).AddComponent<Host>();
+        var host = engine.CreateObject("host", parent.Transform).AddComponent<RoutineHost>();
         var routine = host.StartRoutine(host.WaitThenFire(new WaitForSeconds(0.2f)));
         host.StartRoutine(host.WaitThenFire(new WaitForSecondsRealtime(0.2f)));
         engine.Tick(Frame);
@@ -165,7 +166,7 @@ public class RoutineTests
         host.StartRoutine(host.EveryFixedStep());
 
         engine.Tick(Frame);
-        Assert.DoesNotContain(host.Steps, s => s.StartsWith("resumed"));
+        Assert.DoesNotContain(host.Steps, s => s.StartsWith("resumed", StringComparison.Ordinal));
         engine.Tick(0.05f);
 
         Assert.Equal(["fixed@0.02", "resumed@0.02", "fixed@0.04", "resumed@0.04", "fixed@0.06", "resumed@0.06"], host.Steps);
@@ -181,7 +182,7 @@ public class RoutineTests
         Run(engine, 1f);
 
         Assert.Equal(["outer.begin", "a.begin", "a.end", "outer.after-a", "b.begin", "b.end", "outer.end"],
-            host.Steps.Where(s => !s.StartsWith("fixed")));
+            host.Steps.Where(s => !s.StartsWith("fixed", StringComparison.Ordinal)));
         Assert.Equal(0, engine.Routines.Count);
     }
 

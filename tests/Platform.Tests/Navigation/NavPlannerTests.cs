@@ -12,32 +12,32 @@ namespace Keykeepers.Platform.Tests.Navigation;
 /// </summary>
 public class NavPlannerTests
 {
-    public enum Layout { UnreachableGoal, GoalInsideObstacle, StartInsideObstacle, Corridor, CrowdAtAWall, OwnSolidCollider }
+    public enum ObstacleLayout { UnreachableGoal, GoalInsideObstacle, StartInsideObstacle, Corridor, CrowdAtAWall, OwnSolidCollider }
 
     [Theory]
-    [InlineData(Layout.UnreachableGoal)]
-    [InlineData(Layout.GoalInsideObstacle)]
-    [InlineData(Layout.StartInsideObstacle)]
-    [InlineData(Layout.Corridor)]
-    [InlineData(Layout.CrowdAtAWall)]
-    [InlineData(Layout.OwnSolidCollider)]
-    public void Agent_never_walks_through_a_static_collider(Layout layout)
+    [InlineData(ObstacleLayout.UnreachableGoal)]
+    [InlineData(ObstacleLayout.GoalInsideObstacle)]
+    [InlineData(ObstacleLayout.StartInsideObstacle)]
+    [InlineData(ObstacleLayout.Corridor)]
+    [InlineData(ObstacleLayout.CrowdAtAWall)]
+    [InlineData(ObstacleLayout.OwnSolidCollider)]
+    public void Agent_never_walks_through_a_static_collider(ObstacleLayout layout)
     {
         using var scene = new PhysicsScene();
         scene.Floor(80f);
         var (start, goal, nearest) = Build(scene, layout);
         var agents = new List<NavAgent> { Agent(scene, "unit", start) };
-        if (layout == Layout.CrowdAtAWall)
+        if (layout == ObstacleLayout.CrowdAtAWall)
             for (var i = 0; i < 8; i++) agents.Add(Agent(scene, "unit" + i, start + new Vector3(i * 0.3f - 1.2f, 0, -1 - i % 3)));
         // An agent may carry a solid collider of its own, as enemies do: it is in nobody's way but the others'.
-        if (layout == Layout.OwnSolidCollider) agents[0].SceneObject.AddComponent<SphereCollider>().Radius = 0.6f;
+        if (layout == ObstacleLayout.OwnSolidCollider) agents[0].SceneObject.AddComponent<SphereCollider>().Radius = 0.6f;
         var obstacles = new List<Collider>();
         scene.Physics.OverlapStatic(new Bounds(new Vector3(-40, 0.3f, -40), new Vector3(40, 3, 40)), obstacles);
         obstacles.RemoveAll(c => c.GetComponent<NavAgent>() != null);
         scene.Engine.Tick(PhysicsScene.Frame);
         foreach (var agent in agents) agent.SetDestination(goal);
 
-        var outside = layout != Layout.StartInsideObstacle;
+        var outside = layout != ObstacleLayout.StartInsideObstacle;
         for (var frame = 0; frame < 60 * 20; frame++)
         {
             scene.Engine.Tick(PhysicsScene.Frame);
@@ -69,32 +69,74 @@ public class NavPlannerTests
         Assert.Equal(new[] { new Vector3(3, 0, 12) }, agent.Corners);
     }
 
+    public enum Blocker { EnabledAgent, DisabledAgent, PlainStatic, StaticMovedIntoTheWay, StaticMovedAway }
+
+    /// <summary>
+    /// What stands between an agent and its goal: another enabled agent's solid collider is kept
+    /// apart from by separation, not planned around; a disabled agent's is ground like any static.
+    /// The ground is filed once and kept, so a static that moves after a plan must be seen by the next.
+    /// </summary>
+    [Theory]
+    [InlineData(Blocker.EnabledAgent, false)]
+    [InlineData(Blocker.DisabledAgent, true)]
+    [InlineData(Blocker.PlainStatic, true)]
+    [InlineData(Blocker.StaticMovedIntoTheWay, true)]
+    [InlineData(Blocker.StaticMovedAway, false)]
+    public void A_plan_walks_round_the_ground_as_it_is_now(Blocker blocker, bool detour)
+    {
+        using var scene = new PhysicsScene();
+        scene.Floor(80f);
+        var walker = Agent(scene, "walker", Vector3.Zero);
+        var inWay = new Vector3(0, 0, 6);
+        var aside = new Vector3(20, 0, 6);
+        var startsAt = blocker == Blocker.StaticMovedIntoTheWay ? aside : inWay;
+        Transform block;
+        if (blocker is Blocker.EnabledAgent or Blocker.DisabledAgent)
+        {
+            var other = Agent(scene, "other", startsAt);
+            other.SceneObject.AddComponent<SphereCollider>().Radius = 1.5f;
+            other.Enabled = blocker == Blocker.EnabledAgent;
+            block = other.Transform;
+        }
+        else block = scene.Box("crate", startsAt + new Vector3(0, 1, 0), new Vector3(3, 2, 3)).Transform;
+        scene.Engine.Tick(PhysicsScene.Frame);
+        // A first plan files the ground as it stands.
+        walker.SetDestination(new Vector3(0, 0, 12));
+        walker.ResetPath();
+        if (blocker == Blocker.StaticMovedIntoTheWay) block.Position = inWay + new Vector3(0, 1, 0);
+        if (blocker == Blocker.StaticMovedAway) block.Position = aside + new Vector3(0, 1, 0);
+
+        walker.SetDestination(new Vector3(0, 0, 12));
+
+        Assert.Equal(detour, walker.Corners.Count > 1);
+    }
+
     /// <summary>The scene's obstacles; the start, the goal, and how near to the goal the agent can get.</summary>
-    static (Vector3 Start, Vector3 Goal, float Nearest) Build(PhysicsScene scene, Layout layout)
+    static (Vector3 Start, Vector3 Goal, float Nearest) Build(PhysicsScene scene, ObstacleLayout layout)
     {
         switch (layout)
         {
-            case Layout.UnreachableGoal:
+            case ObstacleLayout.UnreachableGoal:
                 // A closed pen around the goal: the agent stops at the pen's near side.
                 Wall(scene, new Vector3(0, 1, 8), new Vector3(6, 2, 0.5f));
                 Wall(scene, new Vector3(0, 1, 14), new Vector3(6, 2, 0.5f));
                 Wall(scene, new Vector3(-3, 1, 11), new Vector3(0.5f, 2, 6));
                 Wall(scene, new Vector3(3, 1, 11), new Vector3(0.5f, 2, 6));
                 return (Vector3.Zero, new Vector3(0, 0, 11), 3.65f);
-            case Layout.GoalInsideObstacle:
+            case ObstacleLayout.GoalInsideObstacle:
                 Wall(scene, new Vector3(0, 1, 8), new Vector3(4, 2, 4));
                 return (Vector3.Zero, new Vector3(0, 0, 8), 2.4f);
-            case Layout.StartInsideObstacle:
+            case ObstacleLayout.StartInsideObstacle:
                 Wall(scene, new Vector3(0, 1, 0), new Vector3(3, 2, 3));
                 return (Vector3.Zero, new Vector3(0, 0, 8), 0f);
-            case Layout.Corridor:
+            case ObstacleLayout.Corridor:
                 // A wall across the way whose only gap, off to the side, opens into a corridor.
                 Wall(scene, new Vector3(-7.8f, 1, 6), new Vector3(14, 2, 0.5f));
                 Wall(scene, new Vector3(7.8f, 1, 6), new Vector3(14, 2, 0.5f));
                 Wall(scene, new Vector3(-1.05f, 1, 6), new Vector3(0.5f, 2, 4));
                 Wall(scene, new Vector3(1.05f, 1, 6), new Vector3(0.5f, 2, 4));
                 return (new Vector3(4, 0, 0), new Vector3(4, 0, 12), 0f);
-            case Layout.OwnSolidCollider:
+            case ObstacleLayout.OwnSolidCollider:
                 Wall(scene, new Vector3(0, 1, 5), new Vector3(8, 2, 0.5f));
                 return (Vector3.Zero, new Vector3(0, 0, 10), 0f);
             default:

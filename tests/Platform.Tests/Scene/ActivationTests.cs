@@ -27,7 +27,7 @@ public class ActivationTests
         engine.Tick(1 / 60f);
 
         Assert.Equal(["parent.disable", "child.disable", "parent.enable", "child.enable", "parent.update", "child.update"],
-            journal.Where(e => !e.EndsWith("fixed") && !e.EndsWith("late")));
+            journal.Where(e => !e.EndsWith("fixed", StringComparison.Ordinal) && !e.EndsWith("late", StringComparison.Ordinal)));
     }
 
     [Fact]

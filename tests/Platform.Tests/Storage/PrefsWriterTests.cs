@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 using Keykeepers.Platform.Logging;
 using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Storage;
@@ -69,7 +70,7 @@ public class PrefsWriterTests
             {
                 writer.Submit(i, WriteNumber);
                 Assert.True(writer.Flush(TimeSpan.FromSeconds(10)));
-                Assert.Equal(i.ToString(), File.ReadAllText(path));
+                Assert.Equal(i.ToString(CultureInfo.InvariantCulture), File.ReadAllText(path));
                 // Long enough for a writer with no spell to have gone back to sleep.
                 Thread.Sleep(20);
             }
@@ -79,7 +80,7 @@ public class PrefsWriterTests
         Assert.Equal("4", File.ReadAllText(path));
     }
 
-    static void WriteNumber(int n, IBufferWriter<byte> buffer) => buffer.Write(System.Text.Encoding.UTF8.GetBytes(n.ToString()));
+    static void WriteNumber(int n, IBufferWriter<byte> buffer) => buffer.Write(System.Text.Encoding.UTF8.GetBytes(n.ToString(CultureInfo.InvariantCulture)));
 
     public enum Ending { Pause, Quit, Dispose }
 

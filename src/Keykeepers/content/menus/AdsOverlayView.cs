@@ -2,7 +2,7 @@ using System.Numerics;
 using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Rendering;
 using Keykeepers.Platform.Ui;
-using Keykeepers.Sdk.Services;
+using Plexa.Services;
 using Keykeepers.Content.Templates;
 using static Keykeepers.Content.Menus.UiKit;
 

@@ -3,7 +3,7 @@ using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Rendering;
 using Keykeepers.Platform.Scene;
 using Keykeepers.Platform.Ui;
-using Keykeepers.Sdk.Services;
+using Plexa.Services;
 using Keykeepers.Content.Templates;
 using static Keykeepers.Content.Menus.UiKit;
 using W = Keykeepers.Content.Menus.ConsentWording;

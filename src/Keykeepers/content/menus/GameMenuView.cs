@@ -1,12 +1,13 @@
 using System.Numerics;
+using Keykeepers.Content.Templates;
 using Keykeepers.Game.Core;
+using Keykeepers.Game.Flow;
 using Keykeepers.Game.Players;
 using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Rendering;
 using Keykeepers.Platform.Scene;
 using Keykeepers.Platform.Ui;
 using static Keykeepers.Content.Menus.UiKit;
-using Keykeepers.Content.Templates;
 
 namespace Keykeepers.Content.Menus;
 

@@ -3,8 +3,8 @@ using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Rendering;
 using Keykeepers.Platform.Scene;
 using Keykeepers.Platform.Ui;
-using Keykeepers.Sdk.Core;
-using Keykeepers.Sdk.Feedback;
+using Plexa.Core;
+using Plexa.Feedback;
 using static Keykeepers.Content.Menus.UiKit;
 using Keykeepers.Content.Templates;
 

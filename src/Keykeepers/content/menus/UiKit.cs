@@ -4,7 +4,7 @@ using Keykeepers.Platform.Rendering;
 using Keykeepers.Platform.Scene;
 using Keykeepers.Platform.Ui;
 using Keykeepers.Content.Templates;
-using Keykeepers.Sdk.Feedback;
+using Plexa.Feedback;
 
 namespace Keykeepers.Content.Menus;
 

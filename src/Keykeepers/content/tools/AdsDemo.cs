@@ -1,4 +1,5 @@
 using Keykeepers.Game.Core;
+using Keykeepers.Platform.Sdks;
 
 namespace Keykeepers.Content.Tools;
 

@@ -3,10 +3,12 @@ using Keykeepers.Game.Economy;
 using Keykeepers.Game.Keys;
 using Keykeepers.Game.Units;
 using Keykeepers.Platform.Scene;
+using Keykeepers.Platform.Sdks;
 using Keykeepers.Platform.Ui;
 
 namespace Keykeepers.Content.Tools;
 using Keykeepers.Game.Core;
+using Keykeepers.Game.Flow;
 
 /// <summary>
 /// Plays by itself, as a person would: it taps the menus' buttons through the pointer and steers

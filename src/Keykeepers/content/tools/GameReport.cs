@@ -4,6 +4,7 @@ using Keykeepers.Platform.Scene;
 
 namespace Keykeepers.Content.Tools;
 using Keykeepers.Game.Core;
+using Keykeepers.Game.Flow;
 
 /// <summary>The game's entries in the host's end-of-run report.</summary>
 public sealed class GameReport : VelBehaviour, IReportContributor

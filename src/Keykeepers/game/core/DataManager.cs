@@ -1,4 +1,5 @@
 using Keykeepers.Platform.Scene;
+using Plexa.Store;
 
 namespace Keykeepers.Game.Core;
 
@@ -31,7 +32,7 @@ public class DataManager : ADataManager
     protected override void Awake()
     {
         base.Awake();
-        dataManager = this;
+        Engine.Services.Set(VelBehaviour.DataManagerSlot, this);
     }
 
     protected override void OnApplicationPause(bool paused)

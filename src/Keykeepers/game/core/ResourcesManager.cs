@@ -1,5 +1,6 @@
 using System.Globalization;
 using Keykeepers.Platform.Scene;
+using Plexa.Store;
 
 namespace Keykeepers.Game.Core;
 
@@ -27,7 +28,7 @@ public class ResourcesManager : AResourcesManager
     protected override void Awake()
     {
         base.Awake();
-        resourcesManager = this;
+        Engine.Services.Set(VelBehaviour.ResourcesManagerSlot, this);
         numberMaps = CountMaps();
     }
 
@@ -38,7 +39,7 @@ public class ResourcesManager : AResourcesManager
     public Prefab<Map>? GetMap()
     {
         if (mapLast != null) return mapLast;
-        var n = (DATAMANAGER?.GetLevel() ?? DataManager.DEFAULT_LEVEL) - 1;
+        var n = (Engine.Services.Get(VelBehaviour.DataManagerSlot)?.GetLevel() ?? DataManager.DEFAULT_LEVEL) - 1;
         if (n >= numberMaps) n = Engine.Random.Range(ignoreFirstMapRandom, numberMaps);
         mapLast = _GetMap(n);
         return mapLast;

@@ -1,40 +1,31 @@
-using System.Collections;
-using Keykeepers.Platform.Input;
-using Keykeepers.Platform.Loop;
 using Keykeepers.Game.Players;
-using Keykeepers.Platform.Scene;
-using Keykeepers.Sdk.Core;
+using Keykeepers.Platform.Loop;
+using Plexa.Store;
 
 namespace Keykeepers.Game.Core;
+using Keykeepers.Game.Flow;
 
 /// <summary>
 /// Base of every game component. Components reach the scene's single managers through the
-/// registry slots below, which live in the component's own engine: each manager's creation step
-/// fills its slot, the last one registered wins for the life of the scene, and the slots empty
-/// with the engine. The registry holds references; the scene owns the objects.
+/// registry slots below (and the SDK root through <see cref="PlexaBehaviour.VELMANAGER"/>), which
+/// live in the component's own engine: each manager's creation step fills its slot, the last one
+/// registered wins for the life of the scene, and the slots empty with the engine. The registry
+/// holds references; the scene owns the objects. The save data and the loader derive from the
+/// SDK's store layer instead, so they fill their slots through the slots themselves.
 /// </summary>
-public abstract class VelBehaviour : Behaviour
+public abstract class VelBehaviour : PlexaBehaviour
 {
-    const float ReferenceWidth = 1248f;
-    const float ReferenceHeight = 2688f;
-
     static readonly ServiceSlot<Game> GameSlot = new(nameof(GAME));
-    static readonly ServiceSlot<DataManager> DataManagerSlot = new(nameof(DATAMANAGER));
-    static readonly ServiceSlot<ResourcesManager> ResourcesManagerSlot = new(nameof(RESOURCESMANAGER));
-    static readonly ServiceSlot<VelManager> VelManagerSlot = new(nameof(VELMANAGER));
+    internal static readonly ServiceSlot<DataManager> DataManagerSlot = new(nameof(DATAMANAGER));
+    internal static readonly ServiceSlot<ResourcesManager> ResourcesManagerSlot = new(nameof(RESOURCESMANAGER));
     static readonly ServiceSlot<Player> PlayerSlot = new(nameof(PLAYER));
     static readonly ServiceSlot<Cam> CamSlot = new(nameof(CAM));
 
     public Game? GAME { get => Engine.Services.Get(GameSlot); private set => Engine.Services.Set(GameSlot, value); }
     public DataManager? DATAMANAGER { get => Engine.Services.Get(DataManagerSlot); private set => Engine.Services.Set(DataManagerSlot, value); }
     public ResourcesManager? RESOURCESMANAGER { get => Engine.Services.Get(ResourcesManagerSlot); private set => Engine.Services.Set(ResourcesManagerSlot, value); }
-    public VelManager? VELMANAGER { get => Engine.Services.Get(VelManagerSlot); private set => Engine.Services.Set(VelManagerSlot, value); }
     public Player? PLAYER { get => Engine.Services.Get(PlayerSlot); private set => Engine.Services.Set(PlayerSlot, value); }
     public Cam? CAM { get => Engine.Services.Get(CamSlot); private set => Engine.Services.Set(CamSlot, value); }
-
-    protected bool isQuitting;
-    ScreenKeyboard? _keyboard;
-    Action<string>? _keyboardAction;
 
     public Game? game
     {
@@ -54,12 +45,6 @@ public abstract class VelBehaviour : Behaviour
         protected set => RESOURCESMANAGER = value;
     }
 
-    public VelManager? velManager
-    {
-        get => VELMANAGER;
-        protected set => VELMANAGER = value;
-    }
-
     public Player? player
     {
         get => PLAYER;
@@ -71,103 +56,4 @@ public abstract class VelBehaviour : Behaviour
         get => CAM;
         protected set => CAM = value;
     }
-
-    /// <summary>The creation step; derived classes run this one first. The SDK root wakes before any game component.</summary>
-    protected override void Awake()
-    {
-        if (VELMANAGER == null || VELMANAGER.IsDestroyed) VELMANAGER = VelManager.InstanceIn(Engine);
-    }
-
-    /// <summary>The quit step; derived classes run this one last.</summary>
-    protected override void OnApplicationQuit() => isQuitting = true;
-
-    /// <summary>The destruction step: the hook below only runs for a removal during play, never at shutdown.</summary>
-    protected override void OnDestroy()
-    {
-        if (!isQuitting) OnDestroyNotQuitting();
-    }
-
-    protected virtual void OnDestroyNotQuitting() { }
-
-    public virtual void Display() => SceneObject.SetActive(true);
-
-    public virtual void Hide() => SceneObject.SetActive(false);
-
-    /// <summary>
-    /// Calls <paramref name="lambda"/> once after <paramref name="delay"/> seconds of game time (real
-    /// time when <paramref name="unscaleTIme"/>). The wait always happens, so even a delay of 0 never
-    /// calls back inside this call. The callback dies with this component's object.
-    /// </summary>
-    public void InvokeCallback(float delay, Action lambda, bool unscaleTIme = false) =>
-        CallAfter(delay, lambda, unscaleTIme);
-
-    /// <summary>Waits <paramref name="delay"/>, then calls <paramref name="lambda"/> every <paramref name="repeatRate"/> seconds for ever.</summary>
-    public void InvokeCallbackRepeating(float delay, float repeatRate, Action lambda, bool unscaleTIme = false) =>
-        StartRoutine(RepeatingRoutine(delay, repeatRate, lambda, unscaleTIme));
-
-    /// <summary>
-    /// Gives the ad manager its interstitial opportunity, then goes on with <paramref name="action"/>:
-    /// at once when no ad shows (or there is no ad manager), else when the ad is over.
-    /// </summary>
-    protected void AfterInterstitial(Action action)
-    {
-        var ads = VELMANAGER?.adsManager;
-        if (ads == null) action();
-        else ads.ShowInterstitial(action, -1f, false);
-    }
-
-    public float ScreenScaleW() => Engine.Screen.Width / ReferenceWidth;
-
-    public float ScreenScaleH() => Engine.Screen.Height / ReferenceHeight;
-
-    /// <summary>True when this component's application runs inside the editor or is a development build.</summary>
-    public bool IsTestBuild() => Engine.Application.IsEditor || Engine.Application.IsDevelopmentBuild;
-
-    public void DebugLog(object? message, SceneObject? context = null)
-    {
-        if (IsTestBuild()) Engine.Log.Info(WithContext(message, context));
-    }
-
-    public void DebugLogWarning(object? message, SceneObject? context = null)
-    {
-        if (IsTestBuild()) Engine.Log.Warning(WithContext(message, context));
-    }
-
-    public void DebugLogError(object? message, SceneObject? context = null)
-    {
-        if (IsTestBuild()) Engine.Log.Error(WithContext(message, context));
-    }
-
-    /// <summary>Opens the on-screen keyboard and calls <paramref name="action"/> with the text if the user confirms.</summary>
-    public void OpenKeyboard(Action<string> action, string text = "", KeyboardType keyboardType = KeyboardType.Default,
-        bool autocorrection = true, bool multiline = false, bool secure = false, bool alert = false,
-        string textPlaceholder = "", int characterLimit = 0)
-    {
-        _keyboardAction = action;
-        _keyboard = Engine.Keyboard.Open(text, keyboardType, autocorrection, multiline, secure, alert, textPlaceholder, characterLimit);
-        if (_keyboard == null) return;
-        StartRoutine(WatchKeyboard(_keyboard));
-    }
-
-    IEnumerator WatchKeyboard(ScreenKeyboard keyboard)
-    {
-        while (keyboard.Active) yield return null;
-        if (keyboard.Status == KeyboardStatus.Done) _keyboardAction?.Invoke(keyboard.Text);
-    }
-
-    static IEnumerator RepeatingRoutine(float delay, float repeatRate, Action lambda, bool unscaleTIme)
-    {
-        yield return Wait(delay, unscaleTIme);
-        while (true)
-        {
-            lambda();
-            yield return Wait(repeatRate, unscaleTIme);
-        }
-    }
-
-    static object Wait(float seconds, bool unscaled) =>
-        unscaled ? new WaitForSecondsRealtime(seconds) : new WaitForSeconds(seconds);
-
-    static string WithContext(object? message, SceneObject? context) =>
-        context == null ? message?.ToString() ?? "null" : $"{message} ({context.Name})";
 }

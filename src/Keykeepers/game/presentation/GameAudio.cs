@@ -1,4 +1,5 @@
 using Keykeepers.Game.Core;
+using Keykeepers.Game.Flow;
 
 namespace Keykeepers.Game.Presentation;
 

@@ -1,8 +1,10 @@
 using Keykeepers.Content.Maps;
+using Keykeepers.Game.Flow;
 using Keykeepers.Game.Units;
+using Keykeepers.Keykeepers.Tests.Game.Flow;
 using Keykeepers.Platform.Logging;
 
-namespace Keykeepers.Keykeepers.Tests.Level;
+namespace Keykeepers.Keykeepers.Tests.Content.Maps;
 using global::Keykeepers.Game.Core;
 
 /// <summary>Map files with absurd values, read by the real map template and played in the main scene.</summary>

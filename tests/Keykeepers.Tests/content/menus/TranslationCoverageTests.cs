@@ -1,11 +1,12 @@
 using Keykeepers.Content.Menus;
-using Keykeepers.Keykeepers.Tests.Level;
+using Keykeepers.Keykeepers.Tests.Game.Flow;
 using Keykeepers.Platform.Scene;
+using Keykeepers.Platform.Sdks;
 using Keykeepers.Platform.Sdks.AdMediation;
 using Keykeepers.Platform.Sdks.Rating;
 using Keykeepers.Platform.Ui;
-using Keykeepers.Sdk.Core;
-using Keykeepers.Sdk.Feedback;
+using Plexa.Core;
+using Plexa.Feedback;
 
 namespace Keykeepers.Keykeepers.Tests.Content.Menus;
 

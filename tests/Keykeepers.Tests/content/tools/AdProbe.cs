@@ -1,7 +1,9 @@
 using Keykeepers.Game.Core;
+using Keykeepers.Game.Flow;
+using Keykeepers.Platform.Sdks;
 using Keykeepers.Platform.Sdks.AdMediation;
 
-namespace Keykeepers.Keykeepers.Tests;
+namespace Keykeepers.Keykeepers.Tests.Content.Tools;
 
 /// <summary>
 /// Watches a whole run from inside the scene: in which game state each interstitial appeared,

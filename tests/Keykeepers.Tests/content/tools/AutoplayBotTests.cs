@@ -1,6 +1,8 @@
 using System.Numerics;
+using Keykeepers.Game.Flow;
+using Keykeepers.Keykeepers.Tests.Game.Flow;
 
-namespace Keykeepers.Keykeepers.Tests.Level;
+namespace Keykeepers.Keykeepers.Tests.Content.Tools;
 using global::Keykeepers.Game.Core;
 
 public class AutoplayBotTests

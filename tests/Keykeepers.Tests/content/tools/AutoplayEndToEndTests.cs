@@ -1,8 +1,9 @@
 using Keykeepers.Content;
 using Keykeepers.Desktop.Hosting;
 using Keykeepers.Game.Core;
+using Keykeepers.Game.Flow;
 
-namespace Keykeepers.Keykeepers.Tests;
+namespace Keykeepers.Keykeepers.Tests.Content.Tools;
 
 /// <summary>
 /// The bot plays the first three levels from a fresh install, headless, exactly as the desktop's

@@ -1,7 +1,7 @@
 using Keykeepers.Content;
 using Keykeepers.Desktop.Hosting;
 
-namespace Keykeepers.Keykeepers.Tests;
+namespace Keykeepers.Keykeepers.Tests.Content.Tools;
 
 /// <summary>A won level heard through the audio model's record, as a headless --autoplay --report run prints it.</summary>
 public sealed class AutoplaySoundTests : IDisposable

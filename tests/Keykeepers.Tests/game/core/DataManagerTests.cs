@@ -1,6 +1,7 @@
 using Keykeepers.Game.Core;
+using Plexa.Store;
 
-namespace Keykeepers.Keykeepers.Tests.Core;
+namespace Keykeepers.Keykeepers.Tests.Game.Core;
 
 public class DataManagerTests
 {
@@ -51,8 +52,7 @@ public class DataManagerTests
 
         var data = scene.Add<DataManager>();
 
-        Assert.Same(data, data.DATAMANAGER);
-        Assert.Same(data, data.dataManager);
+        Assert.Same(data, scene.Engine.Services.Get(VelBehaviour.DataManagerSlot));
     }
 
     [Theory]

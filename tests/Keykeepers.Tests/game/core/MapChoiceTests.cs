@@ -1,7 +1,7 @@
 using Keykeepers.Platform.Scene;
 using Keykeepers.Content.Maps;
 
-namespace Keykeepers.Keykeepers.Tests.Level;
+namespace Keykeepers.Keykeepers.Tests.Game.Core;
 using global::Keykeepers.Game.Core;
 
 public class MapChoiceTests

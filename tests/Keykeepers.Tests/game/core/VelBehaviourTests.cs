@@ -1,10 +1,10 @@
 using Keykeepers.Game.Core;
+using Keykeepers.Keykeepers.Tests.Game.Flow;
 using Keykeepers.Platform.App;
 using Keykeepers.Platform.Input;
 using Keykeepers.Platform.Logging;
-using Keykeepers.Keykeepers.Tests.Level;
 
-namespace Keykeepers.Keykeepers.Tests.Core;
+namespace Keykeepers.Keykeepers.Tests.Game.Core;
 
 public class VelBehaviourTests
 {
@@ -236,12 +236,12 @@ public class VelBehaviourTests
         Assert.Same(secondGame, secondGame.GAME);
         Assert.NotSame(firstGame.DATAMANAGER, secondGame.DATAMANAGER);
         Assert.NotSame(firstGame.VELMANAGER, secondGame.VELMANAGER);
-        Assert.Same(global::Keykeepers.Sdk.Core.VelManager.InstanceIn(second.Engine), secondGame.VELMANAGER);
+        Assert.Same(global::Plexa.Core.VelManager.InstanceIn(second.Engine), secondGame.VELMANAGER);
 
         var disposed = first.Engine;
         first.Restart();
         Assert.Equal(0, disposed.Services.Count);
-        Assert.Null(global::Keykeepers.Game.Core.Game.InstanceIn(disposed));
-        Assert.Same(secondGame, global::Keykeepers.Game.Core.Game.InstanceIn(second.Engine));
+        Assert.Null(global::Keykeepers.Game.Flow.Game.InstanceIn(disposed));
+        Assert.Same(secondGame, global::Keykeepers.Game.Flow.Game.InstanceIn(second.Engine));
     }
 }

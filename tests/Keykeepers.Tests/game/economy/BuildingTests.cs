@@ -1,11 +1,12 @@
 using System.Numerics;
 using Keykeepers.Content;
+using Keykeepers.Content.Templates;
 using Keykeepers.Game.Economy;
 using Keykeepers.Game.Units;
+using Keykeepers.Keykeepers.Tests.Game.Units;
 using Keykeepers.Platform.Scene;
-using Keykeepers.Content.Templates;
 
-namespace Keykeepers.Keykeepers.Tests;
+namespace Keykeepers.Keykeepers.Tests.Game.Economy;
 
 public class BuildingTests
 {

@@ -4,7 +4,7 @@ using Keykeepers.Platform.Logging;
 using Keykeepers.Platform.Rendering;
 using static Keykeepers.Game.Economy.CurrencyManager;
 
-namespace Keykeepers.Keykeepers.Tests.Economy;
+namespace Keykeepers.Keykeepers.Tests.Game.Economy;
 
 public sealed class CurrencyManagerTests : IDisposable
 {

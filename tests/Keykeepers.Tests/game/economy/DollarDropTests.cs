@@ -1,10 +1,11 @@
 using System.Numerics;
 using Keykeepers.Content;
-using Keykeepers.Game.Economy;
-using Keykeepers.Platform.Physics;
 using Keykeepers.Content.Templates;
+using Keykeepers.Game.Economy;
+using Keykeepers.Keykeepers.Tests.Game.Units;
+using Keykeepers.Platform.Physics;
 
-namespace Keykeepers.Keykeepers.Tests;
+namespace Keykeepers.Keykeepers.Tests.Game.Economy;
 
 public class DollarDropTests
 {

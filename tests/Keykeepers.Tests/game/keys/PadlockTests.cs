@@ -1,11 +1,13 @@
+using System.Globalization;
 using System.Numerics;
 using Keykeepers.Content;
+using Keykeepers.Content.Templates;
 using Keykeepers.Game.Core;
 using Keykeepers.Game.Economy;
 using Keykeepers.Game.Keys;
-using Keykeepers.Content.Templates;
+using Keykeepers.Keykeepers.Tests.Game.Units;
 
-namespace Keykeepers.Keykeepers.Tests;
+namespace Keykeepers.Keykeepers.Tests.Game.Keys;
 
 public class PadlockTests
 {
@@ -172,8 +174,8 @@ public class PadlockTests
         var first = Place(level, firstKind);
         var secondAt = PadlockAt + new Vector3(8f, 0f, 0f);
         var second = Place(level, secondKind, secondAt);
-        var firstPrice = int.Parse(first.tQuantity!.Value);
-        var secondPrice = int.Parse(second.tQuantity!.Value);
+        var firstPrice = int.Parse(first.tQuantity!.Value, CultureInfo.InvariantCulture);
+        var secondPrice = int.Parse(second.tQuantity!.Value, CultureInfo.InvariantCulture);
         var storedHuman = level.Data.GetBuildingHumanCost();
 
         Enter(level);
@@ -182,11 +184,11 @@ public class PadlockTests
         level.Scene.Step(2);
         Assert.Same(second, level.Character.PaidPadlock);
         level.Scene.StepSeconds(0.6f);
-        var firstLeft = int.Parse(first.tQuantity!.Value);
+        var firstLeft = int.Parse(first.tQuantity!.Value, CultureInfo.InvariantCulture);
         level.Scene.StepSeconds(3f);
 
         Assert.Equal(firstPrice - 1, firstLeft);
-        Assert.Equal(firstLeft, int.Parse(first.tQuantity!.Value));
+        Assert.Equal(firstLeft, int.Parse(first.tQuantity!.Value, CultureInfo.InvariantCulture));
         Assert.True(first.building!.isLocked);
         var paidSecond = secondPrice - Math.Max(second.quantityToUnlock, 0);
         Assert.True(paidSecond >= 1, "the second padlock is paid");

@@ -1,6 +1,7 @@
 using Keykeepers.Game.Players;
+using Keykeepers.Keykeepers.Tests.Game.Flow;
 
-namespace Keykeepers.Keykeepers.Tests.Level;
+namespace Keykeepers.Keykeepers.Tests.Game.Players;
 using global::Keykeepers.Game.Core;
 
 public class CamTests

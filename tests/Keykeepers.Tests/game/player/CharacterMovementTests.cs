@@ -3,7 +3,7 @@ using Keykeepers.Game.Players;
 using Keykeepers.Platform.Input;
 using Keykeepers.Platform.Physics;
 
-namespace Keykeepers.Keykeepers.Tests.Level;
+namespace Keykeepers.Keykeepers.Tests.Game.Players;
 
 public class CharacterMovementTests
 {

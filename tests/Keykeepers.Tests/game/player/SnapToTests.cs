@@ -4,7 +4,7 @@ using Keykeepers.Platform.Animation;
 using Keykeepers.Platform.Physics;
 using Keykeepers.Platform.Scene;
 
-namespace Keykeepers.Keykeepers.Tests.Level;
+namespace Keykeepers.Keykeepers.Tests.Game.Players;
 
 public class SnapToTests
 {

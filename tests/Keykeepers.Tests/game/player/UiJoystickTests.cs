@@ -2,7 +2,7 @@ using System.Numerics;
 using Keykeepers.Game.Players;
 using Keykeepers.Platform.Ui;
 
-namespace Keykeepers.Keykeepers.Tests.Level;
+namespace Keykeepers.Keykeepers.Tests.Game.Players;
 
 public class UiJoystickTests
 {

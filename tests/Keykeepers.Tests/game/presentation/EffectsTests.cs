@@ -1,9 +1,10 @@
 using System.Numerics;
 using Keykeepers.Game.Presentation;
+using Keykeepers.Keykeepers.Tests.Game.Flow;
 using Keykeepers.Platform.Effects;
 using Keykeepers.Platform.Rendering;
 
-namespace Keykeepers.Keykeepers.Tests.Level;
+namespace Keykeepers.Keykeepers.Tests.Game.Presentation;
 using global::Keykeepers.Game.Core;
 
 public class EffectsTests

@@ -1,9 +1,11 @@
 using Keykeepers.Game.Core;
-using Keykeepers.Keykeepers.Tests.Level;
+using Keykeepers.Game.Flow;
+using Keykeepers.Keykeepers.Tests.Game.Flow;
+using Keykeepers.Platform.Sdks;
 using Keykeepers.Platform.Sdks.Haptics;
-using Keykeepers.Sdk.Core;
+using Plexa.Core;
 
-namespace Keykeepers.Keykeepers.Tests.Presentation;
+namespace Keykeepers.Keykeepers.Tests.Game.Presentation;
 
 public class GameAudioTests
 {

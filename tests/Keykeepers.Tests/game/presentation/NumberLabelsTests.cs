@@ -1,6 +1,6 @@
 using Keykeepers.Game.Presentation;
 
-namespace Keykeepers.Keykeepers.Tests;
+namespace Keykeepers.Keykeepers.Tests.Game.Presentation;
 
 public class NumberLabelsTests
 {

@@ -4,7 +4,7 @@ using Keykeepers.Platform.Cameras;
 using Keykeepers.Platform.Scene;
 using Keykeepers.Platform.Ui;
 
-namespace Keykeepers.Keykeepers.Tests.Presentation;
+namespace Keykeepers.Keykeepers.Tests.Game.Presentation;
 
 public class ScreenHelpersTests
 {

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Keykeepers.Content.Templates;
 using Keykeepers.Game.Units;
-using Keykeepers.Keykeepers.Tests.Level;
+using Keykeepers.Keykeepers.Tests.Game.Flow;
 
-namespace Keykeepers.Keykeepers.Tests.Units;
+namespace Keykeepers.Keykeepers.Tests.Game.Units;
 
 /// <summary>The game's sounds through the real main scene's sound manager.</summary>
 public class AudioPowerAttackTests

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Keykeepers.Content;
+using Keykeepers.Content.Templates;
 using Keykeepers.Game.Core;
 using Keykeepers.Game.Economy;
+using Keykeepers.Game.Flow;
 using Keykeepers.Game.Keys;
 using Keykeepers.Game.Players;
 using Keykeepers.Game.Presentation;
@@ -10,9 +12,8 @@ using Keykeepers.Platform.Cameras;
 using Keykeepers.Platform.Physics;
 using Keykeepers.Platform.Scene;
 using Keykeepers.Platform.Ui;
-using Keykeepers.Content.Templates;
 
-namespace Keykeepers.Keykeepers.Tests;
+namespace Keykeepers.Keykeepers.Tests.Game.Units;
 
 /// <summary>
 /// A small real level for the combat and economy tests: the save data, the game with its four
@@ -24,7 +25,7 @@ public sealed class CombatLevel : IDisposable
 {
     public SceneFixture Scene { get; }
     public DataManager Data { get; private set; } = null!;
-    public global::Keykeepers.Game.Core.Game Game { get; private set; } = null!;
+    public global::Keykeepers.Game.Flow.Game Game { get; private set; } = null!;
     public Player Player { get; private set; } = null!;
     public Character Character => Player.character;
     public Cam Cam { get; private set; } = null!;
@@ -89,7 +90,7 @@ public sealed class CombatLevel : IDisposable
 
     void BuildGame()
     {
-        Game = Scene.Add<global::Keykeepers.Game.Core.Game>();
+        Game = Scene.Add<global::Keykeepers.Game.Flow.Game>();
         Game.fxTool = Game.SceneObject.AddComponent<FxTools>();
         Game.fxTool.vfx = [Effect(Enemy.POOF), Effect(Key.KEY_CAPTURED)];
         Game.menuHome = Menu<MenuHome>("Home");

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Keykeepers.Content;
+using Keykeepers.Content.Templates;
 using Keykeepers.Game.Core;
+using Keykeepers.Game.Flow;
 using Keykeepers.Game.Keys;
 using Keykeepers.Game.Units;
 using Keykeepers.Platform.Logging;
-using Keykeepers.Content.Templates;
 
-namespace Keykeepers.Keykeepers.Tests;
+namespace Keykeepers.Keykeepers.Tests.Game.Units;
 
 public class CreatureTests
 {

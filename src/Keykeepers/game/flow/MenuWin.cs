@@ -1,0 +1,27 @@
+using Keykeepers.Game.Core;
+using Keykeepers.Platform.Ui;
+
+namespace Keykeepers.Game.Flow;
+
+/// <summary>
+/// Shown after a win: next goes home, which builds the map of the new level. The cross-promotion
+/// box comes and goes with this menu, so the player sees the promoted game between levels.
+/// </summary>
+public class MenuWin : VelBehaviour
+{
+    public Button bNext = null!;
+
+    protected override void Start() => bNext.OnClick += () => AfterInterstitial(() => game!.state = States.Home);
+
+    public override void Display()
+    {
+        base.Display();
+        VELMANAGER?.crossPromo?.Show();
+    }
+
+    public override void Hide()
+    {
+        VELMANAGER?.crossPromo?.Hide();
+        base.Hide();
+    }
+}

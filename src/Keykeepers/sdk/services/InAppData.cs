@@ -1,9 +1,0 @@
-namespace Keykeepers.Sdk.Services;
-
-/// <summary>One purchase recorded in a session.</summary>
-public sealed class InAppData
-{
-    public string? id;
-    public float price;
-    public string? iso_country_code;
-}

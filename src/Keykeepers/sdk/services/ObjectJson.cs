@@ -1,7 +1,0 @@
-namespace Keykeepers.Sdk.Services;
-
-/// <summary>The backend's answer envelope: the payload under "data".</summary>
-public sealed class ObjectJson<T>
-{
-    public T? data;
-}

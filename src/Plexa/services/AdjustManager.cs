@@ -1,0 +1,25 @@
+using Keykeepers.Platform.Sdks;
+using Keykeepers.Platform.Sdks.Attribution;
+
+namespace Plexa.Services;
+
+/// <summary>The first attribution wrapper: it only starts its SDK, with the app token, in production, silenced.</summary>
+public sealed class AdjustManager : MmpBaseManager
+{
+    public const string MISSING_TOKEN = "[ADJUST] you active adjust but you forget the AppToken";
+
+    public override void Init()
+    {
+        var token = VELMANAGER?.velConfig?.MmpAdjustAppToken ?? "";
+        if (token == "")
+        {
+            Engine.Log.Warning(MISSING_TOKEN);
+            return;
+        }
+        var config = new TrackerStartConfig(token, TrackerStartConfig.Production, AllowSuppressLogging: true)
+        {
+            LogLevel = TrackerLogLevel.Suppress,
+        };
+        Engine.Attribution.Install.Start(config);
+    }
+}

@@ -1,0 +1,57 @@
+using Keykeepers.Platform.Scene;
+using Keykeepers.Platform.Sdks;
+using Plexa.Core;
+
+namespace Plexa.Services;
+
+/// <summary>
+/// Starts the social SDK when the game has an app id for it, reports app activation, and freezes
+/// the game while the SDK's own screens cover it. Uncovering restores the time scale from before
+/// the cover, so an ad's freeze or a slow motion running underneath is not cut short.
+/// </summary>
+[ExecutionOrder(-10)]
+public sealed class FBManager : BaseManager
+{
+    bool _isEnable;
+    bool _hidden;
+    float _scaleBeforeHide = 1f;
+
+    public bool IsEnabled => _isEnable;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        var config = VELMANAGER?.velConfig;
+        if (string.IsNullOrEmpty(config?.FbAppId))
+        {
+            config?.LogWarning("FBManager : FbAppId is empty, the social SDK is not initialised.");
+            return;
+        }
+        _isEnable = true;
+        if (Engine.Social.IsInitialized) InitCallback();
+        else Engine.Social.Init(InitCallback, OnHideGame);
+    }
+
+    public void InitCallback()
+    {
+        if (!_isEnable) return;
+        if (Engine.Social.IsInitialized) Engine.Social.ActivateApp();
+        else Engine.Log.Warning("[Plexa] FBManager : the social SDK failed to initialise");
+    }
+
+    public void OnHideGame(bool isGameShown)
+    {
+        if (!_isEnable) return;
+        if (!isGameShown)
+        {
+            if (_hidden) return;
+            _hidden = true;
+            _scaleBeforeHide = Time.TimeScale;
+            Time.TimeScale = 0f;
+            return;
+        }
+        if (!_hidden) return;
+        _hidden = false;
+        Time.TimeScale = _scaleBeforeHide;
+    }
+}

@@ -2,7 +2,7 @@ using System.Numerics;
 using Keykeepers.Content.Templates;
 using Keykeepers.Content.Tools;
 using Keykeepers.Desktop.Rendering;
-using Keykeepers.Game.Presentation;
+using Keykeepers.Game.Extensions;
 using Keykeepers.Game.Units;
 using Keykeepers.Platform.Animation;
 using Keykeepers.Platform.Logging;

@@ -22,10 +22,11 @@ public sealed class UtilsAds : BaseManager
     {
         var gets = "";
         var ad = crossPromo?.ad;
+        // The backend's small device id is a device identifier too: a player who refused consent sends none.
         if (ad != null)
             gets = "&ads_game_key=" + Uri.EscapeDataString(ad.game_key ?? "")
                 + "&ads_game_id=" + ad.game_id.ToString(CultureInfo.InvariantCulture)
-                + "&ads_device_id=" + ad.device_id.ToString(CultureInfo.InvariantCulture)
+                + (Requests?.MaySendDeviceIdentifiers() == false ? "" : "&ads_device_id=" + ad.device_id.ToString(CultureInfo.InvariantCulture))
                 + "&ads_video_id=" + ad.video_id.ToString(CultureInfo.InvariantCulture);
         return Requests?.GetUrl(PathOf(action), gets) ?? "";
     }

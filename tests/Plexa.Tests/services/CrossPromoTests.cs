@@ -74,6 +74,47 @@ public sealed class CrossPromoTests : IDisposable
         Assert.Single(Received("click"));
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_player_who_refused_consent_sends_no_device_identifier_in_any_request(bool analytics, bool ads)
+    {
+        var promo = Launch();
+        _scene.Data.SetGdprAnalytics(analytics);
+        _scene.Data.SetGdprAds(ads);
+        _scene.Data.SetAdvertisingId("adv-1d-5ecret");
+        var deviceKey = _scene.Requests.GetDeviceKey();
+        Assert.False(string.IsNullOrEmpty(deviceKey));
+
+        Assert.True(_scene.TickUntil(() => promo.ad != null));
+        promo.Show();
+        Assert.True(WaitFor("display", 1));
+        promo.button.Click();
+        Assert.True(WaitFor("click", 1));
+        promo.Hide();
+        Assert.True(WaitFor("request", 2));
+        _scene.Root.OnGameStarted(1);
+        _scene.Tick(30);
+        _scene.Root.OnGameFinished(true, 10f);
+        _scene.Engine.Pause(true);
+        _scene.Tick(30);
+
+        List<(string Url, string Body)> sent;
+        lock (_server.Received) sent = _server.Received.Select(r => (r.Url, System.Text.Encoding.UTF8.GetString(r.Body))).ToList();
+        Assert.NotEmpty(sent);
+        Assert.All(sent, r =>
+        {
+            foreach (var leak in new[] { deviceKey, Uri.EscapeDataString(deviceKey), "adv-1d-5ecret", "device_key", "device_advertising_id", "ads_device_id" })
+            {
+                Assert.DoesNotContain(leak, r.Url);
+                Assert.DoesNotContain(leak, r.Body);
+            }
+        });
+        // What is still sent is what picks an ad for this game: its key, version and the ad shown.
+        Assert.Contains("&ads_game_key=K&ads_game_id=12&ads_video_id=7", Received("click")[0]);
+    }
+
     [Fact]
     public void Without_a_game_key_nothing_is_requested_and_nothing_retried()
     {

@@ -47,7 +47,8 @@ public static class WindowHost
         // What needs no window (the engine, the scene and its maps, the font atlases, the first
         // frame's step) is made while the window opens.
         var preparing = Task.Run(() => Prepare(options, buildScene, firstSize.Task));
-        JitWarmup.Start(typeof(WindowHost).Assembly, typeof(Engine).Assembly, typeof(Content.MainScene).Assembly);
+        JitWarmup.Start(typeof(WindowHost).Assembly, typeof(Engine).Assembly, typeof(OutsideSdks).Assembly,
+            typeof(Plexa.Core.VelManager).Assembly, typeof(Content.MainScene).Assembly);
         Raylib.InitWindow(opening.Width, opening.Height, "Keykeepers");
         var placed = Raylib.IsWindowReady() ? Choose(options, saved) : null;
         firstSize.TrySetResult(placed == null ? opening : (placed.Width, placed.Height));

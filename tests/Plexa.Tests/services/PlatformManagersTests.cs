@@ -25,11 +25,12 @@ public sealed class PlatformManagersTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_app_id_warns_once_starts_nothing_and_never_touches_the_time_scale()
+    public void An_empty_app_id_is_said_once_starts_nothing_and_never_touches_the_time_scale()
     {
         Launch(new VelConfig { gameVelId = "keykeepers", FbAppId = "" }).Tick();
         var fb = _scene.Root.fbManager!;
-        Assert.Single(_scene.Logs, l => l.Level == LogLevel.Warning && l.Text.StartsWith("[Plexa][CONFIG]FBManager", StringComparison.Ordinal));
+        // Said at information level: the player can do nothing about a build's missing key.
+        Assert.Single(_scene.Logs, l => l.Level == LogLevel.Info && l.Text.StartsWith("[Plexa][CONFIG]FBManager", StringComparison.Ordinal));
         Assert.Equal(0, _scene.Engine.Social.InitRequests);
         _scene.Engine.Time.TimeScale = 0.5f;
         fb.OnHideGame(false);

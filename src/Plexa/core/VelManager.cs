@@ -104,6 +104,7 @@ public sealed class VelManager : BaseManager
     {
         if (HasGameStarted) return;
         HasGameStarted = true;
+        rateManager?.OnGameStarted();
         analyticsManager?.OnGameStarted(level);
         Prefs.SetInt(PLAYER_GAME_COUNT, Prefs.GetInt(PLAYER_GAME_COUNT, 0) + 1);
     }

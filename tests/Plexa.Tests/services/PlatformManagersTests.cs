@@ -93,9 +93,26 @@ public sealed class PlatformManagersTests : IDisposable
         _scene.Root.OnGameStarted(1);
         _scene.Root.OnGameFinished(won, 0f);
         _scene.Tick();
+        // The win's result shows first: the prompt comes a moment later.
+        Assert.False(rate.IsShow());
+        _scene.Tick((int)(RateManager.AFTER_WIN_DELAY * 60) + 2);
         Assert.Equal(shown, rate.IsShow());
         Assert.Equal(shown, _scene.Engine.FindObjectOfType<RatingPopup>() != null);
         if (rateBoxShow) Assert.Equal(("id42", "com.plexa.keykeepers"), (_scene.Engine.Rating.AppStoreId, _scene.Engine.Rating.PlayStoreId));
+    }
+
+    [Fact]
+    public void A_level_started_before_the_prompts_moment_drops_it()
+    {
+        Launch(new VelConfig { gameVelId = "keykeepers", RateBoxShow = true }).Tick();
+        var rate = _scene.Root.rateManager!;
+        _scene.Root.OnGameStarted(1);
+        _scene.Root.OnGameFinished(true, 0f);
+        _scene.Tick(10);
+        _scene.Root.OnGameStarted(2);
+        _scene.Tick((int)(RateManager.AFTER_WIN_DELAY * 60) + 2);
+        Assert.False(rate.IsShow());
+        Assert.False(rate.IsPending);
     }
 
     [Fact]
@@ -110,6 +127,7 @@ public sealed class PlatformManagersTests : IDisposable
         _scene.Tick();
         Assert.False(rate.IsShow());
         rate.OnGameFinished(true);
+        _scene.Tick((int)(RateManager.AFTER_WIN_DELAY * 60) + 2);
         Assert.False(rate.IsShow());
         rate.Show(true);
         _scene.Tick();

@@ -38,9 +38,9 @@ public static class SettingPanelView
 
         var group = Element(engine, "panelBts", card.Transform, Center, new Vector2(0f, 80f), new Vector2(RowSize.X, 900f));
         panel.panelBts = group.SceneObject;
-        panel.bSoundEffect = Row(engine, "bSoundEffect", group.Transform, Top, new Vector2(0f, -RowSize.Y / 2), RowSize, Palette.Blue, "SOUND", 76f);
-        panel.bSoundMusic = Row(engine, "bSoundMusic", group.Transform, Top, new Vector2(0f, -RowSize.Y * 1.75f), RowSize, Palette.Blue, "MUSIC", 76f);
-        panel.bVibration = Row(engine, "bVibration", group.Transform, Top, new Vector2(0f, -RowSize.Y * 3f), RowSize, Palette.Blue, "VIBRATION", 76f);
+        panel.bSoundEffect = SwitchRow(engine, "bSoundEffect", group.Transform, -RowSize.Y / 2, "SOUND");
+        panel.bSoundMusic = SwitchRow(engine, "bSoundMusic", group.Transform, -RowSize.Y * 1.75f, "MUSIC");
+        panel.bVibration = SwitchRow(engine, "bVibration", group.Transform, -RowSize.Y * 3f, "VIBRATION");
         panel.bLang = LanguageRow(engine, group.Transform, panel);
 
         panel.bDataPrivacy = Row(engine, "bDataPrivacy", card.Transform, Bottom, new Vector2(0f, 300f), new Vector2(RowSize.X, 150f), Palette.Grey, "PRIVACY", 64f);
@@ -63,6 +63,16 @@ public static class SettingPanelView
         panel.langFlag.RaycastTarget = false;
         var name = Element(engine, "Name Box", button.Transform, new Vector2(0.5f, 0.5f), new Vector2(90f, 0f), new Vector2(560f, 150f));
         Translated(Label(engine, "Caption", name.Transform, "LANGUAGE_NAME", 70f, Color.White, bold: true));
+        return button;
+    }
+
+    /// <summary>A setting that is on or off: the row is the button, its name on the left, a switch on the right that shows the state.</summary>
+    static Button SwitchRow(Engine engine, string name, Transform group, float y, string caption)
+    {
+        var button = Row(engine, name, group, Top, new Vector2(0f, y), RowSize, Palette.Blue, "", 0f);
+        var box = Element(engine, "Caption Box", button.Transform, new Vector2(0f, 0.5f), new Vector2(320f, 0f), new Vector2(500f, 150f));
+        Translated(Label(engine, "Caption", box.Transform, caption, 76f, Color.White, bold: true)).Alignment = TextAlignment.MiddleLeft;
+        SwitchKnob.Build(engine, button.Transform, new Vector2(1f, 0.5f), new Vector2(-140f, 0f), new Vector2(200f, 104f));
         return button;
     }
 

@@ -32,7 +32,8 @@ public static class SettingPanelView
         var card = Element(engine, "content", obj.Transform, Center, new Vector2(0f, 40f), new Vector2(1060f, 1500f));
         Panel(card, Palette.Purple, 70f);
         panel.content = card.SceneObject;
-        var title = Element(engine, "Title Box", card.Transform, Top, new Vector2(0f, -130f), new Vector2(900f, 150f));
+        // Clear of the close button in the card's corner, whatever the language's word for it.
+        var title = Element(engine, "Title Box", card.Transform, Top, new Vector2(0f, -130f), new Vector2(680f, 150f));
         Translated(Title(engine, "Title", title.Transform, "SETTINGS", 100f, Color.White));
         panel.bClose = Row(engine, "bClose", card.Transform, TopRight, new Vector2(-40f, -40f), new Vector2(150f, 150f), Palette.Red, "\u2715", 80f);
 
@@ -71,7 +72,9 @@ public static class SettingPanelView
     {
         var button = Row(engine, name, group, Top, new Vector2(0f, y), RowSize, Palette.Blue, "", 0f);
         var box = Element(engine, "Caption Box", button.Transform, new Vector2(0f, 0.5f), new Vector2(320f, 0f), new Vector2(500f, 150f));
-        Translated(Label(engine, "Caption", box.Transform, caption, 76f, Color.White, bold: true)).Alignment = TextAlignment.MiddleLeft;
+        var label = Translated(Label(engine, "Caption", box.Transform, caption, 76f, Color.White, bold: true));
+        label.Alignment = TextAlignment.MiddleLeft;
+        label.Wrap = false;
         SwitchKnob.Build(engine, button.Transform, new Vector2(1f, 0.5f), new Vector2(-140f, 0f), new Vector2(200f, 104f));
         return button;
     }
@@ -88,6 +91,7 @@ public static class SettingPanelView
         rect.SceneObject.AddComponent<ButtonSound>();
         if (caption.Length == 0) return button;
         var label = Label(engine, "Caption", rect.Transform, caption, captionSize, Color.White, bold: true);
+        label.Wrap = false;
         if (char.IsLetter(caption[0])) Translated(label);
         return button;
     }

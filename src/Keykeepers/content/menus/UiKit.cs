@@ -59,6 +59,8 @@ public static class UiKit
     public static Text Title(Engine engine, string name, Transform parent, string value, float size, Color color)
     {
         var text = Label(engine, name, parent, value, size, color, bold: true);
+        // A title is one line: a longer translation shrinks rather than breaking it.
+        text.Wrap = false;
         text.Outline = true;
         text.OutlineColor = Palette.Ink with { A = 0.9f };
         text.OutlineWidth = size / 14f;
@@ -83,6 +85,7 @@ public static class UiKit
         if (caption.Length > 0)
         {
             var label = Label(engine, "Caption", rect.Transform, caption, captionSize, captionColor, bold: true);
+            label.Wrap = false;
             // Words are translation keys; a symbol caption ("<") reads the same in every language.
             if (HasLetter(caption)) Translated(label);
         }

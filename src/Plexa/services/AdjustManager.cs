@@ -10,7 +10,7 @@ public sealed class AdjustManager : MmpBaseManager
 
     public override void Init()
     {
-        var token = VELMANAGER?.velConfig?.MmpAdjustAppToken ?? "";
+        var token = Config.MmpAdjustAppToken ?? "";
         if (token == "")
         {
             Engine.Log.Warning(MISSING_TOKEN);

@@ -21,10 +21,10 @@ public sealed class FBManager : BaseManager
     protected override void Awake()
     {
         base.Awake();
-        var config = VELMANAGER?.velConfig;
-        if (string.IsNullOrEmpty(config?.FbAppId))
+        var config = Config;
+        if (string.IsNullOrEmpty(config.FbAppId))
         {
-            config?.LogWarning("FBManager : FbAppId is empty, the social SDK is not initialised.");
+            config.LogWarning("FBManager : FbAppId is empty, the social SDK is not initialised.");
             return;
         }
         _isEnable = true;

@@ -10,8 +10,8 @@ public sealed class RateManager : BaseManager
 {
     protected override void Start()
     {
-        var config = VELMANAGER?.velConfig;
-        if (config is not { RateBoxShow: true }) return;
+        var config = Config;
+        if (!config.RateBoxShow) return;
         Engine.Rating.AppStoreId = config.appleId;
         Engine.Rating.PlayStoreId = config.GetAndroidId();
     }
@@ -21,7 +21,7 @@ public sealed class RateManager : BaseManager
 
     public void OnGameFinished(bool levelComplete)
     {
-        if (VELMANAGER?.velConfig is { RateBoxShow: true } && levelComplete) Show(false);
+        if (Config.RateBoxShow && levelComplete) Show(false);
     }
 
     /// <summary>Unforced, the prompt follows its own display conditions; forced, it shows regardless.</summary>

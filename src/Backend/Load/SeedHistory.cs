@@ -50,9 +50,10 @@ public static class SeedHistory
         var configuration = new ConfigurationBuilder().AddInMemoryCollection(options.Settings).Build();
         var dataDir = configuration[BackendApp.DataDirKey] is { Length: > 0 } dir ? Path.GetFullPath(dir) : DataDirectory.Default();
         using var database = DatabaseChoice.Open(configuration, dataDir);
-        database.Initialize();
+        var rollup = new SessionRollup(new RollupBuckets());
+        database.Initialize((connection, transaction) => rollup.RollUpStoredAsync(connection, transaction));
         var games = await GamesAsync(database, options.Games);
-        var store = new SessionStore(database, new SessionRollup(new RollupBuckets()), NullLogger<SessionStore>.Instance);
+        var store = new SessionStore(database, rollup, NullLogger<SessionStore>.Instance);
         await using var _ = store;
 
         var random = new Random(options.Seed);

@@ -28,18 +28,52 @@ public sealed class SessionRollup(RollupBuckets buckets)
         CancellationToken cancellationToken)
     {
         var stored = await InsertSessionsAsync(connection, transaction, batch, cancellationToken);
+        await RollUpAsync(connection, transaction, [.. batch.Where((_, i) => stored[i])], cancellationToken);
+        return stored;
+    }
+
+    /// <summary>
+    /// Adds the sessions already stored before the rollups existed, in the migration's transaction, so a
+    /// publisher's dashboard keeps its history. Pages by time, a few thousand documents at a time.
+    /// </summary>
+    public async Task RollUpStoredAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken = default)
+    {
+        var after = ("", "");
+        while (true)
+        {
+            var page = new List<(string ReceivedAt, string Key, string Document)>();
+            await using (var command = connection.Command("""
+                SELECT received_at, session_key, document FROM sessions
+                WHERE received_at > @at OR (received_at = @at AND session_key > @key)
+                ORDER BY received_at, session_key LIMIT 2000
+                """, transaction).With("@at", after.Item1).With("@key", after.Item2))
+            await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
+                while (await reader.ReadAsync(cancellationToken)) page.Add((reader.GetString(0), reader.GetString(1), reader.GetString(2)));
+            if (page.Count == 0) return;
+            after = (page[^1].ReceivedAt, page[^1].Key);
+            var sessions = new List<IncomingSession>(page.Count);
+            foreach (var (receivedAt, _, text) in page)
+            {
+                // A document an earlier version took but today's rules refuse is kept, and left out of the figures.
+                if (SessionDocumentReader.TryRead(System.Text.Encoding.UTF8.GetBytes(text), out var document, out _)
+                    && DateTimeOffset.TryParse(receivedAt, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var at))
+                    sessions.Add(new IncomingSession(document, at));
+            }
+            await RollUpAsync(connection, transaction, sessions, cancellationToken);
+        }
+    }
+
+    async Task RollUpAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<IncomingSession> sessions, CancellationToken cancellationToken)
+    {
         var gameOf = await buckets.GamesAsync(connection, transaction, cancellationToken);
         var delta = new Delta();
-        for (var i = 0; i < batch.Count; i++)
+        foreach (var session in sessions)
         {
-            if (!stored[i]) continue;
-            var session = batch[i];
             var game = gameOf(session.Document.App.game_key);
             var sample = await buckets.SampleAsync(connection, transaction, game, session.Document.App.game_ab_testing, cancellationToken);
             delta.Add(session, game, sample);
         }
         await delta.WriteAsync(connection, transaction, cancellationToken);
-        return stored;
     }
 
     static async Task<bool[]> InsertSessionsAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<IncomingSession> batch,

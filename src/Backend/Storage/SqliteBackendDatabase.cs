@@ -49,6 +49,8 @@ public sealed class SqliteBackendDatabase : BackendDatabase
 
     protected override IReadOnlyList<string> Migrations { get; } = [Schema.Sqlite, DashboardIndexes.Sql, AnonymousAdEvents.Sqlite, Schema.SqliteRollups];
 
+    protected override string RollupsMigration => Schema.SqliteRollups;
+
     public override async Task<DbConnection> OpenAsync(CancellationToken cancellationToken = default)
     {
         var connection = new SqliteConnection(_connectionString);

@@ -91,8 +91,8 @@ public static class SeedHistory
                 batches[p % batches.Count].Add(new IncomingSession(document, receivedAt));
             }
             sessions += byDay[d].Count;
-            await Parallel.ForEachAsync(batches, new ParallelOptions { MaxDegreeOfParallelism = writers }, async (batch, _) =>
-                Interlocked.Add(ref stored, (await store.WriteBatchAsync(batch)).Count(s => s)));
+            await Parallel.ForEachAsync(batches.Select((batch, i) => (batch, i)), new ParallelOptions { MaxDegreeOfParallelism = writers },
+                async (item, _) => Interlocked.Add(ref stored, (await store.WriteBatchAsync(item.batch, item.i)).Count(s => s)));
         }
         return new SeedReport(options.Players, options.Days, sessions, stored, played, games.Count,
             DashboardDay(first), DashboardDay(today), database.Description, Math.Round(clock.Elapsed.TotalSeconds, 2));

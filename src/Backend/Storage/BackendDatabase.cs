@@ -80,10 +80,10 @@ public abstract class BackendDatabase : IDisposable
 
     /// <summary>The ad events of before the rollups, counted per day, asking game (of the catalogue, else "(other)") and promoted game.</summary>
     const string PromoBackfill = """
-        INSERT INTO promo_rollup (day, game_key, ads_game_id, requests, displays, clicks)
+        INSERT INTO promo_rollup (day, game_key, ads_game_id, requests, displays, clicks, shard)
         SELECT substr(e.received_at, 1, 10), CASE WHEN g.game_key IS NULL THEN '(other)' ELSE g.game_key END, e.ads_game_id,
                SUM(CASE WHEN e.action = 'request' THEN 1 ELSE 0 END), SUM(CASE WHEN e.action = 'display' THEN 1 ELSE 0 END),
-               SUM(CASE WHEN e.action = 'click' THEN 1 ELSE 0 END)
+               SUM(CASE WHEN e.action = 'click' THEN 1 ELSE 0 END), 0
         FROM ad_events e LEFT JOIN games g ON g.game_key = e.game_key
         GROUP BY substr(e.received_at, 1, 10), CASE WHEN g.game_key IS NULL THEN '(other)' ELSE g.game_key END, e.ads_game_id
         """;

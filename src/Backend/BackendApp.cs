@@ -70,6 +70,7 @@ public static class BackendApp
         services.AddSingleton<DatabaseOutage>();
         services.AddSingleton<PublicAddress>();
         services.AddSingleton<RollupBuckets>();
+        services.AddSingleton<PlayerMemory>();
         services.AddSingleton<SessionRollup>();
         services.AddSingleton<SessionStore>();
         services.AddSingleton<GameCatalog>();

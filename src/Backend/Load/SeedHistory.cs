@@ -50,7 +50,7 @@ public static class SeedHistory
         var configuration = new ConfigurationBuilder().AddInMemoryCollection(options.Settings).Build();
         var dataDir = configuration[BackendApp.DataDirKey] is { Length: > 0 } dir ? Path.GetFullPath(dir) : DataDirectory.Default();
         using var database = DatabaseChoice.Open(configuration, dataDir);
-        var rollup = new SessionRollup(new RollupBuckets());
+        var rollup = new SessionRollup(new RollupBuckets(), new PlayerMemory());
         database.Initialize((connection, transaction) => rollup.RollUpStoredAsync(connection, transaction));
         var games = await GamesAsync(database, options.Games);
         var store = new SessionStore(database, rollup, NullLogger<SessionStore>.Instance);

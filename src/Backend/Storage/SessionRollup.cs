@@ -14,7 +14,7 @@ public sealed record IncomingSession(SessionDocument Document, DateTimeOffset Re
 /// fixed order (table by table, keys sorted), so two batches on two instances never wait on each other
 /// in a circle.
 /// </summary>
-public sealed class SessionRollup(RollupBuckets buckets)
+public sealed class SessionRollup(RollupBuckets buckets, PlayerMemory memory)
 {
     public static readonly int[] RetentionDays = [1, 7, 30];
 
@@ -24,12 +24,15 @@ public sealed class SessionRollup(RollupBuckets buckets)
     public RollupBuckets Buckets => buckets;
 
     /// <returns>For each session of <paramref name="batch"/>, whether it was stored (false: its key was already there).</returns>
+    public PlayerMemory Memory => memory;
+
     /// <param name="shard">The writer's own rows of the rollups, from 0 to <see cref="Schema.Shards"/> - 1.</param>
+    /// <param name="facts">Collects what the batch taught about players, for <see cref="PlayerMemory.Remember"/> once committed.</param>
     public async Task<bool[]> WriteAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<IncomingSession> batch,
-        int shard, CancellationToken cancellationToken)
+        int shard, PlayerMemory.Facts facts, CancellationToken cancellationToken)
     {
         var stored = await InsertSessionsAsync(connection, transaction, batch, cancellationToken);
-        await RollUpAsync(connection, transaction, [.. batch.Where((_, i) => stored[i])], shard, cancellationToken);
+        await RollUpAsync(connection, transaction, [.. batch.Where((_, i) => stored[i])], shard, facts, cancellationToken);
         return stored;
     }
 
@@ -60,15 +63,15 @@ public sealed class SessionRollup(RollupBuckets buckets)
                     && DateTimeOffset.TryParse(receivedAt, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var at))
                     sessions.Add(new IncomingSession(document, at));
             }
-            await RollUpAsync(connection, transaction, sessions, 0, cancellationToken);
+            await RollUpAsync(connection, transaction, sessions, 0, new PlayerMemory.Facts(), cancellationToken);
         }
     }
 
     async Task RollUpAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<IncomingSession> sessions, int shard,
-        CancellationToken cancellationToken)
+        PlayerMemory.Facts facts, CancellationToken cancellationToken)
     {
         var gameOf = await buckets.GamesAsync(connection, transaction, cancellationToken);
-        var delta = new Delta(shard);
+        var delta = new Delta(shard, memory, facts);
         foreach (var session in sessions)
         {
             var game = gameOf(session.Document.App.game_key);
@@ -157,7 +160,7 @@ public sealed class SessionRollup(RollupBuckets buckets)
     }
 
     /// <summary>What one batch adds, summed in memory first so each rollup row is written once per batch.</summary>
-    sealed class Delta(int shard)
+    sealed class Delta(int shard, PlayerMemory memory, PlayerMemory.Facts facts)
     {
         readonly SortedDictionary<(string Day, string Game, string Sample), DailyRow> _daily = new(Ordinal.Three);
         readonly SortedDictionary<(string Hour, string Game), long> _hourly = new(Ordinal.Two);
@@ -247,34 +250,44 @@ public sealed class SessionRollup(RollupBuckets buckets)
             var newDays = new List<(string Game, string Device, string Day)>();
             var newLevels = new HashSet<(string, string, int)>();
             var firstWins = new List<(string Game, int Level, string StartedDay)>();
+            // What this instance already knows (committed) about a player is not asked again.
+            foreach (var (key, _) in _players)
+                if (memory.PlayerOf(key.Game, key.Device) is { } known) players[key] = new PlayerSeen { FirstDay = known.FirstDay, Sample = known.Sample };
+            var unknownPlayers = _players.Where(p => !players.ContainsKey(p.Key)).ToList();
+            var unseenDays = _playerDays.Where(d => !memory.SawDay(d.Game, d.Device, d.Day)).ToList();
+            var levels = _playerLevels.Select(p => (p.Key, p.Value, Known: memory.Level(p.Key.Game, p.Key.Device, p.Key.Level))).ToList();
             var script = new Script(connection, transaction);
-            var playerRows = _players.Select(p => new object?[] { p.Key.Game, p.Key.Device, p.Value.FirstDay, p.Value.Sample }).ToList();
             script.Insert("INSERT INTO players (game_key, device_key, first_day, sample)",
-                "ON CONFLICT (game_key, device_key) DO NOTHING RETURNING game_key, device_key", playerRows,
+                "ON CONFLICT (game_key, device_key) DO NOTHING RETURNING game_key, device_key",
+                [.. unknownPlayers.Select(p => new object?[] { p.Key.Game, p.Key.Device, p.Value.FirstDay, p.Value.Sample })],
                 r => newPlayers.Add((r.GetString(0), r.GetString(1))));
-            script.Values([.. _players.Keys.Select(k => new object?[] { k.Game, k.Device })], values => $"""
+            script.Values([.. unknownPlayers.Select(p => new object?[] { p.Key.Game, p.Key.Device })], values => $"""
                 SELECT p.game_key, p.device_key, p.first_day, p.sample FROM (VALUES {values}) AS v
                 JOIN players p ON p.game_key = v.column1 AND p.device_key = v.column2
                 """, r => players[(r.GetString(0), r.GetString(1))] = new PlayerSeen { FirstDay = r.GetString(2), Sample = r.GetString(3) });
             script.Insert("INSERT INTO player_days (game_key, device_key, day)",
                 "ON CONFLICT (game_key, device_key, day) DO NOTHING RETURNING game_key, device_key, day",
-                [.. _playerDays.Select(d => new object?[] { d.Game, d.Device, d.Day })],
+                [.. unseenDays.Select(d => new object?[] { d.Game, d.Device, d.Day })],
                 r => newDays.Add((r.GetString(0), r.GetString(1), r.GetString(2))));
             script.Insert("INSERT INTO player_levels (game_key, device_key, level, started_day, won_day)",
                 "ON CONFLICT (game_key, device_key, level) DO NOTHING RETURNING game_key, device_key, level",
-                [.. _playerLevels.Select(p => new object?[] { p.Key.Game, p.Key.Device, p.Key.Level, p.Value.StartedDay, p.Value.WonDay })],
+                [.. levels.Where(l => l.Known is null).Select(l => new object?[] { l.Key.Game, l.Key.Device, l.Key.Level, l.Value.StartedDay, l.Value.WonDay })],
                 r => newLevels.Add((r.GetString(0), r.GetString(1), r.Int(2))));
             // A first win at a level started before this batch counts on the day the player started it. The rows
             // this batch just made already carry their win, so "won_day IS NULL" leaves them out.
-            script.Values([.. _playerLevels.Where(p => p.Value.WonDay is not null)
-                    .Select(p => new object?[] { p.Key.Game, p.Key.Device, p.Key.Level, p.Value.WonDay })], values => $"""
+            script.Values([.. levels.Where(l => l.Value.WonDay is not null && l.Known != true)
+                    .Select(l => new object?[] { l.Key.Game, l.Key.Device, l.Key.Level, l.Value.WonDay })], values => $"""
                 UPDATE player_levels SET won_day = v.column4 FROM (VALUES {values}) AS v
                 WHERE player_levels.game_key = v.column1 AND player_levels.device_key = v.column2
                     AND player_levels.level = v.column3 AND player_levels.won_day IS NULL
                 RETURNING player_levels.game_key, player_levels.level, player_levels.started_day
                 """, r => firstWins.Add((r.GetString(0), r.Int(1), r.GetString(2))));
-            await script.RunAsync(cancellationToken);
+            if (!script.IsEmpty) await script.RunAsync(cancellationToken);
 
+            foreach (var (key, player) in players) facts.Player(key.Item1, key.Item2, player.FirstDay, player.Sample);
+            foreach (var (game, device, day) in unseenDays) facts.Day(game, device, day);
+            // A level known to be started, with a win in this batch, is won now either way (by the update or before).
+            foreach (var (key, seen, _) in levels) facts.Level(key.Game, key.Device, key.Level, seen.WonDay is not null);
             foreach (var key in newPlayers)
             {
                 var player = _players[key];

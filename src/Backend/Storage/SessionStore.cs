@@ -81,8 +81,11 @@ public sealed class SessionStore : IAsyncDisposable
         {
             try
             {
-                return await _database.WriteAsync((connection, transaction) => _rollup.WriteAsync(connection, transaction, batch, shard, cancellationToken),
-                    cancellationToken);
+                var facts = new PlayerMemory.Facts();
+                var stored = await _database.WriteAsync((connection, transaction) =>
+                    _rollup.WriteAsync(connection, transaction, batch, shard, facts, cancellationToken), cancellationToken);
+                _rollup.Memory.Remember(facts);
+                return stored;
             }
             catch (DbException ex) when (attempt < 8 && IsConflict(ex))
             {

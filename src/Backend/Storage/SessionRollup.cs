@@ -144,19 +144,31 @@ public sealed class SessionRollup(RollupBuckets buckets, PlayerMemory memory)
     /// <summary>Ordinal orders for the batch's keys: the same on every machine, and cheap.</summary>
     static class Ordinal
     {
-        public static readonly IComparer<(string, string)> Two = Comparer<(string, string)>.Create((a, b) =>
-            Then(string.CompareOrdinal(a.Item1, b.Item1), () => string.CompareOrdinal(a.Item2, b.Item2)));
+        public static readonly IComparer<(string, string)> Two = Comparer<(string, string)>.Create(CompareTwo);
 
         public static readonly IComparer<(string, string, string)> Three = Comparer<(string, string, string)>.Create((a, b) =>
-            Then(Two.Compare((a.Item1, a.Item2), (b.Item1, b.Item2)), () => string.CompareOrdinal(a.Item3, b.Item3)));
+        {
+            var c = CompareTwo((a.Item1, a.Item2), (b.Item1, b.Item2));
+            return c != 0 ? c : string.CompareOrdinal(a.Item3, b.Item3);
+        });
 
         public static readonly IComparer<(string, string, int)> TwoAndNumber = Comparer<(string, string, int)>.Create((a, b) =>
-            Then(Two.Compare((a.Item1, a.Item2), (b.Item1, b.Item2)), () => a.Item3.CompareTo(b.Item3)));
+        {
+            var c = CompareTwo((a.Item1, a.Item2), (b.Item1, b.Item2));
+            return c != 0 ? c : a.Item3.CompareTo(b.Item3);
+        });
 
         public static readonly IComparer<(string, string, string, int)> ThreeAndNumber = Comparer<(string, string, string, int)>.Create((a, b) =>
-            Then(Three.Compare((a.Item1, a.Item2, a.Item3), (b.Item1, b.Item2, b.Item3)), () => a.Item4.CompareTo(b.Item4)));
+        {
+            var c = Three.Compare((a.Item1, a.Item2, a.Item3), (b.Item1, b.Item2, b.Item3));
+            return c != 0 ? c : a.Item4.CompareTo(b.Item4);
+        });
 
-        static int Then(int first, Func<int> next) => first != 0 ? first : next();
+        static int CompareTwo((string, string) a, (string, string) b)
+        {
+            var c = string.CompareOrdinal(a.Item1, b.Item1);
+            return c != 0 ? c : string.CompareOrdinal(a.Item2, b.Item2);
+        }
     }
 
     /// <summary>What one batch adds, summed in memory first so each rollup row is written once per batch.</summary>

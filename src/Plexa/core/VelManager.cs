@@ -81,6 +81,7 @@ public sealed class VelManager : BaseManager
         Config = velConfig;
         FindManagers();
         requestManager?.ApplySettings(velConfig.Settings, options);
+        PartnerKeys.Tell(Engine, velConfig);
         mmpEvents.Attach(Prefs, Engine.Log.Warning);
         if (mmpManager != null) mmpManager.OnMmpsInit += DeliverMmpEvents;
         Prefs.SetInt(PLAYER_LAUNCH_COUNT, GetPlayerLaunchCount() + 1);
@@ -104,6 +105,7 @@ public sealed class VelManager : BaseManager
     {
         if (HasGameStarted) return;
         HasGameStarted = true;
+        rateManager?.OnGameStarted();
         analyticsManager?.OnGameStarted(level);
         Prefs.SetInt(PLAYER_GAME_COUNT, Prefs.GetInt(PLAYER_GAME_COUNT, 0) + 1);
     }

@@ -80,6 +80,8 @@ public sealed class OutageEndTests
 
         protected override IReadOnlyList<string> Migrations => [];
 
+        protected override string RollupsMigration => "";
+
         public TaskCompletionSource NextWrite()
         {
             var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);

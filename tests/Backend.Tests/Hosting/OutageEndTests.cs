@@ -80,8 +80,6 @@ public sealed class OutageEndTests
 
         protected override IReadOnlyList<string> Migrations => [];
 
-        protected override string RollupsMigration => "";
-
         public TaskCompletionSource NextWrite()
         {
             var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);

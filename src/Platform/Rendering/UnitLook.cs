@@ -41,7 +41,7 @@ public sealed class UnitLook : Component
         var root = Transform;
         foreach (var component in SceneObject.Components)
             if (component is MeshRenderer) return false;
-        if (!Gather(root, Matrix4x4.Identity, Vector3.One, nodes, renderers, pieces)) return false;
+        if (Gather(root, Matrix4x4.Identity, Vector3.One, nodes, renderers, pieces) < 0) return false;
         var read = pieces.ToArray();
         if (!model.Settle(read).AsSpan().SequenceEqual(read)) return false;
         _nodes = nodes.ToArray();
@@ -52,27 +52,40 @@ public sealed class UnitLook : Component
         return true;
     }
 
-    static bool Gather(Transform parent, in Matrix4x4 parentLocal, Vector3 parentScale, List<Node> nodes, List<MeshRenderer> renderers,
+    /// <summary>
+    /// Reads the pieces below <paramref name="parent"/>, keeping as nodes only the objects that
+    /// place a piece (the pieces' own and those above them: where nothing is drawn, nothing needs
+    /// watching). -1 when something below cannot be a model's, else how many pieces there are.
+    /// </summary>
+    static int Gather(Transform parent, in Matrix4x4 parentLocal, Vector3 parentScale, List<Node> nodes, List<MeshRenderer> renderers,
         List<ModelPiece> pieces)
     {
+        var found = 0;
         for (var c = 0; c < parent.ChildCount; c++)
         {
             var t = parent.GetChild(c);
             var obj = t.SceneObject;
-            if (!obj.ActiveSelf || obj.IsDestroyed) return false;
+            if (!obj.ActiveSelf || obj.IsDestroyed) return -1;
             var local = Local(t) * parentLocal;
             var scale = parentScale * t.LocalScale;
+            var at = nodes.Count;
             nodes.Add(Node.Of(t));
+            var own = 0;
             foreach (var component in obj.Components)
             {
                 if (component is not MeshRenderer r) continue;
-                if (!r.Visible || !UnitModel.CanBePiece(r)) return false;
+                if (!r.Visible || !UnitModel.CanBePiece(r)) return -1;
                 renderers.Add(r);
                 pieces.Add(new ModelPiece(r.Mesh, r.Color, local, r.BlobShadow, scale));
+                own++;
             }
-            if (!Gather(t, local, scale, nodes, renderers, pieces)) return false;
+            var below = Gather(t, local, scale, nodes, renderers, pieces);
+            if (below < 0) return -1;
+            // Nothing drawn at or below it: the node (the last one added) need not be watched.
+            if (own + below == 0) nodes.RemoveAt(at);
+            found += own + below;
         }
-        return true;
+        return found;
     }
 
     /// <summary>
@@ -103,8 +116,9 @@ public sealed class UnitLook : Component
         {
             var r = renderers[i];
             ref readonly var piece = ref pieces[i];
-            if (!r.Attached || !r.Visible || r.Mesh != piece.Mesh || r.BlobShadow != piece.BlobShadow || !UnitModel.CanBePiece(r) || r.Color != piece.Color)
-                return false;
+            // One untextured material of the bound colour (opaque, as every bound colour is).
+            if (!r.Attached || !r.Visible || r.Mesh != piece.Mesh || r.BlobShadow != piece.BlobShadow ||
+                r.Materials is not [{ Texture: null } material] || material.Color != piece.Color) return false;
         }
         return true;
     }

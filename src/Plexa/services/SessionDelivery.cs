@@ -126,7 +126,8 @@ public sealed class SessionDelivery
 
     void SendPending()
     {
-        if (_inflight != null) return;
+        // A session closed while the backend asked for quiet waits too.
+        if (_inflight != null || _now < _serverWaitUntil) return;
         var entry = Sendable();
         if (entry == null) return;
         var request = _send(entry.Json, OnPosted);

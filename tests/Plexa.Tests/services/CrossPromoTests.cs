@@ -35,6 +35,20 @@ public sealed class CrossPromoTests : IDisposable
         _server.Dispose();
     }
 
+    /// <summary>
+    /// The good answer with one member changed ("game_id:null"), left out ("-video"), or a whole
+    /// other answer when the case names none.
+    /// </summary>
+    static string WithMember(string good, string change)
+    {
+        if (change.StartsWith('-'))
+            return System.Text.RegularExpressions.Regex.Replace(good, "\"" + change[1..] + "\":(\"[^\"]*\"|[^,}]*),?", "");
+        var colon = change.IndexOf(':');
+        if (colon <= 0 || change.StartsWith('{') || change.StartsWith('[')) return change;
+        var member = change[..colon];
+        return System.Text.RegularExpressions.Regex.Replace(good, "\"" + member + "\":(\"[^\"]*\"|[^,}]*)", "\"" + member + "\":" + change[(colon + 1)..]);
+    }
+
     static string AdAnswer(string video, string link) =>
         "{\"data\":{\"game_key\":\"K\",\"game_id\":12,\"video_id\":7,\"device_id\":3,\"link\":\"" + link
         + "\",\"video\":\"" + video + "\",\"name\":\"Lantern Drift\",\"extra\":true}}";
@@ -174,14 +188,29 @@ public sealed class CrossPromoTests : IDisposable
     [InlineData("[1,2,3]")]
     [InlineData("{\"data\":\"text\"}")]
     [InlineData("{\"other\":1}")]
+    // Every member of the ad, in turn, of a type it is not.
+    [InlineData("game_id:\"12\"")]
+    [InlineData("game_id:null")]
+    [InlineData("game_id:12.5")]
+    [InlineData("game_id:99999999999")]
+    [InlineData("video_id:\"7\"")]
+    [InlineData("device_id:[3]")]
+    [InlineData("game_key:5")]
+    [InlineData("game_key:null")]
+    [InlineData("link:{}")]
+    [InlineData("video:null")]
+    [InlineData("name:null")]
+    [InlineData("name:true")]
+    [InlineData("-video")]
     public void An_answer_that_is_not_an_ad_counts_as_a_failure_and_later_answers_still_arrive(string answer)
     {
-        _adAnswer = answer;
+        _adAnswer = WithMember(AdAnswer(_server.Root + "clip", _server.Root + "link/12"), answer);
         var ads = Launch();
         Assert.True(_scene.TickUntil(() => ads.NextRetryDelay == 10f));
         Assert.Null(ads.ad);
         Assert.Equal(0, _scene.Requests.PendingCount);
         Assert.True(_scene.Logged(LogLevel.Warning, "[Plexa - CrossPromo] the ad answer is not an ad"));
+        lock (_scene.Logs) Assert.Single(_scene.Logs, l => l.Text.Contains("ad answer"));
         string? later = null;
         _scene.Requests.SendGet(_server.Root + "later", json => later = json);
         Assert.True(_scene.TickUntil(() => later != null));

@@ -125,6 +125,18 @@ public class Creature : VelBehaviour
     /// <summary>True while a follow walk runs; there is never more than one.</summary>
     public bool IsFollowing => _follow != null;
 
+    /// <summary>Walks under way: stepped at the next physics step.</summary>
+    public int WalksUnderWay
+    {
+        get
+        {
+            var count = 0;
+            for (var i = 0; i < _madeWalks.Count; i++)
+                if (_madeWalks[i].Running) count++;
+            return count;
+        }
+    }
+
     void Walk(Transform target, Action? onArrive, Enemy? foe)
     {
         animController?.SetBool(IS_WALK, true);

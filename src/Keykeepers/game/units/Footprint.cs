@@ -17,7 +17,10 @@ public class Footprint : VelBehaviour
     public const float LIFETIME = 1.2f;
     public const float FADE_DURATION = 0.6f;
 
+    /// <summary>The shape that shrinks: the print's own object or a part of it.</summary>
     public Transform? print;
+    /// <summary>How far above the step the print lies, so it is not lost in the ground.</summary>
+    public float lift;
     internal AnimationEvent? owner;
     /// <summary>This print's place in the field.</summary>
     internal int Slot = -1;
@@ -43,10 +46,10 @@ public class Footprint : VelBehaviour
         base.OnDestroy();
     }
 
-    /// <summary>Lays the print afresh: at <paramref name="position"/>, turned by <paramref name="yaw"/> degrees, full size.</summary>
+    /// <summary>Lays the print afresh: <see cref="lift"/> above <paramref name="position"/>, turned by <paramref name="yaw"/> degrees, full size.</summary>
     public void Lay(Vector3 position, float yaw)
     {
-        Transform.SetPositionAndRotation(position, Rotations.Euler(0f, yaw, 0f));
+        Transform.SetPositionAndRotation(position + new Vector3(0f, lift, 0f), Rotations.Euler(0f, yaw, 0f));
         if (print != null) print.LocalScale = _size;
         _field?.Lay(this, print, _size);
         SceneObject.SetActive(true);

@@ -32,7 +32,7 @@ public class FootprintTests
         Assert.True(again.SceneObject.ActiveSelf);
         Assert.Equal(0f, again.Age);
         Assert.Equal(fullSize, again.print!.LocalScale);
-        Assert.Equal(new Vector3(4, 0, -2), again.Transform.Position);
+        Assert.Equal(new Vector3(4, again.lift, -2), again.Transform.Position);
         Assert.Equal(75f, again.Transform.EulerAngles.Y, 3);
         scene.Step((int)(Footprint.LIFETIME * 60) - 2);
         Assert.Equal(fullSize, again.print.LocalScale);

@@ -25,6 +25,7 @@ public static class BackendApp
     /// <param name="configure">Runs after the backend's own set-up, before the app is built (tests add loggers here).</param>
     public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
+        if (ServerOptions.Check(args) is { } badOption) throw new ArgumentException(badOption);
         // Nothing here reloads its settings, and each watcher costs an inotify instance: tests start many hosts.
         var builder = WebApplication.CreateBuilder(["--hostBuilder:reloadConfigOnChange=false", .. args]);
         if (PublicAddress.Validate(builder.Configuration[PublicAddress.Key]) is { } error) throw new ArgumentException(error);
@@ -32,7 +33,8 @@ public static class BackendApp
         ConfigureServices(builder);
         configure?.Invoke(builder);
         var app = builder.Build();
-        app.Services.GetRequiredService<BackendDatabase>().Initialize();
+        var rollup = app.Services.GetRequiredService<SessionRollup>();
+        app.Services.GetRequiredService<BackendDatabase>().Initialize((connection, transaction) => rollup.RollUpStoredAsync(connection, transaction));
         app.UseMiddleware<RequestFaults>();
         MapRoutes(app);
         app.Lifetime.ApplicationStarted.Register(() => LogStarted(app));
@@ -50,8 +52,9 @@ public static class BackendApp
         // The framework's request lines carry the whole query string, device and game keys included.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
-        // A start that fails is reported by the backend as one line (BackendStart), not again with its stack.
-        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
+        // A start that fails is reported by the backend as one line (BackendStart), not again with its stack
+        // (an error); a background task that stops the host is still told (critical).
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
     }
 
@@ -66,6 +69,9 @@ public static class BackendApp
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton<DatabaseOutage>();
         services.AddSingleton<PublicAddress>();
+        services.AddSingleton<RollupBuckets>();
+        services.AddSingleton<PlayerMemory>();
+        services.AddSingleton<SessionRollup>();
         services.AddSingleton<SessionStore>();
         services.AddSingleton<GameCatalog>();
         services.AddSingleton<AdEventStore>();

@@ -49,6 +49,12 @@ public sealed record DesktopOptions
     /// <summary>With --bench crowd: draw the crowd in the window instead of stepping it headless.</summary>
     public bool Window { get; init; }
 
+    /// <summary>With --bench crowd --window: no 60 fps cap and no vsync, so a frame takes what it costs.</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>With --bench crowd --window: a bare Raylib loop draws the game's instances of one crowd frame, without the game.</summary>
+    public bool Bare { get; init; }
+
     /// <summary>With --bench crowd: "creatures" or "enemies".</summary>
     public string Crowd { get; init; } = "creatures";
 
@@ -86,12 +92,32 @@ public sealed record DesktopOptions
           --units N           with --bench crowd: how many units (default: 1000)
           --crowd KIND        with --bench crowd: creatures (default) or enemies
           --window            with --bench crowd: draw it in the window (real frame times, vsync on)
+          --uncapped          with --bench crowd --window: no 60 fps cap, no vsync
+          --bare              with --bench crowd --window: draw one crowd frame's instances in a bare loop
           --ads-demo KIND     open an SDK screen by itself: interstitial, rewarded, consent, consent2, consent3,
                               rating (the rating prompt), debugger (the ad mediation's debugging screen)
           --settings          open the settings panel over the home menu at start
           --screenshot-every N  with --screenshot, also write FILE-<frame>.png every N frames
           --offline           the network counts as unreachable (the no-connection panel shows)
           --help              show this text
+
+        Keys in the window:
+          mouse, touch        press the buttons; drag anywhere to steer (an on-screen joystick)
+          WASD, arrow keys    steer the character
+          Tab                 move the focus ring to the next button (the first key shows it)
+          Enter, Space        press the button the focus ring is on
+          Escape, P           in a level: pause (resume, settings, home, quit); Escape also closes a panel,
+                              and on the home screen asks whether to quit
+          F11, Alt+Enter      borderless fullscreen and back (kept for the next start)
+          gamepad             left stick steers, d-pad moves the focus ring, A presses, B goes back,
+                              Start pauses
+        Language: the first start takes the first of LANGUAGE (its first entry, e.g. "de:en" means de),
+          LC_ALL, LC_MESSAGES and LANG that is set (e.g. LANG=ja_JP.UTF-8); C, POSIX and a language
+          the game does not ship (EN, FR, DE, ES, IT, PT, RU, TR, PL, JA, ZH, KO) mean English. Later
+          starts keep the one chosen in the settings panel. A language no installed font can draw is
+          left out.
+        Exit status: 0 done, 1 the window could not be opened, 2 a bad option,
+          3 no display (use --headless).
         """;
 
     /// <summary>$XDG_DATA_HOME/keykeepers, else ~/.local/share/keykeepers.</summary>
@@ -120,6 +146,8 @@ public sealed record DesktopOptions
                 case "--report": options = options with { Report = true }; break;
                 case "--autoplay": options = options with { Autoplay = true }; break;
                 case "--window": options = options with { Window = true }; break;
+                case "--uncapped": options = options with { Uncapped = true }; break;
+                case "--bare": options = options with { Bare = true }; break;
                 case "--help" or "-h": options = options with { Help = true }; break;
                 case "--levels": if (!Count(name, Value(), 1, out var levels, out error)) return false; options = options with { Levels = levels }; break;
                 case "--frames": if (!Count(name, Value(), 1, out var frames, out error)) return false; options = options with { Frames = frames }; break;
@@ -141,7 +169,10 @@ public sealed record DesktopOptions
                 default: error = $"unknown option '{args[i]}'"; return false;
             }
         }
-        return true;
+        // Options that only mean something with another are refused alone rather than ignored.
+        if (options.Levels != null && !options.Autoplay) error = "--levels counts the bot's wins: it needs --autoplay";
+        else if (options.ScreenshotEvery != null && options.ScreenshotPath == null) error = "--screenshot-every names its files after --screenshot FILE: it needs --screenshot";
+        return error == null;
     }
 
     static (string name, string? inline) Split(string arg)

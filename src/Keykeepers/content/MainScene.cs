@@ -94,5 +94,8 @@ public static class MainScene
         game.menuHome = HomeMenuView.Build(engine, canvas);
         game.menuLose = ResultMenuView.BuildLose(engine, canvas);
         game.menuWin = ResultMenuView.BuildWin(engine, canvas);
+        PauseMenuView.Build(engine, obj.Transform);
+        // Where keys and a gamepad find each screen's main action first.
+        game.menuHome.bPlay.FocusFirst = game.menuWin.bNext.FocusFirst = game.menuLose.bRetry.FocusFirst = true;
     }
 }

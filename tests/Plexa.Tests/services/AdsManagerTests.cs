@@ -21,6 +21,8 @@ public sealed class AdsManagerTests : IDisposable
         _ads.Launch();
         _ads.UntilLoaded();
         var ran = 0;
+        var heard = new List<bool>();
+        Ads.FullScreenAdChanged += heard.Add;
 
         Assert.False(Ads.ShowInterstitial(() => ran++, -1f, false));
         Assert.Equal(1, ran);
@@ -29,10 +31,12 @@ public sealed class AdsManagerTests : IDisposable
         Assert.True(Ads.interstitialVisible);
         Assert.True(Ads.IsMusicPausedForAd);
         Assert.Equal(1, ran);
+        Assert.Equal([true], heard);
 
         _ads.CloseAd();
         Assert.Equal(2, ran);
         Assert.False(Ads.IsInterstitialOrRewardedVisible());
+        Assert.Equal([true, false], heard);
         Assert.False(Ads.IsMusicPausedForAd);
         var session = _ads.Scene.Analytics.GetSession();
         Assert.Equal(1, session.events["interstitial_show"]);
@@ -199,7 +203,7 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, "https://127.0.0.1/v6/privacy")]
+    [InlineData(null, "http://127.0.0.1:3000/v6/privacy")]
     [InlineData("https://example.org/privacy", "https://example.org/privacy")]
     [InlineData("javascript:alert(1)", null)]
     public void Before_initialisation_the_privacy_entry_opens_the_privacy_page_if_it_is_a_web_address(string? setting, string? opened)
@@ -265,7 +269,7 @@ public sealed class AdsManagerTests : IDisposable
         _ads.Seconds(1f);
         Ads.HideBanner(false);
         Ads.DisplayGDPR();
-        Assert.Equal("https://127.0.0.1/v6/privacy", _ads.Scene.Engine.Application.LastOpenedUrl);
+        Assert.Equal("http://127.0.0.1:3000/v6/privacy", _ads.Scene.Engine.Application.LastOpenedUrl);
         Assert.True(_ads.Sdk.IsBannerVisible);
     }
 

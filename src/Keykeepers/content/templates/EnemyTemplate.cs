@@ -17,6 +17,9 @@ public static class EnemyTemplate
 {
     public static readonly Prefab<Enemy> Prefab = new("Enemy", engine => Build(engine, null));
 
+    /// <summary>What an enemy is, for the renderer (its size is its root's scale, so every enemy is one copy of it).</summary>
+    public static readonly UnitModel Model = new("Enemy");
+
     public static SceneObject Build(Platform.Loop.Engine engine, Transform? parent)
     {
         var root = engine.CreateObject("Enemy", parent);
@@ -48,6 +51,7 @@ public static class EnemyTemplate
         tuning.maxSize = 1.15f;
 
         root.AddComponent<Enemy>().animController = animator;
+        root.AddComponent<UnitLook>().Bind(Model);
         return root;
     }
 

@@ -46,8 +46,8 @@ public abstract class BackendDatabase : IDisposable
         return await work(connection, transaction);
     }
 
-    /// <summary>The migration that adds the dashboard's rollups: a database from before it gets its sessions rolled up.</summary>
-    protected abstract string RollupsMigration { get; }
+    /// <summary>The migration that adds the dashboard's rollups: a database from before it gets its sessions rolled up. None: nothing to roll up.</summary>
+    protected virtual string? RollupsMigration => null;
 
     /// <summary>Brings the schema up to date and seeds the games table while it is empty.</summary>
     /// <param name="rollUpStored">Adds the sessions stored before the rollups existed to them, in the migrating transaction.</param>
@@ -69,7 +69,7 @@ public abstract class BackendDatabase : IDisposable
             write.ExecuteNonQuery();
         }
         GameSeed.SeedIfEmpty(connection, transaction);
-        var rollupsVersion = Migrations.ToList().IndexOf(RollupsMigration) + 1;
+        var rollupsVersion = RollupsMigration is null ? 0 : Migrations.ToList().IndexOf(RollupsMigration) + 1;
         if (applied > 0 && applied < rollupsVersion)
         {
             Execute(connection, transaction, PromoBackfill);

@@ -26,7 +26,7 @@ public sealed class PostgresBackendDatabase : BackendDatabase
 
     protected override IReadOnlyList<string> Migrations { get; } = [Schema.Postgres, DashboardIndexes.Sql, AnonymousAdEvents.Postgres, Schema.FirstRollups, Schema.PostgresRollups];
 
-    protected override string RollupsMigration => Schema.PostgresRollups;
+    protected override string? RollupsMigration => Schema.PostgresRollups;
 
     public override async Task<DbConnection> OpenAsync(CancellationToken cancellationToken = default) =>
         await _dataSource.OpenConnectionAsync(cancellationToken);

@@ -49,7 +49,7 @@ public sealed class SqliteBackendDatabase : BackendDatabase
 
     protected override IReadOnlyList<string> Migrations { get; } = [Schema.Sqlite, DashboardIndexes.Sql, AnonymousAdEvents.Sqlite, Schema.FirstRollups, Schema.SqliteRollups];
 
-    protected override string RollupsMigration => Schema.SqliteRollups;
+    protected override string? RollupsMigration => Schema.SqliteRollups;
 
     public override async Task<DbConnection> OpenAsync(CancellationToken cancellationToken = default)
     {

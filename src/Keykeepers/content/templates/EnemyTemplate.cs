@@ -1,4 +1,5 @@
 using System.Numerics;
+using Keykeepers.Game.Presentation;
 using Keykeepers.Game.Units;
 using Keykeepers.Platform.Animation;
 using Keykeepers.Platform.Navigation;
@@ -17,7 +18,8 @@ public static class EnemyTemplate
 {
     public static readonly Prefab<Enemy> Prefab = new("Enemy", engine => Build(engine, null));
 
-    public static SceneObject Build(Platform.Loop.Engine engine, Transform? parent)
+    /// <param name="nameTag">Gives it a nickname over its head; the crowd benchmark's units go without, as they have no one to face.</param>
+    public static SceneObject Build(Platform.Loop.Engine engine, Transform? parent, bool nameTag = true)
     {
         var root = engine.CreateObject("Enemy", parent);
         root.Tag = Creature.ENEMY_TAG;
@@ -48,6 +50,9 @@ public static class EnemyTemplate
         tuning.maxSize = 1.15f;
 
         root.AddComponent<Enemy>().animController = animator;
+        // The opponent's nickname floats over its head; the tag goes with the enemy.
+        if (nameTag) root.AddComponent<NameTag>().label = WorldLabel.Build(engine, "Name Tag", root.Transform, root.Transform, 2.05f,
+            new Vector2(340f, 84f), 52f, Color.White);
         return root;
     }
 

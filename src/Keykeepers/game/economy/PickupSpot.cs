@@ -1,5 +1,4 @@
 using Keykeepers.Game.Core;
-using Keykeepers.Game.Flow;
 using Keykeepers.Game.Players;
 using Keykeepers.Platform.Physics;
 using Keykeepers.Platform.Scene;
@@ -28,9 +27,6 @@ public class PickupSpot : VelBehaviour
         _woken = true;
         resting?.SetActive(false);
         if (money is { IsDestroyed: false }) money.isGoToPlayer = true;
-        if (collectable is not { IsDestroyed: false }) return;
-        var tally = PlayTally.Of(this);
-        if (tally != null) collectable.onCollected += _ => tally.CountPickup();
-        collectable.SceneObject.SetActive(true);
+        if (collectable is { IsDestroyed: false }) collectable.SceneObject.SetActive(true);
     }
 }

@@ -25,6 +25,7 @@ public static class BackendApp
     /// <param name="configure">Runs after the backend's own set-up, before the app is built (tests add loggers here).</param>
     public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
+        if (ServerOptions.Check(args) is { } badOption) throw new ArgumentException(badOption);
         // Nothing here reloads its settings, and each watcher costs an inotify instance: tests start many hosts.
         var builder = WebApplication.CreateBuilder(["--hostBuilder:reloadConfigOnChange=false", .. args]);
         if (PublicAddress.Validate(builder.Configuration[PublicAddress.Key]) is { } error) throw new ArgumentException(error);
@@ -67,6 +68,8 @@ public static class BackendApp
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton<DatabaseOutage>();
         services.AddSingleton<PublicAddress>();
+        services.AddSingleton<RollupBuckets>();
+        services.AddSingleton<SessionRollup>();
         services.AddSingleton<SessionStore>();
         services.AddSingleton<GameCatalog>();
         services.AddSingleton<AdEventStore>();

@@ -19,19 +19,9 @@ public sealed class SessionEndpoints(SessionStore store, TimeProvider clock, ILo
         var body = await RequestBody.ReadAsync(request, MaxBodyBytes, context.RequestAborted);
         if (body is null) return Refuse(StatusCodes.Status413PayloadTooLarge, $"the body is larger than {MaxBodyBytes} bytes");
         if (!SessionDocumentReader.TryRead(body, out var document, out var error)) return Refuse(StatusCodes.Status400BadRequest, error);
+        // Counted, not logged one by one: the store writes one line a minute with the counts.
         var stored = await store.AddAsync(document, clock.GetUtcNow(), context.RequestAborted);
-        Log(document, stored);
         return Results.Json(new { data = new { status = stored ? "stored" : "duplicate" } });
-    }
-
-    void Log(SessionDocument document, bool stored)
-    {
-        if (stored)
-            logger.LogInformation("Session {Session} of device {Device} stored: {Games} games, {Won} won, {Lost} lost",
-                LogMask.Mask(document.Key), LogMask.Mask(document.DeviceKey),
-                document.Session.games?.Count ?? 0, document.Session.nb_win, document.Session.nb_lose);
-        else
-            logger.LogInformation("Session {Session} was already stored; the repeat is ignored", LogMask.Mask(document.Key));
     }
 
     IResult Refuse(int statusCode, string reason)

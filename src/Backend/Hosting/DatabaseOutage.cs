@@ -27,14 +27,6 @@ public sealed class DatabaseOutage(BackendDatabase database, TimeProvider clock,
     int _probing;
     bool _disposed;
 
-    public bool Ongoing
-    {
-        get
-        {
-            lock (_lock) return _probe is not null;
-        }
-    }
-
     /// <summary>
     /// Whether <paramref name="ex"/> says the database cannot be reached or cannot take a write now (down,
     /// restarting, refusing the login, out of connections, disk or memory), as opposed to a fault of this request.

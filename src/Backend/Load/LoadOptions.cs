@@ -30,7 +30,9 @@ public sealed record LoadOptions(IReadOnlyList<Uri> Targets, int Sessions, int C
                 case "--sessions": sessions = Count(value, 1, 10_000_000, "--sessions", ref error); break;
                 case "--clients": clients = Count(value, 1, 1000, "--clients", ref error); break;
                 case "--games": games = Count(value, 0, 500, "--games", ref error); break;
-                default: continue;
+                default:
+                    error ??= $"unknown option {(args[i].Length > 40 ? args[i][..40] + "…" : args[i])}";
+                    continue;
             }
             i++;
         }

@@ -9,7 +9,7 @@ namespace Keykeepers.Backend.Storage;
 /// keeps it whichever backend it asks. An event without a device key (a player who refused consent)
 /// is kept without a device, as a count of what was shown, and its answer carries device id 0.
 /// </summary>
-public sealed class AdEventStore(BackendDatabase database)
+public sealed class AdEventStore(BackendDatabase database, RollupBuckets buckets)
 {
     public sealed record AdEvent(
         string Action, string GameKey, string? GameVersion, string? Sample, string? DeviceKey,
@@ -33,8 +33,26 @@ public sealed class AdEventStore(BackendDatabase database)
                 .With("@device", deviceId).With("@adsGame", adEvent.AdsGameId)
                 .With("@adsVideo", adEvent.AdsVideoId).With("@received", Timestamps.Format(adEvent.ReceivedAt));
             await command.ExecuteNonQueryAsync(cancellationToken);
+            await RollUpAsync(connection, transaction, adEvent, cancellationToken);
             return deviceId ?? AnonymousDeviceId;
         }, cancellationToken);
+
+    /// <summary>Counted per day, asking game (of the catalogue, else "(other)") and promoted game, for the dashboard.</summary>
+    async Task RollUpAsync(DbConnection connection, DbTransaction transaction, AdEvent adEvent, CancellationToken cancellationToken)
+    {
+        var game = (await buckets.GamesAsync(connection, transaction, cancellationToken))(adEvent.GameKey);
+        const string sql = """
+            INSERT INTO promo_rollup (day, game_key, ads_game_id, requests, displays, clicks)
+            VALUES (@day, @game, @adsGame, @requests, @displays, @clicks)
+            ON CONFLICT (day, game_key, ads_game_id) DO UPDATE SET requests = promo_rollup.requests + excluded.requests,
+                displays = promo_rollup.displays + excluded.displays, clicks = promo_rollup.clicks + excluded.clicks
+            """;
+        await using var command = connection.Command(sql, transaction)
+            .With("@day", SessionRollup.Day(adEvent.ReceivedAt)).With("@game", game).With("@adsGame", adEvent.AdsGameId)
+            .With("@requests", adEvent.Action == "request" ? 1L : 0L).With("@displays", adEvent.Action == "display" ? 1L : 0L)
+            .With("@clicks", adEvent.Action == "click" ? 1L : 0L);
+        await command.ExecuteNonQueryAsync(cancellationToken);
+    }
 
     static async Task<int> DeviceIdAsync(DbConnection connection, DbTransaction transaction, string deviceKey, CancellationToken cancellationToken)
     {

@@ -24,7 +24,7 @@ public sealed class PostgresBackendDatabase : BackendDatabase
 
     public override string Description { get; }
 
-    protected override IReadOnlyList<string> Migrations { get; } = [Schema.Postgres, DashboardIndexes.Sql, AnonymousAdEvents.Postgres];
+    protected override IReadOnlyList<string> Migrations { get; } = [Schema.Postgres, DashboardIndexes.Sql, AnonymousAdEvents.Postgres, Schema.PostgresRollups];
 
     public override async Task<DbConnection> OpenAsync(CancellationToken cancellationToken = default) =>
         await _dataSource.OpenConnectionAsync(cancellationToken);

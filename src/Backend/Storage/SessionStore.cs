@@ -1,77 +1,129 @@
 using System.Data.Common;
+using System.Threading.Channels;
 using Keykeepers.Backend.Analytics;
 
 namespace Keykeepers.Backend.Storage;
 
 /// <summary>
-/// Stores session documents, once per session key: the SDK may post the same document again after a
-/// lost answer, maybe to another backend over the same database, and that repeat must neither fail nor
-/// count the session twice. The database's unique key decides which copy is first.
+/// Stores session documents, once per session key, by group commit: posts that arrive together wait in
+/// one queue and are written by a few writers, each taking whatever is waiting (up to
+/// <see cref="MaxBatch"/>) into one transaction. A post is answered only once its transaction has
+/// committed, so an acknowledged session is stored; the commit's cost is shared by the whole batch.
+/// The SDK may post the same document again after a lost answer, maybe to another backend over the
+/// same database: the repeat is not stored nor counted again.
 /// </summary>
-public sealed class SessionStore(BackendDatabase database)
+public sealed class SessionStore : IAsyncDisposable
 {
-    static readonly RowInserter Games = new("session_games", "session_key", "position", "level", "score", "status", "playtime");
-    static readonly RowInserter Events = new("session_events", "session_key", "name", "amount");
+    public const int MaxBatch = 256;
+
+    /// <summary>How often the ingest's one information line is written, with the counts since the last one.</summary>
+    public static readonly TimeSpan LogEvery = TimeSpan.FromMinutes(1);
+
+    readonly BackendDatabase _database;
+    readonly SessionRollup _rollup;
+    readonly ILogger<SessionStore> _logger;
+    readonly Channel<Pending> _queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = false });
+    readonly Lazy<Task[]> _writers;
+    long _stored, _duplicates;
+    long _lastLogTicks = Environment.TickCount64;
+
+    public SessionStore(BackendDatabase database, SessionRollup rollup, ILogger<SessionStore> logger)
+    {
+        _database = database;
+        _rollup = rollup;
+        _logger = logger;
+        // SQLite has one writer at a time anyway; PostgreSQL overlaps one batch's commit with the next one's statements.
+        var writers = database is SqliteBackendDatabase ? 1 : 4;
+        _writers = new Lazy<Task[]>(() => [.. Enumerable.Range(0, writers).Select(_ => Task.Run(WriteLoopAsync))]);
+    }
+
+    sealed record Pending(IncomingSession Session, TaskCompletionSource<bool> Done);
 
     /// <returns>true when stored, false when a session with that key was already there.</returns>
-    public Task<bool> AddAsync(SessionDocument document, DateTimeOffset receivedAt, CancellationToken cancellationToken = default) =>
-        database.WriteAsync(async (connection, transaction) =>
-        {
-            if (!await InsertSessionAsync(connection, transaction, document, receivedAt, cancellationToken)) return false;
-            await InsertGamesAsync(connection, transaction, document, cancellationToken);
-            await InsertEventsAsync(connection, transaction, document, cancellationToken);
-            return true;
-        }, cancellationToken);
-
-    static async Task<bool> InsertSessionAsync(DbConnection connection, DbTransaction transaction, SessionDocument document,
-        DateTimeOffset receivedAt, CancellationToken cancellationToken)
+    public Task<bool> AddAsync(SessionDocument document, DateTimeOffset receivedAt, CancellationToken cancellationToken = default)
     {
-        const string sql = """
-            INSERT INTO sessions (session_key, device_key, game_key, game_version, game_ab_testing, sdk_version,
-                games_played, nb_start, nb_win, nb_lose, playtime, fps, fps_no_ads, fps_ads, received_at, document)
-            VALUES (@key, @device, @game, @version, @sample, @sdk,
-                @played, @start, @win, @lose, @playtime, @fps, @fpsNoAds, @fpsAds, @received, @document)
-            ON CONFLICT (session_key) DO NOTHING
-            """;
-        var app = document.App;
-        var session = document.Session;
-        await using var command = connection.Command(sql, transaction)
-            .With("@key", document.Key).With("@device", document.DeviceKey)
-            .With("@game", app.game_key).With("@version", app.game_version)
-            .With("@sample", app.game_ab_testing).With("@sdk", app.sdk_version)
-            .With("@played", session.games?.Count ?? 0).With("@start", session.nb_start)
-            .With("@win", session.nb_win).With("@lose", session.nb_lose).With("@playtime", session.playtime)
-            .With("@fps", session.fps).With("@fpsNoAds", session.fps_no_ads).With("@fpsAds", session.fps_ads)
-            .With("@received", Timestamps.Format(receivedAt)).With("@document", document.Raw);
-        return await command.ExecuteNonQueryAsync(cancellationToken) == 1;
+        _ = _writers.Value;
+        var pending = new Pending(new IncomingSession(document, receivedAt), new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously));
+        if (!_queue.Writer.TryWrite(pending)) throw new ObjectDisposedException(nameof(SessionStore));
+        // The post is stored or not whether or not its client waits: a batch is never cut short for one client.
+        return pending.Done.Task.WaitAsync(cancellationToken);
     }
 
-    static Task InsertGamesAsync(DbConnection connection, DbTransaction transaction, SessionDocument document, CancellationToken cancellationToken)
+    /// <summary>Writes a batch directly, in one transaction: the history generator's way in.</summary>
+    public Task<bool[]> WriteBatchAsync(IReadOnlyList<IncomingSession> batch, CancellationToken cancellationToken = default) =>
+        WriteWithRetryAsync(batch, cancellationToken);
+
+    async Task WriteLoopAsync()
     {
-        var games = document.Session.games;
-        if (games is null) return Task.CompletedTask;
-        return Games.InsertAsync(connection, transaction, games.Count, (position, row) =>
+        var batch = new List<Pending>(MaxBatch);
+        while (await _queue.Reader.WaitToReadAsync())
         {
-            var game = games[position]!;
-            row[0] = document.Key;
-            row[1] = position;
-            row[2] = game.level;
-            row[3] = game.score;
-            row[4] = game.status;
-            row[5] = game.playtime;
-        }, cancellationToken);
+            batch.Clear();
+            while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var pending)) batch.Add(pending);
+            if (batch.Count == 0) continue;
+            try
+            {
+                var stored = await WriteWithRetryAsync([.. batch.Select(p => p.Session)], CancellationToken.None);
+                for (var i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(stored[i]);
+                Count(stored);
+            }
+            catch (Exception ex)
+            {
+                foreach (var pending in batch) pending.Done.TrySetException(ex);
+            }
+        }
     }
 
-    static Task InsertEventsAsync(DbConnection connection, DbTransaction transaction, SessionDocument document, CancellationToken cancellationToken)
+    async Task<bool[]> WriteWithRetryAsync(IReadOnlyList<IncomingSession> batch, CancellationToken cancellationToken)
     {
-        var events = document.Session.events;
-        if (events is null) return Task.CompletedTask;
-        var entries = events.ToArray();
-        return Events.InsertAsync(connection, transaction, entries.Length, (i, row) =>
+        for (var attempt = 1; ; attempt++)
         {
-            row[0] = document.Key;
-            row[1] = entries[i].Key;
-            row[2] = entries[i].Value;
-        }, cancellationToken);
+            try
+            {
+                return await _database.WriteAsync((connection, transaction) => _rollup.WriteAsync(connection, transaction, batch, cancellationToken),
+                    cancellationToken);
+            }
+            catch (DbException ex) when (attempt < 8 && IsConflict(ex))
+            {
+                // Two batches met on a row in opposite orders (one player's two sessions at once, on two writers or
+                // two instances): the database rolled one back, which is written again whole after a short wait.
+                _rollup.Buckets.Forget();
+                await Task.Delay(Random.Shared.Next(5, 20 * attempt), CancellationToken.None);
+            }
+            catch
+            {
+                _rollup.Buckets.Forget();
+                throw;
+            }
+        }
+    }
+
+    static bool IsConflict(DbException ex) => ex is Npgsql.PostgresException { SqlState: "40P01" or "40001" };
+
+    void Count(bool[] stored)
+    {
+        var added = stored.Count(s => s);
+        Interlocked.Add(ref _stored, added);
+        Interlocked.Add(ref _duplicates, stored.Length - added);
+        var last = Interlocked.Read(ref _lastLogTicks);
+        var now = Environment.TickCount64;
+        if (now - last < LogEvery.TotalMilliseconds || Interlocked.CompareExchange(ref _lastLogTicks, now, last) != last) return;
+        LogCounts(TimeSpan.FromMilliseconds(now - last));
+    }
+
+    void LogCounts(TimeSpan over)
+    {
+        var stored = Interlocked.Exchange(ref _stored, 0);
+        var duplicates = Interlocked.Exchange(ref _duplicates, 0);
+        if (stored + duplicates > 0)
+            _logger.LogInformation("Stored {Stored} sessions and ignored {Duplicates} repeats in the last {Seconds} s",
+                stored, duplicates, (long)over.TotalSeconds);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _queue.Writer.TryComplete();
+        if (_writers.IsValueCreated) await Task.WhenAll(_writers.Value);
+        LogCounts(TimeSpan.FromMilliseconds(Environment.TickCount64 - Interlocked.Read(ref _lastLogTicks)));
     }
 }

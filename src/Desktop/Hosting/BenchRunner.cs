@@ -80,22 +80,30 @@ public static class BenchRunner
     static Dictionary<string, object?>? WindowCrowd(DesktopOptions options, int units, bool enemies)
     {
         var frames = options.Frames ?? DefaultCrowdFrames;
+        if (options.Bare) return BareCrowdBench.Run(options, units, enemies, CrowdWarmup, frames);
         var sampler = new FrameSampler(frames);
+        var phases = new WindowPhases(frames);
+        var size = "";
         var report = WindowHost.Run(options with { Headless = false, Frames = CrowdWarmup + frames },
             engine => CrowdScene.Build(engine, units, enemies, overview: true),
-            frame =>
+            (frame, width, height) =>
             {
                 if (frame < CrowdWarmup) return;
+                size = $"{width}x{height}";
+                phases.Recording = true;
                 if (frame == CrowdWarmup) sampler.BeginWindow();
                 else sampler.End();
                 if (frame == CrowdWarmup + frames - 1) sampler.EndWindow();
                 else sampler.Begin();
-            });
+            }, phases);
         if (report == null) return null;
         var line = Line("crowd", units);
         line["crowd"] = enemies ? "enemies" : "creatures";
         line["window"] = true;
+        line["uncapped"] = options.Uncapped;
+        line["size"] = size;
         sampler.AddTo(line);
+        phases.AddTo(line);
         line["fps"] = sampler.Median > 0 ? Math.Round(1000 / sampler.Median, 1) : 0;
         foreach (var figure in new[] { "draw_calls", "instances", "triangles", "merged_kinds", "merged_meshes" })
             if (report.TryGetValue(figure, out var value)) line[figure] = value;

@@ -49,6 +49,12 @@ public sealed record DesktopOptions
     /// <summary>With --bench crowd: draw the crowd in the window instead of stepping it headless.</summary>
     public bool Window { get; init; }
 
+    /// <summary>With --bench crowd --window: no 60 fps cap and no vsync, so a frame takes what it costs.</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>With --bench crowd --window: a bare Raylib loop draws the game's instances of one crowd frame, without the game.</summary>
+    public bool Bare { get; init; }
+
     /// <summary>With --bench crowd: "creatures" or "enemies".</summary>
     public string Crowd { get; init; } = "creatures";
 
@@ -86,6 +92,8 @@ public sealed record DesktopOptions
           --units N           with --bench crowd: how many units (default: 1000)
           --crowd KIND        with --bench crowd: creatures (default) or enemies
           --window            with --bench crowd: draw it in the window (real frame times, vsync on)
+          --uncapped          with --bench crowd --window: no 60 fps cap, no vsync
+          --bare              with --bench crowd --window: draw one crowd frame's instances in a bare loop
           --ads-demo KIND     open an SDK screen by itself: interstitial, rewarded, consent, consent2, consent3,
                               rating (the rating prompt), debugger (the ad mediation's debugging screen)
           --settings          open the settings panel over the home menu at start
@@ -120,6 +128,8 @@ public sealed record DesktopOptions
                 case "--report": options = options with { Report = true }; break;
                 case "--autoplay": options = options with { Autoplay = true }; break;
                 case "--window": options = options with { Window = true }; break;
+                case "--uncapped": options = options with { Uncapped = true }; break;
+                case "--bare": options = options with { Bare = true }; break;
                 case "--help" or "-h": options = options with { Help = true }; break;
                 case "--levels": if (!Count(name, Value(), 1, out var levels, out error)) return false; options = options with { Levels = levels }; break;
                 case "--frames": if (!Count(name, Value(), 1, out var frames, out error)) return false; options = options with { Frames = frames }; break;

@@ -31,9 +31,10 @@ public static class WindowHost
 
     /// <summary>The report, or null when no window could be opened.</summary>
     /// <param name="presented">Called after each frame is on screen, with its number from 0 and the size it was drawn at.</param>
-    public static Dictionary<string, object?>? Run(DesktopOptions options, Action<Engine> buildScene, Action<int, int, int>? presented)
+    public static Dictionary<string, object?>? Run(DesktopOptions options, Action<Engine> buildScene, Action<int, int, int>? presented,
+        WindowPhases? phases = null)
     {
-        Configure();
+        Configure(vsync: !options.Uncapped);
         var chosenByPlayer = options.Width == null && options.Height == null;
         var saved = chosenByPlayer ? WindowPlacement.Load(options.DataDirectory) : null;
         // The window opens at its size when that is known without the monitor, so its first frame
@@ -47,7 +48,8 @@ public static class WindowHost
         // What needs no window (the engine, the scene and its maps, the font atlases, the first
         // frame's step) is made while the window opens.
         var preparing = Task.Run(() => Prepare(options, buildScene, firstSize.Task));
-        JitWarmup.Start(typeof(WindowHost).Assembly, typeof(Engine).Assembly, typeof(Content.MainScene).Assembly);
+        JitWarmup.Start(typeof(WindowHost).Assembly, typeof(Engine).Assembly, typeof(OutsideSdks).Assembly,
+            typeof(Plexa.Core.VelManager).Assembly, typeof(Content.MainScene).Assembly);
         Raylib.InitWindow(opening.Width, opening.Height, "Keykeepers");
         var placed = Raylib.IsWindowReady() ? Choose(options, saved) : null;
         firstSize.TrySetResult(placed == null ? opening : (placed.Width, placed.Height));
@@ -63,9 +65,9 @@ public static class WindowHost
         {
             Place(placed, opening);
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(60);
+            Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
             Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-            return Loop(options, preparing, placed, presented);
+            return Loop(options, preparing, placed, presented, phases);
         }
         finally
         {
@@ -80,11 +82,11 @@ public static class WindowHost
     }
 
     /// <summary>The window settings, shared with the bare window the startup bench compares against.</summary>
-    public static void Configure()
+    public static void Configure(bool vsync = true)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Opened hidden: the monitor is known only once a window exists, and the window is shown placed.
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | (vsync ? ConfigFlags.VSyncHint : 0) | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
     }
 
     static (GameSession Session, FontFiles Fonts, RaylibAudioDevice? Audio) Prepare(DesktopOptions options, Action<Engine> buildScene,
@@ -140,7 +142,7 @@ public static class WindowHost
         return texts;
     }
 
-    static WindowPlacement Choose(DesktopOptions options, WindowPlacement? saved)
+    internal static WindowPlacement Choose(DesktopOptions options, WindowPlacement? saved)
     {
         var monitor = Raylib.GetCurrentMonitor();
         return WindowPlacement.Choose(options.Width, options.Height, saved, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
@@ -151,7 +153,7 @@ public static class WindowHost
     /// waits until its framebuffer has the new size: Raylib learns it from the window's events,
     /// and a frame drawn before them would fill only the opening size's corner of the window.
     /// </summary>
-    static void Place(WindowPlacement place, (int Width, int Height) opened)
+    internal static void Place(WindowPlacement place, (int Width, int Height) opened)
     {
         Raylib.SetWindowPosition(place.X, place.Y);
         if ((place.Width, place.Height) == opened) return;
@@ -177,7 +179,7 @@ public static class WindowHost
     }
 
     static Dictionary<string, object?> Loop(DesktopOptions options, Task<(GameSession Session, FontFiles Fonts, RaylibAudioDevice? Audio)> preparing,
-        WindowPlacement placed, Action<int, int, int>? presented)
+        WindowPlacement placed, Action<int, int, int>? presented, WindowPhases? phases)
     {
         // What of the drawing needs nothing prepared (the scene's shaders) is made while the
         // scene and the first frame's step may still be on their way.
@@ -211,11 +213,13 @@ public static class WindowHost
             {
                 RaylibInput.Feed(engine.Input, width, height);
                 engine.Keyboard.Current?.Feed(engine.Input);
+                phases?.BeginStep();
                 session.Step(Raylib.GetFrameTime());
+                phases?.EndStep();
             }
             stepped = false;
             GamepadRumble.Feed(engine.Haptics);
-            DrawFrame(session, scene, ui, keyboard, PeriodicShot(options, session.FramesRun));
+            DrawFrame(session, scene, ui, keyboard, PeriodicShot(options, session.FramesRun), phases);
             presented?.Invoke(session.FramesRun - 1, width, height);
             // Faces of scripts the first frame did not need are rasterised once it is on screen, and
             // the faces it drew with a few characters only are uploaded whole, one a frame.
@@ -230,14 +234,17 @@ public static class WindowHost
         return report;
     }
 
-    static void DrawFrame(GameSession session, SceneRenderer scene, UiRenderer ui, KeyboardOverlay keyboard, string? screenshot)
+    static void DrawFrame(GameSession session, SceneRenderer scene, UiRenderer ui, KeyboardOverlay keyboard, string? screenshot,
+        WindowPhases? phases = null)
     {
         Raylib.BeginDrawing();
         try
         {
             var width = Raylib.GetRenderWidth();
             var height = Raylib.GetRenderHeight();
+            phases?.BeginScene();
             scene.Draw(session.Engine, width, height);
+            phases?.EndScene();
             ui.Draw(session.Engine, height);
             keyboard.Draw(session.Engine.Keyboard.Current, width, height, Raylib.GetTime());
             if (screenshot != null) Screenshot.Write(screenshot, session.Engine.Log);

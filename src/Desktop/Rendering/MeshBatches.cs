@@ -24,24 +24,25 @@ public sealed unsafe class MeshBatches
     readonly List<List<(MeshRenderer Renderer, Matrix4x4 Draw)>> _used = new();
     Matrix4x4[] _transforms = new Matrix4x4[256];
 
-    /// <summary>One untextured opaque material: the pieces that batch (and merge into units).</summary>
-    public static bool Batchable(MeshRenderer r) =>
-        r.Materials.Length == 1 && r.Materials[0] is { Texture: null } material && material.Color.A >= 0.999f;
+    /// <summary>One untextured opaque material: the pieces that batch (and make up unit models).</summary>
+    public static bool Batchable(MeshRenderer r) => UnitModel.CanBePiece(r);
 
     /// <summary>
-    /// Sorts this frame's opaque renderers, but those marked in <paramref name="taken"/>, into
-    /// groups; call before the draw calls. <paramref name="pixelsPerUnit"/> is how many pixels one
-    /// world unit spans at distance 1.
+    /// Sorts this frame's renderers drawn one by one into groups; call before the draw calls.
+    /// <paramref name="pixelsPerUnit"/> is how many pixels one world unit spans at distance 1.
     /// </summary>
-    public void Gather(List<MeshRenderer> renderers, bool[] taken, in ViewFrustum view, Vector3 eye, float pixelsPerUnit)
+    public void Gather(List<MeshRenderer> renderers, in ViewFrustum view, Vector3 eye, float pixelsPerUnit)
     {
         for (var i = 0; i < _used.Count; i++) _used[i].Clear();
         _used.Clear();
         _detailOfUsed.Clear();
         _alone.Clear();
+        // Renderers of one group tend to come one after another (every print, every crate): the
+        // last group found is tried before the table.
+        (Primitive, Color, int) lastKey = default;
+        List<(MeshRenderer Renderer, Matrix4x4 Draw)>? last = null;
         for (var i = 0; i < renderers.Count; i++)
         {
-            if (taken[i]) continue;
             var r = renderers[i];
             // Anything else is drawn on its own.
             if (!Batchable(r))
@@ -56,11 +57,13 @@ public sealed unsafe class MeshBatches
             if (detail < 0) continue;
             if (detail >= 2 && r.Mesh == Primitive.Cylinder && Thin(m, size)) detail = ThinDisc;
             var key = (r.Mesh, r.Color, detail);
-            if (!_groups.TryGetValue(key, out var group))
+            var group = last != null && key == lastKey ? last : null;
+            if (group == null && !_groups.TryGetValue(key, out group))
             {
                 group = new List<(MeshRenderer Renderer, Matrix4x4 Draw)>();
                 _groups[key] = group;
             }
+            (lastKey, last) = (key, group);
             if (group.Count == 0)
             {
                 _used.Add(group);
@@ -77,7 +80,7 @@ public sealed unsafe class MeshBatches
     static bool Thin(in Matrix4x4 m, float size) => 2f * new Vector3(m.M21, m.M22, m.M23).Length() < size * 0.05f;
 
     /// <summary>Draws every gathered group (detail -1 is never gathered): instanced when large, else through <paramref name="single"/>.</summary>
-    public void Draw(MeshLibrary meshes, Material instanced, Action<MeshRenderer> single, ref RenderStats stats)
+    public void Draw(MeshLibrary meshes, Material instanced, Action<MeshRenderer> single, DrawCalls calls, ref RenderStats stats)
     {
         for (var i = 0; i < _alone.Count; i++) single(_alone[i]);
         for (var g = 0; g < _used.Count; g++)
@@ -95,7 +98,7 @@ public sealed unsafe class MeshBatches
             {
                 for (var i = 0; i < group.Count; i++)
                     _transforms[i] = WorldSpace.ForRaylib(WorldSpace.ToGl(parts[p].Offset * group[i].Draw));
-                Raylib.DrawMeshInstanced(parts[p].Mesh, instanced, _transforms, group.Count);
+                calls.Instanced(parts[p].Mesh, instanced, _transforms, group.Count);
                 stats.Add(group.Count, (long)parts[p].Mesh.TriangleCount * group.Count);
             }
         }

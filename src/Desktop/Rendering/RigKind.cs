@@ -1,13 +1,12 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace Keykeepers.Desktop.Rendering;
 
 /// <summary>
-/// One kind of unit as the renderer sees it: the exact list of its opaque pieces (primitive,
-/// colour, placement under the unit's root). Every unit whose pieces are bit for bit these is
-/// drawn as one copy of the kind's merged mesh; each mix of the pieces' detail levels is its own
-/// mesh, numbered by <see cref="SetSlot"/>.
+/// The renderer's side of a <see cref="Keykeepers.Platform.Rendering.UnitModel"/>: its pieces
+/// (primitive, colour, placement under the unit's root) with what the detail levels are chosen
+/// from. Every unit of the model is drawn as one copy of a merged mesh of them; each mix of the
+/// pieces' detail levels is its own mesh, numbered by <see cref="SetSlot"/>.
 /// </summary>
 public sealed class RigKind
 {
@@ -53,13 +52,6 @@ public sealed class RigKind
     /// <summary>A sphere in root space holding every piece.</summary>
     public Vector3 BoundsCenter { get; }
     public float BoundsRadius { get; }
-
-    /// <summary>The next kind whose pieces hash alike.</summary>
-    internal RigKind? Next { get; set; }
-
-    /// <summary>Bit for bit the same pieces in the same order (a -0 is not a 0: such a unit simply becomes a kind of its own).</summary>
-    public bool Matches(ReadOnlySpan<RigPiece> pieces) =>
-        pieces.Length == _pieces.Length && MemoryMarshal.AsBytes(pieces).SequenceEqual(MemoryMarshal.AsBytes(_pieces.AsSpan()));
 
     /// <summary>The mesh number given to <paramref name="detailMask"/> (see <see cref="MaskOf"/>), if one was.</summary>
     public bool TryGetSlot(ulong detailMask, out int slot) => _slots.TryGetValue(detailMask, out slot);

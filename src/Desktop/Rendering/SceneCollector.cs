@@ -1,3 +1,4 @@
+using System.Numerics;
 using Keykeepers.Platform.Animation;
 using Keykeepers.Platform.Cameras;
 using Keykeepers.Platform.Loop;
@@ -7,96 +8,126 @@ using Keykeepers.Platform.Scene;
 namespace Keykeepers.Desktop.Rendering;
 
 /// <summary>
-/// One walk over the active scene per frame, gathering what the 3D pass draws into reused lists.
-/// Renderers posed by one enabled animator (the nearest at or above them, as
-/// <see cref="MeshRenderer.DrawMatrix"/> finds it) are also listed as that animator's rig, in
-/// walk order, so a unit can be drawn as one merged mesh.
+/// Gathers what the 3D pass draws this frame into reused lists, from the scene's lists of
+/// drawables (<see cref="Drawables"/>, in the order they were attached) rather than a walk over
+/// every scene object. A unit that still looks exactly like its model
+/// (<see cref="UnitLook.Intact"/>) is listed once, with its model and where its root is drawn,
+/// without a look at its pieces; any other unit's pieces are drawn one by one, like the rest of
+/// the scene. The floor planes, the blob shadows and the renderers with a
+/// translucent material are listed on the way, so the later passes need not look at every
+/// renderer again.
 /// </summary>
 public sealed class SceneCollector
 {
-    readonly List<int> _rigOf = new(256);
-    int[] _rigStart = new int[65];
-    int[] _rigPieces = new int[256];
-
     public List<MeshRenderer> Renderers { get; } = new(256);
     public List<IBillboardSource> BillboardSources { get; } = new(16);
 
-    /// <summary>The enabled animators met; rig k's renderers are <see cref="RigPieces"/>(k).</summary>
-    public List<Animator> Rigs { get; } = new(64);
+    /// <summary>Units drawn from their model: the look and where the model is drawn this frame.</summary>
+    public List<(UnitLook Look, Matrix4x4 Placement)> Units { get; } = new(64);
 
+    /// <summary>
+    /// The blob shadows: where each caster stands and its lossy scale (a unit drawn from its model
+    /// has them from its root and the model, without its pieces' world matrices).
+    /// </summary>
+    public List<(Vector3 Position, Vector3 Scale)> Shadows { get; } = new(64);
+
+    /// <summary>Renderers with at least one translucent material.</summary>
+    public List<MeshRenderer> Translucent { get; } = new(16);
+
+    /// <summary>The heights of the floor planes.</summary>
+    public List<float> Floors { get; } = new(16);
+
+    /// <summary>The first active camera and light, in the order they were attached.</summary>
     public Camera? Camera { get; private set; }
     public Light? Light { get; private set; }
-
-    /// <summary>Indices into <see cref="Renderers"/> of rig <paramref name="rig"/>'s renderers, in walk order.</summary>
-    public ReadOnlySpan<int> RigPieces(int rig) => _rigPieces.AsSpan(_rigStart[rig], _rigStart[rig + 1] - _rigStart[rig]);
 
     public void Collect(Engine engine)
     {
         Renderers.Clear();
         BillboardSources.Clear();
-        Rigs.Clear();
-        _rigOf.Clear();
-        Camera = null;
-        Light = null;
-        var roots = engine.Roots;
-        for (var i = 0; i < roots.Count; i++) Walk(roots[i], -1);
-        GroupRigs();
+        Units.Clear();
+        Shadows.Clear();
+        Translucent.Clear();
+        Floors.Clear();
+        var drawables = Drawables.Of(engine);
+        Camera = First(drawables.Cameras);
+        Light = First(drawables.Lights);
+        // A look lists its pieces itself: drawn from the model, or one by one when it is not like it.
+        var looks = drawables.Looks;
+        for (var i = 0; i < looks.Count; i++)
+        {
+            if (looks[i] is not { } look || AsModel(look)) continue;
+            foreach (var piece in look.Pieces) Consider(piece);
+        }
+        var renderers = drawables.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+            if (renderers[i] is { } r) Consider(r);
+        var sources = drawables.BillboardSources;
+        for (var i = 0; i < sources.Count; i++)
+            if (sources[i] is { } b && b is not Behaviour { IsActiveAndEnabled: false } && (b is not Component c || Shown(c))) BillboardSources.Add(b);
     }
 
-    void Walk(SceneObject obj, int rig)
+    static bool Shown(Component c) => c.SceneObject is { ActiveInHierarchy: true, IsDestroyed: false };
+
+    static T? First<T>(AttachedList<T> list) where T : Component
     {
-        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
-        var components = obj.Components;
-        var first = _rigOf.Count;
-        for (var i = 0; i < components.Count; i++)
-        {
-            var component = components[i];
-            switch (component)
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] is { } item && Shown(item)) return item;
+        return null;
+    }
+
+    void Consider(MeshRenderer r)
+    {
+        if (!r.Visible || !Shown(r)) return;
+        Renderers.Add(r);
+        if (r.BlobShadow) Shadows.Add((r.Transform.Position, r.Transform.LossyScale));
+        if (r.Mesh == Primitive.Plane) Floors.Add(r.Transform.Position.Y);
+        var materials = r.Materials;
+        for (var m = 0; m < materials.Length; m++)
+            if (materials[m] is { } material && material.Color.A < 0.999f)
             {
-                case Transform: break;
-                case MeshRenderer r when r.Visible:
-                    Renderers.Add(r);
-                    _rigOf.Add(rig);
-                    break;
-                case Animator animator: rig = Pose(animator, first); break;
-                case Camera c when Camera == null: Camera = c; break;
-                case Light l when Light == null: Light = l; break;
-                case IBillboardSource b when b is not Behaviour { IsActiveAndEnabled: false }: BillboardSources.Add(b); break;
+                Translucent.Add(r);
+                break;
             }
-        }
-        var children = obj.Transform.Children;
-        for (var i = 0; i < children.Count; i++) Walk(children[i].SceneObject, rig);
     }
 
     /// <summary>
-    /// The rig an animator makes of its object and what is below; a disabled one poses nothing and
-    /// hides any above it. Renderers of its object listed before it are its own too.
+    /// Lists the unit as one copy of its model when it is shown, still looks like its model and
+    /// its placement can be drawn so (the instanced shader turns normals by the matrix itself: no
+    /// shear, no uneven scale); false leaves its pieces to be drawn as any renderer.
     /// </summary>
-    int Pose(Animator animator, int firstOfObject)
+    bool AsModel(UnitLook look)
     {
-        var rig = -1;
-        if (animator.IsActiveAndEnabled)
+        if (look.Poser is not { IsDestroyed: false } animator || !Shown(look) || !look.Intact()) return false;
+        var placement = animator.IsActiveAndEnabled ? PlacementOf(animator) : animator.Transform.LocalToWorld;
+        if (!Conformal(placement)) return false;
+        Units.Add((look, placement));
+        var pieces = look.Model!.Pieces;
+        for (var i = 0; i < pieces.Length; i++)
         {
-            rig = Rigs.Count;
-            Rigs.Add(animator);
+            if (!pieces[i].BlobShadow) continue;
+            var root = look.Transform;
+            Shadows.Add((Vector3.Transform(pieces[i].Local.Translation, root.LocalToWorld), root.LossyScale * pieces[i].Scale));
         }
-        for (var i = firstOfObject; i < _rigOf.Count; i++) _rigOf[i] = rig;
-        return rig;
+        return true;
     }
 
-    /// <summary>A counting sort of the rigged renderers by rig, keeping walk order within each.</summary>
-    void GroupRigs()
+    /// <summary>Where the animator's root is drawn this frame: its world matrix under the pose. A piece's placement under the root times this is its draw matrix.</summary>
+    internal static Matrix4x4 PlacementOf(Animator animator)
     {
-        if (_rigStart.Length < Rigs.Count + 1) _rigStart = new int[Math.Max(Rigs.Count + 1, _rigStart.Length * 2)];
-        if (_rigPieces.Length < _rigOf.Count) _rigPieces = new int[Math.Max(_rigOf.Count, _rigPieces.Length * 2)];
-        Array.Clear(_rigStart, 0, Rigs.Count + 1);
-        for (var i = 0; i < _rigOf.Count; i++)
-            if (_rigOf[i] >= 0) _rigStart[_rigOf[i] + 1]++;
-        for (var k = 0; k < Rigs.Count; k++) _rigStart[k + 1] += _rigStart[k];
-        // Each rig's start serves as its cursor and ends as its end: the next rig's start, put back below.
-        for (var i = 0; i < _rigOf.Count; i++)
-            if (_rigOf[i] >= 0) _rigPieces[_rigStart[_rigOf[i]]++] = i;
-        for (var k = Rigs.Count; k > 0; k--) _rigStart[k] = _rigStart[k - 1];
-        _rigStart[0] = 0;
+        var root = animator.Transform.LocalToWorld;
+        var pose = animator.Pose;
+        return pose == AnimatorPose.Identity ? root : pose.ToMatrix() * root;
+    }
+
+    static bool Conformal(in Matrix4x4 m)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var z = new Vector3(m.M31, m.M32, m.M33);
+        var xx = x.LengthSquared();
+        var tolerance = xx * 1e-3f;
+        return xx > 1e-12f && MathF.Abs(y.LengthSquared() - xx) <= tolerance && MathF.Abs(z.LengthSquared() - xx) <= tolerance &&
+               MathF.Abs(Vector3.Dot(x, y)) <= tolerance && MathF.Abs(Vector3.Dot(y, z)) <= tolerance && MathF.Abs(Vector3.Dot(x, z)) <= tolerance;
     }
 }

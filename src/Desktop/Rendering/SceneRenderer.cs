@@ -13,7 +13,7 @@ namespace Keykeepers.Desktop.Rendering;
 /// <summary>
 /// The 3D pass: opaque primitives, then translucent ones, blob shadows and billboards with
 /// depth writes off, all through <see cref="LitShader"/> from the scene's first camera and light.
-/// A unit made of pieces under an animator is drawn as one copy of its kind's merged mesh
+/// A unit that looks like its template's model is drawn as one copy of the model's merged mesh
 /// (<see cref="RigBatches"/>); other opaque copies of one piece are drawn in instanced batches
 /// (<see cref="MeshBatches"/>). What lies wholly outside the view is left out.
 /// </summary>
@@ -27,7 +27,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<Billboard> _billboards = new(256);
     readonly MeshBatches _batches = new();
     readonly RigBatches _rigs = new();
-    readonly List<float> _floors = new(16);
+    readonly DrawCalls _calls = new();
     readonly Action<MeshRenderer> _drawOpaque;
     readonly Texture2D _dot;
     readonly TextureCache _textures;
@@ -36,7 +36,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     Material _instancedMaterial;
     Material _shadowMaterial;
     Material _bakedMaterial;
-    bool[] _taken = new bool[256];
     ViewFrustum _view;
     RenderStats _stats;
     Matrix4x4[] _shadowTransforms = new Matrix4x4[256];
@@ -59,6 +58,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         _bakedMaterial.Shader = _shader.Baked;
     }
 
+    /// <summary>Where the pass's meshes go; recording them is for the window bench's bare loop.</summary>
+    public DrawCalls Calls => _calls;
+
     /// <summary>What the last frame's 3D pass drew.</summary>
     public RenderStats LastFrame { get; private set; }
 
@@ -66,6 +68,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     public (int Kinds, int Meshes) Merged => (_rigs.KindCount, _rigs.MeshCount);
 
     public Raylib_cs.Color Background { get; private set; } = new(142, 209, 240, 255);
+
+    /// <summary>The camera and clip planes of the last frame's pass.</summary>
+    public Camera3D LastCamera { get; private set; }
+    public (float Near, float Far) LastClip { get; private set; }
 
     public void Draw(Engine engine, int width, int height)
     {
@@ -75,7 +81,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(Background);
         SetLighting(camera.Position);
 
-        Rlgl.SetClipPlanes(_scene.Camera?.NearClip ?? 0.3f, _scene.Camera?.FarClip ?? 500f);
+        LastClip = (_scene.Camera?.NearClip ?? 0.3f, _scene.Camera?.FarClip ?? 500f);
+        LastCamera = camera;
+        Rlgl.SetClipPlanes(LastClip.Near, LastClip.Far);
         Raylib.BeginMode3D(camera);
         _shader.SetUnlit(false);
         _stats = default;
@@ -84,14 +92,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         var pixelsPerUnit = height / (2f * MathF.Tan(fov / 2f));
         _view = View(_scene.Camera, width, height, engine.Haptics.ShakeOffset);
         var renderers = _scene.Renderers;
-        if (_taken.Length < renderers.Count) _taken = new bool[Math.Max(renderers.Count, _taken.Length * 2)];
-        Array.Clear(_taken, 0, renderers.Count);
-        _rigs.Gather(_scene, _taken, _view, eye, pixelsPerUnit, _meshes);
-        _batches.Gather(renderers, _taken, _view, eye, pixelsPerUnit);
-        _batches.Draw(_meshes, _instancedMaterial, _drawOpaque, ref _stats);
-        _rigs.Draw(_bakedMaterial, ref _stats);
+        _rigs.Gather(_scene.Units, _view, eye, pixelsPerUnit, _meshes);
+        // A unit whose merged mesh is not made yet is drawn piece by piece, as any other renderer.
+        foreach (var look in _rigs.Waiting)
+            foreach (var piece in look.Pieces) renderers.Add(piece);
+        _batches.Gather(renderers, _view, eye, pixelsPerUnit);
+        _calls.Pass = DrawPass.Opaque;
+        _batches.Draw(_meshes, _instancedMaterial, _drawOpaque, _calls, ref _stats);
+        _rigs.Draw(_bakedMaterial, _calls, ref _stats);
         Rlgl.DisableDepthMask();
+        _calls.Pass = DrawPass.Translucent;
         DrawRenderers(translucent: true);
+        _calls.Pass = DrawPass.Shadows;
         DrawShadows();
         DrawBillboards(camera);
         Rlgl.EnableDepthMask();
@@ -138,7 +150,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void DrawRenderers(bool translucent)
     {
-        var renderers = _scene.Renderers;
+        var renderers = translucent ? _scene.Translucent : _scene.Renderers;
         for (var i = 0; i < renderers.Count; i++) DrawRenderer(renderers[i], translucent);
     }
 
@@ -163,7 +175,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         albedo.Texture = material.Texture == null ? _white : _textures.Get(material.Texture);
         for (var p = 0; p < parts.Length; p++)
         {
-            Raylib.DrawMesh(parts[p].Mesh, _material, WorldSpace.ForRaylib(WorldSpace.ToGl(parts[p].Offset * model)));
+            _calls.Mesh(parts[p].Mesh, _material, WorldSpace.ForRaylib(WorldSpace.ToGl(parts[p].Offset * model)));
             _stats.Add(1, parts[p].Mesh.TriangleCount);
         }
     }
@@ -171,15 +183,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Every blob shadow in one instanced call, in the renderers' order, as they would be drawn one by one.</summary>
     void DrawShadows()
     {
-        var renderers = _scene.Renderers;
-        GatherFloors(renderers);
+        var shadows = _scene.Shadows;
         var count = 0;
-        for (var i = 0; i < renderers.Count; i++)
+        for (var i = 0; i < shadows.Count; i++)
         {
-            var r = renderers[i];
-            if (!r.BlobShadow) continue;
-            var p = r.Transform.Position;
-            var scale = r.Transform.LossyScale;
+            var (p, scale) = shadows[i];
             var size = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * 1.3f;
             var ground = GroundBelow(p);
             // The decal is a unit square: its corners are within 0.71 of its middle.
@@ -191,27 +199,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (count == 0) return;
         _shader.SetInstancedUnlit(true);
         Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMeshInstanced(_meshes.Decal, _shadowMaterial, _shadowTransforms, count);
+        _calls.Instanced(_meshes.Decal, _shadowMaterial, _shadowTransforms, count);
         _stats.Add(count, 2L * count);
         Rlgl.EnableBackfaceCulling();
         _shader.SetInstancedUnlit(false);
-    }
-
-    /// <summary>The heights of this frame's floor planes, gathered once instead of once per shadow.</summary>
-    void GatherFloors(List<MeshRenderer> renderers)
-    {
-        _floors.Clear();
-        for (var i = 0; i < renderers.Count; i++)
-            if (renderers[i].Mesh == Primitive.Plane) _floors.Add(renderers[i].Transform.Position.Y);
     }
 
     /// <summary>The top of the highest floor plane under <paramref name="p"/>; 0 without one.</summary>
     float GroundBelow(Vector3 p)
     {
         var best = float.NegativeInfinity;
-        for (var i = 0; i < _floors.Count; i++)
+        var floors = _scene.Floors;
+        for (var i = 0; i < floors.Count; i++)
         {
-            var y = _floors[i];
+            var y = floors[i];
             if (y <= p.Y && y > best) best = y;
         }
         return float.IsNegativeInfinity(best) ? 0f : best;

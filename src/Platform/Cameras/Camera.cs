@@ -10,4 +10,8 @@ public sealed class Camera : Component
     public float NearClip { get; set; } = 0.3f;
     public float FarClip { get; set; } = 500f;
     public Color Background { get; set; } = new(0.53f, 0.78f, 0.93f);
+
+    protected internal override void OnAttached() => Drawables.Of(Engine).Cameras.Add(this);
+
+    protected internal override void OnDetached() => Drawables.Of(Engine).Cameras.Remove(this);
 }

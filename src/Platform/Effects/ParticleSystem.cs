@@ -15,6 +15,10 @@ namespace Keykeepers.Platform.Effects;
 /// </summary>
 public sealed class ParticleSystem : Behaviour, IBillboardSource, IRestartable
 {
+    protected internal override void OnAttached() => Drawables.Of(Engine).BillboardSources.Add(this);
+
+    protected internal override void OnDetached() => Drawables.Of(Engine).BillboardSources.Remove(this);
+
     static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
     Particle[] _particles = [];

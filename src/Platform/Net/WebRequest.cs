@@ -67,6 +67,15 @@ public sealed class WebRequest
     public string? Error { get; private set; }
     public bool TimedOut { get; private set; }
 
+    /// <summary>
+    /// How long the server asked to be left alone (its Retry-After, as seconds or a date), at most
+    /// <see cref="MaxRetryAfter"/>; null when it said nothing usable.
+    /// </summary>
+    public TimeSpan? RetryAfter { get; private set; }
+
+    /// <summary>The longest wait a server's Retry-After is taken at: a hostile one cannot park its client for days.</summary>
+    public static readonly TimeSpan MaxRetryAfter = TimeSpan.FromMinutes(10);
+
     /// <summary>The host was reached and refused the connection: nothing listens there, but the network works.</summary>
     public bool Refused { get; private set; }
 
@@ -152,6 +161,7 @@ public sealed class WebRequest
             }
             using var _ = response;
             var status = (int)response.StatusCode;
+            RetryAfter = RetryAfterOf(response);
             if (IsRedirect(status))
             {
                 // Not followed: the answer is the redirect's, whatever the other end would have said.
@@ -180,6 +190,14 @@ public sealed class WebRequest
         {
             message?.Dispose();
         }
+    }
+
+    static TimeSpan? RetryAfterOf(HttpResponseMessage response)
+    {
+        var header = response.Headers.RetryAfter;
+        var wait = header?.Delta ?? (header?.Date is { } date ? date - DateTimeOffset.UtcNow : null);
+        if (wait == null) return null;
+        return wait < TimeSpan.Zero ? TimeSpan.Zero : wait > MaxRetryAfter ? MaxRetryAfter : wait;
     }
 
     static string Cut(string host) => host.Length <= 64 ? host : host[..64] + "…";

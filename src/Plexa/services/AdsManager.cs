@@ -31,12 +31,22 @@ public sealed class AdsManager : BaseManager, IReportContributor
     public Image? iInterstitial;
     public Image? iLoader;
     public Image? iBanner;
-    public bool isConsentFlowShown;
-    public int consentFlowStatus;
+    /// <summary>Reported in analytics; the consent flow is the mediation's, and nothing here changes it.</summary>
+    public bool isConsentFlowShown { get; private set; }
+    public int consentFlowStatus { get; private set; }
     public float delayInterstitialOverride = -1f;
 
-    public bool rewardedVisible;
-    public bool interstitialVisible;
+    bool _rewardedVisible;
+    bool _interstitialVisible;
+
+    /// <summary>A rewarded ad is on screen; changes raise <see cref="FullScreenAdChanged"/>.</summary>
+    public bool rewardedVisible => _rewardedVisible;
+
+    /// <summary>An interstitial is on screen; changes raise <see cref="FullScreenAdChanged"/>.</summary>
+    public bool interstitialVisible => _interstitialVisible;
+
+    /// <summary>Raised after an interstitial or rewarded ad came on screen or went, with whether one is on screen now.</summary>
+    public event Action<bool>? FullScreenAdChanged;
     public Action<bool>? aRewarded;
     public Action? aInterstitial;
 
@@ -356,7 +366,7 @@ public sealed class AdsManager : BaseManager, IReportContributor
 
     void OnInterstitialDisplayed(string unit, AdInfo info)
     {
-        FullScreenOpens(ref interstitialVisible);
+        FullScreenOpens(ref _interstitialVisible);
         _interstitialsShown++;
         Analytics?.InterstitialShow();
         Data?.IncrementInterstitialsNb();
@@ -391,7 +401,7 @@ public sealed class AdsManager : BaseManager, IReportContributor
 
     void OnRewardedDisplayed(string unit, AdInfo info)
     {
-        FullScreenOpens(ref rewardedVisible);
+        FullScreenOpens(ref _rewardedVisible);
         _rewardedsShown++;
         Analytics?.RewardedShow();
         Data?.IncrementRewardedsNb();
@@ -404,7 +414,7 @@ public sealed class AdsManager : BaseManager, IReportContributor
     /// <summary>Ends the current interstitial request, however it ended: time, music and overlay back, countdown restarted, the caller's action run once.</summary>
     void CompleteInterstitial()
     {
-        FullScreenCloses(ref interstitialVisible);
+        FullScreenCloses(ref _interstitialVisible);
         if (!_interstitialPending && aInterstitial == null) return;
         _interstitialPending = false;
         StopRoutine(_delayedShow);
@@ -421,7 +431,7 @@ public sealed class AdsManager : BaseManager, IReportContributor
 
     void CompleteRewarded()
     {
-        FullScreenCloses(ref rewardedVisible);
+        FullScreenCloses(ref _rewardedVisible);
         if (!_rewardedPending && aRewarded == null) return;
         _rewardedPending = false;
         StopWatchdogUnlessPending();
@@ -457,16 +467,20 @@ public sealed class AdsManager : BaseManager, IReportContributor
     /// <summary>Only the first of overlapping full-screen ads saves the time scale, so the frozen 0 is never what comes back.</summary>
     void FullScreenOpens(ref bool flag)
     {
-        if (!interstitialVisible && !rewardedVisible) _onDisplayTimeScale = Time.TimeScale;
+        var wasVisible = IsInterstitialOrRewardedVisible();
+        if (!wasVisible) _onDisplayTimeScale = Time.TimeScale;
         flag = true;
         Time.TimeScale = 0f;
+        if (!wasVisible) FullScreenAdChanged?.Invoke(true);
     }
 
     void FullScreenCloses(ref bool flag)
     {
         if (!flag) return;
         flag = false;
-        if (!interstitialVisible && !rewardedVisible) Time.TimeScale = _onDisplayTimeScale;
+        if (IsInterstitialOrRewardedVisible()) return;
+        Time.TimeScale = _onDisplayTimeScale;
+        FullScreenAdChanged?.Invoke(false);
     }
 
     void ShowInterstitialNow()

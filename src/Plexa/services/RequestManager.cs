@@ -107,11 +107,23 @@ public sealed class RequestManager : BaseManager
         return _lastUrl = BuildUrl(path, gets);
     }
 
+    /// <summary>
+    /// False once the player has refused analytics or ads consent: requests then carry no device
+    /// identifier at all (the pairs are left out, not emptied), so nothing they leave behind can be
+    /// linked to this device or to its sessions.
+    /// </summary>
+    public bool MaySendDeviceIdentifiers() =>
+        velManager?.dataManager is not { } data || (data.GetGdprAnalytics() && data.GetGdprAds());
+
     string? _lastUrl;
     (string, string, string?, bool, string, string, string, string, string, string, string) _lastUrlParts;
 
-    (string, string, string?, bool, string, string, string, string, string, string, string) UrlParts(string path, string gets) =>
-        (path, gets, OverrideBase, DEV_MODE, URL_DEV, URL_PROD, GetGameKey(), GetGameVersion(), GetGameAbTesting(), GetDeviceKey(), GetAdvertisingId());
+    (string, string, string?, bool, string, string, string, string, string, string, string) UrlParts(string path, string gets)
+    {
+        var identified = MaySendDeviceIdentifiers();
+        return (path, gets, OverrideBase, DEV_MODE, URL_DEV, URL_PROD, GetGameKey(), GetGameVersion(), GetGameAbTesting(),
+            identified ? GetDeviceKey() : "\0refused", identified ? GetAdvertisingId() : "");
+    }
 
     string BuildUrl(string path, string gets)
     {
@@ -121,8 +133,11 @@ public sealed class RequestManager : BaseManager
         Pair(url, "game_version", GetGameVersion());
         Pair(url, "game_ab_testing", GetGameAbTesting());
         Pair(url, "device_platform", "2");
-        Pair(url, "device_key", GetDeviceKey());
-        Pair(url, "device_advertising_id", GetAdvertisingId());
+        if (MaySendDeviceIdentifiers())
+        {
+            Pair(url, "device_key", GetDeviceKey());
+            Pair(url, "device_advertising_id", GetAdvertisingId());
+        }
         return url.Append(gets).ToString();
     }
 

@@ -12,6 +12,8 @@ namespace Plexa.Services;
 /// checkpoint that each new checkpoint replaces and that is never posted while it is open: the
 /// backend stores a session once, by its key, so only its last state may reach it. A document
 /// the backend calls bad (400, 413, 415, 422) is dropped with a warning; every other failure keeps it.
+/// A backend that says how long to wait (a 503 or 429 with Retry-After, as during a database outage)
+/// is left alone that long, at least: neither a resume nor the quit step posts before then.
 /// </summary>
 public sealed class SessionDelivery
 {
@@ -27,8 +29,11 @@ public sealed class SessionDelivery
     SessionOutbox.Entry? _open;
     WebRequest? _inflight;
     SessionOutbox.Entry? _inflightEntry;
+    float _backoff;
     float _retryDelay;
     double _retryAt;
+    // Until when the backend asked not to be posted to (its Retry-After); resumes and the quit step keep to it too.
+    double _serverWaitUntil;
     double _now;
 
     public SessionDelivery(string? outboxDirectory, Sender send, Log log)
@@ -39,7 +44,7 @@ public sealed class SessionDelivery
     }
 
     /// <summary>Opened on first use: the quit step may need it before the start step ever ran.</summary>
-    public SessionOutbox Outbox => _outbox ??= new SessionOutbox(_directory, _log.Warning, _log.Error);
+    public SessionOutbox Outbox => _outbox ??= new SessionOutbox(_directory, _log.Warning, _log.Error, _log.Info);
 
     public bool IsPosting => _inflight != null;
 
@@ -69,8 +74,8 @@ public sealed class SessionDelivery
     public void RetryNow(double now)
     {
         _now = now;
-        _retryAt = 0;
-        SendPending();
+        _retryAt = _serverWaitUntil;
+        if (now >= _retryAt) SendPending();
     }
 
     /// <summary>
@@ -80,6 +85,7 @@ public sealed class SessionDelivery
     public bool FlushOnQuit(TimeSpan max, double now)
     {
         _now = now;
+        if (now < _serverWaitUntil) return !HasSendable();
         var clock = Stopwatch.StartNew();
         while (HasSendable())
         {
@@ -120,7 +126,8 @@ public sealed class SessionDelivery
 
     void SendPending()
     {
-        if (_inflight != null) return;
+        // A session closed while the backend asked for quiet waits too.
+        if (_inflight != null || _now < _serverWaitUntil) return;
         var entry = Sendable();
         if (entry == null) return;
         var request = _send(entry.Json, OnPosted);
@@ -150,16 +157,23 @@ public sealed class SessionDelivery
     void Accepted(SessionOutbox.Entry entry)
     {
         Outbox.Remove(entry);
+        _backoff = 0;
         _retryDelay = 0;
         _retryAt = 0;
+        _serverWaitUntil = 0;
     }
 
     void ScheduleRetry(WebRequest request)
     {
-        _retryDelay = _retryDelay <= 0 ? 1f : MathF.Min(_retryDelay * 2f, MaxRetryDelay);
+        _backoff = _backoff <= 0 ? 1f : MathF.Min(_backoff * 2f, MaxRetryDelay);
+        // Only a busy or unavailable backend's wait is taken; elsewhere a Retry-After means nothing here.
+        var asked = request.StatusCode is 429 or 503 && request.RetryAfter is { } after ? (float)after.TotalSeconds : 0f;
+        _retryDelay = MathF.Max(_backoff, asked);
         _retryAt = _now + _retryDelay;
+        if (asked > 0) _serverWaitUntil = _now + asked;
         var why = request.StatusCode == 0 ? request.Error : request.IsSuccess ? "an answer that is not the backend's" : "HTTP " + request.StatusCode;
-        _log.Info($"[Plexa - Analytics] session post failed ({why}); next try in {_retryDelay:0} s.");
+        var told = asked > 0 ? $", the backend asked for {asked:0} s" : "";
+        _log.Info($"[Plexa - Analytics] session post failed ({why}{told}); next try in {_retryDelay:0} s.");
     }
 
     /// <summary>Only the backend's own status says a document was taken: a proxy's or portal's 200 page keeps it.</summary>

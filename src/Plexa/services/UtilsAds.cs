@@ -1,5 +1,4 @@
 using System.Globalization;
-using Keykeepers.Platform.Json;
 using Plexa.Core;
 
 namespace Plexa.Services;
@@ -22,10 +21,11 @@ public sealed class UtilsAds : BaseManager
     {
         var gets = "";
         var ad = crossPromo?.ad;
+        // The backend's small device id is a device identifier too: a player who refused consent sends none.
         if (ad != null)
             gets = "&ads_game_key=" + Uri.EscapeDataString(ad.game_key ?? "")
                 + "&ads_game_id=" + ad.game_id.ToString(CultureInfo.InvariantCulture)
-                + "&ads_device_id=" + ad.device_id.ToString(CultureInfo.InvariantCulture)
+                + (Requests?.MaySendDeviceIdentifiers() == false ? "" : "&ads_device_id=" + ad.device_id.ToString(CultureInfo.InvariantCulture))
                 + "&ads_video_id=" + ad.video_id.ToString(CultureInfo.InvariantCulture);
         return Requests?.GetUrl(PathOf(action), gets) ?? "";
     }
@@ -69,11 +69,11 @@ public sealed class UtilsAds : BaseManager
 
     public void ClickAd() => Requests?.SendGet(GetUrl("click"), null);
 
-    /// <summary>An answer that is not the expected envelope counts as no ad, with one log line.</summary>
+    /// <summary>An answer that is not the expected envelope, or has a member of another type, counts as no ad, with one log line.</summary>
     AdJson? Read(string json)
     {
-        if (Json.TryFromJson<ObjectJson<AdJson>>(json, out var envelope) && envelope!.data != null) return envelope.data;
-        Engine.Log.Warning("[Plexa - CrossPromo] the ad answer is not an ad; treated as a failed request");
+        if (AdJson.TryRead(json, out var ad, out var problem)) return ad;
+        Engine.Log.Warning($"[Plexa - CrossPromo] the ad answer is not an ad ({problem}); treated as a failed request");
         return null;
     }
 

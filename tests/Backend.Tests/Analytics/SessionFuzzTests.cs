@@ -62,7 +62,7 @@ public abstract class SessionFuzzTests(TestStore store)
                 Enumerable.Range(2, 5).Select(i => Convert.ToInt32(row.GetValue(i), CultureInfo.InvariantCulture)));
             games += session.games?.Count ?? 0;
         }
-        Assert.Equal(games, backend.Count("session_games"));
+        Assert.Equal(games, backend.GamesCounted());
     }
 
     static byte[] ChangeBytes(Random random, JsonObject document)

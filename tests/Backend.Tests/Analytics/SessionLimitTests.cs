@@ -44,8 +44,10 @@ public abstract class SessionLimitTests(TestStore store)
         Assert.Equal(status, (int)response.StatusCode);
         var stored = status == 200;
         Assert.Equal(stored ? 1 : 0, backend.Count("sessions"));
-        Assert.Equal(stored && list == "games" ? count : 0, backend.Count("session_games"));
-        Assert.Equal(stored ? (list == "events" ? count : 2) : 0, backend.Count("session_events"));
+        Assert.Equal(stored && list == "games" ? count : 0, backend.GamesCounted());
+        // Names of no registered event add up in one "(other)" row, however many there are.
+        Assert.Equal(stored ? (list == "events" ? (long)count * (count - 1) / 2 : 3) : 0, backend.Sum("event_rollup", "total"));
+        Assert.Equal(stored ? (list == "events" ? 1 : 2) : 0, backend.Count("event_rollup"));
     }
 
     /// <summary>A member is changed in the document's text, so values a JSON writer would not produce can be sent.</summary>

@@ -38,17 +38,20 @@ public abstract class SessionPostTests(TestStore store)
     }
 
     [StoreFact]
-    public async Task Games_and_event_counters_are_stored_per_session()
+    public async Task Games_and_event_counters_are_added_to_the_days_rollups()
     {
         await using var backend = await TestBackend.StartAsync(store);
         var key = Guid.NewGuid().ToString();
 
         await backend.PostSessionAsync(SessionDocuments.Create(key, games: [(7, "WIN"), (8, "START")]));
 
-        Assert.Equal("7:WIN,8:START", string.Join(",", Enumerable.Range(0, 2).Select(position => backend.Scalar<string>(
-            "SELECT level || ':' || status FROM session_games WHERE session_key = @k AND position = @p",
-            ("@k", key), ("@p", position)))));
-        Assert.Equal(2, backend.Scalar<long>("SELECT amount FROM session_events WHERE name = 'interstitial_show'"));
+        Assert.Equal("7:1:0:1:1,8:0:1:1:0", string.Join(",", new[] { 7, 8 }.Select(level => backend.Scalar<string>(
+            "SELECT level || ':' || won || ':' || unfinished || ':' || players || ':' || players_won FROM level_rollup WHERE level = @l",
+            ("@l", level)))));
+        Assert.Equal(2, backend.Scalar<long>("SELECT total FROM event_rollup WHERE name = 'interstitial_show'"));
+        Assert.Equal(2, backend.Sum("daily_rollup", "interstitial"));
+        Assert.Equal(1, backend.Sum("daily_rollup", "dau"));
+        Assert.Equal(1, backend.Sum("daily_rollup", "new_players"));
     }
 
     [StoreFact]
@@ -65,8 +68,9 @@ public abstract class SessionPostTests(TestStore store)
         Assert.Contains("\"stored\"", await first.Content.ReadAsStringAsync());
         Assert.Contains("\"duplicate\"", await second.Content.ReadAsStringAsync());
         Assert.Equal(1, backend.Count("sessions"));
-        Assert.Equal(1, backend.Count("session_games"));
-        Assert.Equal(2, backend.Count("session_events"));
+        Assert.Equal(1, backend.Sum("daily_rollup", "sessions"));
+        Assert.Equal(1, backend.GamesCounted());
+        Assert.Equal(3, backend.Sum("event_rollup", "total"));
     }
 
     [StoreFact]
@@ -81,7 +85,7 @@ public abstract class SessionPostTests(TestStore store)
 
         Assert.Equal(HttpStatusCode.OK, repeat.StatusCode);
         Assert.Equal(1, restarted.Count("sessions"));
-        Assert.Equal(1, restarted.Count("session_games"));
+        Assert.Equal(1, restarted.GamesCounted());
     }
 
     [StoreFact]
@@ -96,7 +100,8 @@ public abstract class SessionPostTests(TestStore store)
 
         Assert.All(responses, r => Assert.Equal(HttpStatusCode.OK, r.StatusCode));
         Assert.Equal(50, backend.Count("sessions"));
-        Assert.Equal(100, backend.Count("session_games"));
+        Assert.Equal(100, backend.GamesCounted());
+        Assert.Equal(50, backend.Sum("daily_rollup", "dau"));
         Assert.Equal(50, backend.Scalar<long>("SELECT COUNT(DISTINCT device_key) FROM sessions"));
     }
 
@@ -141,8 +146,8 @@ public abstract class SessionPostTests(TestStore store)
         Assert.Equal(status, (int)response.StatusCode);
         Assert.Contains("\"error\"", await response.Content.ReadAsStringAsync());
         Assert.Equal(0, backend.Count("sessions"));
-        Assert.Equal(0, backend.Count("session_games"));
-        Assert.Equal(0, backend.Count("session_events"));
+        Assert.Equal(0, backend.Count("daily_rollup"));
+        Assert.Equal(0, backend.Count("player_days"));
     }
 
     [StoreTheory]

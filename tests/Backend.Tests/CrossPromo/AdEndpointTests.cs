@@ -147,6 +147,7 @@ public abstract class AdEndpointTests(TestStore store)
         var body = await response.Content.ReadAsStringAsync();
         Assert.Contains("\"error\"", body);
         Assert.DoesNotContain("ddddddddd", body);
+        Assert.DoesNotContain("ddddddddd", string.Join("\n", backend.Logs.Messages));
         Assert.Equal(0, backend.Count("ad_events"));
         Assert.Equal(0, backend.Count("devices"));
     }

@@ -22,7 +22,6 @@ public abstract class LoggingTests(TestStore store)
         await backend.Http.GetAsync($"v6/unknown?device_key={deviceKey}");
 
         var log = string.Join("\n", backend.Logs.Messages);
-        Assert.Contains("Session", log);
         Assert.Contains("Ad request", log);
         foreach (var secret in new[] { deviceKey, gameKey, sessionKey })
             Assert.DoesNotContain(secret, log);

@@ -15,6 +15,7 @@ public sealed class StartFailureTests
     [InlineData("postgres refusing", BackendStart.Unavailable, "Connection refused")]
     [InlineData("broken connection string", BackendStart.BadSetting, "neither a postgres:// address")]
     [InlineData("address in use", BackendStart.Unavailable, "cannot listen")]
+    [InlineData("unknown option", BackendStart.BadSetting, "unknown option --colour")]
     public async Task A_start_that_cannot_succeed_ends_with_one_line_and_its_own_exit_code(string fault, int exitCode, string reason)
     {
         var dataDir = TestBackend.NewDataDir();
@@ -30,6 +31,7 @@ public sealed class StartFailureTests
             "database file in a file" => ["--data-dir", dataDir, "--db", Path.Combine(file, "backend.db")],
             "postgres refusing" => ["--data-dir", dataDir, "--db", $"postgres://keykeepers@127.0.0.1:{RefusingPort()}/postgres"],
             "broken connection string" => ["--data-dir", dataDir, "--db", "Host=127.0.0.1;Frobnicate=s3cret-pw"],
+            "unknown option" => ["--data-dir", dataDir, "--colour", "blue"],
             _ => ["--data-dir", dataDir, "--urls", $"http://127.0.0.1:{busyPort}"],
         };
         if (fault != "address in use") args = [.. args, "--urls", "http://127.0.0.1:0"];

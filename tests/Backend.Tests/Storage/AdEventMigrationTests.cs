@@ -31,6 +31,7 @@ public sealed class AdEventMigrationTests
         anonymous.EnsureSuccessStatusCode();
         Assert.Equal("click:7", backend.Scalar<string>("SELECT action || ':' || device_id FROM ad_events WHERE device_id IS NOT NULL"));
         Assert.Equal(1, backend.Scalar<long>("SELECT COUNT(*) FROM ad_events WHERE device_id IS NULL"));
-        Assert.Equal(1, backend.Scalar<long>("SELECT COUNT(*) FROM sqlite_master WHERE name = 'ad_events_by_game'"));
+        // The dashboard reads its rollups since, so the index it grouped ad events by is gone.
+        Assert.Equal(0, backend.Scalar<long>("SELECT COUNT(*) FROM sqlite_master WHERE name = 'ad_events_by_game'"));
     }
 }

@@ -35,13 +35,16 @@ public sealed class PostgresDeploymentTests(PostgresServer server) : IOnPostgres
         Assert.Equal(1500, statuses.Count);
         Assert.All(statuses, status => Assert.Equal(HttpStatusCode.OK, status));
         Assert.Equal(1000, first.Count("sessions"));
-        Assert.Equal(2000, first.Count("session_games"));
-        Assert.Equal(2000, first.Count("session_events"));
+        Assert.Equal(1000, first.Sum("daily_rollup", "sessions"));
+        Assert.Equal(2000, first.GamesCounted());
+        Assert.Equal(3000, first.Sum("event_rollup", "total"));
+        Assert.Equal(137, first.Sum("daily_rollup", "dau"));
+        Assert.Equal(137, first.Count("players"));
         var dashboards = await Task.WhenAll(instances.Select(backend => backend.Http.GetStringAsync("api/sessions")));
         Assert.Equal(dashboards[0], dashboards[1]);
         var totals = JsonDocument.Parse(dashboards[0]).RootElement.GetProperty("totals");
         Assert.Equal(1000, totals.GetProperty("sessions").GetInt32());
-        Assert.Equal(137, totals.GetProperty("devices").GetInt32());
+        Assert.InRange(totals.GetProperty("devices").GetInt32(), 125, 149);
     }
 
     [StoreFact]

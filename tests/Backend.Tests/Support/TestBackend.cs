@@ -85,7 +85,27 @@ public sealed class TestBackend : IAsyncDisposable
         return Http.PostAsync(path, content);
     }
 
+    /// <summary>Writes synthetic history into this backend's database, as "--seed-history" does.</summary>
+    public Task<Keykeepers.Backend.Load.SeedReport> SeedAsync(int players, int days, double d1, double d7, double d30, int games = 1, int seed = 1)
+    {
+        var settings = new Dictionary<string, string?> { [BackendApp.DataDirKey] = DataDir };
+        for (var i = 0; i + 1 < Database.Args.Count; i += 2) settings[Database.Args[i].TrimStart('-')] = Database.Args[i + 1];
+        return Keykeepers.Backend.Load.SeedHistory.SeedAsync(new Keykeepers.Backend.Load.SeedOptions(players, days, d1, d7, d30, games, seed, settings),
+            DateOnly.FromDateTime(DateTime.UtcNow));
+    }
+
     public long Count(string table) => Scalar<long>($"SELECT COUNT(*) FROM {table}");
+
+    /// <summary>A sum over a rollup table, 0 when it is empty.</summary>
+    public long Sum(string table, string expression) => Scalar<long>($"SELECT COALESCE(SUM({expression}), 0) FROM {table}");
+
+    /// <summary>Games counted by the daily rollups and by the level rollups, which must agree.</summary>
+    public long GamesCounted()
+    {
+        var games = Sum("daily_rollup", "games");
+        Assert.Equal(games, Sum("level_rollup", "won + lost + unfinished"));
+        return games;
+    }
 
     /// <summary>Parameters are named "@name" in the SQL, which both databases read.</summary>
     public T Scalar<T>(string sql, params (string Name, object Value)[] parameters)

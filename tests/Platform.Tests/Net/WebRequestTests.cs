@@ -35,6 +35,39 @@ public class WebRequestTests
     }
 
     [Theory]
+    [InlineData("5", 5.0)]
+    [InlineData("0", 0.0)]
+    [InlineData("in 30 s", 30.0)]
+    [InlineData("a day ago", 0.0)]
+    [InlineData("99999999", 600.0)]
+    [InlineData("soon", null)]
+    [InlineData(null, null)]
+    public void A_retry_after_is_read_as_seconds_or_a_date_and_bounded(string? header, double? seconds)
+    {
+        using var server = new LoopbackServer
+        {
+            Raw = c =>
+            {
+                var value = header switch
+                {
+                    "in 30 s" => DateTimeOffset.UtcNow.AddSeconds(30).ToString("R"),
+                    "a day ago" => DateTimeOffset.UtcNow.AddDays(-1).ToString("R"),
+                    _ => header,
+                };
+                c.Response.StatusCode = 503;
+                if (value != null) c.Response.AddHeader("Retry-After", value);
+                c.Response.Close();
+            },
+        };
+        var request = WebRequest.Get(server.Root);
+        Assert.True(request.Wait(Max));
+        Assert.Equal(503, request.StatusCode);
+        if (seconds == null) Assert.Null(request.RetryAfter);
+        // A date is whole seconds: it may land a second short of the wait it meant.
+        else Assert.InRange(request.RetryAfter!.Value.TotalSeconds, seconds.Value - 1.5, seconds.Value);
+    }
+
+    [Theory]
     [InlineData(404)]
     [InlineData(500)]
     public void An_error_status_is_a_protocol_error_that_keeps_the_answer(int status)

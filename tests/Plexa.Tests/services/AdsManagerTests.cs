@@ -21,6 +21,8 @@ public sealed class AdsManagerTests : IDisposable
         _ads.Launch();
         _ads.UntilLoaded();
         var ran = 0;
+        var heard = new List<bool>();
+        Ads.FullScreenAdChanged += heard.Add;
 
         Assert.False(Ads.ShowInterstitial(() => ran++, -1f, false));
         Assert.Equal(1, ran);
@@ -29,10 +31,12 @@ public sealed class AdsManagerTests : IDisposable
         Assert.True(Ads.interstitialVisible);
         Assert.True(Ads.IsMusicPausedForAd);
         Assert.Equal(1, ran);
+        Assert.Equal([true], heard);
 
         _ads.CloseAd();
         Assert.Equal(2, ran);
         Assert.False(Ads.IsInterstitialOrRewardedVisible());
+        Assert.Equal([true, false], heard);
         Assert.False(Ads.IsMusicPausedForAd);
         var session = _ads.Scene.Analytics.GetSession();
         Assert.Equal(1, session.events["interstitial_show"]);

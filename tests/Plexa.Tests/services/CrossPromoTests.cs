@@ -35,6 +35,20 @@ public sealed class CrossPromoTests : IDisposable
         _server.Dispose();
     }
 
+    /// <summary>
+    /// The good answer with one member changed ("game_id:null"), left out ("-video"), or a whole
+    /// other answer when the case names none.
+    /// </summary>
+    static string WithMember(string good, string change)
+    {
+        if (change.StartsWith('-'))
+            return System.Text.RegularExpressions.Regex.Replace(good, "\"" + change[1..] + "\":(\"[^\"]*\"|[^,}]*),?", "");
+        var colon = change.IndexOf(':');
+        if (colon <= 0 || change.StartsWith('{') || change.StartsWith('[')) return change;
+        var member = change[..colon];
+        return System.Text.RegularExpressions.Regex.Replace(good, "\"" + member + "\":(\"[^\"]*\"|[^,}]*)", "\"" + member + "\":" + change[(colon + 1)..]);
+    }
+
     static string AdAnswer(string video, string link) =>
         "{\"data\":{\"game_key\":\"K\",\"game_id\":12,\"video_id\":7,\"device_id\":3,\"link\":\"" + link
         + "\",\"video\":\"" + video + "\",\"name\":\"Lantern Drift\",\"extra\":true}}";
@@ -72,6 +86,47 @@ public sealed class CrossPromoTests : IDisposable
         Assert.All([Received("display")[0], Received("request")[1], Received("click")[0]], url => Assert.EndsWith(Pairs, url));
         Assert.Equal(_server.Root + "link/12", _scene.Engine.Application.LastOpenedUrl);
         Assert.Single(Received("click"));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_player_who_refused_consent_sends_no_device_identifier_in_any_request(bool analytics, bool ads)
+    {
+        var promo = Launch();
+        _scene.Data.SetGdprAnalytics(analytics);
+        _scene.Data.SetGdprAds(ads);
+        _scene.Data.SetAdvertisingId("adv-1d-5ecret");
+        var deviceKey = _scene.Requests.GetDeviceKey();
+        Assert.False(string.IsNullOrEmpty(deviceKey));
+
+        Assert.True(_scene.TickUntil(() => promo.ad != null));
+        promo.Show();
+        Assert.True(WaitFor("display", 1));
+        promo.button.Click();
+        Assert.True(WaitFor("click", 1));
+        promo.Hide();
+        Assert.True(WaitFor("request", 2));
+        _scene.Root.OnGameStarted(1);
+        _scene.Tick(30);
+        _scene.Root.OnGameFinished(true, 10f);
+        _scene.Engine.Pause(true);
+        _scene.Tick(30);
+
+        List<(string Url, string Body)> sent;
+        lock (_server.Received) sent = _server.Received.Select(r => (r.Url, System.Text.Encoding.UTF8.GetString(r.Body))).ToList();
+        Assert.NotEmpty(sent);
+        Assert.All(sent, r =>
+        {
+            foreach (var leak in new[] { deviceKey, Uri.EscapeDataString(deviceKey), "adv-1d-5ecret", "device_key", "device_advertising_id", "ads_device_id" })
+            {
+                Assert.DoesNotContain(leak, r.Url);
+                Assert.DoesNotContain(leak, r.Body);
+            }
+        });
+        // What is still sent is what picks an ad for this game: its key, version and the ad shown.
+        Assert.Contains("&ads_game_key=K&ads_game_id=12&ads_video_id=7", Received("click")[0]);
     }
 
     [Fact]
@@ -133,14 +188,29 @@ public sealed class CrossPromoTests : IDisposable
     [InlineData("[1,2,3]")]
     [InlineData("{\"data\":\"text\"}")]
     [InlineData("{\"other\":1}")]
+    // Every member of the ad, in turn, of a type it is not.
+    [InlineData("game_id:\"12\"")]
+    [InlineData("game_id:null")]
+    [InlineData("game_id:12.5")]
+    [InlineData("game_id:99999999999")]
+    [InlineData("video_id:\"7\"")]
+    [InlineData("device_id:[3]")]
+    [InlineData("game_key:5")]
+    [InlineData("game_key:null")]
+    [InlineData("link:{}")]
+    [InlineData("video:null")]
+    [InlineData("name:null")]
+    [InlineData("name:true")]
+    [InlineData("-video")]
     public void An_answer_that_is_not_an_ad_counts_as_a_failure_and_later_answers_still_arrive(string answer)
     {
-        _adAnswer = answer;
+        _adAnswer = WithMember(AdAnswer(_server.Root + "clip", _server.Root + "link/12"), answer);
         var ads = Launch();
         Assert.True(_scene.TickUntil(() => ads.NextRetryDelay == 10f));
         Assert.Null(ads.ad);
         Assert.Equal(0, _scene.Requests.PendingCount);
         Assert.True(_scene.Logged(LogLevel.Warning, "[Plexa - CrossPromo] the ad answer is not an ad"));
+        lock (_scene.Logs) Assert.Single(_scene.Logs, l => l.Text.Contains("ad answer"));
         string? later = null;
         _scene.Requests.SendGet(_server.Root + "later", json => later = json);
         Assert.True(_scene.TickUntil(() => later != null));

@@ -125,28 +125,32 @@ public sealed class PlatformManagersTests : IDisposable
     [Fact]
     public void The_no_connection_panel_follows_the_network_on_the_next_home_frame_and_is_left_alone_under_an_ad()
     {
-        Launch(new VelConfig { gameVelId = "keykeepers" });
-        var ads = _scene.Root.adsManager!;
-        var menu = new SceneObject("Menu Home", _scene.Engine).AddComponent<MenuHome>();
-        menu.bPlay = new SceneObject("bPlay", _scene.Engine).AddComponent<Button>();
-        var panel = _scene.Root.noInternetManager!.canvas!;
-        var app = _scene.Engine.Application;
-        _scene.Tick();
+        using var ads = new AdScene();
+        ads.Launch();
+        var scene = ads.Scene;
+        var menu = new SceneObject("Menu Home", scene.Engine).AddComponent<MenuHome>();
+        menu.bPlay = new SceneObject("bPlay", scene.Engine).AddComponent<Button>();
+        var panel = scene.Root.noInternetManager!.canvas!;
+        var app = scene.Engine.Application;
+        ads.Tick();
         Assert.False(panel.ActiveSelf);
         app.InternetReachability = NetworkReachability.NotReachable;
-        _scene.Tick();
+        ads.Tick();
         Assert.True(panel.ActiveSelf);
         app.InternetReachability = NetworkReachability.ReachableViaCarrierDataNetwork;
-        _scene.Tick();
+        ads.Tick();
         Assert.False(panel.ActiveSelf);
-        ads.interstitialVisible = true;
+        ads.Armed();
+        Assert.True(ads.Ads.ShowInterstitial(null, -1f, false));
+        ads.Tick();
+        Assert.True(ads.Ads.interstitialVisible);
         app.InternetReachability = NetworkReachability.NotReachable;
-        _scene.Tick(5);
+        ads.Tick(5);
         Assert.False(panel.ActiveSelf);
-        ads.interstitialVisible = false;
-        _scene.Tick();
+        ads.CloseAd();
+        ads.Tick();
         Assert.True(panel.ActiveSelf);
-        Assert.Equal(0, _scene.Engine.ExceptionCount);
+        Assert.Equal(0, scene.Engine.ExceptionCount);
     }
 
     [Fact]

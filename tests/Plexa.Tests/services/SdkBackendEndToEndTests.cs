@@ -87,6 +87,50 @@ public sealed class SdkBackendEndToEndTests : IAsyncDisposable
         Assert.Equal("WIN", (string)documents.Single(d => (string)d["session"]!["key"]! == key)["session"]!["games"]![0]!["status"]!);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Cross_promotion_of_a_player_who_refused_consent_is_counted_on_the_backend_but_keeps_no_device(bool consented)
+    {
+        await StartBackend();
+        _scene.WithCrossPromo = true;
+        _scene.Launch();
+        _scene.Data.SetGdprAnalytics(consented);
+        _scene.Data.SetGdprAds(consented);
+        var promo = _scene.Root.GetComponentInChildren<Ads>()!;
+
+        Assert.True(_scene.TickUntil(() => promo.ad != null));
+        promo.Show();
+        Assert.True(_scene.TickUntil(() => AdEvents("display") == 1));
+        promo.button.Click();
+        Assert.True(_scene.TickUntil(() => AdEvents("click") == 1));
+
+        var identified = Scalar("SELECT COUNT(*) FROM ad_events WHERE device_id IS NOT NULL");
+        if (consented)
+        {
+            Assert.Equal(1, Scalar("SELECT COUNT(*) FROM devices"));
+            Assert.Equal(AdEvents(null), identified);
+        }
+        else
+        {
+            Assert.Equal(0, Scalar("SELECT COUNT(*) FROM devices"));
+            Assert.Equal(0, identified);
+            Assert.Equal(0, promo.ad!.device_id);
+        }
+    }
+
+    long AdEvents(string? action) =>
+        Scalar("SELECT COUNT(*) FROM ad_events" + (action is null ? "" : $" WHERE action = '{action}'"));
+
+    long Scalar(string sql)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(_backendDir, "backend.db")};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     static IEnumerable<string> FieldNames<T>() =>
         typeof(T).GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => f.Name);
 }

@@ -31,16 +31,31 @@ public sealed class SdkFaultyBackendTests : IAsyncDisposable
     readonly string _prefix = "/" + Guid.NewGuid().ToString("N") + "/";
     long _largestStreamed;
 
+    /// <summary>Another origin a redirect may name; it would take any document and say "stored".</summary>
+    readonly LoopbackServer _elsewhere = new() { Handler = (_, _) => (200, "{\"data\":{\"status\":\"stored\"}}") };
+
     public async ValueTask DisposeAsync()
     {
         _release.Set();
         _scene.Dispose();
+        _elsewhere.Dispose();
         await Task.Yield();
         try { Directory.Delete(Path.GetDirectoryName(_backendDir)!, recursive: true); }
         catch (IOException) { }
     }
 
-    public static TheoryData<string> Faults => new() { "500", "429", "reset", "garbage", "delay 40 s", "404", "400", "200 garbage", "huge" };
+    public static TheoryData<string> Faults => new()
+    {
+        "500", "429", "reset", "garbage", "delay 40 s", "404", "400", "200 garbage", "huge",
+        "503 retry after", "302 elsewhere", "307 elsewhere", "307 same origin", "redirect loop",
+    };
+
+    static void Redirect(HttpListenerResponse response, int status, string location)
+    {
+        response.StatusCode = status;
+        response.RedirectLocation = location;
+        response.Close();
+    }
 
     void Answer(HttpListenerContext context, string fault)
     {
@@ -54,6 +69,13 @@ public sealed class SdkFaultyBackendTests : IAsyncDisposable
         switch (fault)
         {
             case "reset": response.Abort(); return;
+            case "302 elsewhere": Redirect(response, 302, _elsewhere.Root + "v6/session"); return;
+            case "307 elsewhere": Redirect(response, 307, _elsewhere.Root + "v6/session"); return;
+            case "307 same origin" when !context.Request.RawUrl.EndsWith("/moved", StringComparison.Ordinal):
+                Redirect(response, 307, _prefix + "moved");
+                return;
+            case "redirect loop": Redirect(response, 307, context.Request.RawUrl); return;
+            case "503 retry after": response.AddHeader("Retry-After", "5"); break;
             case "delay 40 s": _release.Wait(TimeSpan.FromSeconds(40)); break;
             case "huge":
                 var sent = LoopbackServer.StreamBody(context, 200, HugeAnswer, declareLength: false);
@@ -63,6 +85,9 @@ public sealed class SdkFaultyBackendTests : IAsyncDisposable
         var (status, body) = fault switch
         {
             "500" => (500, "{\"error\":\"internal\"}"),
+            // Followed to the same origin, where the moved address is down: nothing acknowledged, nothing lost.
+            "307 same origin" => (503, ""),
+            "503 retry after" => (503, "{\"error\":\"the database is unavailable; try again later\"}"),
             "429" => (429, ""),
             "garbage" => (502, "\u0001\u00ff<<garbage\r\nINFO forged"),
             "404" => (404, "<html>Not Found</html>"),
@@ -77,6 +102,18 @@ public sealed class SdkFaultyBackendTests : IAsyncDisposable
             response.Close();
         }
         catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException) { }
+    }
+
+    void AssertRedirectsBounded(string fault, LoopbackServer fake)
+    {
+        List<string> posts;
+        lock (fake.Received) posts = fake.Received.Where(r => r.Method == "POST").Select(r => r.Url).ToList();
+        var tries = _scene.Logs.Count(l => l.Text.Contains("session post failed"));
+        if (fault == "redirect loop") Assert.InRange(posts.Count, tries, tries * (1 + Keykeepers.Platform.Net.WebRequest.MaxRedirects));
+        if (fault == "307 same origin") Assert.Equal(posts.Count(u => !u.EndsWith("/moved", StringComparison.Ordinal)), posts.Count(u => u.EndsWith("/moved", StringComparison.Ordinal)));
+        // The sessions take 5.6 s of the engine's clock (60 frames a second): asked to wait 5 s after each
+        // refusal, the delivery posts twice at most, where its own backoff and each close would post five times.
+        if (fault == "503 retry after") Assert.InRange(tries, 1, 2);
     }
 
     void Launch() =>
@@ -120,6 +157,9 @@ public sealed class SdkFaultyBackendTests : IAsyncDisposable
             Assert.Equal(0, _scene.Engine.ExceptionCount);
             _scene.Quit();
             lock (fake.Received) Assert.NotEmpty(fake.Received);
+            // Another origin hears nothing, whatever the redirect; a loop costs a few requests per post, not fifty.
+            lock (_elsewhere.Received) Assert.Empty(_elsewhere.Received);
+            AssertRedirectsBounded(fault, fake);
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         Assert.True(allocated < 64L * 1024 * 1024, $"{allocated / (1024 * 1024)} MiB allocated while the backend misbehaved");

@@ -161,4 +161,64 @@ public sealed class SessionDeliveryTests : IDisposable
         Assert.Equal(0f, delivery.RetryDelay);
         Assert.Equal(0, delivery.Outbox.Count);
     }
+
+    [Theory]
+    [InlineData(503, "5", 5f)]
+    [InlineData(429, "12", 12f)]
+    [InlineData(503, "120", 120f)]
+    // No wait asked for (or not by a busy backend): the usual backoff, which a resume may cut short.
+    [InlineData(503, "0", 1f)]
+    [InlineData(500, "30", 1f)]
+    public void A_busy_backends_retry_after_is_kept_to_by_the_backoff_a_resume_and_the_quit_step(int status, string retryAfter, float wait)
+    {
+        var down = true;
+        _server.Raw = c =>
+        {
+            c.Response.StatusCode = down ? status : 200;
+            if (down) c.Response.AddHeader("Retry-After", retryAfter);
+            else c.Response.OutputStream.Write(Encoding.UTF8.GetBytes(Stored));
+            c.Response.Close();
+        };
+        var delivery = NewDelivery();
+        delivery.Close("s", "{}");
+        Complete();
+        Assert.Equal(wait, delivery.RetryDelay);
+        Assert.Equal(1, delivery.Outbox.Count);
+
+        var early = wait - 0.1;
+        delivery.Update(early);
+        Assert.False(delivery.IsPosting);
+        if (wait > 1f)
+        {
+            delivery.RetryNow(early);
+            Assert.False(delivery.IsPosting);
+            Assert.False(delivery.FlushOnQuit(TimeSpan.FromSeconds(2), early));
+        }
+        Assert.Single(Posted());
+
+        down = false;
+        delivery.Update(wait + 0.1);
+        Assert.True(delivery.IsPosting);
+        Complete();
+        Assert.Equal(0, delivery.Outbox.Count);
+        Assert.Equal(2, Posted().Count);
+    }
+
+    [Fact]
+    public void A_link_in_the_outbox_to_the_settings_file_is_never_posted()
+    {
+        Directory.CreateDirectory(_dir);
+        var settings = Path.Combine(Path.GetDirectoryName(_dir)!, "local.settings.json");
+        File.WriteAllText(settings, "{\"SDK_KEY\":\"secret-token-123\"}");
+        File.CreateSymbolicLink(Path.Combine(_dir, "000000000001-stolen.json"), settings);
+        File.WriteAllText(Path.Combine(_dir, "000000000002-real.json"), "{\"real\":1}");
+
+        var delivery = NewDelivery();
+        delivery.RetryNow(0);
+        Complete();
+
+        Assert.Equal(["{\"real\":1}"], Posted());
+        Assert.Equal(0, delivery.Outbox.Count);
+        Assert.True(File.Exists(settings));
+    }
 }

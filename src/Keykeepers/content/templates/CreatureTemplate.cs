@@ -16,6 +16,9 @@ public static class CreatureTemplate
 {
     public const float NoticeRadius = 2.2f;
 
+    /// <summary>What a follower is, for the renderer: every follower built here is drawn as one copy of it.</summary>
+    public static readonly UnitModel Model = new("Creature");
+
     public static readonly Prefab<Creature> Prefab = new("Creature", Build);
 
     static SceneObject Build(Platform.Loop.Engine engine)
@@ -62,6 +65,7 @@ public static class CreatureTemplate
         var creature = root.AddComponent<Creature>();
         creature.animController = animator;
         creature.revolverTarget = hand.Transform;
+        root.AddComponent<UnitLook>().Bind(Model);
         return root;
     }
 

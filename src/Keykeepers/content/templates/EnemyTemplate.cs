@@ -18,6 +18,9 @@ public static class EnemyTemplate
 {
     public static readonly Prefab<Enemy> Prefab = new("Enemy", engine => Build(engine, null));
 
+    /// <summary>What an enemy is, for the renderer (its size is its root's scale, so every enemy is one copy of it).</summary>
+    public static readonly UnitModel Model = new("Enemy");
+
     /// <param name="nameTag">Gives it a nickname over its head; the crowd benchmark's units go without, as they have no one to face.</param>
     public static SceneObject Build(Platform.Loop.Engine engine, Transform? parent, bool nameTag = true)
     {
@@ -50,6 +53,7 @@ public static class EnemyTemplate
         tuning.maxSize = 1.15f;
 
         root.AddComponent<Enemy>().animController = animator;
+        root.AddComponent<UnitLook>().Bind(Model);
         // The opponent's nickname floats over its head; the tag goes with the enemy.
         if (nameTag) root.AddComponent<NameTag>().label = WorldLabel.Build(engine, "Name Tag", root.Transform, root.Transform, 2.05f,
             new Vector2(340f, 84f), 52f, Color.White);

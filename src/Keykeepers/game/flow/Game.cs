@@ -130,10 +130,27 @@ public class Game : VelBehaviour
         ClearUnits();
     }
 
+    /// <summary>A defeated enemy leaves the list; the last one to leave it wins the level.</summary>
+    void OnEnemyDefeated(Enemy enemy)
+    {
+        RemoveEnemy(enemy);
+        if (enemies.Count == 0) Win();
+    }
+
     public void AddAvailableKey(Key key) => keys.Add(key);
     public void RemoveAvailableKey(Key key) => keys.Remove(key);
-    public void AddEnemy(Enemy enemy) => enemies.Add(enemy);
-    public void RemoveEnemy(Enemy enemy) => enemies.Remove(enemy);
+    public void AddEnemy(Enemy enemy)
+    {
+        if (enemies.Contains(enemy)) return;
+        enemies.Add(enemy);
+        enemy.Defeated += OnEnemyDefeated;
+    }
+
+    public void RemoveEnemy(Enemy enemy)
+    {
+        enemy.Defeated -= OnEnemyDefeated;
+        enemies.Remove(enemy);
+    }
     public void AddWeapon(Weapon weapon) => weapons.Add(weapon);
     public void RemoveWeapon(Weapon weapon) => weapons.Remove(weapon);
 
@@ -230,7 +247,11 @@ public class Game : VelBehaviour
     /// <summary>The won level's enemies, followers and weapons go; keys in play stay.</summary>
     void ClearUnits()
     {
-        foreach (var enemy in enemies) Destroy(enemy.SceneObject);
+        foreach (var enemy in enemies)
+        {
+            enemy.Defeated -= OnEnemyDefeated;
+            Destroy(enemy.SceneObject);
+        }
         enemies.Clear();
         var player = PLAYER;
         if (player != null)

@@ -7,8 +7,8 @@ namespace Keykeepers.Game.Units;
 
 /// <summary>
 /// An opponent of the level. It joins the game's list of living enemies when it starts, fights
-/// when a creature reaches it, and on defeat drops one key, vanishes in a puff and, as the last
-/// one, wins the level.
+/// when a creature reaches it, and on defeat drops one key, vanishes in a puff and says so; the
+/// game, whose list it leaves then, wins the level when the list is empty.
 /// </summary>
 public class Enemy : VelBehaviour
 {
@@ -20,6 +20,9 @@ public class Enemy : VelBehaviour
     bool _isAlive = true;
 
     public bool IsAlive => _isAlive;
+
+    /// <summary>Raised once, at the defeat, after the enemy was marked for removal.</summary>
+    public event Action<Enemy>? Defeated;
 
     protected override void Start() => GAME?.AddEnemy(this);
 
@@ -39,12 +42,10 @@ public class Enemy : VelBehaviour
     {
         if (!_isAlive || SceneObject.IsDestroying) return;
         SpawnKey();
-        var game = GAME;
-        game?.RemoveEnemy(this);
         _isAlive = false;
-        game?.fxTool?.PlayNGetVfx(POOF, Transform.Position, Quaternion.Identity, 1f);
+        GAME?.fxTool?.PlayNGetVfx(POOF, Transform.Position, Quaternion.Identity, 1f);
         Destroy(SceneObject);
-        if (game != null && game.enemies.Count == 0) game.Win();
+        Defeated?.Invoke(this);
     }
 
     /// <summary>Drops one key where the enemy stands, turned by whole degrees on each axis.</summary>

@@ -31,6 +31,29 @@ public class LevelProgressTests
         Assert.Empty(game.enemies);
     }
 
+    /// <summary>The game decides the win from its own list: only a defeat that empties it wins, not an enemy removed otherwise.</summary>
+    [Fact]
+    public void The_level_is_won_when_the_last_enemy_is_defeated_not_when_one_is_removed_without_a_defeat()
+    {
+        using var scene = new SceneFixture();
+        var game = LevelScene.Start(scene);
+        LevelScene.Click(scene, game.menuHome.bPlay);
+        var enemies = game.enemies.ToArray();
+        Assert.True(enemies.Length >= 2, "the first map has two enemies");
+
+        scene.Engine.Destroy(enemies[0].SceneObject);
+        scene.Step(2);
+        Assert.Equal(enemies.Length - 1, game.enemies.Count);
+        Assert.Equal(States.Playing, game.state);
+
+        for (var i = 1; i < enemies.Length - 1; i++) enemies[i].Die();
+        scene.Step(2);
+        Assert.Equal(States.Playing, game.state);
+        enemies[^1].Die();
+        Assert.Equal(States.Win, game.state);
+        Assert.Empty(game.enemies);
+    }
+
     [Fact]
     public void From_a_fresh_install_the_maps_play_in_order_although_the_tutorial_stores_the_next_level_early()
     {

@@ -1,0 +1,345 @@
+using System.Data.Common;
+using System.Globalization;
+using Keykeepers.Backend.Analytics;
+
+namespace Keykeepers.Backend.Storage;
+
+/// <summary>A session to store, dated by when it was received (the document carries no time of its own).</summary>
+public sealed record IncomingSession(SessionDocument Document, DateTimeOffset ReceivedAt);
+
+/// <summary>
+/// Stores a batch of sessions in one transaction and adds them to the rollups the dashboard reads: the
+/// ingest and the history generator both come through here. Each session key is stored once: the
+/// database's unique key decides, and only the sessions it took are counted. Rows are written in one
+/// fixed order (table by table, keys sorted), so two batches on two instances never wait on each other
+/// in a circle.
+/// </summary>
+public sealed class SessionRollup(RollupBuckets buckets)
+{
+    public static readonly int[] RetentionDays = [1, 7, 30];
+
+    const string SessionColumns = "session_key, device_key, game_key, game_version, game_ab_testing, sdk_version, "
+        + "games_played, nb_start, nb_win, nb_lose, playtime, fps, fps_no_ads, fps_ads, received_at, document";
+
+    public RollupBuckets Buckets => buckets;
+
+    /// <returns>For each session of <paramref name="batch"/>, whether it was stored (false: its key was already there).</returns>
+    public async Task<bool[]> WriteAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<IncomingSession> batch,
+        CancellationToken cancellationToken)
+    {
+        var stored = await InsertSessionsAsync(connection, transaction, batch, cancellationToken);
+        var gameOf = await buckets.GamesAsync(connection, transaction, cancellationToken);
+        var delta = new Delta();
+        for (var i = 0; i < batch.Count; i++)
+        {
+            if (!stored[i]) continue;
+            var session = batch[i];
+            var game = gameOf(session.Document.App.game_key);
+            var sample = await buckets.SampleAsync(connection, transaction, game, session.Document.App.game_ab_testing, cancellationToken);
+            delta.Add(session, game, sample);
+        }
+        await delta.WriteAsync(connection, transaction, cancellationToken);
+        return stored;
+    }
+
+    static async Task<bool[]> InsertSessionsAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<IncomingSession> batch,
+        CancellationToken cancellationToken)
+    {
+        var order = Enumerable.Range(0, batch.Count).OrderBy(i => batch[i].Document.Key, StringComparer.Ordinal).ToArray();
+        var rows = new List<object?[]>(batch.Count);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var i in order)
+        {
+            var document = batch[i].Document;
+            // A repeat inside one batch would make the statement touch a key twice; the first copy goes in.
+            if (!seen.Add(document.Key)) continue;
+            var app = document.App;
+            var s = document.Session;
+            rows.Add([document.Key, document.DeviceKey, app.game_key, app.game_version, app.game_ab_testing, app.sdk_version,
+                s.games?.Count ?? 0, s.nb_start, s.nb_win, s.nb_lose, s.playtime, s.fps, s.fps_no_ads, s.fps_ads,
+                Timestamps.Format(batch[i].ReceivedAt), document.Raw]);
+        }
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        await Bulk.InsertAsync(connection, transaction, $"INSERT INTO sessions ({SessionColumns})",
+            "ON CONFLICT (session_key) DO NOTHING RETURNING session_key", rows, r => taken.Add(r.GetString(0)), cancellationToken);
+        var stored = new bool[batch.Count];
+        for (var i = 0; i < batch.Count; i++) stored[i] = taken.Remove(batch[i].Document.Key);
+        return stored;
+    }
+
+    public static string Day(DateTimeOffset time) => time.UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    static string Hour(DateTimeOffset time) => time.UtcDateTime.ToString("yyyy-MM-dd'T'HH", CultureInfo.InvariantCulture);
+
+    static int DaysBetween(string from, string to) =>
+        (int)(DateOnly.ParseExact(to, "yyyy-MM-dd", CultureInfo.InvariantCulture).DayNumber
+              - DateOnly.ParseExact(from, "yyyy-MM-dd", CultureInfo.InvariantCulture).DayNumber);
+
+    sealed class DailyRow
+    {
+        public long Sessions, Games, Won, Lost, Playtime, Dau, NewPlayers, FpsSessions, FpsSum, Interstitial, Rewarded, Banner;
+        public int? FpsMin, FpsMax;
+        public readonly long[] Bands = new long[5];
+        public double Revenue;
+    }
+
+    sealed class LevelRow
+    {
+        public long Won, Lost, Unfinished, Players, PlayersWon;
+    }
+
+    sealed class PlayerSeen
+    {
+        public required string FirstDay;
+        public required string Sample;
+    }
+
+    sealed class LevelSeen
+    {
+        public required string StartedDay;
+        public string? WonDay;
+    }
+
+    /// <summary>Ordinal orders for the batch's keys: the same on every machine, and cheap.</summary>
+    static class Ordinal
+    {
+        public static readonly IComparer<(string, string)> Two = Comparer<(string, string)>.Create((a, b) =>
+            Then(string.CompareOrdinal(a.Item1, b.Item1), () => string.CompareOrdinal(a.Item2, b.Item2)));
+
+        public static readonly IComparer<(string, string, string)> Three = Comparer<(string, string, string)>.Create((a, b) =>
+            Then(Two.Compare((a.Item1, a.Item2), (b.Item1, b.Item2)), () => string.CompareOrdinal(a.Item3, b.Item3)));
+
+        public static readonly IComparer<(string, string, int)> TwoAndNumber = Comparer<(string, string, int)>.Create((a, b) =>
+            Then(Two.Compare((a.Item1, a.Item2), (b.Item1, b.Item2)), () => a.Item3.CompareTo(b.Item3)));
+
+        public static readonly IComparer<(string, string, string, int)> ThreeAndNumber = Comparer<(string, string, string, int)>.Create((a, b) =>
+            Then(Three.Compare((a.Item1, a.Item2, a.Item3), (b.Item1, b.Item2, b.Item3)), () => a.Item4.CompareTo(b.Item4)));
+
+        static int Then(int first, Func<int> next) => first != 0 ? first : next();
+    }
+
+    /// <summary>What one batch adds, summed in memory first so each rollup row is written once per batch.</summary>
+    sealed class Delta
+    {
+        readonly SortedDictionary<(string Day, string Game, string Sample), DailyRow> _daily = new(Ordinal.Three);
+        readonly SortedDictionary<(string Hour, string Game), long> _hourly = new(Ordinal.Two);
+        readonly SortedDictionary<(string Day, string Game, int Level), LevelRow> _levels = new(Ordinal.TwoAndNumber);
+        readonly SortedDictionary<(string Day, string Game, string Name), long> _events = new(Ordinal.Three);
+        readonly SortedDictionary<(string Cohort, string Game, string Sample, int Offset), long> _retention = new(Ordinal.ThreeAndNumber);
+        readonly SortedDictionary<(string Day, string Game, int Register), int> _sketch = new(Ordinal.TwoAndNumber);
+        readonly SortedDictionary<(string Game, string Device), PlayerSeen> _players = new(Ordinal.Two);
+        readonly SortedSet<(string Game, string Device, string Day)> _playerDays = new(Ordinal.Three);
+        readonly SortedDictionary<(string Game, string Device, int Level), LevelSeen> _playerLevels = new(Ordinal.TwoAndNumber);
+
+        DailyRow Daily(string day, string game, string sample)
+        {
+            if (!_daily.TryGetValue((day, game, sample), out var row)) _daily[(day, game, sample)] = row = new DailyRow();
+            return row;
+        }
+
+        LevelRow Level(string day, string game, int level)
+        {
+            if (!_levels.TryGetValue((day, game, level), out var row)) _levels[(day, game, level)] = row = new LevelRow();
+            return row;
+        }
+
+        public void Add(IncomingSession incoming, string game, string sample)
+        {
+            var document = incoming.Document;
+            var s = document.Session;
+            var day = Day(incoming.ReceivedAt);
+            var device = document.DeviceKey;
+            var row = Daily(day, game, sample);
+            row.Sessions++;
+            row.Games += s.games?.Count ?? 0;
+            row.Won += s.nb_win;
+            row.Lost += s.nb_lose;
+            row.Playtime += s.playtime;
+            if (s.fps > 0)
+            {
+                row.FpsSessions++;
+                row.FpsSum += s.fps;
+                row.FpsMin = row.FpsMin is { } min && min <= s.fps ? min : s.fps;
+                row.FpsMax = row.FpsMax is { } max && max >= s.fps ? max : s.fps;
+                row.Bands[Math.Min(4, s.fps / 15)]++;
+            }
+            foreach (var ad in (IEnumerable<AdData?>?)s.ads_interstitial ?? []) row.Revenue += ad?.revenue ?? 0;
+            foreach (var ad in (IEnumerable<AdData?>?)s.ads_rewarded ?? []) row.Revenue += ad?.revenue ?? 0;
+            foreach (var ad in (IEnumerable<AdData?>?)s.ads_banner ?? []) row.Revenue += ad?.revenue ?? 0;
+            var hour = (Hour(incoming.ReceivedAt), game);
+            _hourly[hour] = _hourly.GetValueOrDefault(hour) + 1;
+
+            if (!_players.TryGetValue((game, device), out var player) || string.CompareOrdinal(day, player.FirstDay) < 0)
+                _players[(game, device)] = new PlayerSeen { FirstDay = day, Sample = sample };
+            _playerDays.Add((game, device, day));
+
+            foreach (var played in (IEnumerable<GameData?>?)s.games ?? [])
+            {
+                if (played is null) continue;
+                var level = RollupBuckets.Level(played.level);
+                var levelRow = Level(day, game, level);
+                if (played.status == "WIN") levelRow.Won++;
+                else if (played.status == "LOSE") levelRow.Lost++;
+                else levelRow.Unfinished++;
+                if (!_playerLevels.TryGetValue((game, device, level), out var seen))
+                    _playerLevels[(game, device, level)] = seen = new LevelSeen { StartedDay = day };
+                else if (string.CompareOrdinal(day, seen.StartedDay) < 0) seen.StartedDay = day;
+                if (played.status == "WIN" && (seen.WonDay is null || string.CompareOrdinal(day, seen.WonDay) < 0)) seen.WonDay = day;
+            }
+
+            foreach (var (name, amount) in (IEnumerable<KeyValuePair<string, int>>?)s.events ?? [])
+            {
+                var key = (day, game, RollupBuckets.EventName(name));
+                _events[key] = _events.GetValueOrDefault(key) + amount;
+                if (name == "interstitial_show") row.Interstitial += amount;
+                else if (name == "rewarded_show") row.Rewarded += amount;
+                else if (name == "banner_show") row.Banner += amount;
+            }
+        }
+
+        public async Task WriteAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken)
+        {
+            if (_playerDays.Count == 0) return;
+            var newPlayers = await NewPlayersAsync(connection, transaction, cancellationToken);
+            var newDays = new List<(string Game, string Device, string Day)>();
+            await Bulk.InsertAsync(connection, transaction, "INSERT INTO player_days (game_key, device_key, day)",
+                "ON CONFLICT (game_key, device_key, day) DO NOTHING RETURNING game_key, device_key, day",
+                [.. _playerDays.Select(d => new object?[] { d.Game, d.Device, d.Day })],
+                r => newDays.Add((r.GetString(0), r.GetString(1), r.GetString(2))), cancellationToken);
+            var known = await KnownPlayersAsync(connection, transaction, newDays.Where(d => !newPlayers.Contains((d.Game, d.Device))), cancellationToken);
+            foreach (var (game, device, day) in newDays)
+            {
+                var player = newPlayers.Contains((game, device)) ? _players[(game, device)] : known.GetValueOrDefault((game, device));
+                if (player is null) continue;
+                Daily(day, game, player.Sample).Dau++;
+                var offset = DaysBetween(player.FirstDay, day);
+                if (Array.IndexOf(RetentionDays, offset) >= 0)
+                {
+                    var key = (player.FirstDay, game, player.Sample, offset);
+                    _retention[key] = _retention.GetValueOrDefault(key) + 1;
+                }
+                var (register, rank) = DeviceSketch.Of(device);
+                var sketchKey = (day, game, register);
+                if (_sketch.GetValueOrDefault(sketchKey) < rank) _sketch[sketchKey] = rank;
+            }
+            await PlayerLevelsAsync(connection, transaction, cancellationToken);
+            await UpsertRollupsAsync(connection, transaction, cancellationToken);
+        }
+
+        async Task<HashSet<(string, string)>> NewPlayersAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken)
+        {
+            var added = new HashSet<(string, string)>();
+            await Bulk.InsertAsync(connection, transaction, "INSERT INTO players (game_key, device_key, first_day, sample)",
+                "ON CONFLICT (game_key, device_key) DO NOTHING RETURNING game_key, device_key",
+                [.. _players.Select(p => new object?[] { p.Key.Game, p.Key.Device, p.Value.FirstDay, p.Value.Sample })],
+                r => added.Add((r.GetString(0), r.GetString(1))), cancellationToken);
+            foreach (var key in added)
+            {
+                var player = _players[key];
+                Daily(player.FirstDay, key.Item1, player.Sample).NewPlayers++;
+            }
+            return added;
+        }
+
+        static async Task<Dictionary<(string, string), PlayerSeen>> KnownPlayersAsync(DbConnection connection, DbTransaction transaction,
+            IEnumerable<(string Game, string Device, string Day)> days, CancellationToken cancellationToken)
+        {
+            var found = new Dictionary<(string, string), PlayerSeen>();
+            // One game per statement and a plain IN list of devices: both databases then look each one up by the key.
+            foreach (var game in days.GroupBy(d => d.Game))
+            {
+                foreach (var chunk in game.Select(d => d.Device).Distinct().Chunk(Bulk.RowsPerStatement(connection, 1)))
+                {
+                    await using var command = connection.Command("", transaction).With("@game", game.Key);
+                    command.CommandText = "SELECT device_key, first_day, sample FROM players WHERE game_key = @game AND device_key IN ("
+                        + Bulk.List(command, chunk) + ")";
+                    await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+                    while (await reader.ReadAsync(cancellationToken))
+                        found[(game.Key, reader.GetString(0))] = new PlayerSeen { FirstDay = reader.GetString(1), Sample = reader.GetString(2) };
+                }
+            }
+            return found;
+        }
+
+        async Task PlayerLevelsAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken)
+        {
+            var added = new HashSet<(string, string, int)>();
+            await Bulk.InsertAsync(connection, transaction, "INSERT INTO player_levels (game_key, device_key, level, started_day, won_day)",
+                "ON CONFLICT (game_key, device_key, level) DO NOTHING RETURNING game_key, device_key, level",
+                [.. _playerLevels.Select(p => new object?[] { p.Key.Game, p.Key.Device, p.Key.Level, p.Value.StartedDay, p.Value.WonDay })],
+                r => added.Add((r.GetString(0), r.GetString(1), r.Int(2))), cancellationToken);
+            foreach (var key in added)
+            {
+                var seen = _playerLevels[key];
+                var row = Level(seen.StartedDay, key.Item1, key.Item3);
+                row.Players++;
+                if (seen.WonDay is not null) row.PlayersWon++;
+            }
+            // A first win at a level started in an earlier batch counts on the day the player started it.
+            var wins = _playerLevels.Where(p => p.Value.WonDay is not null && !added.Contains(p.Key))
+                .GroupBy(p => (p.Key.Game, p.Key.Level, Day: p.Value.WonDay!));
+            foreach (var group in wins)
+            {
+                foreach (var chunk in group.Select(p => p.Key.Device).Chunk(Bulk.RowsPerStatement(connection, 1)))
+                {
+                    await using var command = connection.Command("", transaction)
+                        .With("@game", group.Key.Game).With("@level", group.Key.Level).With("@day", group.Key.Day);
+                    command.CommandText = "UPDATE player_levels SET won_day = @day WHERE game_key = @game AND level = @level AND won_day IS NULL"
+                        + " AND device_key IN (" + Bulk.List(command, chunk) + ") RETURNING started_day";
+                    await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+                    while (await reader.ReadAsync(cancellationToken)) Level(reader.GetString(0), group.Key.Game, group.Key.Level).PlayersWon++;
+                }
+            }
+        }
+
+        async Task UpsertRollupsAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken)
+        {
+            await Bulk.InsertAsync(connection, transaction, """
+                INSERT INTO daily_rollup (day, game_key, sample, sessions, games, won, lost, playtime, dau, new_players,
+                    fps_sessions, fps_sum, fps_min, fps_max, fps_band0, fps_band1, fps_band2, fps_band3, fps_band4,
+                    interstitial, rewarded, banner, revenue)
+                """, """
+                ON CONFLICT (day, game_key, sample) DO UPDATE SET
+                    sessions = daily_rollup.sessions + excluded.sessions, games = daily_rollup.games + excluded.games,
+                    won = daily_rollup.won + excluded.won, lost = daily_rollup.lost + excluded.lost,
+                    playtime = daily_rollup.playtime + excluded.playtime, dau = daily_rollup.dau + excluded.dau,
+                    new_players = daily_rollup.new_players + excluded.new_players,
+                    fps_sessions = daily_rollup.fps_sessions + excluded.fps_sessions, fps_sum = daily_rollup.fps_sum + excluded.fps_sum,
+                    fps_min = CASE WHEN daily_rollup.fps_min IS NULL OR excluded.fps_min < daily_rollup.fps_min THEN excluded.fps_min ELSE daily_rollup.fps_min END,
+                    fps_max = CASE WHEN daily_rollup.fps_max IS NULL OR excluded.fps_max > daily_rollup.fps_max THEN excluded.fps_max ELSE daily_rollup.fps_max END,
+                    fps_band0 = daily_rollup.fps_band0 + excluded.fps_band0, fps_band1 = daily_rollup.fps_band1 + excluded.fps_band1,
+                    fps_band2 = daily_rollup.fps_band2 + excluded.fps_band2, fps_band3 = daily_rollup.fps_band3 + excluded.fps_band3,
+                    fps_band4 = daily_rollup.fps_band4 + excluded.fps_band4,
+                    interstitial = daily_rollup.interstitial + excluded.interstitial, rewarded = daily_rollup.rewarded + excluded.rewarded,
+                    banner = daily_rollup.banner + excluded.banner, revenue = daily_rollup.revenue + excluded.revenue
+                """, [.. _daily.Select(d => new object?[]
+                {
+                    d.Key.Day, d.Key.Game, d.Key.Sample, d.Value.Sessions, d.Value.Games, d.Value.Won, d.Value.Lost, d.Value.Playtime,
+                    d.Value.Dau, d.Value.NewPlayers, d.Value.FpsSessions, d.Value.FpsSum, d.Value.FpsMin, d.Value.FpsMax,
+                    d.Value.Bands[0], d.Value.Bands[1], d.Value.Bands[2], d.Value.Bands[3], d.Value.Bands[4],
+                    d.Value.Interstitial, d.Value.Rewarded, d.Value.Banner, d.Value.Revenue,
+                })], null, cancellationToken);
+            await Bulk.InsertAsync(connection, transaction, "INSERT INTO hourly_rollup (hour, game_key, sessions)",
+                "ON CONFLICT (hour, game_key) DO UPDATE SET sessions = hourly_rollup.sessions + excluded.sessions",
+                [.. _hourly.Select(h => new object?[] { h.Key.Hour, h.Key.Game, h.Value })], null, cancellationToken);
+            await Bulk.InsertAsync(connection, transaction,
+                "INSERT INTO level_rollup (day, game_key, level, won, lost, unfinished, players, players_won)", """
+                ON CONFLICT (day, game_key, level) DO UPDATE SET won = level_rollup.won + excluded.won,
+                    lost = level_rollup.lost + excluded.lost, unfinished = level_rollup.unfinished + excluded.unfinished,
+                    players = level_rollup.players + excluded.players, players_won = level_rollup.players_won + excluded.players_won
+                """, [.. _levels.Select(l => new object?[]
+                {
+                    l.Key.Day, l.Key.Game, l.Key.Level, l.Value.Won, l.Value.Lost, l.Value.Unfinished, l.Value.Players, l.Value.PlayersWon,
+                })], null, cancellationToken);
+            await Bulk.InsertAsync(connection, transaction, "INSERT INTO event_rollup (day, game_key, name, total)",
+                "ON CONFLICT (day, game_key, name) DO UPDATE SET total = event_rollup.total + excluded.total",
+                [.. _events.Select(e => new object?[] { e.Key.Day, e.Key.Game, e.Key.Name, e.Value })], null, cancellationToken);
+            await Bulk.InsertAsync(connection, transaction, "INSERT INTO retention_rollup (cohort, game_key, sample, offset_days, returned)",
+                "ON CONFLICT (cohort, game_key, sample, offset_days) DO UPDATE SET returned = retention_rollup.returned + excluded.returned",
+                [.. _retention.Select(r => new object?[] { r.Key.Cohort, r.Key.Game, r.Key.Sample, r.Key.Offset, r.Value })], null, cancellationToken);
+            await Bulk.InsertAsync(connection, transaction, "INSERT INTO device_sketch (day, game_key, reg, rank)",
+                "ON CONFLICT (day, game_key, reg) DO UPDATE SET rank = excluded.rank WHERE excluded.rank > device_sketch.rank",
+                [.. _sketch.Select(s => new object?[] { s.Key.Day, s.Key.Game, s.Key.Register, s.Value })], null, cancellationToken);
+        }
+    }
+}

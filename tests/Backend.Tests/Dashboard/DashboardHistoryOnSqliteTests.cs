@@ -1,0 +1,5 @@
+using Keykeepers.Backend.Tests.Support;
+
+namespace Keykeepers.Backend.Tests.Stores;
+
+public sealed class DashboardHistoryOnSqliteTests() : DashboardHistoryTests(TestStore.Sqlite);

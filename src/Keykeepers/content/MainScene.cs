@@ -113,9 +113,9 @@ public static class MainScene
         obj.AddComponent<CurrencyManager>();
         var gold = obj.AddComponent<CurrencyItem>();
         gold.currencyType = CurrencyManager.CurrencyType.Gold;
-        gold.iconCurrency = CurrencyIcons.Gold();
+        gold.iconCurrency = MenuIcons.Gold();
         var gem = obj.AddComponent<CurrencyItem>();
         gem.currencyType = CurrencyManager.CurrencyType.Gem;
-        gem.iconCurrency = CurrencyIcons.Gem();
+        gem.iconCurrency = MenuIcons.Gem();
     }
 }

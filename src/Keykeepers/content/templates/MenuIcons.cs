@@ -3,14 +3,17 @@ using Keykeepers.Platform.Rendering;
 
 namespace Keykeepers.Content.Templates;
 
-/// <summary>The currencies' icons, painted in code: a gold coin with a rim and a shine, and a faceted pink gem.</summary>
-public static class CurrencyIcons
+/// <summary>The menus' icons, painted in code: a gold coin with a rim and a shine, a faceted pink gem, and the play mark of the rewarded offer.</summary>
+public static class MenuIcons
 {
     public const int Side = 96;
 
     public static Sprite Gold() => Paint("Gold", Coin);
 
     public static Sprite Gem() => Paint("Gem", Diamond);
+
+    /// <summary>A white disc holding a purple triangle pointing right.</summary>
+    public static Sprite Play() => Paint("Play", PlayMark);
 
     static Sprite Paint(string name, Func<Vector2, Color> shade)
     {
@@ -46,6 +49,13 @@ public static class CurrencyIcons
         if (shine) return Palette.Lighter(Palette.Gold, 0.55f);
         if (MathF.Abs(p.X) < 0.12f && MathF.Abs(p.Y) < 0.42f) return Palette.Darker(Palette.Gold, 0.2f);
         return Palette.Gold;
+    }
+
+    static Color PlayMark(Vector2 p)
+    {
+        if (p.Length() > 0.96f) return default;
+        var inside = p.X >= -0.3f && p.X <= 0.48f && MathF.Abs(p.Y) <= (0.48f - p.X) * 0.62f;
+        return inside ? Palette.Purple : Color.White;
     }
 
     static Color Diamond(Vector2 p)

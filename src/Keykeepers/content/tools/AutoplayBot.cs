@@ -96,10 +96,16 @@ public sealed class AutoplayBot : VelBehaviour
 
     void OnWinScreen(Game game)
     {
+        // The winning blow plays in slow motion before the menu shows: a person waits for the
+        // menu, and looks at it a moment, before doing anything on it.
+        if (!game.menuWin.bNext.IsActiveAndEnabled)
+        {
+            _stateSince = Time.Now;
+            return;
+        }
         if (levels > 0 && wins >= levels)
         {
-            // The run ends on the win menu itself, its gold paid, not in the winning blow's slow motion.
-            if (game.menuWin.bNext.IsActiveAndEnabled && Time.Now - _stateSince >= TapDelay) Engine.Application.Quit();
+            if (Time.Now - _stateSince >= TapDelay) Engine.Application.Quit();
             return;
         }
         // A person answers the rating prompt first, and looks at the promoted game once in a run.

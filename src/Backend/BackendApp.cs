@@ -33,7 +33,8 @@ public static class BackendApp
         ConfigureServices(builder);
         configure?.Invoke(builder);
         var app = builder.Build();
-        app.Services.GetRequiredService<BackendDatabase>().Initialize();
+        var rollup = app.Services.GetRequiredService<SessionRollup>();
+        app.Services.GetRequiredService<BackendDatabase>().Initialize((connection, transaction) => rollup.RollUpStoredAsync(connection, transaction));
         app.UseMiddleware<RequestFaults>();
         MapRoutes(app);
         app.Lifetime.ApplicationStarted.Register(() => LogStarted(app));
@@ -69,6 +70,7 @@ public static class BackendApp
         services.AddSingleton<DatabaseOutage>();
         services.AddSingleton<PublicAddress>();
         services.AddSingleton<RollupBuckets>();
+        services.AddSingleton<PlayerMemory>();
         services.AddSingleton<SessionRollup>();
         services.AddSingleton<SessionStore>();
         services.AddSingleton<GameCatalog>();

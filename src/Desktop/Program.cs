@@ -18,6 +18,11 @@ public static class Program
             return 0;
         }
         if (options.ImportConfig) return ConfigImport.Run(options);
+        if (NeedsWindow(options) && DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine($"Keykeepers.Desktop: {problem}");
+            return DisplayCheck.NoDisplayExitCode;
+        }
         if (options.Bench == StartupBench.BareLeg) return StartupBench.RunBare(options);
         if (options.Bench != null && options.Bench != StartupBench.GameLeg) return BenchRunner.Run(options);
         var sdk = SdkHosting.For(options);
@@ -34,4 +39,9 @@ public static class Program
         if (options.Report) Console.WriteLine(ReportWriter.ToJsonLine(report));
         return 0;
     }
+
+    /// <summary>Whether this run opens a window: the game unless headless, and the benches that draw.</summary>
+    static bool NeedsWindow(DesktopOptions options) =>
+        options.Bench == null ? !options.Headless
+            : options.Bench is "startup" or StartupBench.GameLeg or StartupBench.BareLeg || options.Window;
 }

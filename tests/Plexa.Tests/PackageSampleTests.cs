@@ -61,7 +61,19 @@ public sealed class PackageSampleTests : IAsyncDisposable
         var stored = StoredGames(backend.DatabasePath);
         var session = Assert.Single(stored);
         Assert.Equal(("sparkcatch", 2), session);
+
+        // The dashboard lists it beside Keykeepers, each game with figures of its own.
+        using var http = new HttpClient { BaseAddress = backend.BaseAddress };
+        var all = JsonNode.Parse(await http.GetStringAsync("api/sessions"))!;
+        var listed = all["games"]!.AsArray().Select(g => (string)g!["key"]!).ToList();
+        Assert.Contains("keykeepers", listed);
+        Assert.Contains("sparkcatch", listed);
+        Assert.Equal(1, await SessionsOf(http, "sparkcatch"));
+        Assert.Equal(0, await SessionsOf(http, "keykeepers"));
     }
+
+    static async Task<long> SessionsOf(HttpClient http, string game) =>
+        (long)JsonNode.Parse(await http.GetStringAsync("api/sessions?game=" + game))!["totals"]!["sessions"]!;
 
     static List<(string GameKey, int GamesPlayed)> StoredGames(string databasePath)
     {

@@ -82,6 +82,8 @@ public sealed class DatabaseOutage(BackendDatabase database, TimeProvider clock,
 
     async Task ProbeAsync()
     {
+        long before;
+        lock (_lock) before = _refused;
         try
         {
             // A write, not a read: a full disk still answers reads, and what failed was most likely a post.
@@ -90,7 +92,7 @@ public sealed class DatabaseOutage(BackendDatabase database, TimeProvider clock,
                 await using var command = connection.Command("UPDATE schema_version SET version = version", transaction);
                 return await command.ExecuteNonQueryAsync();
             });
-            Ended();
+            Ended(before);
         }
         catch (Exception ex) when (IsUnavailable(ex))
         {
@@ -103,7 +105,7 @@ public sealed class DatabaseOutage(BackendDatabase database, TimeProvider clock,
         catch (DbException)
         {
             // It answered, if not as asked: it is there.
-            Ended();
+            Ended(before);
         }
         finally
         {
@@ -111,13 +113,15 @@ public sealed class DatabaseOutage(BackendDatabase database, TimeProvider clock,
         }
     }
 
-    void Ended()
+    /// <param name="refusedBefore">The refusals counted when the probe began: one since means a request still failed
+    /// where the probe's small write went through (a nearly full disk), so the outage goes on.</param>
+    void Ended(long refusedBefore)
     {
         long refused;
         TimeSpan lasted;
         lock (_lock)
         {
-            if (_probe is null) return;
+            if (_probe is null || _refused != refusedBefore) return;
             _probe.Dispose();
             _probe = null;
             refused = _refused;

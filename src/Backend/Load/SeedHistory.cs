@@ -50,9 +50,10 @@ public static class SeedHistory
         var configuration = new ConfigurationBuilder().AddInMemoryCollection(options.Settings).Build();
         var dataDir = configuration[BackendApp.DataDirKey] is { Length: > 0 } dir ? Path.GetFullPath(dir) : DataDirectory.Default();
         using var database = DatabaseChoice.Open(configuration, dataDir);
-        database.Initialize();
+        var rollup = new SessionRollup(new RollupBuckets(), new PlayerMemory());
+        database.Initialize((connection, transaction) => rollup.RollUpStoredAsync(connection, transaction));
         var games = await GamesAsync(database, options.Games);
-        var store = new SessionStore(database, new SessionRollup(new RollupBuckets()), NullLogger<SessionStore>.Instance);
+        var store = new SessionStore(database, rollup, NullLogger<SessionStore>.Instance);
         await using var _ = store;
 
         var random = new Random(options.Seed);
@@ -90,8 +91,8 @@ public static class SeedHistory
                 batches[p % batches.Count].Add(new IncomingSession(document, receivedAt));
             }
             sessions += byDay[d].Count;
-            await Parallel.ForEachAsync(batches, new ParallelOptions { MaxDegreeOfParallelism = writers }, async (batch, _) =>
-                Interlocked.Add(ref stored, (await store.WriteBatchAsync(batch)).Count(s => s)));
+            await Parallel.ForEachAsync(batches.Select((batch, i) => (batch, i)), new ParallelOptions { MaxDegreeOfParallelism = writers },
+                async (item, _) => Interlocked.Add(ref stored, (await store.WriteBatchAsync(item.batch, item.i)).Count(s => s)));
         }
         return new SeedReport(options.Players, options.Days, sessions, stored, played, games.Count,
             DashboardDay(first), DashboardDay(today), database.Description, Math.Round(clock.Elapsed.TotalSeconds, 2));

@@ -42,15 +42,17 @@ public sealed class AdEventStore(BackendDatabase database, RollupBuckets buckets
     {
         var game = (await buckets.GamesAsync(connection, transaction, cancellationToken))(adEvent.GameKey);
         const string sql = """
-            INSERT INTO promo_rollup (day, game_key, ads_game_id, requests, displays, clicks)
-            VALUES (@day, @game, @adsGame, @requests, @displays, @clicks)
-            ON CONFLICT (day, game_key, ads_game_id) DO UPDATE SET requests = promo_rollup.requests + excluded.requests,
+            INSERT INTO promo_rollup (day, game_key, ads_game_id, requests, displays, clicks, shard)
+            VALUES (@day, @game, @adsGame, @requests, @displays, @clicks, @shard)
+            ON CONFLICT (day, game_key, ads_game_id, shard) DO UPDATE SET requests = promo_rollup.requests + excluded.requests,
                 displays = promo_rollup.displays + excluded.displays, clicks = promo_rollup.clicks + excluded.clicks
             """;
         await using var command = connection.Command(sql, transaction)
             .With("@day", SessionRollup.Day(adEvent.ReceivedAt)).With("@game", game).With("@adsGame", adEvent.AdsGameId)
             .With("@requests", adEvent.Action == "request" ? 1L : 0L).With("@displays", adEvent.Action == "display" ? 1L : 0L)
-            .With("@clicks", adEvent.Action == "click" ? 1L : 0L);
+            .With("@clicks", adEvent.Action == "click" ? 1L : 0L)
+            // Requests answered at once add to rows of their own rather than wait for each other's commits.
+            .With("@shard", Random.Shared.Next(Schema.Shards));
         await command.ExecuteNonQueryAsync(cancellationToken);
     }
 

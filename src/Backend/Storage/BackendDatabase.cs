@@ -46,8 +46,12 @@ public abstract class BackendDatabase : IDisposable
         return await work(connection, transaction);
     }
 
+    /// <summary>The migration that adds the dashboard's rollups: a database from before it gets its sessions rolled up. None: nothing to roll up.</summary>
+    protected virtual string? RollupsMigration => null;
+
     /// <summary>Brings the schema up to date and seeds the games table while it is empty.</summary>
-    public void Initialize()
+    /// <param name="rollUpStored">Adds the sessions stored before the rollups existed to them, in the migrating transaction.</param>
+    public void Initialize(Func<DbConnection, DbTransaction, Task>? rollUpStored = null)
     {
         using var connection = OpenForMigrations();
         using var transaction = connection.BeginTransaction();
@@ -65,8 +69,24 @@ public abstract class BackendDatabase : IDisposable
             write.ExecuteNonQuery();
         }
         GameSeed.SeedIfEmpty(connection, transaction);
+        var rollupsVersion = RollupsMigration is null ? 0 : Migrations.ToList().IndexOf(RollupsMigration) + 1;
+        if (applied > 0 && applied < rollupsVersion)
+        {
+            Execute(connection, transaction, PromoBackfill);
+            rollUpStored?.Invoke(connection, transaction).GetAwaiter().GetResult();
+        }
         transaction.Commit();
     }
+
+    /// <summary>The ad events of before the rollups, counted per day, asking game (of the catalogue, else "(other)") and promoted game.</summary>
+    const string PromoBackfill = """
+        INSERT INTO promo_rollup (day, game_key, ads_game_id, requests, displays, clicks, shard)
+        SELECT substr(e.received_at, 1, 10), CASE WHEN g.game_key IS NULL THEN '(other)' ELSE g.game_key END, e.ads_game_id,
+               SUM(CASE WHEN e.action = 'request' THEN 1 ELSE 0 END), SUM(CASE WHEN e.action = 'display' THEN 1 ELSE 0 END),
+               SUM(CASE WHEN e.action = 'click' THEN 1 ELSE 0 END), 0
+        FROM ad_events e LEFT JOIN games g ON g.game_key = e.game_key
+        GROUP BY substr(e.received_at, 1, 10), CASE WHEN g.game_key IS NULL THEN '(other)' ELSE g.game_key END, e.ads_game_id
+        """;
 
     static void Execute(DbConnection connection, DbTransaction transaction, string sql)
     {

@@ -7,18 +7,19 @@ namespace Keykeepers.Backend.Storage;
 
 /// <summary>
 /// The publisher's catalogue on a fresh data directory: this game and two others to promote, each with a
-/// bundled video. Seeded only while the table is empty, so a publisher's own edits to it are kept.
+/// bundled video, and the SDK's sample game (samples/SparkCatch), which has no video and is not promoted. Seeded only while the table is empty, so a publisher's own edits to it are kept.
 /// Tokens are left empty: real ones belong in the publisher's copy of the table, not in the source.
 /// </summary>
 public static class GameSeed
 {
-    public sealed record SeedGame(int GameId, string GameKey, string Package, string Name, int VideoId);
+    public sealed record SeedGame(int GameId, string GameKey, string Package, string Name, int? VideoId);
 
     public static readonly IReadOnlyList<SeedGame> Games =
     [
         new(1, "keykeepers", "com.plexa.keykeepers", "Keykeepers", 1),
         new(2, "lantern-drift", "com.plexa.lanterndrift", "Lantern Drift", 2),
         new(3, "pebble-harbor", "com.plexa.pebbleharbor", "Pebble Harbor", 3),
+        new(4, "sparkcatch", "com.plexa.sparkcatch", "Spark Catch", null),
     ];
 
     public static void SeedIfEmpty(DbConnection connection, DbTransaction transaction)

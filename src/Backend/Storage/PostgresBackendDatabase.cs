@@ -24,7 +24,9 @@ public sealed class PostgresBackendDatabase : BackendDatabase
 
     public override string Description { get; }
 
-    protected override IReadOnlyList<string> Migrations { get; } = [Schema.Postgres, DashboardIndexes.Sql, AnonymousAdEvents.Postgres, Schema.PostgresRollups];
+    protected override IReadOnlyList<string> Migrations { get; } = [Schema.Postgres, DashboardIndexes.Sql, AnonymousAdEvents.Postgres, Schema.FirstRollups, Schema.PostgresRollups];
+
+    protected override string? RollupsMigration => Schema.PostgresRollups;
 
     public override async Task<DbConnection> OpenAsync(CancellationToken cancellationToken = default) =>
         await _dataSource.OpenConnectionAsync(cancellationToken);

@@ -18,11 +18,35 @@ public static class Schema
     /// each session, so a read costs the days shown, not the sessions stored. The raw tables keep only the
     /// indexes a read needs: the latest sessions, overall and per game.
     /// </summary>
+    /// <para>
+    /// Each rollup row also has a <c>shard</c>: the writer that adds to it. Writers (and instances) working
+    /// at once then add to rows of their own instead of queueing on one row per day until each commits;
+    /// a read sums the shards. The first version of these tables had none; this one replaces it, and a
+    /// database that had it is rolled up again from its sessions.
+    /// </para>
+    /// </summary>
     public static readonly string SqliteRollups = Rollups("WITHOUT ROWID");
 
     public static readonly string PostgresRollups = Rollups("");
 
+    /// <summary>Where the first, unsharded, rollups were: nothing is left to do there, their replacement follows.</summary>
+    public const string FirstRollups = "SELECT 1";
+
+    /// <summary>How many shards a rollup row may be split over: one per writer of an instance.</summary>
+    public const int Shards = 8;
+
     static string Rollups(string keyedTable) => $"""
+        DROP TABLE IF EXISTS players;
+        DROP TABLE IF EXISTS player_days;
+        DROP TABLE IF EXISTS player_levels;
+        DROP TABLE IF EXISTS game_samples;
+        DROP TABLE IF EXISTS daily_rollup;
+        DROP TABLE IF EXISTS hourly_rollup;
+        DROP TABLE IF EXISTS level_rollup;
+        DROP TABLE IF EXISTS event_rollup;
+        DROP TABLE IF EXISTS retention_rollup;
+        DROP TABLE IF EXISTS device_sketch;
+        DROP TABLE IF EXISTS promo_rollup;
         DROP INDEX IF EXISTS sessions_by_device;
         DROP INDEX IF EXISTS sessions_by_sample;
         DROP INDEX IF EXISTS sessions_by_fps;
@@ -85,14 +109,16 @@ public static class Schema
             rewarded     BIGINT NOT NULL,
             banner       BIGINT NOT NULL,
             revenue      DOUBLE PRECISION NOT NULL,
-            PRIMARY KEY (day, game_key, sample)
+            shard        INTEGER NOT NULL,
+            PRIMARY KEY (day, game_key, sample, shard)
         ) {keyedTable};
 
         CREATE TABLE IF NOT EXISTS hourly_rollup (
             hour     TEXT NOT NULL,
             game_key TEXT NOT NULL,
             sessions BIGINT NOT NULL,
-            PRIMARY KEY (hour, game_key)
+            shard        INTEGER NOT NULL,
+            PRIMARY KEY (hour, game_key, shard)
         ) {keyedTable};
 
         CREATE TABLE IF NOT EXISTS level_rollup (
@@ -104,7 +130,8 @@ public static class Schema
             unfinished  BIGINT NOT NULL,
             players     BIGINT NOT NULL,
             players_won BIGINT NOT NULL,
-            PRIMARY KEY (day, game_key, level)
+            shard        INTEGER NOT NULL,
+            PRIMARY KEY (day, game_key, level, shard)
         ) {keyedTable};
 
         CREATE TABLE IF NOT EXISTS event_rollup (
@@ -112,7 +139,8 @@ public static class Schema
             game_key TEXT NOT NULL,
             name     TEXT NOT NULL,
             total    BIGINT NOT NULL,
-            PRIMARY KEY (day, game_key, name)
+            shard        INTEGER NOT NULL,
+            PRIMARY KEY (day, game_key, name, shard)
         ) {keyedTable};
 
         CREATE TABLE IF NOT EXISTS retention_rollup (
@@ -121,7 +149,8 @@ public static class Schema
             sample      TEXT NOT NULL,
             offset_days INTEGER NOT NULL,
             returned    BIGINT NOT NULL,
-            PRIMARY KEY (cohort, game_key, sample, offset_days)
+            shard        INTEGER NOT NULL,
+            PRIMARY KEY (cohort, game_key, sample, offset_days, shard)
         ) {keyedTable};
 
         CREATE TABLE IF NOT EXISTS device_sketch (
@@ -129,7 +158,8 @@ public static class Schema
             game_key TEXT NOT NULL,
             reg      INTEGER NOT NULL,
             rank     INTEGER NOT NULL,
-            PRIMARY KEY (day, game_key, reg)
+            shard        INTEGER NOT NULL,
+            PRIMARY KEY (day, game_key, reg, shard)
         ) {keyedTable};
 
         CREATE TABLE IF NOT EXISTS promo_rollup (
@@ -139,7 +169,8 @@ public static class Schema
             requests    BIGINT NOT NULL,
             displays    BIGINT NOT NULL,
             clicks      BIGINT NOT NULL,
-            PRIMARY KEY (day, game_key, ads_game_id)
+            shard        INTEGER NOT NULL,
+            PRIMARY KEY (day, game_key, ads_game_id, shard)
         ) {keyedTable};
         """;
 

@@ -14,7 +14,7 @@ public sealed record IncomingSession(SessionDocument Document, DateTimeOffset Re
 /// fixed order (table by table, keys sorted), so two batches on two instances never wait on each other
 /// in a circle.
 /// </summary>
-public sealed class SessionRollup(RollupBuckets buckets)
+public sealed class SessionRollup(RollupBuckets buckets, PlayerMemory memory)
 {
     public static readonly int[] RetentionDays = [1, 7, 30];
 
@@ -24,22 +24,61 @@ public sealed class SessionRollup(RollupBuckets buckets)
     public RollupBuckets Buckets => buckets;
 
     /// <returns>For each session of <paramref name="batch"/>, whether it was stored (false: its key was already there).</returns>
+    public PlayerMemory Memory => memory;
+
+    /// <param name="shard">The writer's own rows of the rollups, from 0 to <see cref="Schema.Shards"/> - 1.</param>
+    /// <param name="facts">Collects what the batch taught about players, for <see cref="PlayerMemory.Remember"/> once committed.</param>
     public async Task<bool[]> WriteAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<IncomingSession> batch,
-        CancellationToken cancellationToken)
+        int shard, PlayerMemory.Facts facts, CancellationToken cancellationToken)
     {
         var stored = await InsertSessionsAsync(connection, transaction, batch, cancellationToken);
-        var gameOf = await buckets.GamesAsync(connection, transaction, cancellationToken);
-        var delta = new Delta();
-        for (var i = 0; i < batch.Count; i++)
+        await RollUpAsync(connection, transaction, [.. batch.Where((_, i) => stored[i])], shard, facts, cancellationToken);
+        return stored;
+    }
+
+    /// <summary>
+    /// Adds the sessions already stored before the rollups existed, in the migration's transaction, so a
+    /// publisher's dashboard keeps its history. Pages by time, a few thousand documents at a time.
+    /// </summary>
+    public async Task RollUpStoredAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken = default)
+    {
+        var after = ("", "");
+        while (true)
         {
-            if (!stored[i]) continue;
-            var session = batch[i];
+            var page = new List<(string ReceivedAt, string Key, string Document)>();
+            await using (var command = connection.Command("""
+                SELECT received_at, session_key, document FROM sessions
+                WHERE received_at > @at OR (received_at = @at AND session_key > @key)
+                ORDER BY received_at, session_key LIMIT 2000
+                """, transaction).With("@at", after.Item1).With("@key", after.Item2))
+            await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
+                while (await reader.ReadAsync(cancellationToken)) page.Add((reader.GetString(0), reader.GetString(1), reader.GetString(2)));
+            if (page.Count == 0) return;
+            after = (page[^1].ReceivedAt, page[^1].Key);
+            var sessions = new List<IncomingSession>(page.Count);
+            foreach (var (receivedAt, _, text) in page)
+            {
+                // A document an earlier version took but today's rules refuse is kept, and left out of the figures.
+                if (SessionDocumentReader.TryRead(System.Text.Encoding.UTF8.GetBytes(text), out var document, out _)
+                    && DateTimeOffset.TryParse(receivedAt, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var at))
+                    sessions.Add(new IncomingSession(document, at));
+            }
+            await RollUpAsync(connection, transaction, sessions, 0, new PlayerMemory.Facts(), cancellationToken);
+        }
+    }
+
+    async Task RollUpAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<IncomingSession> sessions, int shard,
+        PlayerMemory.Facts facts, CancellationToken cancellationToken)
+    {
+        var gameOf = await buckets.GamesAsync(connection, transaction, cancellationToken);
+        var delta = new Delta(shard, memory, facts);
+        foreach (var session in sessions)
+        {
             var game = gameOf(session.Document.App.game_key);
             var sample = await buckets.SampleAsync(connection, transaction, game, session.Document.App.game_ab_testing, cancellationToken);
             delta.Add(session, game, sample);
         }
         await delta.WriteAsync(connection, transaction, cancellationToken);
-        return stored;
     }
 
     static async Task<bool[]> InsertSessionsAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<IncomingSession> batch,
@@ -60,8 +99,10 @@ public sealed class SessionRollup(RollupBuckets buckets)
                 Timestamps.Format(batch[i].ReceivedAt), document.Raw]);
         }
         var taken = new HashSet<string>(StringComparer.Ordinal);
-        await Bulk.InsertAsync(connection, transaction, $"INSERT INTO sessions ({SessionColumns})",
-            "ON CONFLICT (session_key) DO NOTHING RETURNING session_key", rows, r => taken.Add(r.GetString(0)), cancellationToken);
+        var script = new Script(connection, transaction);
+        script.Insert($"INSERT INTO sessions ({SessionColumns})", "ON CONFLICT (session_key) DO NOTHING RETURNING session_key",
+            rows, r => taken.Add(r.GetString(0)));
+        await script.RunAsync(cancellationToken);
         var stored = new bool[batch.Count];
         for (var i = 0; i < batch.Count; i++) stored[i] = taken.Remove(batch[i].Document.Key);
         return stored;
@@ -103,23 +144,35 @@ public sealed class SessionRollup(RollupBuckets buckets)
     /// <summary>Ordinal orders for the batch's keys: the same on every machine, and cheap.</summary>
     static class Ordinal
     {
-        public static readonly IComparer<(string, string)> Two = Comparer<(string, string)>.Create((a, b) =>
-            Then(string.CompareOrdinal(a.Item1, b.Item1), () => string.CompareOrdinal(a.Item2, b.Item2)));
+        public static readonly IComparer<(string, string)> Two = Comparer<(string, string)>.Create(CompareTwo);
 
         public static readonly IComparer<(string, string, string)> Three = Comparer<(string, string, string)>.Create((a, b) =>
-            Then(Two.Compare((a.Item1, a.Item2), (b.Item1, b.Item2)), () => string.CompareOrdinal(a.Item3, b.Item3)));
+        {
+            var c = CompareTwo((a.Item1, a.Item2), (b.Item1, b.Item2));
+            return c != 0 ? c : string.CompareOrdinal(a.Item3, b.Item3);
+        });
 
         public static readonly IComparer<(string, string, int)> TwoAndNumber = Comparer<(string, string, int)>.Create((a, b) =>
-            Then(Two.Compare((a.Item1, a.Item2), (b.Item1, b.Item2)), () => a.Item3.CompareTo(b.Item3)));
+        {
+            var c = CompareTwo((a.Item1, a.Item2), (b.Item1, b.Item2));
+            return c != 0 ? c : a.Item3.CompareTo(b.Item3);
+        });
 
         public static readonly IComparer<(string, string, string, int)> ThreeAndNumber = Comparer<(string, string, string, int)>.Create((a, b) =>
-            Then(Three.Compare((a.Item1, a.Item2, a.Item3), (b.Item1, b.Item2, b.Item3)), () => a.Item4.CompareTo(b.Item4)));
+        {
+            var c = Three.Compare((a.Item1, a.Item2, a.Item3), (b.Item1, b.Item2, b.Item3));
+            return c != 0 ? c : a.Item4.CompareTo(b.Item4);
+        });
 
-        static int Then(int first, Func<int> next) => first != 0 ? first : next();
+        static int CompareTwo((string, string) a, (string, string) b)
+        {
+            var c = string.CompareOrdinal(a.Item1, b.Item1);
+            return c != 0 ? c : string.CompareOrdinal(a.Item2, b.Item2);
+        }
     }
 
     /// <summary>What one batch adds, summed in memory first so each rollup row is written once per batch.</summary>
-    sealed class Delta
+    sealed class Delta(int shard, PlayerMemory memory, PlayerMemory.Facts facts)
     {
         readonly SortedDictionary<(string Day, string Game, string Sample), DailyRow> _daily = new(Ordinal.Three);
         readonly SortedDictionary<(string Hour, string Game), long> _hourly = new(Ordinal.Two);
@@ -197,20 +250,64 @@ public sealed class SessionRollup(RollupBuckets buckets)
             }
         }
 
+        /// <summary>
+        /// Three trips to the database: what the batch tells about its players (new ones, their first day and
+        /// sample, new days and levels, first wins), then every rollup row, then the commit.
+        /// </summary>
         public async Task WriteAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken)
         {
             if (_playerDays.Count == 0) return;
-            var newPlayers = await NewPlayersAsync(connection, transaction, cancellationToken);
+            var newPlayers = new HashSet<(string, string)>();
+            var players = new Dictionary<(string, string), PlayerSeen>();
             var newDays = new List<(string Game, string Device, string Day)>();
-            await Bulk.InsertAsync(connection, transaction, "INSERT INTO player_days (game_key, device_key, day)",
+            var newLevels = new HashSet<(string, string, int)>();
+            var firstWins = new List<(string Game, int Level, string StartedDay)>();
+            // What this instance already knows (committed) about a player is not asked again.
+            foreach (var (key, _) in _players)
+                if (memory.PlayerOf(key.Game, key.Device) is { } known) players[key] = new PlayerSeen { FirstDay = known.FirstDay, Sample = known.Sample };
+            var unknownPlayers = _players.Where(p => !players.ContainsKey(p.Key)).ToList();
+            var unseenDays = _playerDays.Where(d => !memory.SawDay(d.Game, d.Device, d.Day)).ToList();
+            var levels = _playerLevels.Select(p => (p.Key, p.Value, Known: memory.Level(p.Key.Game, p.Key.Device, p.Key.Level))).ToList();
+            var script = new Script(connection, transaction);
+            script.Insert("INSERT INTO players (game_key, device_key, first_day, sample)",
+                "ON CONFLICT (game_key, device_key) DO NOTHING RETURNING game_key, device_key",
+                [.. unknownPlayers.Select(p => new object?[] { p.Key.Game, p.Key.Device, p.Value.FirstDay, p.Value.Sample })],
+                r => newPlayers.Add((r.GetString(0), r.GetString(1))));
+            script.Values([.. unknownPlayers.Select(p => new object?[] { p.Key.Game, p.Key.Device })], values => $"""
+                SELECT p.game_key, p.device_key, p.first_day, p.sample FROM (VALUES {values}) AS v
+                JOIN players p ON p.game_key = v.column1 AND p.device_key = v.column2
+                """, r => players[(r.GetString(0), r.GetString(1))] = new PlayerSeen { FirstDay = r.GetString(2), Sample = r.GetString(3) });
+            script.Insert("INSERT INTO player_days (game_key, device_key, day)",
                 "ON CONFLICT (game_key, device_key, day) DO NOTHING RETURNING game_key, device_key, day",
-                [.. _playerDays.Select(d => new object?[] { d.Game, d.Device, d.Day })],
-                r => newDays.Add((r.GetString(0), r.GetString(1), r.GetString(2))), cancellationToken);
-            var known = await KnownPlayersAsync(connection, transaction, newDays.Where(d => !newPlayers.Contains((d.Game, d.Device))), cancellationToken);
+                [.. unseenDays.Select(d => new object?[] { d.Game, d.Device, d.Day })],
+                r => newDays.Add((r.GetString(0), r.GetString(1), r.GetString(2))));
+            script.Insert("INSERT INTO player_levels (game_key, device_key, level, started_day, won_day)",
+                "ON CONFLICT (game_key, device_key, level) DO NOTHING RETURNING game_key, device_key, level",
+                [.. levels.Where(l => l.Known is null).Select(l => new object?[] { l.Key.Game, l.Key.Device, l.Key.Level, l.Value.StartedDay, l.Value.WonDay })],
+                r => newLevels.Add((r.GetString(0), r.GetString(1), r.Int(2))));
+            // A first win at a level started before this batch counts on the day the player started it. The rows
+            // this batch just made already carry their win, so "won_day IS NULL" leaves them out.
+            script.Values([.. levels.Where(l => l.Value.WonDay is not null && l.Known != true)
+                    .Select(l => new object?[] { l.Key.Game, l.Key.Device, l.Key.Level, l.Value.WonDay })], values => $"""
+                UPDATE player_levels SET won_day = v.column4 FROM (VALUES {values}) AS v
+                WHERE player_levels.game_key = v.column1 AND player_levels.device_key = v.column2
+                    AND player_levels.level = v.column3 AND player_levels.won_day IS NULL
+                RETURNING player_levels.game_key, player_levels.level, player_levels.started_day
+                """, r => firstWins.Add((r.GetString(0), r.Int(1), r.GetString(2))));
+            if (!script.IsEmpty) await script.RunAsync(cancellationToken);
+
+            foreach (var (key, player) in players) facts.Player(key.Item1, key.Item2, player.FirstDay, player.Sample);
+            foreach (var (game, device, day) in unseenDays) facts.Day(game, device, day);
+            // A level known to be started, with a win in this batch, is won now either way (by the update or before).
+            foreach (var (key, seen, _) in levels) facts.Level(key.Game, key.Device, key.Level, seen.WonDay is not null);
+            foreach (var key in newPlayers)
+            {
+                var player = _players[key];
+                Daily(player.FirstDay, key.Item1, player.Sample).NewPlayers++;
+            }
             foreach (var (game, device, day) in newDays)
             {
-                var player = newPlayers.Contains((game, device)) ? _players[(game, device)] : known.GetValueOrDefault((game, device));
-                if (player is null) continue;
+                if (!players.TryGetValue((game, device), out var player)) continue;
                 Daily(day, game, player.Sample).Dau++;
                 var offset = DaysBetween(player.FirstDay, day);
                 if (Array.IndexOf(RetentionDays, offset) >= 0)
@@ -222,84 +319,26 @@ public sealed class SessionRollup(RollupBuckets buckets)
                 var sketchKey = (day, game, register);
                 if (_sketch.GetValueOrDefault(sketchKey) < rank) _sketch[sketchKey] = rank;
             }
-            await PlayerLevelsAsync(connection, transaction, cancellationToken);
-            await UpsertRollupsAsync(connection, transaction, cancellationToken);
-        }
-
-        async Task<HashSet<(string, string)>> NewPlayersAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken)
-        {
-            var added = new HashSet<(string, string)>();
-            await Bulk.InsertAsync(connection, transaction, "INSERT INTO players (game_key, device_key, first_day, sample)",
-                "ON CONFLICT (game_key, device_key) DO NOTHING RETURNING game_key, device_key",
-                [.. _players.Select(p => new object?[] { p.Key.Game, p.Key.Device, p.Value.FirstDay, p.Value.Sample })],
-                r => added.Add((r.GetString(0), r.GetString(1))), cancellationToken);
-            foreach (var key in added)
-            {
-                var player = _players[key];
-                Daily(player.FirstDay, key.Item1, player.Sample).NewPlayers++;
-            }
-            return added;
-        }
-
-        static async Task<Dictionary<(string, string), PlayerSeen>> KnownPlayersAsync(DbConnection connection, DbTransaction transaction,
-            IEnumerable<(string Game, string Device, string Day)> days, CancellationToken cancellationToken)
-        {
-            var found = new Dictionary<(string, string), PlayerSeen>();
-            // One game per statement and a plain IN list of devices: both databases then look each one up by the key.
-            foreach (var game in days.GroupBy(d => d.Game))
-            {
-                foreach (var chunk in game.Select(d => d.Device).Distinct().Chunk(Bulk.RowsPerStatement(connection, 1)))
-                {
-                    await using var command = connection.Command("", transaction).With("@game", game.Key);
-                    command.CommandText = "SELECT device_key, first_day, sample FROM players WHERE game_key = @game AND device_key IN ("
-                        + Bulk.List(command, chunk) + ")";
-                    await using var reader = await command.ExecuteReaderAsync(cancellationToken);
-                    while (await reader.ReadAsync(cancellationToken))
-                        found[(game.Key, reader.GetString(0))] = new PlayerSeen { FirstDay = reader.GetString(1), Sample = reader.GetString(2) };
-                }
-            }
-            return found;
-        }
-
-        async Task PlayerLevelsAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken)
-        {
-            var added = new HashSet<(string, string, int)>();
-            await Bulk.InsertAsync(connection, transaction, "INSERT INTO player_levels (game_key, device_key, level, started_day, won_day)",
-                "ON CONFLICT (game_key, device_key, level) DO NOTHING RETURNING game_key, device_key, level",
-                [.. _playerLevels.Select(p => new object?[] { p.Key.Game, p.Key.Device, p.Key.Level, p.Value.StartedDay, p.Value.WonDay })],
-                r => added.Add((r.GetString(0), r.GetString(1), r.Int(2))), cancellationToken);
-            foreach (var key in added)
+            foreach (var key in newLevels)
             {
                 var seen = _playerLevels[key];
                 var row = Level(seen.StartedDay, key.Item1, key.Item3);
                 row.Players++;
                 if (seen.WonDay is not null) row.PlayersWon++;
             }
-            // A first win at a level started in an earlier batch counts on the day the player started it.
-            var wins = _playerLevels.Where(p => p.Value.WonDay is not null && !added.Contains(p.Key))
-                .GroupBy(p => (p.Key.Game, p.Key.Level, Day: p.Value.WonDay!));
-            foreach (var group in wins)
-            {
-                foreach (var chunk in group.Select(p => p.Key.Device).Chunk(Bulk.RowsPerStatement(connection, 1)))
-                {
-                    await using var command = connection.Command("", transaction)
-                        .With("@game", group.Key.Game).With("@level", group.Key.Level).With("@day", group.Key.Day);
-                    command.CommandText = "UPDATE player_levels SET won_day = @day WHERE game_key = @game AND level = @level AND won_day IS NULL"
-                        + " AND device_key IN (" + Bulk.List(command, chunk) + ") RETURNING started_day";
-                    await using var reader = await command.ExecuteReaderAsync(cancellationToken);
-                    while (await reader.ReadAsync(cancellationToken)) Level(reader.GetString(0), group.Key.Game, group.Key.Level).PlayersWon++;
-                }
-            }
+            foreach (var (game, level, startedDay) in firstWins) Level(startedDay, game, level).PlayersWon++;
+            await UpsertRollupsAsync(connection, transaction, cancellationToken);
         }
 
         async Task UpsertRollupsAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken)
         {
-            await Bulk.InsertAsync(connection, transaction, """
+            var script = new Script(connection, transaction);
+            script.Insert("""
                 INSERT INTO daily_rollup (day, game_key, sample, sessions, games, won, lost, playtime, dau, new_players,
                     fps_sessions, fps_sum, fps_min, fps_max, fps_band0, fps_band1, fps_band2, fps_band3, fps_band4,
-                    interstitial, rewarded, banner, revenue)
+                    interstitial, rewarded, banner, revenue, shard)
                 """, """
-                ON CONFLICT (day, game_key, sample) DO UPDATE SET
+                ON CONFLICT (day, game_key, sample, shard) DO UPDATE SET
                     sessions = daily_rollup.sessions + excluded.sessions, games = daily_rollup.games + excluded.games,
                     won = daily_rollup.won + excluded.won, lost = daily_rollup.lost + excluded.lost,
                     playtime = daily_rollup.playtime + excluded.playtime, dau = daily_rollup.dau + excluded.dau,
@@ -317,29 +356,30 @@ public sealed class SessionRollup(RollupBuckets buckets)
                     d.Key.Day, d.Key.Game, d.Key.Sample, d.Value.Sessions, d.Value.Games, d.Value.Won, d.Value.Lost, d.Value.Playtime,
                     d.Value.Dau, d.Value.NewPlayers, d.Value.FpsSessions, d.Value.FpsSum, d.Value.FpsMin, d.Value.FpsMax,
                     d.Value.Bands[0], d.Value.Bands[1], d.Value.Bands[2], d.Value.Bands[3], d.Value.Bands[4],
-                    d.Value.Interstitial, d.Value.Rewarded, d.Value.Banner, d.Value.Revenue,
-                })], null, cancellationToken);
-            await Bulk.InsertAsync(connection, transaction, "INSERT INTO hourly_rollup (hour, game_key, sessions)",
-                "ON CONFLICT (hour, game_key) DO UPDATE SET sessions = hourly_rollup.sessions + excluded.sessions",
-                [.. _hourly.Select(h => new object?[] { h.Key.Hour, h.Key.Game, h.Value })], null, cancellationToken);
-            await Bulk.InsertAsync(connection, transaction,
-                "INSERT INTO level_rollup (day, game_key, level, won, lost, unfinished, players, players_won)", """
-                ON CONFLICT (day, game_key, level) DO UPDATE SET won = level_rollup.won + excluded.won,
+                    d.Value.Interstitial, d.Value.Rewarded, d.Value.Banner, d.Value.Revenue, shard,
+                })]);
+            script.Insert("INSERT INTO hourly_rollup (hour, game_key, sessions, shard)",
+                "ON CONFLICT (hour, game_key, shard) DO UPDATE SET sessions = hourly_rollup.sessions + excluded.sessions",
+                [.. _hourly.Select(h => new object?[] { h.Key.Hour, h.Key.Game, h.Value, shard })]);
+            script.Insert(
+                "INSERT INTO level_rollup (day, game_key, level, won, lost, unfinished, players, players_won, shard)", """
+                ON CONFLICT (day, game_key, level, shard) DO UPDATE SET won = level_rollup.won + excluded.won,
                     lost = level_rollup.lost + excluded.lost, unfinished = level_rollup.unfinished + excluded.unfinished,
                     players = level_rollup.players + excluded.players, players_won = level_rollup.players_won + excluded.players_won
                 """, [.. _levels.Select(l => new object?[]
                 {
-                    l.Key.Day, l.Key.Game, l.Key.Level, l.Value.Won, l.Value.Lost, l.Value.Unfinished, l.Value.Players, l.Value.PlayersWon,
-                })], null, cancellationToken);
-            await Bulk.InsertAsync(connection, transaction, "INSERT INTO event_rollup (day, game_key, name, total)",
-                "ON CONFLICT (day, game_key, name) DO UPDATE SET total = event_rollup.total + excluded.total",
-                [.. _events.Select(e => new object?[] { e.Key.Day, e.Key.Game, e.Key.Name, e.Value })], null, cancellationToken);
-            await Bulk.InsertAsync(connection, transaction, "INSERT INTO retention_rollup (cohort, game_key, sample, offset_days, returned)",
-                "ON CONFLICT (cohort, game_key, sample, offset_days) DO UPDATE SET returned = retention_rollup.returned + excluded.returned",
-                [.. _retention.Select(r => new object?[] { r.Key.Cohort, r.Key.Game, r.Key.Sample, r.Key.Offset, r.Value })], null, cancellationToken);
-            await Bulk.InsertAsync(connection, transaction, "INSERT INTO device_sketch (day, game_key, reg, rank)",
-                "ON CONFLICT (day, game_key, reg) DO UPDATE SET rank = excluded.rank WHERE excluded.rank > device_sketch.rank",
-                [.. _sketch.Select(s => new object?[] { s.Key.Day, s.Key.Game, s.Key.Register, s.Value })], null, cancellationToken);
+                    l.Key.Day, l.Key.Game, l.Key.Level, l.Value.Won, l.Value.Lost, l.Value.Unfinished, l.Value.Players, l.Value.PlayersWon, shard,
+                })]);
+            script.Insert("INSERT INTO event_rollup (day, game_key, name, total, shard)",
+                "ON CONFLICT (day, game_key, name, shard) DO UPDATE SET total = event_rollup.total + excluded.total",
+                [.. _events.Select(e => new object?[] { e.Key.Day, e.Key.Game, e.Key.Name, e.Value, shard })]);
+            script.Insert("INSERT INTO retention_rollup (cohort, game_key, sample, offset_days, returned, shard)",
+                "ON CONFLICT (cohort, game_key, sample, offset_days, shard) DO UPDATE SET returned = retention_rollup.returned + excluded.returned",
+                [.. _retention.Select(r => new object?[] { r.Key.Cohort, r.Key.Game, r.Key.Sample, r.Key.Offset, r.Value, shard })]);
+            script.Insert("INSERT INTO device_sketch (day, game_key, reg, rank, shard)",
+                "ON CONFLICT (day, game_key, reg, shard) DO UPDATE SET rank = excluded.rank WHERE excluded.rank > device_sketch.rank",
+                [.. _sketch.Select(s => new object?[] { s.Key.Day, s.Key.Game, s.Key.Register, s.Value, shard })]);
+            await script.RunAsync(cancellationToken);
         }
     }
 }

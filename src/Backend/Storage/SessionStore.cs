@@ -33,8 +33,9 @@ public sealed class SessionStore : IAsyncDisposable
         _rollup = rollup;
         _logger = logger;
         // SQLite has one writer at a time anyway; PostgreSQL overlaps one batch's commit with the next one's statements.
-        var writers = database is SqliteBackendDatabase ? 1 : 4;
-        _writers = new Lazy<Task[]>(() => [.. Enumerable.Range(0, writers).Select(_ => Task.Run(WriteLoopAsync))]);
+        // Each writer adds to rollup rows of its own (its shard), so their commits overlap instead of queueing.
+        var writers = database is SqliteBackendDatabase ? 1 : Schema.Shards;
+        _writers = new Lazy<Task[]>(() => [.. Enumerable.Range(0, writers).Select(shard => Task.Run(() => WriteLoopAsync(shard)))]);
     }
 
     sealed record Pending(IncomingSession Session, TaskCompletionSource<bool> Done);
@@ -50,10 +51,10 @@ public sealed class SessionStore : IAsyncDisposable
     }
 
     /// <summary>Writes a batch directly, in one transaction: the history generator's way in.</summary>
-    public Task<bool[]> WriteBatchAsync(IReadOnlyList<IncomingSession> batch, CancellationToken cancellationToken = default) =>
-        WriteWithRetryAsync(batch, cancellationToken);
+    public Task<bool[]> WriteBatchAsync(IReadOnlyList<IncomingSession> batch, int shard, CancellationToken cancellationToken = default) =>
+        WriteWithRetryAsync(batch, shard % Schema.Shards, cancellationToken);
 
-    async Task WriteLoopAsync()
+    async Task WriteLoopAsync(int shard)
     {
         var batch = new List<Pending>(MaxBatch);
         while (await _queue.Reader.WaitToReadAsync())
@@ -63,7 +64,7 @@ public sealed class SessionStore : IAsyncDisposable
             if (batch.Count == 0) continue;
             try
             {
-                var stored = await WriteWithRetryAsync([.. batch.Select(p => p.Session)], CancellationToken.None);
+                var stored = await WriteWithRetryAsync([.. batch.Select(p => p.Session)], shard, CancellationToken.None);
                 for (var i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(stored[i]);
                 Count(stored);
             }
@@ -74,14 +75,17 @@ public sealed class SessionStore : IAsyncDisposable
         }
     }
 
-    async Task<bool[]> WriteWithRetryAsync(IReadOnlyList<IncomingSession> batch, CancellationToken cancellationToken)
+    async Task<bool[]> WriteWithRetryAsync(IReadOnlyList<IncomingSession> batch, int shard, CancellationToken cancellationToken)
     {
         for (var attempt = 1; ; attempt++)
         {
             try
             {
-                return await _database.WriteAsync((connection, transaction) => _rollup.WriteAsync(connection, transaction, batch, cancellationToken),
-                    cancellationToken);
+                var facts = new PlayerMemory.Facts();
+                var stored = await _database.WriteAsync((connection, transaction) =>
+                    _rollup.WriteAsync(connection, transaction, batch, shard, facts, cancellationToken), cancellationToken);
+                _rollup.Memory.Remember(facts);
+                return stored;
             }
             catch (DbException ex) when (attempt < 8 && IsConflict(ex))
             {

@@ -47,7 +47,9 @@ public sealed class SqliteBackendDatabase : BackendDatabase
 
     public override string Description => "SQLite file " + FilePath;
 
-    protected override IReadOnlyList<string> Migrations { get; } = [Schema.Sqlite, DashboardIndexes.Sql, AnonymousAdEvents.Sqlite, Schema.SqliteRollups];
+    protected override IReadOnlyList<string> Migrations { get; } = [Schema.Sqlite, DashboardIndexes.Sql, AnonymousAdEvents.Sqlite, Schema.FirstRollups, Schema.SqliteRollups];
+
+    protected override string? RollupsMigration => Schema.SqliteRollups;
 
     public override async Task<DbConnection> OpenAsync(CancellationToken cancellationToken = default)
     {

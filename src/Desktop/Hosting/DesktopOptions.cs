@@ -100,6 +100,24 @@ public sealed record DesktopOptions
           --screenshot-every N  with --screenshot, also write FILE-<frame>.png every N frames
           --offline           the network counts as unreachable (the no-connection panel shows)
           --help              show this text
+
+        Keys in the window:
+          mouse, touch        press the buttons; drag anywhere to steer (an on-screen joystick)
+          WASD, arrow keys    steer the character
+          Tab                 move the focus ring to the next button (the first key shows it)
+          Enter, Space        press the button the focus ring is on
+          Escape, P           in a level: pause (resume, settings, home, quit); Escape also closes a panel,
+                              and on the home screen asks whether to quit
+          F11, Alt+Enter      borderless fullscreen and back (kept for the next start)
+          gamepad             left stick steers, d-pad moves the focus ring, A presses, B goes back,
+                              Start pauses
+        Language: the first start takes the first of LANGUAGE (its first entry, e.g. "de:en" means de),
+          LC_ALL, LC_MESSAGES and LANG that is set (e.g. LANG=ja_JP.UTF-8); C, POSIX and a language
+          the game does not ship (EN, FR, DE, ES, IT, PT, RU, TR, PL, JA, ZH, KO) mean English. Later
+          starts keep the one chosen in the settings panel. A language no installed font can draw is
+          left out.
+        Exit status: 0 done, 1 the window could not be opened, 2 a bad option,
+          3 no display (use --headless).
         """;
 
     /// <summary>$XDG_DATA_HOME/keykeepers, else ~/.local/share/keykeepers.</summary>
@@ -151,7 +169,10 @@ public sealed record DesktopOptions
                 default: error = $"unknown option '{args[i]}'"; return false;
             }
         }
-        return true;
+        // Options that only mean something with another are refused alone rather than ignored.
+        if (options.Levels != null && !options.Autoplay) error = "--levels counts the bot's wins: it needs --autoplay";
+        else if (options.ScreenshotEvery != null && options.ScreenshotPath == null) error = "--screenshot-every names its files after --screenshot FILE: it needs --screenshot";
+        return error == null;
     }
 
     static (string name, string? inline) Split(string arg)

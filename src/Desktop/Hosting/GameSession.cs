@@ -86,6 +86,7 @@ public sealed class GameSession : IDisposable
         {
             ["frames"] = FramesRun,
             ["game_time"] = Math.Round(Engine.Time.NowAsDouble, 4),
+            ["real_time"] = Math.Round(Engine.Time.UnscaledNowAsDouble, 4),
             ["exceptions"] = Engine.ExceptionCount + HostExceptions,
             ["state_hash"] = StateHash.Of(Engine),
             ["seed"] = _options.Seed,
@@ -102,11 +103,18 @@ public sealed class GameSession : IDisposable
         return report;
     }
 
-    public void Quit()
+    /// <summary>
+    /// Runs the quit steps. What they log and throw (the last session written out, the store's
+    /// last save) is counted into <paramref name="report"/>, so its counts agree with the log.
+    /// </summary>
+    public void Quit(Dictionary<string, object?>? report = null)
     {
         Engine.Log.Info("[Desktop] quitting");
         Guard(Engine.Quit, "quitting");
         Engine.Log.Info($"[Desktop] quit after {FramesRun} frames");
+        if (report == null) return;
+        report["exceptions"] = Engine.ExceptionCount + HostExceptions;
+        report["errors_logged"] = Engine.Log.ErrorCount;
     }
 
     public void Dispose() => Engine.Dispose();

@@ -19,7 +19,7 @@ public static class HeadlessRunner
             session.Engine.Log.Warning("[Desktop] --screenshot needs a window; no screenshot in a headless run");
         while (!session.IsFinished) session.Step(FrameDelta);
         var report = session.BuildReport();
-        session.Quit();
+        session.Quit(report);
         return report;
     }
 

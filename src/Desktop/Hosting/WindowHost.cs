@@ -9,8 +9,10 @@ using ResourceStore = Keykeepers.Platform.Resources.Resources;
 namespace Keykeepers.Desktop.Hosting;
 
 /// <summary>
-/// Runs the game in a resizable portrait window: real time (clamped) per frame, mouse, touch
-/// and keys as input, the scene and its UI drawn each frame. Escape or closing the window quits.
+/// Runs the game in a resizable portrait window: real time (clamped) per frame, mouse, touch,
+/// keys and a gamepad as input, the scene and its UI drawn each frame. Closing the window quits
+/// (the game's own keys do the rest: Escape pauses a level, or asks before quitting from home).
+/// F11 and Alt+Enter toggle borderless fullscreen, where the portrait view is drawn centred.
 /// Sounds play through the default audio device; without one the game runs silently. Labels are
 /// drawn with system fonts that hold the characters of the game's texts; a language no font can
 /// draw is left out of the game's languages. It opens where <see cref="WindowPlacement"/>
@@ -61,17 +63,20 @@ public static class WindowHost
             Console.Error.WriteLine("Keykeepers.Desktop: cannot open a window (no display?). Use --headless.");
             return null;
         }
+        var window = new WindowState(placed);
         try
         {
             Place(placed, opening);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
             Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-            return Loop(options, preparing, placed, presented, phases);
+            if (placed.Fullscreen) window.Toggle();
+            return Loop(options, preparing, window, presented, phases);
         }
         finally
         {
-            if (chosenByPlayer) KeepPlacement(options.DataDirectory);
+            if (chosenByPlayer) window.Keep(options.DataDirectory);
+            window.Dispose();
             Raylib.CloseWindow();
             if (preparing.IsCompletedSuccessfully)
             {
@@ -171,15 +176,8 @@ public static class WindowHost
         Raylib.SwapScreenBuffer();
     }
 
-    static void KeepPlacement(string dataDirectory)
-    {
-        if (Raylib.IsWindowMaximized() || Raylib.IsWindowFullscreen() || Raylib.IsWindowMinimized()) return;
-        var at = Raylib.GetWindowPosition();
-        new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).Save(dataDirectory);
-    }
-
     static Dictionary<string, object?> Loop(DesktopOptions options, Task<(GameSession Session, FontFiles Fonts, RaylibAudioDevice? Audio)> preparing,
-        WindowPlacement placed, Action<int, int, int>? presented, WindowPhases? phases)
+        WindowState window, Action<int, int, int>? presented, WindowPhases? phases)
     {
         // What of the drawing needs nothing prepared (the scene's shaders) is made while the
         // scene and the first frame's step may still be on their way.
@@ -188,8 +186,10 @@ public static class WindowHost
         var (session, fontFiles, _) = preparing.GetAwaiter().GetResult();
         using var fonts = new FontSet(session.Engine.Log, fontFiles);
         using var ui = new UiRenderer(fonts, textures);
+        using var input = new RaylibInput();
         var keyboard = new KeyboardOverlay(fonts);
         var engine = session.Engine;
+        if (!input.HearsQuickClicks) engine.Log.Info("[Desktop] no X input extension: a click shorter than a frame may go unheard");
         var focused = Raylib.IsWindowFocused();
         // The first frame was stepped while the window opened: it is drawn even when that step
         // spent the frame budget.
@@ -200,18 +200,16 @@ public static class WindowHost
 
         while (stepped || !session.IsFinished)
         {
-            var typing = engine.Keyboard.Current is { Active: true };
-            // While a text prompt is open, Escape cancels the prompt instead of quitting.
-            if (Raylib.WindowShouldClose() || (!typing && Raylib.IsKeyPressed(KeyboardKey.Escape))) break;
-            KeepAspect(placed);
+            if (Raylib.WindowShouldClose()) break;
+            window.KeepAspect();
             focused = TrackFocus(engine, focused);
-            var width = Raylib.GetRenderWidth();
-            var height = Raylib.GetRenderHeight();
-            engine.Screen.Width = width;
-            engine.Screen.Height = height;
+            var view = window.View();
+            engine.Screen.Width = (int)view.Width;
+            engine.Screen.Height = (int)view.Height;
             if (!stepped)
             {
-                RaylibInput.Feed(engine.Input, width, height);
+                input.Feed(engine.Input, view);
+                if (input.FullscreenAsked) window.Toggle();
                 engine.Keyboard.Current?.Feed(engine.Input);
                 phases?.BeginStep();
                 session.Step(Raylib.GetFrameTime());
@@ -219,34 +217,45 @@ public static class WindowHost
             }
             stepped = false;
             GamepadRumble.Feed(engine.Haptics);
-            DrawFrame(session, scene, ui, keyboard, PeriodicShot(options, session.FramesRun), phases);
-            presented?.Invoke(session.FramesRun - 1, width, height);
+            DrawFrame(session, scene, ui, keyboard, window, PeriodicShot(options, session.FramesRun), phases);
+            presented?.Invoke(session.FramesRun - 1, (int)view.Width, (int)view.Height);
             // Faces of scripts the first frame did not need are rasterised once it is on screen, and
             // the faces it drew with a few characters only are uploaded whole, one a frame.
             if (session.FramesRun == 1) fonts.PrepareRest();
             else if (uploading) uploading = fonts.UploadNext();
         }
         // The last frame is drawn again to capture it: a frame already swapped cannot be read back.
-        if (options.ScreenshotPath != null) DrawFrame(session, scene, ui, keyboard, options.ScreenshotPath);
+        if (options.ScreenshotPath != null) DrawFrame(session, scene, ui, keyboard, window, options.ScreenshotPath);
         var report = session.BuildReport();
+        report["fullscreen"] = window.IsFullscreen;
         if (options.Bench != null) AddRenderFigures(report, scene);
-        session.Quit();
+        session.Quit(report);
         return report;
     }
 
-    static void DrawFrame(GameSession session, SceneRenderer scene, UiRenderer ui, KeyboardOverlay keyboard, string? screenshot,
+    static void DrawFrame(GameSession session, SceneRenderer scene, UiRenderer ui, KeyboardOverlay keyboard, WindowState window, string? screenshot,
         WindowPhases? phases = null)
     {
         Raylib.BeginDrawing();
         try
         {
-            var width = Raylib.GetRenderWidth();
-            var height = Raylib.GetRenderHeight();
+            var view = window.View();
+            var target = window.Target(view);
+            if (target is { } texture) Raylib.BeginTextureMode(texture);
+            var width = (int)view.Width;
+            var height = (int)view.Height;
             phases?.BeginScene();
             scene.Draw(session.Engine, width, height);
             phases?.EndScene();
             ui.Draw(session.Engine, height);
             keyboard.Draw(session.Engine.Keyboard.Current, width, height, Raylib.GetTime());
+            if (target is { } drawn)
+            {
+                Raylib.EndTextureMode();
+                // The view's picture, centred on black: a render texture is stored bottom up.
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                Raylib.DrawTexturePro(drawn.Texture, new Rectangle(0, 0, width, -height), view, System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
+            }
             if (screenshot != null) Screenshot.Write(screenshot, session.Engine.Log);
         }
         catch (Exception e) { session.Report(e, "drawing"); }
@@ -277,16 +286,5 @@ public static class WindowHost
         var focused = Raylib.IsWindowFocused();
         if (focused != wasFocused) engine.Pause(!focused);
         return focused;
-    }
-
-    /// <summary>After a manual resize, widens or narrows the window to the portrait aspect of the reference screen.</summary>
-    static void KeepAspect(WindowPlacement placed)
-    {
-        if (!Raylib.IsWindowResized() || Raylib.IsWindowMaximized() || Raylib.IsWindowFullscreen()) return;
-        // The size it was opened at stands, even one of another aspect given on the command line.
-        if (Raylib.GetScreenWidth() == placed.Width && Raylib.GetScreenHeight() == placed.Height) return;
-        var height = Raylib.GetScreenHeight();
-        var width = (int)MathF.Round(height * AspectWidthOverHeight);
-        if (Math.Abs(width - Raylib.GetScreenWidth()) > 2) Raylib.SetWindowSize(width, height);
     }
 }

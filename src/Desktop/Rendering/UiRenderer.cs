@@ -24,6 +24,7 @@ public sealed class UiRenderer : IDisposable
     readonly TextureCache _textures;
     int _frames;
     float _screenHeight;
+    EventSystem? _events;
 
     public UiRenderer(FontSet fonts, TextureCache textures)
     {
@@ -36,7 +37,24 @@ public sealed class UiRenderer : IDisposable
         _screenHeight = screenHeight;
         UiTree.CollectCanvases(engine, _canvases);
         for (var i = 0; i < _canvases.Count; i++) DrawTree(_canvases[i].Transform, _canvases[i].ScaleFactor);
+        DrawFocusRing(engine);
         if (++_frames % 600 == 0) ForgetDestroyedLabels();
+    }
+
+    /// <summary>A ring around the control keys and the gamepad act on, over everything, in white on a dark edge so it shows on any colour.</summary>
+    void DrawFocusRing(Engine engine)
+    {
+        if (_events is not { IsDestroyed: false }) _events = _canvases.Count == 0 ? null : engine.FindObjectOfType<EventSystem>();
+        if (_events?.Focused is not { } focused || focused.GetComponent<RectTransform>() is not { } rect) return;
+        var screen = rect.ScreenRect;
+        var scale = focused.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
+        var gap = MathF.Max(4f, 14f * scale);
+        var area = new Rectangle(screen.X - gap, WorldSpace.FlipY(screen.Y + screen.Height, _screenHeight) - gap, screen.Width + 2 * gap, screen.Height + 2 * gap);
+        var radius = (focused.GetComponent<Image>()?.CornerRadius ?? 0f) * scale + gap;
+        var roundness = Math.Clamp(2f * radius / MathF.Min(area.Width, area.Height), 0f, 1f);
+        var thickness = MathF.Max(3f, 14f * scale);
+        Raylib.DrawRectangleRoundedLinesEx(area, roundness, 16, thickness + 2f, new Raylib_cs.Color(20, 24, 40, 200));
+        Raylib.DrawRectangleRoundedLinesEx(area, roundness, 16, thickness, new Raylib_cs.Color(255, 255, 255, 255));
     }
 
     void DrawTree(Transform t, float scale)

@@ -104,6 +104,9 @@ public static class MainScene
         game.menuWin.slowMotion = slowMotion;
         if (development) engine.CreateObject("Cursor Tools", obj.Transform).AddComponent<CursorProbe>().tools =
             obj.Transform.SceneObject.AddComponent<CursorTools>();
+        PauseMenuView.Build(engine, obj.Transform);
+        // Where keys and a gamepad find each screen's main action first.
+        game.menuHome.bPlay.FocusFirst = game.menuWin.bNext.FocusFirst = game.menuLose.bRetry.FocusFirst = true;
     }
 
     /// <summary>The one currency store of the scene, with an item and its icon for each currency the menus show.</summary>

@@ -9,9 +9,10 @@ using static Keykeepers.Platform.Sdks.AdMediation.AdUi;
 namespace Keykeepers.Platform.Sdks.AdMediation;
 
 /// <summary>
-/// The full-screen ad: a dark backdrop that takes every tap, the promoted game's card with its
-/// call to action, an "Ad" badge, a countdown that becomes the close button, and for rewarded
-/// ads a progress bar that fills while the ad is watched.
+/// The full-screen ad: an opaque backdrop that takes every tap, the promoted game's card (a hero
+/// picture, its app icon beside its name and rating, its tagline) with its call to action, an
+/// "Ad" badge, a countdown that becomes the close button, and for rewarded ads a progress bar
+/// that fills while the ad is watched.
 /// </summary>
 public sealed class AdCardView : Component
 {
@@ -19,7 +20,11 @@ public sealed class AdCardView : Component
     static readonly Vector2 TopRight = new(1f, 1f);
     static readonly Vector2 Center = new(0.5f, 0.5f);
     static readonly Vector2 Bottom = new(0.5f, 0f);
+    static readonly Vector2 Top = new(0.5f, 1f);
     const float BarWidth = 1000f;
+
+    /// <summary>The store rating the stand-in creative shows beside its stars.</summary>
+    public const string Rating = "4.8";
 
     public const string CallToActionCaption = "PLAY NOW";
     public const string BadgeCaption = "Ad";
@@ -27,7 +32,7 @@ public sealed class AdCardView : Component
     public const string RewardEarnedCaption = "Reward earned! You may close the ad";
 
     Text _countdown = null!;
-    Text _art = null!;
+    Image[] _icon = null!;
     Text _title = null!;
     Text _tagline = null!;
     Text _progressLabel = null!;
@@ -50,14 +55,21 @@ public sealed class AdCardView : Component
         var root = canvas.Transform;
         var backdrop = engine.CreateObject("Backdrop", root).AddComponent<RectTransform>();
         backdrop.Stretch();
-        Panel(backdrop, new Color(0.05f, 0.06f, 0.1f, 0.97f), 0f, raycast: true);
+        // Opaque: nothing of the game shows through the ad, as on a store's full-screen ad.
+        Panel(backdrop, new Color(0.06f, 0.07f, 0.11f), 0f, raycast: true);
 
-        var art = Element(engine, "Art", root, Center, new Vector2(0f, 420f), new Vector2(860f, 860f));
-        Panel(art, new Color(0.16f, 0.55f, 0.78f), 90f);
-        view._art = Label(engine, art.Transform, "P", 520f, Color.White, bold: true);
-        view._title = Label(engine, Element(engine, "Title", root, Center, new Vector2(0f, -170f), new Vector2(1150f, 150f)).Transform, "", 100f, Color.White, bold: true);
-        view._tagline = Label(engine, Element(engine, "Tagline", root, Center, new Vector2(0f, -320f), new Vector2(1150f, 100f)).Transform, "", 56f, new Color(0.8f, 0.84f, 0.92f));
-        var cta = Element(engine, "Call To Action", root, Center, new Vector2(0f, -560f), new Vector2(720f, 200f));
+        var card = Element(engine, "Card", root, Center, new Vector2(0f, 120f), new Vector2(1120f, 1780f));
+        Panel(card, new Color(0.13f, 0.15f, 0.22f), 70f);
+        AdArt.Hero(engine, Element(engine, "Hero", card.Transform, Top, new Vector2(0f, -440f), new Vector2(1040f, 800f)), 56f);
+        view._icon = AdArt.Icon(engine, card.Transform, Top, new Vector2(-370f, -1040f), 250f);
+        var title = Label(engine, Element(engine, "Title", card.Transform, Top, new Vector2(180f, -990f), new Vector2(720f, 110f)).Transform, "", 84f, Color.White, bold: true);
+        title.Alignment = TextAlignment.MiddleLeft;
+        title.BestFit = true;
+        view._title = title;
+        var stars = Label(engine, Element(engine, "Stars", card.Transform, Top, new Vector2(180f, -1100f), new Vector2(720f, 80f)).Transform, "★★★★★  " + Rating, 58f, Badge, bold: true);
+        stars.Alignment = TextAlignment.MiddleLeft;
+        view._tagline = Label(engine, Element(engine, "Tagline", card.Transform, Top, new Vector2(0f, -1290f), new Vector2(1000f, 150f)).Transform, "", 58f, new Color(0.82f, 0.86f, 0.94f));
+        var cta = Element(engine, "Call To Action", card.Transform, Bottom, new Vector2(0f, 190f), new Vector2(900f, 200f));
         view.CallToAction = Button(cta, new Color(0.2f, 0.78f, 0.42f), 100f);
         var ctaText = Label(engine, cta.Transform, CallToActionCaption, 84f, Color.White, bold: true);
         ctaText.BestFit = true;
@@ -77,10 +89,12 @@ public sealed class AdCardView : Component
         view._countdown = Label(engine, box.Transform, "", 64f, Color.White, bold: true);
         var close = Element(engine, "Close", root, TopRight, new Vector2(-120f, -110f), new Vector2(130f, 130f));
         view.CloseButton = Button(close, Color.White, 65f);
+        // A gamepad's first press goes to closing the ad once it may be closed, never to the advertiser.
+        view.CloseButton.FocusFirst = true;
         Label(engine, close.Transform, "X", 72f, Ink, bold: true);
         view.CloseButton.OnClick += () => sdk.Close();
 
-        var progress = Element(engine, "Reward Progress", root, Bottom, new Vector2(0f, 300f), new Vector2(BarWidth, 44f));
+        var progress = Element(engine, "Reward Progress", root, Bottom, new Vector2(0f, 150f), new Vector2(BarWidth, 44f));
         Panel(progress, new Color(1f, 1f, 1f, 0.2f), 22f);
         view._progress = progress.SceneObject;
         var fill = engine.CreateObject("Fill", progress.Transform).AddComponent<RectTransform>();
@@ -103,7 +117,7 @@ public sealed class AdCardView : Component
     {
         _creative = creative;
         _title.Value = creative.Name;
-        _art.Value = creative.Name.Length > 0 ? creative.Name[..1].ToUpperInvariant() : "?";
+        AdArt.Paint(_icon, creative.Name, !creative.FromBackend);
         _progress.SetActive(ad.Format == AdFormat.Rewarded);
         _shownSeconds = -1;
         _shownCaptions = -1;

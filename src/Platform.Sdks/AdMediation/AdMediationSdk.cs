@@ -88,7 +88,9 @@ public sealed class AdMediationSdk
         _initAt = Now + Math.Max(0f, Settings.InitLatency);
         _ = Driver;
         if (Settings.PromotionUrl != null) Creative.Request(Settings.PromotionUrl);
-        if (SdkKey.Length == 0) _engine.Log.Warning("[Ad Mediation] no SDK key set: serving test ads only.");
+        // Information, and only where someone develops: the SDK's host tells the player's run of its missing keys in one line.
+        if (SdkKey.Length == 0 && (_engine.Application.IsDevelopmentBuild || _engine.Application.IsEditor))
+            _engine.Log.Info("[Ad Mediation] no SDK key set: serving test ads only.");
     }
 
     public void LoadInterstitial(string unit) => Load(unit, AdFormat.Interstitial);

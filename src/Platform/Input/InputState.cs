@@ -17,6 +17,9 @@ public sealed class InputState
     public bool PointerPressed { get; private set; }
     public bool PointerReleased { get; private set; }
 
+    /// <summary>A gamepad's left stick, each axis in [-1, 1] with up positive; zero inside its dead zone.</summary>
+    public Vector2 Stick { get; private set; }
+
     /// <summary>Characters typed this frame, for text entry.</summary>
     public string TypedText => _typed.ToString();
 
@@ -26,6 +29,25 @@ public sealed class InputState
         if (held && !PointerHeld) PointerPressed = true;
         if (!held && PointerHeld) PointerReleased = true;
         PointerHeld = held;
+    }
+
+    /// <summary>
+    /// A press and its release that both came since the last frame (a tap, a fast click): the frame
+    /// sees the press and the release, and the pointer up, so a button hears it as a click.
+    /// </summary>
+    public void Click(Vector2 position)
+    {
+        PointerPosition = position;
+        PointerPressed = true;
+        PointerReleased = true;
+        PointerHeld = false;
+    }
+
+    /// <summary>Sets the stick, clamped to the unit circle; NaN reads as centred.</summary>
+    public void SetStick(Vector2 value)
+    {
+        if (float.IsNaN(value.X) || float.IsNaN(value.Y)) value = Vector2.Zero;
+        Stick = value.LengthSquared() > 1f ? Vector2.Normalize(value) : value;
     }
 
     public void SetKey(Key key, bool held)

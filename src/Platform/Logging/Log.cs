@@ -27,8 +27,13 @@ public sealed class Log : IDisposable
     public bool ProblemsToConsole { get; set; }
     public event Action<LogLevel, string>? Written;
 
-    public int WarningCount { get; private set; }
-    public int ErrorCount { get; private set; }
+    int _warnings;
+    int _errors;
+
+    public int WarningCount => Volatile.Read(ref _warnings);
+
+    /// <summary>Errors written so far, from any thread (the store's writer and web answers log from theirs).</summary>
+    public int ErrorCount => Volatile.Read(ref _errors);
 
     public void OpenFile(string path)
     {
@@ -58,8 +63,8 @@ public sealed class Log : IDisposable
 
     public void Write(LogLevel level, string message)
     {
-        if (level == LogLevel.Warning) WarningCount++;
-        if (level == LogLevel.Error) ErrorCount++;
+        if (level == LogLevel.Warning) Interlocked.Increment(ref _warnings);
+        if (level == LogLevel.Error) Interlocked.Increment(ref _errors);
         var line = level switch
         {
             LogLevel.Warning => "WARN  " + message,
@@ -75,7 +80,7 @@ public sealed class Log : IDisposable
         Written?.Invoke(level, message);
         if (refused == null) return;
         // Told once per outage, to the console and the listeners: the file is what refused it.
-        ErrorCount++;
+        Interlocked.Increment(ref _errors);
         lock (_gate) ToConsole(LogLevel.Error, "ERROR " + refused);
         Written?.Invoke(LogLevel.Error, refused);
     }

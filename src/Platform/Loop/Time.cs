@@ -29,6 +29,12 @@ public sealed class Time
         set => _timeScale = value < 0 || float.IsNaN(value) ? 0f : value;
     }
 
+    /// <summary>
+    /// While set, game time stands still whatever the time scale (a pause panel holds it), so
+    /// the owners of the time scale (an ad's freeze, a slow motion) keep their own; unscaled time goes on.
+    /// </summary>
+    public bool Frozen { get; set; }
+
     public bool InFixedStep { get; internal set; }
 
     /// <summary>Game time in seconds since the engine started.</summary>
@@ -51,7 +57,7 @@ public sealed class Time
         if (realDelta < 0 || float.IsNaN(realDelta) || float.IsInfinity(realDelta)) realDelta = 0;
         UnscaledDeltaTime = realDelta;
         _unscaledTime += realDelta;
-        _deltaTime = MathF.Min(realDelta, MaximumDeltaTime) * _timeScale;
+        _deltaTime = Frozen ? 0f : MathF.Min(realDelta, MaximumDeltaTime) * _timeScale;
         _time += _deltaTime;
         FrameCount++;
     }

@@ -36,6 +36,9 @@ public sealed class Button : Behaviour, IPointerHandler
 
     public bool IsPressed { get; private set; }
 
+    /// <summary>The screen's main action: where focus goes first when keys or a gamepad start moving it.</summary>
+    public bool FocusFirst { get; set; }
+
     public bool Interactable
     {
         get => _interactable;

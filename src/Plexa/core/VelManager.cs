@@ -80,6 +80,7 @@ public sealed class VelManager : BaseManager
         velConfig = velConfig?.Bind(Engine) ?? VelConfig.Create(Engine);
         FindManagers();
         requestManager?.ApplySettings(velConfig.Settings, options);
+        PartnerKeys.Tell(Engine, velConfig);
         mmpEvents.Attach(Prefs, Engine.Log.Warning);
         if (mmpManager != null) mmpManager.OnMmpsInit += DeliverMmpEvents;
         Prefs.SetInt(PLAYER_LAUNCH_COUNT, GetPlayerLaunchCount() + 1);
@@ -103,6 +104,7 @@ public sealed class VelManager : BaseManager
     {
         if (HasGameStarted) return;
         HasGameStarted = true;
+        rateManager?.OnGameStarted();
         analyticsManager?.OnGameStarted(level);
         Prefs.SetInt(PLAYER_GAME_COUNT, Prefs.GetInt(PLAYER_GAME_COUNT, 0) + 1);
     }

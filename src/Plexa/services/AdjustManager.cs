@@ -1,5 +1,6 @@
 using Keykeepers.Platform.Sdks;
 using Keykeepers.Platform.Sdks.Attribution;
+using Plexa.Core;
 
 namespace Plexa.Services;
 
@@ -13,7 +14,7 @@ public sealed class AdjustManager : MmpBaseManager
         var token = VELMANAGER?.velConfig?.MmpAdjustAppToken ?? "";
         if (token == "")
         {
-            Engine.Log.Warning(MISSING_TOKEN);
+            PartnerKeys.PartnerSays(Engine, MISSING_TOKEN);
             return;
         }
         var config = new TrackerStartConfig(token, TrackerStartConfig.Production, AllowSuppressLogging: true)

@@ -24,7 +24,7 @@ public sealed class FBManager : BaseManager
         var config = VELMANAGER?.velConfig;
         if (string.IsNullOrEmpty(config?.FbAppId))
         {
-            config?.LogWarning("FBManager : FbAppId is empty, the social SDK is not initialised.");
+            PartnerKeys.PartnerSays(Engine, "[Plexa][CONFIG]FBManager : FbAppId is empty, the social SDK is not initialised.");
             return;
         }
         _isEnable = true;

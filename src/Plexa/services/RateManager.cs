@@ -4,10 +4,24 @@ using Plexa.Core;
 
 namespace Plexa.Services;
 
-/// <summary>Configures the rating prompt with the store identifiers and shows it after a won level when the game asks for it.</summary>
+/// <summary>
+/// Configures the rating prompt with the store identifiers and shows it after a won level when the
+/// game asks for it: once the result has been on screen for <see cref="AFTER_WIN_DELAY"/> seconds,
+/// or when the player leaves it sooner (<see cref="ShowPending"/>), so the player sees the win before
+/// the prompt. A level started meanwhile drops it (it never covers play); a full-screen ad on screen
+/// holds it until the ad is closed.
+/// </summary>
 [ExecutionOrder(-10)]
 public sealed class RateManager : BaseManager
 {
+    /// <summary>Real seconds the win's result shows before the prompt.</summary>
+    public const float AFTER_WIN_DELAY = 1.5f;
+
+    float? _showAt;
+
+    /// <summary>True while a won level's prompt waits for its moment.</summary>
+    public bool IsPending => _showAt != null;
+
     protected override void Start()
     {
         var config = VELMANAGER?.velConfig;
@@ -21,7 +35,26 @@ public sealed class RateManager : BaseManager
 
     public void OnGameFinished(bool levelComplete)
     {
-        if (VELMANAGER?.velConfig is { RateBoxShow: true } && levelComplete) Show(false);
+        if (VELMANAGER?.velConfig is { RateBoxShow: true } && levelComplete) _showAt = Time.UnscaledNow + AFTER_WIN_DELAY;
+    }
+
+    /// <summary>The player leaves the win's result before the prompt's moment: it shows now.</summary>
+    public void ShowPending()
+    {
+        if (_showAt == null) return;
+        _showAt = null;
+        Show(false);
+    }
+
+    /// <summary>The next level began before the prompt's moment: it is not shown over play.</summary>
+    public void OnGameStarted() => _showAt = null;
+
+    protected override void Update()
+    {
+        if (_showAt is not { } at || Time.UnscaledNow < at) return;
+        if (VELMANAGER?.adsManager?.IsInterstitialOrRewardedVisible() == true) return;
+        _showAt = null;
+        Show(false);
     }
 
     /// <summary>Unforced, the prompt follows its own display conditions; forced, it shows regardless.</summary>

@@ -17,8 +17,12 @@ public sealed class RequestManager : BaseManager
 {
     public delegate void OnComplete(string? json);
 
-    /// <summary>Placeholder production base on loopback; the real one is the URL_PROD setting of a store build.</summary>
-    public const string DEFAULT_URL_PROD = "https://127.0.0.1/v";
+    /// <summary>
+    /// The production base until a store build's URL_PROD setting names the real one: the local
+    /// backend the README starts, so a first run posts to a server that can exist and its privacy
+    /// page is one that backend serves.
+    /// </summary>
+    public const string DEFAULT_URL_PROD = "http://127.0.0.1:3000/v";
     public const string DEFAULT_URL_DEV = "http://127.0.0.1:3000/v";
     public const int VERSION = 6;
 

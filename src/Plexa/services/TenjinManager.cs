@@ -33,7 +33,7 @@ public sealed partial class TenjinManager : MmpBaseManager
         if (_tenjin != null) return;
         var key = API_KEY;
         if (!ApiKey().IsMatch(key))
-            Engine.Log.Warning($"[TENJIN] API_KEY ({SensitiveText.Mask(key)}) is not a 32-character key; events are recorded locally only.");
+            PartnerKeys.PartnerSays(Engine, $"[TENJIN] API_KEY ({SensitiveText.Mask(key)}) is not a 32-character key; events are recorded locally only.");
         _tenjin = Engine.Attribution.Campaigns(key);
         _tenjin.SetCustomerUserId(VELMANAGER?.requestManager?.GetDeviceKey() ?? VELMANAGER?.velConfig?.deviceKey ?? "");
         _tenjin.Connect();
@@ -108,4 +108,7 @@ public sealed partial class TenjinManager : MmpBaseManager
 
     [GeneratedRegex("^[A-Z0-9]{32}$")]
     private static partial Regex ApiKey();
+
+    /// <summary>Whether <paramref name="key"/> has the form of the SDK's API key.</summary>
+    public static bool IsApiKey(string key) => ApiKey().IsMatch(key);
 }

@@ -146,9 +146,12 @@ public abstract class DashboardDataTests(TestStore store)
         Assert.InRange(root.GetProperty("ab").GetArrayLength(), 1, 11);
         Assert.Equal(40, root.GetProperty("totals").GetProperty("sessions").GetInt32());
         // What a read goes through is bounded too: rows per day and game, not per name, level or sample posted.
-        Assert.Equal(2 * 2, backend.Count("event_rollup"));
-        Assert.InRange(backend.Count("level_rollup"), 1, 2 * 1001);
-        Assert.InRange(backend.Count("daily_rollup"), 1, 2 * (Keykeepers.Backend.Storage.RollupBuckets.SamplesPerGame + 2));
+        // (Each of the ingest's writers keeps rows of its own: a shard.)
+        const int shards = Keykeepers.Backend.Storage.Schema.Shards;
+        Assert.Equal(2 * 2, backend.Scalar<long>("SELECT COUNT(*) FROM (SELECT DISTINCT day, game_key, name FROM event_rollup) d"));
+        Assert.InRange(backend.Count("event_rollup"), 1, shards * 2 * 2);
+        Assert.InRange(backend.Count("level_rollup"), 1, shards * 2 * 1001);
+        Assert.InRange(backend.Count("daily_rollup"), 1, shards * 2 * (Keykeepers.Backend.Storage.RollupBuckets.SamplesPerGame + 2));
         Assert.InRange(backend.Scalar<long>("SELECT COUNT(DISTINCT game_key) FROM daily_rollup"), 1, 2);
     }
 

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json;
+using Keykeepers.Backend.Storage;
 using Keykeepers.Backend.Tests.Support;
 
 namespace Keykeepers.Backend.Tests;
@@ -75,7 +76,7 @@ public sealed class PostgresDeploymentTests(PostgresServer server) : IOnPostgres
 
         try
         {
-            Assert.Equal(3, starts[0].Count("games"));
+            Assert.Equal(GameSeed.Games.Count, starts[0].Count("games"));
             Assert.Equal(1, starts[0].Count("schema_version"));
             foreach (var backend in starts)
                 Assert.Equal(HttpStatusCode.OK, (await backend.Http.GetAsync("api/sessions")).StatusCode);

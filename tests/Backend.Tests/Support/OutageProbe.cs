@@ -36,15 +36,25 @@ public sealed class OutageProbe(TestBackend backend)
     public async Task AssertOneOutageAsync(long loggedDuringOutage)
     {
         var ended = await WaitForLogAsync("available again");
-        Assert.All(_answers, answer => Assert.Equal(
-            (HttpStatusCode.ServiceUnavailable, DatabaseOutage.RetryAfterSeconds.ToString(CultureInfo.InvariantCulture)), answer));
-        Assert.Single(backend.Logs.Messages, m => m.Contains("database is unavailable", StringComparison.Ordinal));
-        Assert.Contains($"{Refused} requests were answered 503", ended);
-        Assert.InRange(loggedDuringOutage, 1, 1024);
-        Assert.DoesNotContain("   at ", string.Join("\n", backend.Logs.Messages));
+        try
+        {
+            Assert.All(_answers, answer => Assert.Equal(
+                (HttpStatusCode.ServiceUnavailable, DatabaseOutage.RetryAfterSeconds.ToString(CultureInfo.InvariantCulture)), answer));
+            Assert.Single(backend.Logs.Messages, m => m.Contains("database is unavailable", StringComparison.Ordinal));
+            Assert.Contains($"{Refused} requests were answered 503", ended);
+            Assert.InRange(loggedDuringOutage, 1, 1024);
+            Assert.DoesNotContain("   at ", string.Join("\n", backend.Logs.Messages));
+        }
+        catch (Xunit.Sdk.XunitException failure)
+        {
+            // What the backend logged is what tells one outage from a flapping one.
+            throw new Xunit.Sdk.XunitException(failure.Message + "\nThe backend logged:\n" + string.Join("\n", backend.Logs.Messages));
+        }
     }
 
-    long LogBytes() => backend.Logs.Messages.Sum(m => (long)Encoding.UTF8.GetByteCount(m) + 1);
+    // Kestrel's warning that its heartbeat ran late says the machine is busy (tests run side by side), not the outage.
+    long LogBytes() => backend.Logs.Messages.Where(m => !m.Contains("heartbeat", StringComparison.OrdinalIgnoreCase))
+        .Sum(m => (long)Encoding.UTF8.GetByteCount(m) + 1);
 
     async Task<string> WaitForLogAsync(string text)
     {

@@ -45,4 +45,34 @@ public sealed class CrossPromoEndToEndTests(ITestOutputHelper output) : IDisposa
         Assert.Contains("(no browser in this run)", log);
         Assert.DoesNotContain("[Video]", log);
     }
+
+    [Fact]
+    public async Task A_player_who_refused_consent_is_counted_but_their_device_key_never_reaches_the_backend()
+    {
+        await using var backend = await BackendHost.StartAsync(Path.Combine(_dir, "backend"));
+        var gameDir = Path.Combine(_dir, "game");
+        Directory.CreateDirectory(gameDir);
+        // A device key easy to look for, and both consents refused as the consent screens store them.
+        const string deviceKey = "refusedc0nsent0device0key0000042";
+        File.WriteAllText(Path.Combine(gameDir, "device.id"), deviceKey);
+        File.WriteAllText(Path.Combine(gameDir, "prefs.json"), """{"format":1,"entries":{"GDPR_ANALYTICS1":{"i":0},"GDPR_ADS1":{"i":0}}}""");
+
+        var report = HeadlessGame.Run(output, backend.SdkBaseUrl, gameDir, "--autoplay", "--levels", "2");
+
+        Assert.Equal(2, report.GetProperty("levels_won").GetInt32());
+        Assert.Equal(0, report.GetProperty("exceptions").GetInt32());
+        Assert.Equal(2, report.GetProperty("promo_displays").GetInt32());
+        using var http = new HttpClient { BaseAddress = backend.BaseAddress };
+        var dashboard = await http.GetFromJsonAsync<JsonElement>("api/sessions");
+        Assert.Equal(2, dashboard.GetProperty("cross_promotion").EnumerateArray().Sum(p => p.GetProperty("displays").GetInt64()));
+        // Whatever the backend keeps, in whichever table and journal, holds no trace of the key.
+        var key = System.Text.Encoding.ASCII.GetBytes(deviceKey[..16]);
+        foreach (var file in Directory.GetFiles(Path.Combine(_dir, "backend")))
+        {
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            Assert.True(bytes.AsSpan().IndexOf(key) < 0, Path.GetFileName(file) + " holds the device key");
+        }
+    }
 }

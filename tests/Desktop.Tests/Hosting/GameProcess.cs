@@ -10,9 +10,12 @@ public sealed class GameProcess : IDisposable
 
     public Process Process { get; }
 
-    public GameProcess(params string[] args) : this(null, args) { }
+    public GameProcess(params string[] args) : this(null, args, null) { }
 
-    GameProcess(int? fileSizeLimitKib, string[] args)
+    /// <summary>The game with these variables set in its environment (a display of its own, a language).</summary>
+    public GameProcess(IReadOnlyDictionary<string, string> environment, params string[] args) : this(null, args, environment) { }
+
+    GameProcess(int? fileSizeLimitKib, string[] args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "Keykeepers.Desktop.dll");
         var start = new ProcessStartInfo(fileSizeLimitKib == null ? "dotnet" : "bash") { RedirectStandardOutput = true, RedirectStandardError = true };
@@ -25,6 +28,7 @@ public sealed class GameProcess : IDisposable
         }
         start.ArgumentList.Add(exe);
         foreach (var a in args) start.ArgumentList.Add(a);
+        if (environment != null) foreach (var (name, value) in environment) start.Environment[name] = value;
         Process = Process.Start(start)!;
         // Drained so a chatty run never blocks on a full pipe.
         Process.OutputDataReceived += (_, line) => { if (line.Data != null) lock (_stdout) _stdout.Add(line.Data); };

@@ -53,10 +53,23 @@ public class OptionsTests
     [InlineData("--config-out needs a path", "--config-out", "--import-config")]
     [InlineData("--ads-demo needs one of: interstitial", "--ads-demo", "popup")]
     [InlineData("--ads-demo needs one of: interstitial", "--ads-demo")]
+    [InlineData("--levels counts the bot's wins: it needs --autoplay", "--headless", "--levels", "3")]
+    [InlineData("--screenshot-every names its files after --screenshot FILE: it needs --screenshot", "--screenshot-every", "30")]
     public void Bad_arguments_say_which_and_why(string expected, params string[] args)
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out var error));
         Assert.StartsWith(expected, error);
+    }
+
+    [Fact]
+    public void The_help_lists_the_keys_and_the_language_variables_in_the_order_they_count()
+    {
+        var usage = DesktopOptions.Usage;
+        foreach (var key in new[] { "Escape", "F11", "Alt+Enter", "Tab", "Enter, Space", "gamepad", "left stick", "d-pad" })
+            Assert.Contains(key, usage);
+        var order = new[] { "LANGUAGE", "LC_ALL", "LC_MESSAGES", "LANG " }.Select(v => usage.IndexOf(v, StringComparison.Ordinal)).ToArray();
+        Assert.All(order, at => Assert.True(at >= 0));
+        Assert.Equal(order.Order(), order);
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public sealed class WindowFactAttribute : FactAttribute
 
     public static string? XvfbRun => FindOnPath("xvfb-run");
 
-    static string? FindOnPath(string name)
+    public static string? FindOnPath(string name)
     {
         var path = Environment.GetEnvironmentVariable("PATH") ?? "";
         foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))

@@ -33,6 +33,10 @@ public sealed class WindowPlacementTests : IDisposable
         { "saved off screen", null, null, new(-500, 20, 400, 862), null },
         { "both overrides win over the saved one", 540, 1170, new(10, 20, 400, 862), new(690, 0, 540, 1170) },
         { "a height override keeps the aspect", null, 700, null, new(797, 190, 325, 700) },
+        { "saved in fullscreen", null, null, new(10, 20, 400, 862) { Fullscreen = true }, new(10, 20, 400, 862) { Fullscreen = true } },
+        { "saved in fullscreen on a larger monitor: fitted, still fullscreen", null, null, new(100, 0, 1000, 2154) { Fullscreen = true },
+            WindowPlacement.Choose(null, null, null, 1920, 1080) with { Fullscreen = true } },
+        { "the command line's size opens a window", 540, 1170, new(10, 20, 400, 862) { Fullscreen = true }, new(690, 0, 540, 1170) },
     };
 
     [Theory, MemberData(nameof(Chosen))]
@@ -49,6 +53,11 @@ public sealed class WindowPlacementTests : IDisposable
         Assert.Null(WindowPlacement.Load(_dir));
         Assert.True(new WindowPlacement(30, 40, 420, 905).Save(_dir));
         Assert.Equal(new WindowPlacement(30, 40, 420, 905), WindowPlacement.Load(_dir));
+        Assert.True(new WindowPlacement(30, 40, 420, 905) { Fullscreen = true }.Save(_dir));
+        Assert.Equal(new WindowPlacement(30, 40, 420, 905) { Fullscreen = true }, WindowPlacement.Load(_dir));
+        // A file from before fullscreen was kept reads as windowed.
+        File.WriteAllText(Path.Combine(_dir, WindowPlacement.FileName), "{\"x\":30,\"y\":40,\"width\":420,\"height\":905}");
+        Assert.Equal(new WindowPlacement(30, 40, 420, 905), WindowPlacement.Load(_dir));
 
         foreach (var broken in new[] { "{ torn", "{\"x\":1,\"y\":2,\"width\":3,\"height\":4}", "{\"x\":\"a\"}", new string(' ', 10_000) })
         {
@@ -56,4 +65,13 @@ public sealed class WindowPlacementTests : IDisposable
             Assert.Null(WindowPlacement.Load(_dir));
         }
     }
+
+    // The fullscreen view is the portrait game centred: full height on a landscape monitor, full
+    // width on one narrower than the game's aspect.
+    [Theory]
+    [InlineData(1920, 1080, 709, 0, 501, 1080)]
+    [InlineData(1280, 1400, 315, 0, 650, 1400)]
+    [InlineData(400, 1400, 0, 269, 400, 862)]
+    public void The_fullscreen_view_is_the_largest_centred_portrait(int width, int height, int x, int y, int w, int h) =>
+        Assert.Equal((x, y, w, h), WindowPlacement.PortraitView(width, height));
 }

@@ -105,6 +105,11 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         AssertNear(AdBadgeYellow, At(picture, (int)(60 * scale), (int)(110 * scale)), 12, "the ad badge");
         var dark = Channels(At(picture, picture.Width / 2, (int)(picture.Height * 0.12f)));
         Assert.True(dark.R < 60 && dark.G < 60 && dark.B < 80, "the backdrop does not darken the screen under the card");
+        // Nothing of the home screen shows through: along the row of the home menu's hint, below
+        // the card, every pixel is the backdrop's one colour.
+        var row = picture.Height - 1 - (int)(330 * scale);
+        var backdrop = At(picture, 4, row);
+        for (var x = 4; x < picture.Width - 4; x++) AssertNear(backdrop, At(picture, x, row), 2, $"the backdrop at ({x}, {row})");
 
         var home = Path.Combine(_dir, "home.png");
         (code, _) = RunDesktop("--frames", "240", "--screenshot", home, "--data-dir", Path.Combine(_dir, "b"));

@@ -21,6 +21,27 @@ public class VelManagerTests
         Assert.Same(scene.Root, scene.Analytics.VELMANAGER);
     }
 
+    // A store build without any partner key: one plain line at information level, no warning about
+    // them; a development build also has each partner's own line, at information level too.
+    [Theory]
+    [InlineData(BuildKind.Store)]
+    [InlineData(BuildKind.Development)]
+    public void Missing_partner_keys_are_told_once_in_plain_words_and_never_as_warnings(BuildKind build)
+    {
+        using var scene = new SdkScene(build).Launch();
+        scene.Tick(30);
+        var said = scene.Logs.Where(l => l.Text.Contains(PartnerKeys.Prefix, StringComparison.Ordinal)).ToList();
+        var told = Assert.Single(said);
+        Assert.Equal(LogLevel.Info, told.Level);
+        foreach (var key in new[] { "Adjust app token", "Tenjin API key", "ad mediation SDK key", "social app ID" }) Assert.Contains(key, told.Text);
+        string[] partners = ["[ADJUST]", "[TENJIN]", "[Ad Mediation] no SDK key", "FbAppId is empty"];
+        var about = scene.Logs.Where(l => l.Text.Contains("partner keys", StringComparison.Ordinal) || partners.Any(p => l.Text.Contains(p, StringComparison.Ordinal))).ToList();
+        Assert.DoesNotContain(about, l => l.Level != LogLevel.Info);
+        // The store build says nothing else about them; this scene's development build also has the social SDK's own line.
+        if (build == BuildKind.Store) Assert.Single(about);
+        else Assert.Contains(about, l => l.Text.Contains("FbAppId is empty", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_root_finds_its_managers_and_the_game_reaches_it_through_its_slot()
     {

@@ -203,7 +203,7 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, "https://127.0.0.1/v6/privacy")]
+    [InlineData(null, "http://127.0.0.1:3000/v6/privacy")]
     [InlineData("https://example.org/privacy", "https://example.org/privacy")]
     [InlineData("javascript:alert(1)", null)]
     public void Before_initialisation_the_privacy_entry_opens_the_privacy_page_if_it_is_a_web_address(string? setting, string? opened)
@@ -269,7 +269,7 @@ public sealed class AdsManagerTests : IDisposable
         _ads.Seconds(1f);
         Ads.HideBanner(false);
         Ads.DisplayGDPR();
-        Assert.Equal("https://127.0.0.1/v6/privacy", _ads.Scene.Engine.Application.LastOpenedUrl);
+        Assert.Equal("http://127.0.0.1:3000/v6/privacy", _ads.Scene.Engine.Application.LastOpenedUrl);
         Assert.True(_ads.Sdk.IsBannerVisible);
     }
 

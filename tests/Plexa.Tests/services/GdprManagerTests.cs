@@ -116,7 +116,7 @@ public sealed class GdprManagerTests : IDisposable
         Show();
         _ads.Tap(Gdpr.bS1No!);
         _ads.Tap(Gdpr.gridPrivacies.GetComponentsInChildren<Button>()[2]);
-        Assert.Equal("https://127.0.0.1/v6/privacy#partner-facebook", _ads.Scene.Engine.Application.LastOpenedUrl);
+        Assert.Equal("http://127.0.0.1:3000/v6/privacy#partner-facebook", _ads.Scene.Engine.Application.LastOpenedUrl);
     }
 
     [Fact]

@@ -39,7 +39,8 @@ public sealed class MmpManagerTests : IDisposable
         Assert.Equal(1, raised);
         var speakers = Attribution.Log.Lines.Select(l => l.Split('[', ']')[1]).Distinct();
         Assert.Equal(started, string.Join(",", speakers));
-        Assert.Equal(adjust && token == "", _ads.Scene.Logged(LogLevel.Warning, AdjustManager.MISSING_TOKEN));
+        Assert.Equal(adjust && token == "", _ads.Scene.Logged(LogLevel.Info, AdjustManager.MISSING_TOKEN));
+        Assert.False(_ads.Scene.Logged(LogLevel.Warning, AdjustManager.MISSING_TOKEN));
         Assert.Equal(tenjin, Mmp.SendEvent("custom"));
         Assert.Equal(tenjin, Mmp.tenjinManager!.tenjinData.is_init);
     }

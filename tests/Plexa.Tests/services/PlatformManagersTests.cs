@@ -25,11 +25,12 @@ public sealed class PlatformManagersTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_app_id_warns_once_starts_nothing_and_never_touches_the_time_scale()
+    public void An_empty_app_id_is_said_once_starts_nothing_and_never_touches_the_time_scale()
     {
         Launch(new VelConfig { gameVelId = "keykeepers", FbAppId = "" }).Tick();
         var fb = _scene.Root.fbManager!;
-        Assert.Single(_scene.Logs, l => l.Level == LogLevel.Warning && l.Text.StartsWith("[Plexa][CONFIG]FBManager", StringComparison.Ordinal));
+        // Said at information level: the player can do nothing about a build's missing key.
+        Assert.Single(_scene.Logs, l => l.Level == LogLevel.Info && l.Text.StartsWith("[Plexa][CONFIG]FBManager", StringComparison.Ordinal));
         Assert.Equal(0, _scene.Engine.Social.InitRequests);
         _scene.Engine.Time.TimeScale = 0.5f;
         fb.OnHideGame(false);
@@ -92,9 +93,26 @@ public sealed class PlatformManagersTests : IDisposable
         _scene.Root.OnGameStarted(1);
         _scene.Root.OnGameFinished(won, 0f);
         _scene.Tick();
+        // The win's result shows first: the prompt comes a moment later.
+        Assert.False(rate.IsShow());
+        _scene.Tick((int)(RateManager.AFTER_WIN_DELAY * 60) + 2);
         Assert.Equal(shown, rate.IsShow());
         Assert.Equal(shown, _scene.Engine.FindObjectOfType<RatingPopup>() != null);
         if (rateBoxShow) Assert.Equal(("id42", "com.plexa.keykeepers"), (_scene.Engine.Rating.AppStoreId, _scene.Engine.Rating.PlayStoreId));
+    }
+
+    [Fact]
+    public void A_level_started_before_the_prompts_moment_drops_it()
+    {
+        Launch(new VelConfig { gameVelId = "keykeepers", RateBoxShow = true }).Tick();
+        var rate = _scene.Root.rateManager!;
+        _scene.Root.OnGameStarted(1);
+        _scene.Root.OnGameFinished(true, 0f);
+        _scene.Tick(10);
+        _scene.Root.OnGameStarted(2);
+        _scene.Tick((int)(RateManager.AFTER_WIN_DELAY * 60) + 2);
+        Assert.False(rate.IsShow());
+        Assert.False(rate.IsPending);
     }
 
     [Fact]
@@ -109,6 +127,7 @@ public sealed class PlatformManagersTests : IDisposable
         _scene.Tick();
         Assert.False(rate.IsShow());
         rate.OnGameFinished(true);
+        _scene.Tick((int)(RateManager.AFTER_WIN_DELAY * 60) + 2);
         Assert.False(rate.IsShow());
         rate.Show(true);
         _scene.Tick();

@@ -10,9 +10,9 @@ public class RequestManagerTests
     const string DeviceKey = "d3v1ce0000000000000000000000beef";
 
     [Theory]
-    [InlineData(false, null, false, "https://127.0.0.1/v6/analytics/session")]
+    [InlineData(false, null, false, "http://127.0.0.1:3000/v6/analytics/session")]
     [InlineData(true, null, false, "http://127.0.0.1:3000/v6/analytics/session")]
-    [InlineData(true, null, true, "https://127.0.0.1/v6/analytics/session")]
+    [InlineData(true, null, true, "http://127.0.0.1:3000/v6/analytics/session")]
     [InlineData(false, "http://127.0.0.1:4100/v", false, "http://127.0.0.1:4100/v6/analytics/session")]
     [InlineData(true, "http://127.0.0.1:4100/", true, "http://127.0.0.1:4100/v6/analytics/session")]
     [InlineData(false, "http://127.0.0.1:4100/v/", false, "http://127.0.0.1:4100/v6/analytics/session")]
@@ -40,7 +40,7 @@ public class RequestManagerTests
     {
         using var scene = new SdkScene(persist: false).Launch();
         var url = scene.Requests.GetUrl("ads/request", "");
-        Assert.Equal("https://127.0.0.1/v6/ads/request?&game_key=keykeepers&game_version=2.4.0&game_ab_testing="
+        Assert.Equal("http://127.0.0.1:3000/v6/ads/request?&game_key=keykeepers&game_version=2.4.0&game_ab_testing="
             + "&device_platform=2&device_key=" + DeviceKey + "&device_advertising_id=", url);
     }
 
@@ -68,6 +68,8 @@ public class RequestManagerTests
     {
         using var scene = new SdkScene(persist: false).Launch();
         var requests = scene.Requests;
+        // Both default bases are the local backend; a development base of its own shows the switch.
+        requests.URL_DEV = "http://127.0.0.1:4200/v";
         var first = requests.GetUrl("ads/request", "");
         Assert.Same(first, requests.GetUrl("ads/request", ""));
         var (path, gets) = ("ads/request", "");
@@ -167,7 +169,7 @@ public class RequestManagerTests
         scene.Launch();
         var url = scene.Requests.GetUrl("ads/request", "");
         scene.Requests.SendGet(url, null);
-        Assert.True(scene.Logged(LogLevel.Info, "[Plexa - Request][GET] https://127.0.0.1/v6/ads/request?&game_key=kk"));
+        Assert.True(scene.Logged(LogLevel.Info, "[Plexa - Request][GET] http://127.0.0.1:3000/v6/ads/request?&game_key=kk"));
         Assert.DoesNotContain(scene.Logs, l => l.Text.Contains(DeviceKey));
 
         scene.Config.activeLogs = VelLogCategories.None;

@@ -16,10 +16,11 @@ using Keykeepers.Game.Flow;
 /// only through the character's joystick entry point. It reads the scene to choose a goal: docks
 /// a producing building until it has an escort, pays padlocks it can afford, takes one burst
 /// from a drop building per level, leads the escort around the nearest enemy, and waits for keys
-/// when it can do nothing else. On the win screen it dismisses a rating prompt, taps the
-/// cross-promotion box once a run, and takes the rewarded offer on some wins: it watches the ad to
-/// its reward on the first two of every four, passes on the third and closes the ad early on the
-/// fourth. After <see cref="levels"/> wins (0: never) it asks to quit once the win menu shows.
+/// when it can do nothing else. It dismisses a rating prompt wherever it shows; on the win screen
+/// it taps the cross-promotion box once a run, and takes the rewarded offer on some wins: it
+/// watches the ad to its reward on the first two of every four, passes on the third and closes
+/// the ad early on the fourth. After <see cref="levels"/> wins (0: never) it asks to quit once
+/// the win menu shows.
 /// It runs before the event system so its taps are read in the same frame.
 /// </summary>
 [ExecutionOrder(-1001)]
@@ -75,6 +76,9 @@ public sealed class AutoplayBot : VelBehaviour
         if (_releaseNext) { Release(); return; }
         if (CloseAdWhenAllowed()) return;
         if (game.state != _seen) OnStateChanged(game.state);
+        // A person answers the rating prompt first, wherever it shows (it may follow the win screen's next).
+        var prompt = Engine.Rating.Current;
+        if (prompt != null && !prompt.IsDestroyed) { TapAfterDelay(prompt.NotNow); return; }
         switch (game.state)
         {
             case States.Home: TapAfterDelay(game.menuHome.bPlay); break;
@@ -108,9 +112,7 @@ public sealed class AutoplayBot : VelBehaviour
             if (Time.Now - _stateSince >= TapDelay) Engine.Application.Quit();
             return;
         }
-        // A person answers the rating prompt first, and looks at the promoted game once in a run.
-        var prompt = Engine.Rating.Current;
-        if (prompt != null && !prompt.IsDestroyed) { TapAfterDelay(prompt.NotNow); return; }
+        // A person looks at the promoted game once in a run.
         var box = VELMANAGER?.crossPromo;
         if (!tappedPromo && box != null && box.IsOnScreen)
         {

@@ -11,10 +11,12 @@ using Keykeepers.Game.Flow;
 public sealed class GameReport : VelBehaviour, IReportContributor
 {
     int _levelsWon;
+    Menus.PauseMenu? _pause;
 
     protected override void Start()
     {
         if (GAME != null) GAME.onStateChange += CountWin;
+        _pause = Engine.FindObjectOfType<Menus.PauseMenu>();
     }
 
     public void AddToReport(IDictionary<string, object?> report)
@@ -28,6 +30,7 @@ public sealed class GameReport : VelBehaviour, IReportContributor
         report["creatures"] = PLAYER?.creatures.Count ?? 0;
         report["keys"] = GAME?.keys.Count ?? 0;
         report["levels_won"] = _levelsWon;
+        report["paused"] = _pause?.IsPaused ?? false;
         report["map"] = MapIndex();
         report["sounds_played"] = SoundsPlayed();
         report["currency"] = Currency();

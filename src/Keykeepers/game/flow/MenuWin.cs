@@ -6,7 +6,8 @@ namespace Keykeepers.Game.Flow;
 
 /// <summary>
 /// Shown after a win: next goes home, which builds the map of the new level. The cross-promotion
-/// box comes and goes with this menu, so the player sees the promoted game between levels.
+/// box comes and goes with this menu, so the player sees the promoted game between levels. A
+/// rating prompt waiting for its moment comes with next, when the player leaves the result sooner.
 /// </summary>
 public class MenuWin : VelBehaviour
 {
@@ -15,7 +16,11 @@ public class MenuWin : VelBehaviour
     /// <summary>Keeps the menu back while the winning blow plays in slow motion; it shows when the moment is over.</summary>
     public WinSlowMotion? slowMotion;
 
-    protected override void Start() => bNext.OnClick += () => AfterInterstitial(() => game!.state = States.Home);
+    protected override void Start() => bNext.OnClick += () =>
+    {
+        VELMANAGER?.rateManager?.ShowPending();
+        AfterInterstitial(() => game!.state = States.Home);
+    };
 
     public override void Display()
     {

@@ -5,8 +5,9 @@ namespace Keykeepers.Game.Players;
 using Keykeepers.Game.Core;
 
 /// <summary>
-/// WASD and the arrow keys as a second joystick. It speaks only when the keys change, so it never
-/// overrides a touch in progress, and lets go of the character when its screen goes away.
+/// WASD, the arrow keys and a gamepad's left stick as a second joystick. It speaks only when what
+/// they say changes, so it never overrides a touch in progress, and lets go of the character when
+/// its screen goes away.
 /// </summary>
 public class KeyboardMove : VelBehaviour
 {
@@ -35,6 +36,8 @@ public class KeyboardMove : VelBehaviour
         if (input.GetKey(Key.A) || input.GetKey(Key.Left)) v.X -= 1f;
         if (input.GetKey(Key.W) || input.GetKey(Key.Up)) v.Y += 1f;
         if (input.GetKey(Key.S) || input.GetKey(Key.Down)) v.Y -= 1f;
-        return v == Vector2.Zero ? v : Vector2.Normalize(v);
+        // The stick keeps how far it is pushed, as the touch joystick keeps how far the knob is dragged.
+        if (v == Vector2.Zero) return input.Stick;
+        return Vector2.Normalize(v);
     }
 }

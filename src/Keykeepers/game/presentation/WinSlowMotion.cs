@@ -7,7 +7,7 @@ namespace Keykeepers.Game.Presentation;
 /// The winning blow in slow motion: when the level is won the time manager drops the time scale,
 /// and the win menu is held back until the scale has eased back to normal. Under a full-screen ad
 /// game time is the ad's (frozen): then there is no slow motion, as it would undo the freeze, and
-/// the menu shows at once.
+/// the menu shows at once. The rating prompt's wait for the result starts when the menu shows.
 /// </summary>
 public class WinSlowMotion : VelBehaviour
 {
@@ -25,6 +25,8 @@ public class WinSlowMotion : VelBehaviour
         _game = GAME;
         _tally = PlayTally.Of(this);
         if (_game != null) _game.onStateChange += _onState ??= OnStateChange;
+        // The rating prompt waits for the result to have been seen, and the result waits for this.
+        if (VELMANAGER?.rateManager is { } rating) rating.IsResultHeld = () => IsPlaying;
     }
 
     protected override void OnDestroyNotQuitting()

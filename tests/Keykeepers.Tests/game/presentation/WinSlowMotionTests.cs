@@ -36,8 +36,10 @@ public sealed class WinSlowMotionTests : IDisposable
         Assert.InRange(Time.TimeScale, 0.05f, 0.1f);
         Assert.False(game.menuWin.SceneObject.ActiveSelf);
         Assert.Equal(1, SlowMotions(game));
-        _scene.StepSeconds(1.5f);
+        _scene.StepSeconds(1.6f);
         Assert.False(game.menuWin.SceneObject.ActiveSelf);
+        // The rating prompt waits for the result to have been seen, not for the win itself.
+        Assert.Null(_scene.Engine.Rating.Current);
         _scene.StepSeconds(0.6f);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(step, Time.FixedDeltaTime);

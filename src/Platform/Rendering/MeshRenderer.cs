@@ -57,6 +57,9 @@ public sealed class MeshRenderer : Component
     UnitLook? _look;
     bool _attached;
 
+    /// <summary>On its object still (false once it or its object has been destroyed).</summary>
+    internal bool Attached => _attached;
+
     protected internal override void OnAttached()
     {
         _attached = true;

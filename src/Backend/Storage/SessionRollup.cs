@@ -179,7 +179,7 @@ public sealed class SessionRollup(RollupBuckets buckets, PlayerMemory memory)
         readonly SortedDictionary<(string Day, string Game, int Level), LevelRow> _levels = new(Ordinal.TwoAndNumber);
         readonly SortedDictionary<(string Day, string Game, string Name), long> _events = new(Ordinal.Three);
         readonly SortedDictionary<(string Cohort, string Game, string Sample, int Offset), long> _retention = new(Ordinal.ThreeAndNumber);
-        readonly SortedDictionary<(string Day, string Game, int Register), int> _sketch = new(Ordinal.TwoAndNumber);
+        readonly SortedDictionary<(string Day, string Game), int[]> _sketch = new(Ordinal.Two);
         readonly SortedDictionary<(string Game, string Device), PlayerSeen> _players = new(Ordinal.Two);
         readonly SortedSet<(string Game, string Device, string Day)> _playerDays = new(Ordinal.Three);
         readonly SortedDictionary<(string Game, string Device, int Level), LevelSeen> _playerLevels = new(Ordinal.TwoAndNumber);
@@ -316,8 +316,8 @@ public sealed class SessionRollup(RollupBuckets buckets, PlayerMemory memory)
                     _retention[key] = _retention.GetValueOrDefault(key) + 1;
                 }
                 var (register, rank) = DeviceSketch.Of(device);
-                var sketchKey = (day, game, register);
-                if (_sketch.GetValueOrDefault(sketchKey) < rank) _sketch[sketchKey] = rank;
+                if (!_sketch.TryGetValue((day, game), out var ranks)) _sketch[(day, game)] = ranks = new int[DeviceSketch.Registers];
+                ranks[register] = Math.Max(ranks[register], rank);
             }
             foreach (var key in newLevels)
             {
@@ -332,6 +332,21 @@ public sealed class SessionRollup(RollupBuckets buckets, PlayerMemory memory)
 
         async Task UpsertRollupsAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken)
         {
+            // A day's sketch is one row per shard: read it under lock (a no-op upsert returns it), merge, write it back.
+            var sketches = new List<object?[]>();
+            var read = new Script(connection, transaction);
+            read.Insert("INSERT INTO device_sketch (day, game_key, shard, registers)",
+                "ON CONFLICT (day, game_key, shard) DO UPDATE SET registers = device_sketch.registers RETURNING day, game_key, registers",
+                [.. _sketch.Keys.Select(k => new object?[] { k.Day, k.Game, shard, DeviceSketch.Empty })], r =>
+                {
+                    var ranks = _sketch[(r.GetString(0), r.GetString(1))];
+                    var stored = r.GetString(2);
+                    var merged = (int[])ranks.Clone();
+                    DeviceSketch.Merge(merged, stored);
+                    var text = DeviceSketch.Text(merged);
+                    if (text != stored) sketches.Add([r.GetString(0), r.GetString(1), shard, text]);
+                });
+            await read.RunAsync(cancellationToken);
             var script = new Script(connection, transaction);
             script.Insert("""
                 INSERT INTO daily_rollup (day, game_key, sample, sessions, games, won, lost, playtime, dau, new_players,
@@ -376,9 +391,10 @@ public sealed class SessionRollup(RollupBuckets buckets, PlayerMemory memory)
             script.Insert("INSERT INTO retention_rollup (cohort, game_key, sample, offset_days, returned, shard)",
                 "ON CONFLICT (cohort, game_key, sample, offset_days, shard) DO UPDATE SET returned = retention_rollup.returned + excluded.returned",
                 [.. _retention.Select(r => new object?[] { r.Key.Cohort, r.Key.Game, r.Key.Sample, r.Key.Offset, r.Value, shard })]);
-            script.Insert("INSERT INTO device_sketch (day, game_key, reg, rank, shard)",
-                "ON CONFLICT (day, game_key, reg, shard) DO UPDATE SET rank = excluded.rank WHERE excluded.rank > device_sketch.rank",
-                [.. _sketch.Select(s => new object?[] { s.Key.Day, s.Key.Game, s.Key.Register, s.Value, shard })]);
+            script.Values(sketches, values => $"""
+                UPDATE device_sketch SET registers = v.column4 FROM (VALUES {values}) AS v
+                WHERE device_sketch.day = v.column1 AND device_sketch.game_key = v.column2 AND device_sketch.shard = v.column3
+                """);
             await script.RunAsync(cancellationToken);
         }
     }

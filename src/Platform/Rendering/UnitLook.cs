@@ -27,10 +27,10 @@ public sealed class UnitLook : Component
     public ReadOnlySpan<MeshRenderer> Pieces => _renderers;
 
     /// <summary>
-    /// Makes this unit one of <paramref name="model"/>: every object below the root carries only a
-    /// transform and at most one opaque, untextured, visible piece, all active. Otherwise, or when
-    /// the pieces are not the model's as first read, the unit stays unbound (drawn piece by piece)
-    /// and false is returned.
+    /// Makes this unit one of <paramref name="model"/>: every renderer below the root is an opaque,
+    /// untextured, visible piece on an active object (other components may be there: they are not
+    /// drawn as the model). Otherwise, or when the pieces are not the model's as first read, the
+    /// unit stays unbound (drawn piece by piece) and false is returned.
     /// </summary>
     public bool Bind(UnitModel model)
     {
@@ -41,7 +41,7 @@ public sealed class UnitLook : Component
         var root = Transform;
         foreach (var component in SceneObject.Components)
             if (component is MeshRenderer) return false;
-        if (!Gather(root, Matrix4x4.Identity, Vector3.One, nodes, renderers, pieces)) return false;
+        if (Gather(root, Matrix4x4.Identity, Vector3.One, nodes, renderers, pieces) < 0) return false;
         var read = pieces.ToArray();
         if (!model.Settle(read).AsSpan().SequenceEqual(read)) return false;
         _nodes = nodes.ToArray();
@@ -52,35 +52,47 @@ public sealed class UnitLook : Component
         return true;
     }
 
-    static bool Gather(Transform parent, in Matrix4x4 parentLocal, Vector3 parentScale, List<Node> nodes, List<MeshRenderer> renderers,
+    /// <summary>
+    /// Reads the pieces below <paramref name="parent"/>, keeping as nodes only the objects that
+    /// place a piece (the pieces' own and those above them: where nothing is drawn, nothing needs
+    /// watching). -1 when something below cannot be a model's, else how many pieces there are.
+    /// </summary>
+    static int Gather(Transform parent, in Matrix4x4 parentLocal, Vector3 parentScale, List<Node> nodes, List<MeshRenderer> renderers,
         List<ModelPiece> pieces)
     {
+        var found = 0;
         for (var c = 0; c < parent.ChildCount; c++)
         {
             var t = parent.GetChild(c);
             var obj = t.SceneObject;
-            if (!obj.ActiveSelf || obj.IsDestroyed) return false;
+            if (!obj.ActiveSelf || obj.IsDestroyed) return -1;
             var local = Local(t) * parentLocal;
             var scale = parentScale * t.LocalScale;
+            var at = nodes.Count;
             nodes.Add(Node.Of(t));
             var own = 0;
             foreach (var component in obj.Components)
             {
-                if (component is Transform) continue;
-                if (component is not MeshRenderer r || ++own > 1 || !r.Visible || !UnitModel.CanBePiece(r)) return false;
+                if (component is not MeshRenderer r) continue;
+                if (!r.Visible || !UnitModel.CanBePiece(r)) return -1;
                 renderers.Add(r);
                 pieces.Add(new ModelPiece(r.Mesh, r.Color, local, r.BlobShadow, scale));
+                own++;
             }
-            if (!Gather(t, local, scale, nodes, renderers, pieces)) return false;
+            var below = Gather(t, local, scale, nodes, renderers, pieces);
+            if (below < 0) return -1;
+            // Nothing drawn at or below it: the node (the last one added) need not be watched.
+            if (own + below == 0) nodes.RemoveAt(at);
+            found += own + below;
         }
-        return true;
+        return found;
     }
 
     /// <summary>
     /// Whether the unit still looks exactly like its model this frame: every object below the
-    /// root where it was (same parent, place, turn, scale, active, components) and every piece as
-    /// bound (visible, same primitive, colour and shadow). Objects hung on it since (a weapon in
-    /// the hand) do not count: they are drawn as the scene's own.
+    /// root where it was (same parent, place, turn, scale, active) and every piece as bound
+    /// (visible, same primitive, colour and shadow). Objects or components added since (a weapon
+    /// in the hand) do not count: they are drawn as the scene's own.
     /// </summary>
     public bool Intact()
     {
@@ -91,12 +103,12 @@ public sealed class UnitLook : Component
             ref readonly var node = ref nodes[i];
             var t = node.Transform;
             var obj = t.SceneObject;
-            // Fewer children than it had: one of its objects was taken away.
-            if (obj.IsDestroyed || t.ChildCount < node.Children) return false;
-            // The root moves and turns as the unit does, and its behaviours are its own business.
+            if (obj.IsDestroyed) return false;
+            // The root moves and turns as the unit does. An object taken away shows as its parent
+            // changed or as destroyed; one hung on, or a component added, is drawn through its own list.
             if (i == 0) continue;
-            if (!obj.ActiveSelf || obj.Components.Count != node.Components || t.Parent != node.Parent || t.LocalPosition != node.Position ||
-                t.LocalRotation != node.Rotation || t.LocalScale != node.Scale) return false;
+            if (!obj.ActiveSelf || t.Parent != node.Parent || t.LocalPosition != node.Position || t.LocalRotation != node.Rotation ||
+                t.LocalScale != node.Scale) return false;
         }
         var pieces = Model.Pieces;
         var renderers = _renderers;
@@ -104,8 +116,9 @@ public sealed class UnitLook : Component
         {
             var r = renderers[i];
             ref readonly var piece = ref pieces[i];
-            if (!r.Visible || r.Mesh != piece.Mesh || r.BlobShadow != piece.BlobShadow || !UnitModel.CanBePiece(r) || r.Color != piece.Color)
-                return false;
+            // One untextured material of the bound colour (opaque, as every bound colour is).
+            if (!r.Attached || !r.Visible || r.Mesh != piece.Mesh || r.BlobShadow != piece.BlobShadow ||
+                r.Materials is not [{ Texture: null } material] || material.Color != piece.Color) return false;
         }
         return true;
     }
@@ -132,10 +145,9 @@ public sealed class UnitLook : Component
     static Matrix4x4 Local(Transform t) =>
         Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
 
-    readonly record struct Node(Transform Transform, Transform? Parent, int Children, int Components, Vector3 Position, Quaternion Rotation, Vector3 Scale)
+    readonly record struct Node(Transform Transform, Transform? Parent, Vector3 Position, Quaternion Rotation, Vector3 Scale)
     {
-        public static Node Of(Transform t) =>
-            new(t, t.Parent, t.ChildCount, t.SceneObject.Components.Count, t.LocalPosition, t.LocalRotation, t.LocalScale);
+        public static Node Of(Transform t) => new(t, t.Parent, t.LocalPosition, t.LocalRotation, t.LocalScale);
     }
 }
 

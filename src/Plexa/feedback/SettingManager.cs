@@ -39,7 +39,6 @@ public sealed class SettingManager : BaseManager
     public int MediationDebuggerRequests { get; private set; }
     public int DataPrivacyRequests { get; private set; }
 
-    VelConfig? Config => VELMANAGER?.velConfig;
     VelDataManager? Data => VELMANAGER?.dataManager;
 
     protected override void Awake()

@@ -21,8 +21,8 @@ public sealed class FBManager : BaseManager
     protected override void Awake()
     {
         base.Awake();
-        var config = VELMANAGER?.velConfig;
-        if (string.IsNullOrEmpty(config?.FbAppId))
+        var config = Config;
+        if (string.IsNullOrEmpty(config.FbAppId))
         {
             PartnerKeys.PartnerSays(Engine, "[Plexa][CONFIG]FBManager : FbAppId is empty, the social SDK is not initialised.");
             return;

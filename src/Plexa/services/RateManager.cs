@@ -24,8 +24,8 @@ public sealed class RateManager : BaseManager
 
     protected override void Start()
     {
-        var config = VELMANAGER?.velConfig;
-        if (config is not { RateBoxShow: true }) return;
+        var config = Config;
+        if (!config.RateBoxShow) return;
         Engine.Rating.AppStoreId = config.appleId;
         Engine.Rating.PlayStoreId = config.GetAndroidId();
     }
@@ -35,7 +35,7 @@ public sealed class RateManager : BaseManager
 
     public void OnGameFinished(bool levelComplete)
     {
-        if (VELMANAGER?.velConfig is { RateBoxShow: true } && levelComplete) _showAt = Time.UnscaledNow + AFTER_WIN_DELAY;
+        if (Config.RateBoxShow && levelComplete) _showAt = Time.UnscaledNow + AFTER_WIN_DELAY;
     }
 
     /// <summary>The player leaves the win's result before the prompt's moment: it shows now.</summary>

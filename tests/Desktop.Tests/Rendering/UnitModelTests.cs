@@ -84,6 +84,7 @@ public class UnitModelTests
         { "the body scaled", u => u.Transform.Find("Body")!.LocalScale = new Vector3(1.2f), u => u.Transform.Find("Body")!.LocalScale = Vector3.One },
         { "a piece re-parented to the root", u => Piece(u, "Head").Transform.SetParent(u.Transform, worldPositionStays: true), null },
         { "a piece destroyed", u => u.Engine.Destroy(Piece(u, "Eye").SceneObject), null },
+        { "a piece's renderer destroyed", u => u.Engine.Destroy(Piece(u, "Hair")), null },
     };
 
     [Theory]
@@ -108,6 +109,20 @@ public class UnitModelTests
         scene = Collected(engine);
         Assert.True(DrawnFromModel(scene, unit), change + ", undone");
         Assert.DoesNotContain(scene.Renderers, r => r.Transform.IsChildOf(unit.Transform));
+    }
+
+    [Fact]
+    public void An_effect_added_to_a_piece_is_drawn_beside_the_units_model()
+    {
+        using var engine = NewEngine();
+        var creature = OneCreature(engine);
+        var sparkle = creature.revolverTarget!.SceneObject.AddComponent<Keykeepers.Platform.Effects.ParticleSystem>();
+        var ring = creature.revolverTarget.SceneObject.AddComponent<MeshRenderer>();
+        engine.Tick(1f / 60f);
+        var scene = Collected(engine);
+        Assert.True(DrawnFromModel(scene, creature.SceneObject));
+        Assert.Contains(sparkle, scene.BillboardSources);
+        Assert.Contains(ring, scene.Renderers);
     }
 
     [Fact]
@@ -196,7 +211,6 @@ public class UnitModelTests
 
     public static TheoryData<string, Action<Engine, SceneObject>> Unbindable => new()
     {
-        { "a collider below the root", (e, root) => Shapes.Add(e, "Shield", Primitive.Cube, Palette.Blue, Vector3.Zero, Vector3.One, root.Transform).SceneObject.AddComponent<Keykeepers.Platform.Physics.BoxCollider>() },
         { "a translucent piece", (e, root) => Shapes.Add(e, "Ghost", Primitive.Sphere, Palette.Blue with { A = 0.5f }, Vector3.Zero, Vector3.One, root.Transform) },
         { "an inactive piece", (e, root) => Shapes.Add(e, "Spare", Primitive.Sphere, Palette.Blue, Vector3.Zero, Vector3.One, root.Transform).SceneObject.SetActive(false) },
         { "a renderer on the root", (e, root) => root.AddComponent<MeshRenderer>() },
@@ -204,7 +218,7 @@ public class UnitModelTests
 
     [Theory]
     [MemberData(nameof(Unbindable))]
-    public void Only_a_root_over_plain_opaque_pieces_can_be_a_model(string what, Action<Engine, SceneObject> add)
+    public void Only_a_root_over_opaque_untextured_pieces_can_be_a_model(string what, Action<Engine, SceneObject> add)
     {
         using var engine = NewEngine();
         var root = engine.CreateObject("Thing");

@@ -80,6 +80,7 @@ public static class UiKit
         button.PressedColor = new Color(0.85f, 0.85f, 0.85f);
         button.PressedScale = 0.92f;
         rect.SceneObject.AddComponent<ButtonSound>();
+        rect.SceneObject.AddComponent<Game.Presentation.ButtonFeel>();
         var shine = Element(engine, "Shine", rect.Transform, Top, new Vector2(0f, -size.Y * 0.18f), new Vector2(size.X * 0.8f, size.Y * 0.22f));
         Panel(shine, Color.White with { A = 0.22f }, size.Y * 0.11f).RaycastTarget = false;
         if (caption.Length > 0)

@@ -7,7 +7,7 @@ using CurrencyType = Keykeepers.Game.Economy.CurrencyManager.CurrencyType;
 
 namespace Keykeepers.Keykeepers.Tests.Content.Menus;
 
-/// <summary>The home menu's balances and the enemies' name tags in the real scene.</summary>
+/// <summary>The home menu's balances, its buttons' bounce and the enemies' name tags in the real scene.</summary>
 public sealed class BalancesAndTagsTests : IDisposable
 {
     readonly SceneFixture _scene = new();
@@ -35,6 +35,26 @@ public sealed class BalancesAndTagsTests : IDisposable
         Assert.Equal("0", gold.label.Value);
         store.AddCurrency(CurrencyType.Gold, 2);
         Assert.Equal("42", gold.label.Value);
+    }
+
+    [Fact]
+    public void A_button_pressed_again_mid_bounce_comes_back_to_its_rest_size()
+    {
+        var game = LevelScene.Start(_scene);
+        var button = game.menuHome.bSetting!;
+        var at = button.GetComponent<global::Keykeepers.Platform.Ui.RectTransform>()!.ScreenRect.Center;
+        button.OnPointerDown(at);
+        button.OnPointerUp(at);
+        _scene.Step(4);
+        Assert.NotEqual(System.Numerics.Vector3.One, button.Transform.LocalScale);
+        // Pressed while the bounce runs, it shrinks from the bounced size and is let go later.
+        button.OnPointerDown(at);
+        _scene.Step(3);
+        button.OnPointerUp(at);
+        _scene.StepSeconds(1f);
+
+        var scale = button.Transform.LocalScale;
+        Assert.True(System.Numerics.Vector3.Distance(System.Numerics.Vector3.One, scale) < 1e-4f, scale.ToString());
     }
 
     [Fact]

@@ -32,6 +32,7 @@ public sealed class Ads : BaseManager, IReportContributor
     bool _willShow;
     bool _needRequesting = true;
     bool _waitingForNetwork;
+    bool _asking;
     float _nextRetryDelay = RetryDelay;
     Action? _retry;
     UtilsAds.OnComplete? _received;
@@ -46,6 +47,12 @@ public sealed class Ads : BaseManager, IReportContributor
     public float NextRetryDelay => _nextRetryDelay;
 
     public bool IsOnScreen => button.Transform.LocalPosition != OffScreen;
+
+    /// <summary>
+    /// Asked to show while its ad or its clip is still on the way: it goes on screen, or gives up,
+    /// once that request answers or fails (each has its own deadline), with no timer of its own.
+    /// </summary>
+    public bool IsComing => _willShow && (_asking || videoPlayer.IsPreparing);
 
     protected override void Awake()
     {
@@ -81,7 +88,7 @@ public sealed class Ads : BaseManager, IReportContributor
             _waitingForNetwork = true;
             return;
         }
-        utilsAds.RequestAd(_received ??= Received);
+        _asking = utilsAds.RequestAd(_received ??= Received);
     }
 
     public void Show() => _willShow = true;
@@ -106,6 +113,7 @@ public sealed class Ads : BaseManager, IReportContributor
 
     void Received(AdJson? a)
     {
+        _asking = false;
         if (a == null)
         {
             _needRequesting = true;

@@ -20,6 +20,12 @@ public sealed class RateManager : BaseManager
 
     float? _showAt;
 
+    /// <summary>
+    /// Whether the game still holds its win's result back behind a moment of its own; a waiting
+    /// prompt's delay counts from when the result shows.
+    /// </summary>
+    public Func<bool> IsResultHeld { get; set; } = static () => false;
+
     /// <summary>True while a won level's prompt waits for its moment.</summary>
     public bool IsPending => _showAt != null;
 
@@ -57,7 +63,13 @@ public sealed class RateManager : BaseManager
 
     protected override void Update()
     {
-        if (_showAt is not { } at || Time.UnscaledNow < at) return;
+        if (_showAt == null) return;
+        if (IsResultHeld())
+        {
+            _showAt = Time.UnscaledNow + AFTER_WIN_DELAY;
+            return;
+        }
+        if (Time.UnscaledNow < _showAt) return;
         if (VELMANAGER?.adsManager?.IsInterstitialOrRewardedVisible() == true) return;
         _showAt = null;
         Show(false);

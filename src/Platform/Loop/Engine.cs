@@ -14,8 +14,9 @@ namespace Keykeepers.Platform.Loop;
 
 /// <summary>
 /// The frame. <see cref="Tick"/> runs, in this order: pending starts; as many physics steps as the
-/// game time allows (FixedUpdate, the physics world with its trigger events, then routines waiting
-/// for the step); Update; routines and invocations; tweens; LateUpdate; end-of-frame work
+/// game time allows (FixedUpdate, the physics world with its trigger events, then fixed-step systems
+/// and routines waiting for the step); Update; frame systems; routines and invocations; tweens and
+/// packed turns; LateUpdate; end-of-frame work
 /// (destruction, store and resource upkeep). Every call into a component is guarded: an exception
 /// is logged and counted, and the frame goes on.
 /// </summary>
@@ -79,6 +80,7 @@ public sealed class Engine : IDisposable
     public bool IsPaused { get; private set; }
     public IReadOnlyList<SceneObject> Roots => _roots;
     readonly List<IFrameSystem> _frameSystems = new();
+    readonly List<IFixedStepSystem> _fixedStepSystems = new();
 
     public event Action<Exception, Component?>? ExceptionCaught;
 
@@ -174,6 +176,7 @@ public sealed class Engine : IDisposable
             RunPendingStarts();
             RunFixedUpdate();
             Physics.Step(Time.FixedDeltaTime);
+            RunFixedStepSystems();
             Routines.AfterFixedStep();
             Time.InFixedStep = false;
         }
@@ -287,6 +290,18 @@ public sealed class Engine : IDisposable
 
     /// <summary>Adds a system stepped every frame after the updates, for as long as the engine lives.</summary>
     public void AddFrameSystem(IFrameSystem system) => _frameSystems.Add(system);
+
+    /// <summary>Adds a system stepped after every physics step, for as long as the engine lives.</summary>
+    public void AddFixedStepSystem(IFixedStepSystem system) => _fixedStepSystems.Add(system);
+
+    void RunFixedStepSystems()
+    {
+        for (var i = 0; i < _fixedStepSystems.Count; i++)
+        {
+            try { _fixedStepSystems[i].AfterFixedStep(Time.FixedDeltaTime); }
+            catch (Exception e) { ReportException(e, null); }
+        }
+    }
 
     void RunFrameSystems()
     {

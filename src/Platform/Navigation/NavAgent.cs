@@ -30,7 +30,17 @@ public sealed class NavAgent : Behaviour
     /// <summary>Degrees per second.</summary>
     public float AngularSpeed { get; set; } = 120f;
 
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            if (WorldIndex >= 0) Engine.Navigation.Resized(this);
+        }
+    }
+
+    float _radius = 0.5f;
     public float Height { get; set; } = 2f;
     public float StoppingDistance { get; set; }
     public bool UpdateRotation { get; set; } = true;
@@ -80,7 +90,8 @@ public sealed class NavAgent : Behaviour
         next.Y = position.Y;
         next = OutOfObstacles(next, position);
         Transform.Position = next;
-        Engine.Navigation.Moved(this, next);
+        // Read back: what a neighbour reading the transform would have found.
+        Engine.Navigation.Moved(this, Transform.Position);
         Turn(dt);
     }
 
@@ -115,6 +126,7 @@ public sealed class NavAgent : Behaviour
         ResetPath();
         Velocity = Vector3.Zero;
         Transform.Position = position;
+        Engine.Navigation.Moved(this, Transform.Position);
         return true;
     }
 
@@ -149,27 +161,28 @@ public sealed class NavAgent : Behaviour
     {
         var navigation = Engine.Navigation;
         var velocity = Velocity;
-        var pushed = StepApart(next, navigation.Near(this, next, SeparationSlack, Time.FrameCount));
+        var near = navigation.Near(this, next, SeparationSlack, Time.FrameCount);
+        var pushed = next;
+        for (var i = 0; i < near.Count; i++) pushed = StepApart(pushed, navigation, near[i]);
         if (Flat(pushed - next).Length() <= SeparationSlack) return pushed;
         Velocity = velocity;
-        return StepApart(next, navigation.Agents);
+        pushed = next;
+        for (var i = 0; i < navigation.Agents.Count; i++)
+            if (i != WorldIndex) pushed = StepApart(pushed, navigation, i);
+        return pushed;
     }
 
-    Vector3 StepApart(Vector3 next, IReadOnlyList<NavAgent> agents)
+    /// <summary>Steps out of agent <paramref name="other"/> (a list index), dropping the part of the velocity that presses into it.</summary>
+    Vector3 StepApart(Vector3 next, NavWorld navigation, int other)
     {
-        for (var i = 0; i < agents.Count; i++)
-        {
-            var other = agents[i];
-            if (other == this) continue;
-            var away = Flat(next - other.Transform.Position);
-            var distance = away.Length();
-            var overlap = Radius + other.Radius - distance;
-            if (overlap <= 0) continue;
-            var direction = distance > 1e-4f ? away / distance : Vector3.Normalize(new Vector3(SceneObject.Id % 7 - 3, 0, 1));
-            next += direction * overlap;
-            var pressing = Vector3.Dot(Velocity, direction);
-            if (pressing < 0) Velocity -= direction * pressing;
-        }
+        var away = Flat(next - navigation.PositionAt(other));
+        var distance = away.Length();
+        var overlap = Radius + navigation.RadiusAt(other) - distance;
+        if (overlap <= 0) return next;
+        var direction = distance > 1e-4f ? away / distance : Vector3.Normalize(new Vector3(SceneObject.Id % 7 - 3, 0, 1));
+        next += direction * overlap;
+        var pressing = Vector3.Dot(Velocity, direction);
+        if (pressing < 0) Velocity -= direction * pressing;
         return next;
     }
 

@@ -8,7 +8,8 @@ namespace Keykeepers.Platform.Navigation;
 /// <summary>
 /// The engine's navigation: the active agents (for separation) and one shared path planner.
 /// Agents are filed in a flat grid once a frame, at the first agent's update, so an agent looks
-/// only at its neighbours when it steps out of the others; agents move during the frame, so each
+/// only at its neighbours when it steps out of the others, reading their places and radii from
+/// arrays kept beside the list (updated as each agent moves itself); agents move during the frame, so each
 /// search is widened by the farthest any agent went since the grid was filled.
 /// Re-plans of agents that already have a path are limited per frame (<see cref="ReplansPerFrame"/>),
 /// so a crowd sent after goals together does not plan all at once in the same frames.
@@ -24,7 +25,10 @@ public sealed class NavWorld
     readonly PhysicsWorld _physics;
     readonly SpatialHashGrid _grid = new(CellSize);
     readonly List<Vector3> _filedAt = new();
-    readonly List<NavAgent> _near = new();
+    // Each agent's place and radius, by list index, beside the list: neighbours read these
+    // instead of visiting every neighbour's transform (and rebuilding its matrix) each frame.
+    Vector3[] _at = new Vector3[64];
+    float[] _radii = new float[64];
     readonly List<Collider> _statics = new();
     readonly List<int> _nearIndices = new();
     readonly NavGround _ground;
@@ -70,14 +74,13 @@ public sealed class NavWorld
     }
 
     /// <summary>
-    /// The agents, in list order, that could come within reach of <paramref name="agent"/> while it
-    /// steps from <paramref name="next"/> by at most <paramref name="slack"/>.
+    /// The agents, as indices in list order, that could come within reach of <paramref name="agent"/>
+    /// while it steps from <paramref name="next"/> by at most <paramref name="slack"/>.
     /// </summary>
-    internal List<NavAgent> Near(NavAgent agent, Vector3 next, float slack, int frame)
+    internal List<int> Near(NavAgent agent, Vector3 next, float slack, int frame)
     {
-        if (frame != _filedFrame) File(frame);
+        Filed(frame);
         var reach = agent.Radius + _maxRadius + _maxMoved + slack;
-        _near.Clear();
         _nearIndices.Clear();
         var area = new Bounds(new Vector3(next.X - reach, 0f, next.Z - reach), new Vector3(next.X + reach, 0f, next.Z + reach));
         _grid.Range(area, out var min, out var max);
@@ -91,8 +94,19 @@ public sealed class NavWorld
         // List order, sorted as plain numbers: a comparison delegate per step of the sort cost as
         // much as the search itself in a crowd.
         if (_nearIndices.Count > 1) CollectionsMarshal.AsSpan(_nearIndices).Sort();
-        for (var i = 0; i < _nearIndices.Count; i++) _near.Add(_agents[_nearIndices[i]]);
-        return _near;
+        return _nearIndices;
+    }
+
+    /// <summary>Where agent <paramref name="index"/> stands as the navigation last saw it: filed this frame, then as it moved itself.</summary>
+    internal Vector3 PositionAt(int index) => _at[index];
+
+    /// <summary>Agent <paramref name="index"/>'s radius as filed this frame.</summary>
+    internal float RadiusAt(int index) => _radii[index];
+
+    /// <summary>Files the agents if this frame has not yet (or the list changed since).</summary>
+    internal void Filed(int frame)
+    {
+        if (frame != _filedFrame) File(frame);
     }
 
     /// <summary>True when this frame's budget still allows one more re-plan, which it then uses.</summary>
@@ -108,11 +122,21 @@ public sealed class NavWorld
         return true;
     }
 
-    /// <summary>Tells the grid an agent moved itself, so later searches this frame reach far enough.</summary>
+    /// <summary>An agent's radius changed: neighbours see the new one at once.</summary>
+    internal void Resized(NavAgent agent)
+    {
+        var index = agent.WorldIndex;
+        if (index < 0 || index >= _filedAt.Count) return;
+        _radii[index] = agent.Radius;
+        _maxRadius = MathF.Max(_maxRadius, agent.Radius);
+    }
+
+    /// <summary>Tells the navigation where an agent moved itself: neighbours read it from here, and later searches this frame reach far enough.</summary>
     internal void Moved(NavAgent agent, Vector3 position)
     {
         var index = agent.WorldIndex;
         if (index < 0 || index >= _filedAt.Count) return;
+        _at[index] = position;
         var from = _filedAt[index];
         var dx = position.X - from.X;
         var dz = position.Z - from.Z;
@@ -174,9 +198,16 @@ public sealed class NavWorld
         _maxMoved = 0f;
         var low = new Vector3(float.MaxValue);
         var high = new Vector3(float.MinValue);
+        if (_at.Length < _agents.Count)
+        {
+            _at = new Vector3[Math.Max(_agents.Count, _at.Length * 2)];
+            _radii = new float[_at.Length];
+        }
         for (var i = 0; i < _agents.Count; i++)
         {
             var p = _agents[i].Transform.Position;
+            _at[i] = p;
+            _radii[i] = _agents[i].Radius;
             p.Y = 0f;
             _filedAt.Add(p);
             low = Vector3.Min(low, p);

@@ -8,7 +8,8 @@ namespace Keykeepers.Platform.Scene;
 /// </summary>
 public sealed class SceneObject
 {
-    readonly List<Component> _components = new(4);
+    // Room for a transform and one more: most objects of a scene are a placed shape.
+    readonly List<Component> _components = new(2);
     bool _activeSelf = true;
     bool _activeInHierarchy = true;
 

@@ -13,7 +13,9 @@ public sealed class Transform : Component
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
     Transform? _parent;
-    readonly List<Transform> _children = new();
+    // Most transforms are leaves: they share one empty list, never written, until a first child.
+    static readonly List<Transform> NoChildren = new(0);
+    List<Transform> _children = NoChildren;
     // Mirrors _children.Count, so marking a leaf dirty does not reach into the list.
     int _childCount;
     Matrix4x4 _localToWorld = Matrix4x4.Identity;
@@ -247,6 +249,7 @@ public sealed class Transform : Component
 
     void AddChild(Transform child)
     {
+        if (ReferenceEquals(_children, NoChildren)) _children = new List<Transform>(4);
         _children.Add(child);
         _childCount = _children.Count;
         _childrenDirty = false;

@@ -9,7 +9,7 @@ namespace Keykeepers.Platform.Tweening;
 /// Runs every live tween once per frame, after the routines and before LateUpdate, in order of
 /// creation: when several tweens write one value in a frame, the newest has the last word.
 /// Tweens created during the step first run in the next frame. Cores are pooled, so stepping
-/// running tweens allocates nothing.
+/// running tweens allocates nothing. The packed turns (<see cref="Turns"/>) are stepped after them.
 /// </summary>
 public sealed class TweenEngine
 {
@@ -26,6 +26,7 @@ public sealed class TweenEngine
     internal TweenEngine(Engine engine)
     {
         _engine = engine;
+        Turns = new TurnSet(this);
         Ready<ValueCore<float, FloatMath>>();
         Ready<ValueCore<Vector2, Vector2Math>>();
         Ready<ValueCore<Vector3, Vector3Math>>();
@@ -37,6 +38,9 @@ public sealed class TweenEngine
     }
 
     public Engine Engine => _engine;
+
+    /// <summary>Packed world-rotation turns, stepped after the tweens: for crowds whose every unit turns every step.</summary>
+    public TurnSet Turns { get; }
 
     /// <summary>The ease new tweens get; out-quad, a gentle stop, unless changed.</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
@@ -186,6 +190,7 @@ public sealed class TweenEngine
                 core.MarkDead();
             }
         }
+        Turns.Step(deltaTime);
         Compact();
     }
 

@@ -78,6 +78,7 @@ public sealed class VelManager : BaseManager
         instance = this;
         base.Awake();
         velConfig = velConfig?.Bind(Engine) ?? VelConfig.Create(Engine);
+        Config = velConfig;
         FindManagers();
         requestManager?.ApplySettings(velConfig.Settings, options);
         PartnerKeys.Tell(Engine, velConfig);

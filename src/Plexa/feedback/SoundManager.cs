@@ -97,7 +97,7 @@ public sealed class SoundManager : BaseManager
         return null;
     }
 
-    public bool CanMusic() => VELMANAGER?.velConfig.SoundMusic == true && VELMANAGER.dataManager?.GetSoundMusic() == true;
+    public bool CanMusic() => Config.SoundMusic && VELMANAGER?.dataManager?.GetSoundMusic() == true;
 
     public void PlayMusic(string song, float volume = 0.5f)
     {
@@ -147,7 +147,7 @@ public sealed class SoundManager : BaseManager
     void _PlayEffect(string song, SoundEffectSetup setup)
     {
         var root = VELMANAGER;
-        if (root?.velConfig.SoundEffect != true || root.dataManager?.GetSoundEffect() != true) return;
+        if (!Config.SoundEffect || root?.dataManager?.GetSoundEffect() != true) return;
         if (!_rc.effects.TryGetValue(song, out var clip))
         {
             Engine.Log.Error(Prefix + "EFFECT NOT FOUND " + song);

@@ -37,8 +37,7 @@ public sealed class VibrationManager : BaseManager
     public void _VibrationCheck(HapticPreset type, float delta, string key)
     {
         var root = VELMANAGER;
-        if (root?.velConfig.Vibration != true) return;
-        if (root.dataManager?.GetVibration() != true) return;
+        if (!Config.Vibration || root?.dataManager?.GetVibration() != true) return;
         if (_vibrations.TryGetValue(key, out var until) && Time.Now < until) return;
         _Vibration(type, delta, key);
     }
@@ -46,7 +45,7 @@ public sealed class VibrationManager : BaseManager
     public void _Vibration(HapticPreset type, float delta, string key)
     {
         _vibrations[key] = Time.Now + delta;
-        if (VELMANAGER?.velConfig.VibrationDebugLog == true) Engine.Log.Info("[Vibration] " + type + " (" + key + ")");
+        if (Config.VibrationDebugLog) Engine.Log.Info("[Vibration] " + type + " (" + key + ")");
         Engine.Haptics.Play(type);
     }
 }

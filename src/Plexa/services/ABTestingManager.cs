@@ -20,8 +20,6 @@ public sealed class ABTestingManager : BaseManager
     /// <summary>A uniform draw in [0, 1]; the engine's random source unless a test sets another.</summary>
     public Func<float>? Draw { get; set; }
 
-    VelConfig Config => velManager!.velConfig;
-
     protected override void Start()
     {
         if (Config.ABDebugLog) Engine.Log.Info("[AB Testing] : " + GetPlayerSample());

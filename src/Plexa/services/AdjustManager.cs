@@ -11,7 +11,7 @@ public sealed class AdjustManager : MmpBaseManager
 
     public override void Init()
     {
-        var token = VELMANAGER?.velConfig?.MmpAdjustAppToken ?? "";
+        var token = Config.MmpAdjustAppToken ?? "";
         if (token == "")
         {
             PartnerKeys.PartnerSays(Engine, MISSING_TOKEN);

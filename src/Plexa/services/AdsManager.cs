@@ -78,20 +78,22 @@ public sealed class AdsManager : BaseManager, IReportContributor
     public bool IsMusicPausedForAd { get; private set; }
 
     /// <summary>The mediation key, a build setting (never shipped in the repository).</summary>
-    public string SDK_KEY => Config?.Settings.Get(SdkSettings.SDK_KEY) ?? "";
+    public string SDK_KEY => Config.Settings.Get(SdkSettings.SDK_KEY) ?? "";
 
     /// <summary>The publisher's privacy page: the DATA_PRIVACY_URL setting, else the page the backend serves.</summary>
     public string DATA_PRIVACY_URL
     {
         get
         {
-            var configured = Config?.Settings.Get(SdkSettings.DATA_PRIVACY_URL);
+            var configured = Config.Settings.Get(SdkSettings.DATA_PRIVACY_URL);
             return string.IsNullOrEmpty(configured) ? VELMANAGER?.requestManager?.GetUrlEmpty("privacy") ?? "" : configured;
         }
     }
 
-    AdMediationSdk Sdk => Engine.Ads;
-    VelConfig? Config => VELMANAGER?.velConfig;
+    AdMediationSdk? _sdk;
+
+    // The stand-in the host registered (or one with defaults), taken from the engine once.
+    AdMediationSdk Sdk => _sdk ??= Engine.Ads;
     VelDataManager? Data => VELMANAGER?.dataManager;
     AnalyticsManager? Analytics => VELMANAGER?.analyticsManager;
 
@@ -127,15 +129,15 @@ public sealed class AdsManager : BaseManager, IReportContributor
         base.OnDestroy();
     }
 
-    public string GetInterstitialKey() => Config?.AndroidInterstitial ?? "";
-    public string GetRewardedKey() => Config?.AndroidRewarded ?? "";
-    public string GetBannerKey() => Config?.AndroidBanner ?? "";
-    public string GetAmazonAppID() => Config?.AmazonAndroidAppID ?? "";
-    public string GetAmazonInterstitialKey() => Config?.AmazonAndroidInterstitial ?? "";
-    public string GetAmazonRewardedKey() => Config?.AmazonAndroidRewarded ?? "";
-    public string GetAmazonBannerKey() => Config?.AmazonAndroidBanner ?? "";
+    public string GetInterstitialKey() => Config.AndroidInterstitial ?? "";
+    public string GetRewardedKey() => Config.AndroidRewarded ?? "";
+    public string GetBannerKey() => Config.AndroidBanner ?? "";
+    public string GetAmazonAppID() => Config.AmazonAndroidAppID ?? "";
+    public string GetAmazonInterstitialKey() => Config.AmazonAndroidInterstitial ?? "";
+    public string GetAmazonRewardedKey() => Config.AmazonAndroidRewarded ?? "";
+    public string GetAmazonBannerKey() => Config.AmazonAndroidBanner ?? "";
 
-    public float GetInterstitialDelay() => delayInterstitialOverride >= 0 ? delayInterstitialOverride : Config?.InterstitialInterval ?? 20f;
+    public float GetInterstitialDelay() => delayInterstitialOverride >= 0 ? delayInterstitialOverride : Config.InterstitialInterval;
 
     public bool IsInterstitial(bool force) =>
         _canDisplayInterstitial
@@ -272,7 +274,7 @@ public sealed class AdsManager : BaseManager, IReportContributor
 
     void StartSdk()
     {
-        AdMediationSetup.Apply(Config?.Settings ?? SdkSettings.Empty, Sdk.Settings, Engine.Log.Warning);
+        AdMediationSetup.Apply(Config.Settings, Sdk.Settings, Engine.Log.Warning);
         Sdk.Settings.PromotionUrl ??= VELMANAGER?.requestManager?.GetUrl("ads/request", "");
         Sdk.Initialized += OnSdkInitialized;
         _started = true;
@@ -280,8 +282,8 @@ public sealed class AdsManager : BaseManager, IReportContributor
         if (key.Length > 0 && !AdMediationSetup.IsSdkKey(key))
             Engine.Log.Warning($"[Ads] SDK_KEY ({SensitiveText.Mask(key)}) is not an 86-character key; the mediation may refuse it.");
         Sdk.SetSdkKey(key);
-        Sdk.SetUserId(Config?.deviceKey ?? "");
-        Sdk.SetVerboseLogging(Config?.HasLog(VelLogCategories.ApplovinMax) == true);
+        Sdk.SetUserId(Config.deviceKey ?? "");
+        Sdk.SetVerboseLogging(Config.HasLog(VelLogCategories.ApplovinMax) == true);
         Sdk.Initialize();
     }
 
@@ -302,7 +304,7 @@ public sealed class AdsManager : BaseManager, IReportContributor
             _isEnableBanner = true;
             Sdk.CreateBanner(GetBannerKey());
             Sdk.SetBannerPlacement(GetBannerKey(), BANNER_PLACEMENT);
-            if (Config?.BannerDisplayOnInit == true) HideBanner(false);
+            if (Config.BannerDisplayOnInit == true) HideBanner(false);
         }
         if (GetInterstitialKey() != "")
         {

@@ -212,9 +212,8 @@ public sealed class AnalyticsManager : BaseManager
 
     public string GetMMP()
     {
-        var config = velManager?.velConfig;
-        if (config == null) return "";
-        return config.MmpAdjust ? "ADJUST" : config.MmpTenjin ? "TENJIN" : "";
+        if (VELMANAGER == null) return "";
+        return Config.MmpAdjust ? "ADJUST" : Config.MmpTenjin ? "TENJIN" : "";
     }
 
     public float GetFps() => Rate(_fpsAdsNb + _fpsNoAdsNb, _fpsAdsTime + _fpsNoAdsTime);
@@ -241,7 +240,7 @@ public sealed class AnalyticsManager : BaseManager
         var requests = Requests;
         return new AppData
         {
-            device_key = requests?.GetDeviceKey() ?? velManager?.velConfig?.deviceKey ?? "",
+            device_key = requests?.GetDeviceKey() ?? Config.deviceKey ?? "",
             device_advertising_id = requests?.GetDeviceAdvertisingId() ?? "",
             device_model = device.Model,
             device_os_version = device.OperatingSystem,
@@ -251,7 +250,7 @@ public sealed class AnalyticsManager : BaseManager
             device_processor_frequency = 0,
             device_processor_type = device.ProcessorType,
             device_platform = 2,
-            game_key = requests?.GetGameKey() ?? velManager?.velConfig?.gameVelId ?? "",
+            game_key = requests?.GetGameKey() ?? Config.gameVelId ?? "",
             game_version = Engine.Application.Version,
             game_ab_testing = requests?.GetGameAbTesting() ?? velManager?.abTestingManager?.GetPlayerSample() ?? "",
             sdk_version = VelConfig.VERSION,

@@ -1,5 +1,6 @@
 using Keykeepers.Platform.Scene;
 using Keykeepers.Platform.Sdks;
+using Keykeepers.Platform.Sdks.Social;
 using Plexa.Core;
 
 namespace Plexa.Services;
@@ -18,24 +19,29 @@ public sealed class FBManager : BaseManager
 
     public bool IsEnabled => _isEnable;
 
+    SocialSdk? _social;
+
+    // The stand-in the host registered (or one with defaults), taken from the engine once.
+    SocialSdk Social => _social ??= Engine.Social;
+
     protected override void Awake()
     {
         base.Awake();
-        var config = VELMANAGER?.velConfig;
-        if (string.IsNullOrEmpty(config?.FbAppId))
+        var config = Config;
+        if (string.IsNullOrEmpty(config.FbAppId))
         {
             PartnerKeys.PartnerSays(Engine, "[Plexa][CONFIG]FBManager : FbAppId is empty, the social SDK is not initialised.");
             return;
         }
         _isEnable = true;
-        if (Engine.Social.IsInitialized) InitCallback();
-        else Engine.Social.Init(InitCallback, OnHideGame);
+        if (Social.IsInitialized) InitCallback();
+        else Social.Init(InitCallback, OnHideGame);
     }
 
     public void InitCallback()
     {
         if (!_isEnable) return;
-        if (Engine.Social.IsInitialized) Engine.Social.ActivateApp();
+        if (Social.IsInitialized) Social.ActivateApp();
         else Engine.Log.Warning("[Plexa] FBManager : the social SDK failed to initialise");
     }
 

@@ -25,9 +25,9 @@ public sealed class MmpManager : BaseManager
     protected override void Awake()
     {
         base.Awake();
-        var config = VELMANAGER?.velConfig;
-        if (config?.MmpAdjust == true && adjustManager != null) _mmps.Add(adjustManager);
-        if (config?.MmpTenjin == true && tenjinManager != null) _mmps.Add(tenjinManager);
+        var config = Config;
+        if (config.MmpAdjust && adjustManager != null) _mmps.Add(adjustManager);
+        if (config.MmpTenjin && tenjinManager != null) _mmps.Add(tenjinManager);
         _consentSource = VELMANAGER?.dataManager;
         if (_consentSource != null) _consentSource.OnGdprAnalyticsChanged += SetConsent;
     }

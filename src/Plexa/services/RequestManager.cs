@@ -83,10 +83,10 @@ public sealed class RequestManager : BaseManager
 
     public int GetPlatform() => 2;
     public int GetDevicePlatform() => 2;
-    public string GetGameKey() => velManager?.velConfig?.gameVelId ?? "";
+    public string GetGameKey() => Config.gameVelId ?? "";
     public string GetGameVersion() => Engine.Application.Version;
     public string GetGameAbTesting() => velManager?.abTestingManager?.GetPlayerSample() ?? "";
-    public string GetDeviceKey() => velManager?.velConfig?.deviceKey ?? "";
+    public string GetDeviceKey() => Config.deviceKey ?? "";
     public string GetAdvertisingId() => velManager?.dataManager?.GetAdvertisingId() ?? "";
     public string GetDeviceAdvertisingId() => GetAdvertisingId();
 
@@ -166,7 +166,7 @@ public sealed class RequestManager : BaseManager
         return request;
     }
 
-    bool LogsRequests => velManager?.velConfig?.HasLog(VelLogCategories.PxRequests) == true;
+    bool LogsRequests => Config.HasLog(VelLogCategories.PxRequests) == true;
 
     public void DebugLog(string message)
     {

@@ -19,7 +19,7 @@ public sealed partial class TenjinManager : MmpBaseManager
     public TenjinData tenjinData = new();
 
     /// <summary>The SDK's API key, a build setting of 32 upper-case letters and digits.</summary>
-    public string API_KEY => VELMANAGER?.velConfig?.Settings.Get(SdkSettings.TENJIN_API_KEY) ?? "";
+    public string API_KEY => Config.Settings.Get(SdkSettings.TENJIN_API_KEY) ?? "";
 
     public bool IsStarted => _tenjin != null;
 
@@ -35,7 +35,7 @@ public sealed partial class TenjinManager : MmpBaseManager
         if (!ApiKey().IsMatch(key))
             PartnerKeys.PartnerSays(Engine, $"[TENJIN] API_KEY ({SensitiveText.Mask(key)}) is not a 32-character key; events are recorded locally only.");
         _tenjin = Engine.Attribution.Campaigns(key);
-        _tenjin.SetCustomerUserId(VELMANAGER?.requestManager?.GetDeviceKey() ?? VELMANAGER?.velConfig?.deviceKey ?? "");
+        _tenjin.SetCustomerUserId(VELMANAGER?.requestManager?.GetDeviceKey() ?? Config.deviceKey ?? "");
         _tenjin.Connect();
         _tenjin.GetDeferredDeeplink(DeferredDeeplinkCallback);
         _tenjin.SubscribeAdRevenue(Engine.Ads);

@@ -41,7 +41,7 @@ public sealed class UtilsAds : BaseManager
     /// <summary>Asks for an ad; without a game key nothing is sent and <paramref name="action"/> never runs.</summary>
     public void RequestAd(OnComplete action)
     {
-        if (string.IsNullOrEmpty(VELMANAGER?.velConfig?.gameVelId)) return;
+        if (string.IsNullOrEmpty(Config.gameVelId)) return;
         var requests = Requests;
         if (requests == null)
         {

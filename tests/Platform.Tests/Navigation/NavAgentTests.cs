@@ -1,5 +1,6 @@
 using System.Numerics;
 using Keykeepers.Platform.Navigation;
+using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Scene;
 using Keykeepers.Platform.Tests.Physics;
 
@@ -76,6 +77,47 @@ public class NavAgentTests
 
         var gap = Vector3.Distance(a.Transform.Position, b.Transform.Position);
         Assert.True(gap >= 0.8f - 0.05f, $"agents {gap} apart");
+    }
+
+    /// <summary>Moves an agent in its update, between other agents' updates of the same frame.</summary>
+    sealed class Mover : Behaviour
+    {
+        public Action? Move;
+        protected override void Update() => Move?.Invoke();
+    }
+
+    public enum MidFrameChange { Warped, Grown }
+
+    /// <summary>
+    /// Agents read each other's places and radii from the navigation's packed state, filed at the
+    /// frame's first agent update: a warp or a new radius later in the frame must reach it at once.
+    /// </summary>
+    [Theory]
+    [InlineData(MidFrameChange.Warped)]
+    [InlineData(MidFrameChange.Grown)]
+    public void An_agent_changed_in_mid_frame_is_kept_apart_from_by_those_updated_after(MidFrameChange change)
+    {
+        using var scene = new PhysicsScene();
+        scene.Floor();
+        Agent(scene, "first", new Vector3(-15, 0, -15));
+        var mover = new SceneObject("mover", scene.Engine).AddComponent<Mover>();
+        var b = Agent(scene, "b", Vector3.Zero, 0.5f);
+        var c = Agent(scene, "c", change == MidFrameChange.Warped ? new Vector3(10, 0, 10) : new Vector3(1.2f, 0, 0), 0.5f);
+        scene.Engine.Tick(PhysicsScene.Frame);
+        mover.Move = () =>
+        {
+            if (change == MidFrameChange.Warped) c.Warp(new Vector3(0.3f, 0, 0));
+            else c.Radius = 1f;
+            mover.Move = null;
+        };
+
+        var before = b.Transform.Position;
+        scene.Engine.Tick(PhysicsScene.Frame);
+
+        // b, updated after the change and before c, stepped out of c itself.
+        Assert.True(Vector3.Distance(before, b.Transform.Position) > 0.1f, $"b stayed at {b.Transform.Position}");
+        var gap = Vector3.Distance(b.Transform.Position, c.Transform.Position);
+        Assert.True(gap >= b.Radius + c.Radius - 1e-3f, $"b and c {gap} apart");
     }
 
     [Fact]

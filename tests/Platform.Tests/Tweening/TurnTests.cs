@@ -52,6 +52,57 @@ public class TurnTests
         Assert.True(MathF.Abs(Rotations.ToEuler(unit.Rotation).Y) < 10f || MathF.Abs(Rotations.ToEuler(unit.Rotation).Y - 360f) < 10f);
     }
 
+    public enum Asking { EveryFrame, OnceThenLetRun, EveryOtherFrame, UnderATurnedParent, StandingStill, DestroyedMidTurn }
+
+    /// <summary>
+    /// A packed turn is the tween turn without a tween: the same rotations to the bit, frame by
+    /// frame, whether it is asked again every frame, left to run out, asked at a standstill of game
+    /// time, or its transform sits under a turned parent; a destroyed transform's turn just stops.
+    /// </summary>
+    [Theory]
+    [InlineData(Asking.EveryFrame)]
+    [InlineData(Asking.OnceThenLetRun)]
+    [InlineData(Asking.EveryOtherFrame)]
+    [InlineData(Asking.UnderATurnedParent)]
+    [InlineData(Asking.StandingStill)]
+    [InlineData(Asking.DestroyedMidTurn)]
+    public void A_packed_turn_turns_exactly_as_the_tween_turn(Asking asking)
+    {
+        using var engine = Headless.NewEngine();
+        var parent = new SceneObject("parent", engine).Transform;
+        if (asking == Asking.UnderATurnedParent) parent.Rotation = Rotations.Euler(10f, 40f, 0f);
+        var packed = new SceneObject("packed", engine, parent).Transform;
+        var tweened = new SceneObject("tweened", engine, parent).Transform;
+        var slot = engine.Tweens.Turns.Add(packed);
+        if (asking == Asking.StandingStill) engine.Time.TimeScale = 0f;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            var ask = asking switch
+            {
+                Asking.OnceThenLetRun => frame == 0,
+                Asking.EveryOtherFrame => frame % 2 == 0,
+                _ => true,
+            };
+            var end = Rotations.Euler(0f, 20f + frame * 3f, 0f);
+            if (ask)
+            {
+                engine.Tweens.Turns.Turn(slot, end, 0.5f);
+                tweened.DoRotateQuaternion(end, 0.5f);
+            }
+            if (asking == Asking.DestroyedMidTurn && frame == 10)
+            {
+                engine.Destroy(packed.SceneObject);
+                engine.Destroy(tweened.SceneObject);
+            }
+            engine.Tick(Headless.Frame);
+            Assert.Equal(tweened.Rotation, packed.Rotation);
+            Assert.Equal(tweened.LocalRotation, packed.LocalRotation);
+        }
+        Assert.Equal(asking != Asking.OnceThenLetRun && asking != Asking.DestroyedMidTurn, engine.Tweens.Turns.IsTurning(slot));
+        engine.Tweens.Turns.Remove(slot);
+        Assert.Equal(0, engine.Tweens.Turns.Count);
+    }
+
     static void Turn(Transform t, Quaternion end, bool local)
     {
         if (local) t.DoLocalRotateQuaternion(end, 0.5f);

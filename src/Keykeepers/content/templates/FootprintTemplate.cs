@@ -5,15 +5,18 @@ using Keykeepers.Platform.Scene;
 
 namespace Keykeepers.Content.Templates;
 
-/// <summary>A small dark print on the ground that shrinks away after a moment, so a long walk leaves no clutter.</summary>
+/// <summary>
+/// A small dark print on the ground that shrinks away after a moment, so a long walk leaves no
+/// clutter. One object: a walking crowd keeps some nine prints per unit lying at any time.
+/// </summary>
 public static class FootprintTemplate
 {
     public static readonly Prefab<Footprint> Prefab = new("Footprint", engine =>
     {
-        var root = engine.CreateObject("Footprint");
-        var print = Shapes.Add(engine, "Print", Primitive.Cylinder, Palette.GrassDark, new Vector3(0f, 0.015f, 0f),
-            new Vector3(0.16f, 0.005f, 0.24f), root.Transform);
-        root.AddComponent<Footprint>().print = print.Transform;
-        return root;
+        var print = Shapes.Add(engine, "Footprint", Primitive.Cylinder, Palette.GrassDark, Vector3.Zero, new Vector3(0.16f, 0.005f, 0.24f));
+        var footprint = print.SceneObject.AddComponent<Footprint>();
+        footprint.print = print.Transform;
+        footprint.lift = 0.015f;
+        return print.SceneObject;
     });
 }

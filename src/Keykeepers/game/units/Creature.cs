@@ -12,7 +12,8 @@ namespace Keykeepers.Game.Units;
 /// <summary>
 /// One of the player's followers. It walks where it is sent, then follows the character; it runs
 /// at the enemies and takes the first weapon that enter its trigger volume. All of its movement is
-/// done by its own routines, one walking step per physics step.
+/// done by its walks, one step per physics step, which the scene's <see cref="CreatureWalks"/>
+/// steps for every creature in one pass; each step turns it through the engine's packed turns.
 /// </summary>
 public class Creature : VelBehaviour
 {
@@ -30,7 +31,11 @@ public class Creature : VelBehaviour
     public readonly List<Enemy> currentEnemies = new(4);
     Rigidbody? _rb;
     Weapon? _currentWeapon;
-    readonly Stack<CreatureWalk> _spareWalks = new();
+    readonly Stack<CreatureWalk> _spareWalks = new(3);
+    // Every walk this creature made, so stopping it can end the ones under way.
+    readonly List<CreatureWalk> _madeWalks = new(3);
+    CreatureWalks? _walks;
+    int _turn = -1;
     // The one follow walk running: a new follow (after every fight or move) stops it, or the
     // creature would gather a follow walk per fight, each stepping it towards the character.
     CreatureWalk? _follow;
@@ -42,10 +47,43 @@ public class Creature : VelBehaviour
     protected override void Awake()
     {
         _rb = GetComponent<Rigidbody>();
+        _walks = CreatureWalks.Of(Engine);
+        _turn = Engine.Tweens.Turns.Add(Transform);
         // A walk that arrives starts the follow before it has ended itself, and the follow it
         // replaces ends on its next step, so a creature sent somewhere needs three walks at once:
         // all in hand from the start.
-        for (var i = 0; i < 3; i++) _spareWalks.Push(new CreatureWalk());
+        for (var i = 0; i < 3; i++) _spareWalks.Push(MakeWalk());
+    }
+
+    // Gone inactive, its walks end, as routines would; a creature disabled on an active object walks on.
+    protected override void OnDisable()
+    {
+        if (!SceneObject.ActiveInHierarchy) StopWalks();
+    }
+
+    protected override void OnDestroy()
+    {
+        StopWalks();
+        Engine.Tweens.Turns.Remove(_turn);
+        _turn = -1;
+        base.OnDestroy();
+    }
+
+    void StopWalks()
+    {
+        for (var i = 0; i < _madeWalks.Count; i++)
+        {
+            if (!_madeWalks[i].Running) continue;
+            _madeWalks[i].Running = false;
+            _walks?.Ended();
+        }
+    }
+
+    CreatureWalk MakeWalk()
+    {
+        var walk = new CreatureWalk();
+        _madeWalks.Add(walk);
+        return walk;
     }
 
     protected override void Start() => PLAYER?.AddCreature(this);
@@ -81,11 +119,23 @@ public class Creature : VelBehaviour
         var walk = RentWalk();
         walk.Follow = true;
         _follow = walk;
-        RunRoutine(walk);
+        StartWalk(walk);
     }
 
     /// <summary>True while a follow walk runs; there is never more than one.</summary>
     public bool IsFollowing => _follow != null;
+
+    /// <summary>Walks under way: stepped at the next physics step.</summary>
+    public int WalksUnderWay
+    {
+        get
+        {
+            var count = 0;
+            for (var i = 0; i < _madeWalks.Count; i++)
+                if (_madeWalks[i].Running) count++;
+            return count;
+        }
+    }
 
     void Walk(Transform target, Action? onArrive, Enemy? foe)
     {
@@ -95,12 +145,18 @@ public class Creature : VelBehaviour
         walk.Target = target;
         walk.OnArrive = onArrive;
         walk.Foe = foe;
-        RunRoutine(walk);
+        StartWalk(walk);
+    }
+
+    void StartWalk(CreatureWalk walk)
+    {
+        if (_walks != null) _walks.Start(walk);
+        else walk.Recycle();
     }
 
     CreatureWalk RentWalk()
     {
-        var walk = _spareWalks.Count > 0 ? _spareWalks.Pop() : new CreatureWalk();
+        var walk = _spareWalks.Count > 0 ? _spareWalks.Pop() : MakeWalk();
         walk.Unit = this;
         return walk;
     }
@@ -162,7 +218,7 @@ public class Creature : VelBehaviour
         var next = position + d * MOVE_SPEED * Time.FixedDeltaTime;
         if (_rb != null) _rb.MovePosition(next);
         else Transform.Position = next;
-        Transform.DoRotateQuaternion(Rotations.LookRotation(d, Vector3.UnitY), TurnDuration);
+        Engine.Tweens.Turns.Turn(_turn, Rotations.LookRotation(d, Vector3.UnitY), TurnDuration);
     }
 
     void FightStep(Enemy enemy)

@@ -1,14 +1,14 @@
-using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Scene;
 
 namespace Keykeepers.Game.Units;
 
 /// <summary>
-/// One of a creature's walking routines: to a target (then the arrival's action, then following
-/// the character), or following the character for good. The creature keeps the ones that ended
-/// and sends them out again, so walking allocates nothing once a creature has its few.
+/// One of a creature's walks: to a target (then the arrival's action, then following the
+/// character), or following the character for good. The scene's <see cref="CreatureWalks"/> steps
+/// it once per physics step; the creature keeps the ones that ended and sends them out again, so
+/// walking allocates nothing once a creature has its few.
 /// </summary>
-internal sealed class CreatureWalk : IRecyclableRoutine
+internal sealed class CreatureWalk
 {
     internal Creature? Unit;
     internal Transform? Target;
@@ -19,12 +19,11 @@ internal sealed class CreatureWalk : IRecyclableRoutine
     internal bool Begun;
     /// <summary>Set when another follow walk replaces this one: it ends on its next step without moving.</summary>
     internal bool Stopped;
+    /// <summary>In the scene's walks and not ended.</summary>
+    internal bool Running;
 
-    public object Current => WaitForFixedUpdate.Instance;
-
+    /// <summary>One step; false once the walk has ended.</summary>
     public bool MoveNext() => !Stopped && (Follow ? Unit!.FollowStep(this) : Unit!.MoveStep(this));
-
-    public void Reset() => Begun = false;
 
     public void Recycle()
     {
@@ -35,6 +34,7 @@ internal sealed class CreatureWalk : IRecyclableRoutine
         Foe = null;
         Begun = false;
         Stopped = false;
+        Running = false;
         unit?.TakeBack(this);
     }
 }

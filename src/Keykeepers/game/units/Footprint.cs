@@ -1,5 +1,6 @@
 using System.Numerics;
 using Keykeepers.Game.Core;
+using Keykeepers.Platform.Rendering;
 using Keykeepers.Platform.Scene;
 using Keykeepers.Platform.Tweening;
 
@@ -10,25 +11,33 @@ namespace Keykeepers.Game.Units;
 /// over <see cref="FADE_DURATION"/> and goes back to the unit that left it, to be laid again at
 /// its next step. A print whose unit is gone removes itself instead. Prints have no update of
 /// their own: the scene's <see cref="FootprintField"/> ages them all in one pass over packed
-/// state and touches a print only while it fades.
+/// state, draws their shapes shrinking from there, and touches a print only once it has faded.
 /// </summary>
 public class Footprint : VelBehaviour
 {
     public const float LIFETIME = 1.2f;
     public const float FADE_DURATION = 0.6f;
 
+    /// <summary>The shape that shrinks: the print's own object or a part of it.</summary>
     public Transform? print;
+    /// <summary>How far above the step the print lies, so it is not lost in the ground.</summary>
+    public float lift;
     internal AnimationEvent? owner;
     /// <summary>This print's place in the field.</summary>
     internal int Slot = -1;
     Vector3 _size = Vector3.One;
+    MeshRenderer? _shape;
     FootprintField? _field;
 
     public float Age => _field?.AgeOf(this) ?? 0f;
 
     protected override void Awake()
     {
-        if (print != null) _size = print.LocalScale;
+        if (print != null)
+        {
+            _size = print.LocalScale;
+            _shape = print.SceneObject.GetComponent<MeshRenderer>();
+        }
         _field = FootprintField.Of(Engine);
         _field.Add(this);
     }
@@ -43,12 +52,12 @@ public class Footprint : VelBehaviour
         base.OnDestroy();
     }
 
-    /// <summary>Lays the print afresh: at <paramref name="position"/>, turned by <paramref name="yaw"/> degrees, full size.</summary>
+    /// <summary>Lays the print afresh: <see cref="lift"/> above <paramref name="position"/>, turned by <paramref name="yaw"/> degrees, full size.</summary>
     public void Lay(Vector3 position, float yaw)
     {
-        Transform.SetPositionAndRotation(position, Rotations.Euler(0f, yaw, 0f));
+        Transform.SetPositionAndRotation(position + new Vector3(0f, lift, 0f), Rotations.Euler(0f, yaw, 0f));
         if (print != null) print.LocalScale = _size;
-        _field?.Lay(this, print, _size);
+        _field?.Lay(this, _shape);
         SceneObject.SetActive(true);
     }
 
@@ -59,16 +68,14 @@ public class Footprint : VelBehaviour
         else Destroy(SceneObject);
     }
 
-    /// <summary>Shows a print's <paramref name="shape"/> at <paramref name="age"/> (past its lying time); true once it has shrunk away.</summary>
-    internal static bool Fade(Transform? shape, Vector3 size, float age, Ease ease)
+    /// <summary>How big a print <paramref name="age"/> seconds old is drawn: full size while it lies, then shrinking away with <paramref name="ease"/>.</summary>
+    internal static float FadeScale(float age, Ease ease)
     {
+        if (age < LIFETIME) return 1f;
         var p = (age - LIFETIME) / FADE_DURATION;
-        if (p < 1f)
-        {
-            if (shape != null) shape.LocalScale = size * (1f - Easing.Evaluate(ease, p));
-            return false;
-        }
-        if (shape != null) shape.LocalScale = Vector3.Zero;
-        return true;
+        return p < 1f ? 1f - Easing.Evaluate(ease, p) : 0f;
     }
+
+    /// <summary>True once a print <paramref name="age"/> seconds old has shrunk away.</summary>
+    internal static bool Faded(float age) => age >= LIFETIME && (age - LIFETIME) / FADE_DURATION >= 1f;
 }

@@ -170,7 +170,7 @@ public class CreatureTests
         level.Scene.Step(3);
 
         Assert.True(creature.IsFollowing);
-        Assert.Equal(1, creature.SceneObject.RoutineCount);
+        Assert.Equal(1, creature.WalksUnderWay);
         var before = creature.Transform.Position;
         level.Scene.Step(10);
         Assert.True(creature.Transform.Position.Z > before.Z + 0.3f, "the one walk still follows the character");

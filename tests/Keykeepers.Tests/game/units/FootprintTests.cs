@@ -1,7 +1,9 @@
 using System.Numerics;
 using Keykeepers.Content.Templates;
 using Keykeepers.Game.Units;
+using Keykeepers.Platform.Rendering;
 using Keykeepers.Platform.Scene;
+using Keykeepers.Platform.Tweening;
 
 namespace Keykeepers.Keykeepers.Tests.Game.Units;
 
@@ -32,7 +34,7 @@ public class FootprintTests
         Assert.True(again.SceneObject.ActiveSelf);
         Assert.Equal(0f, again.Age);
         Assert.Equal(fullSize, again.print!.LocalScale);
-        Assert.Equal(new Vector3(4, 0, -2), again.Transform.Position);
+        Assert.Equal(new Vector3(4, again.lift, -2), again.Transform.Position);
         Assert.Equal(75f, again.Transform.EulerAngles.Y, 3);
         scene.Step((int)(Footprint.LIFETIME * 60) - 2);
         Assert.Equal(fullSize, again.print.LocalScale);
@@ -118,6 +120,47 @@ public class FootprintTests
         mine[1].SceneObject.SetActive(true);
         scene.Step(90);
         Assert.Equal(2, steps.SpareFootprints);
+    }
+
+    /// <summary>
+    /// A fading print is drawn shrinking from the field's packed ages while its transform keeps
+    /// its size, also after the field closed the holes of destroyed prints (its slot moved), and
+    /// is drawn full size again once laid anew.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_fading_print_is_drawn_shrinking_by_its_own_age_while_its_transform_keeps_its_size(bool holesClosed)
+    {
+        using var scene = new SceneFixture();
+        var gone = scene.Object("gone");
+        var doomed = gone.AddComponent<AnimationEvent>();
+        doomed.footprintTemplate = FootprintTemplate.Prefab;
+        if (holesClosed)
+            for (var i = 0; i < 150; i++) doomed.SpawnFootprint(gone.Transform);
+        var unit = scene.Object("unit");
+        var steps = unit.AddComponent<AnimationEvent>();
+        steps.footprintTemplate = FootprintTemplate.Prefab;
+        steps.SpawnFootprint(unit.Transform);
+        var print = Prints(scene).Single(p => p.owner == steps);
+        var shape = print.print!.GetComponent<MeshRenderer>()!;
+        var size = print.print.LocalScale;
+        foreach (var p in Prints(scene).Where(p => p.owner == doomed)) scene.Engine.Destroy(p.SceneObject);
+        var half = (int)((Footprint.LIFETIME + Footprint.FADE_DURATION / 2) * 60);
+        scene.Step(half);
+
+        var expected = 1f - Easing.Evaluate(scene.Engine.Tweens.DefaultEase, (print.Age - Footprint.LIFETIME) / Footprint.FADE_DURATION);
+        Assert.InRange(expected, 0.1f, 0.9f);
+        Assert.Equal(expected, shape.DrawScale, 4);
+        Assert.Equal(size, print.print.LocalScale);
+        var drawn = shape.DrawMatrix;
+        Assert.Equal(size.X * expected, new Vector3(drawn.M11, drawn.M12, drawn.M13).Length(), 4);
+
+        scene.Step((int)(Footprint.FADE_DURATION * 60));
+        Assert.False(print.SceneObject.ActiveSelf);
+        steps.SpawnFootprint(unit.Transform);
+        Assert.Equal(1f, shape.DrawScale);
+        Assert.Equal(size.X, new Vector3(shape.DrawMatrix.M11, shape.DrawMatrix.M12, shape.DrawMatrix.M13).Length(), 4);
     }
 
     static List<Footprint> Prints(SceneFixture scene) => scene.Engine.FindObjectsOfType<Footprint>(includeInactive: true);

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Keykeepers.Content.Templates;
+using Keykeepers.Game.Units;
+using Keykeepers.Platform.Scene;
+
+namespace Keykeepers.Keykeepers.Tests.Game.Units;
+
+/// <summary>
+/// A creature's walks are stepped by the scene's one pass, not by routines of their own: what
+/// stopped or kept a routine going must stop or keep a walk going the same way.
+/// </summary>
+public class CreatureWalkTests
+{
+    public enum Interruption { Deactivated, DeactivatedAndBackInTheSameFrame, ParentDeactivated, BehaviourDisabled, Destroyed }
+
+    [Theory]
+    [InlineData(Interruption.Deactivated, false)]
+    [InlineData(Interruption.DeactivatedAndBackInTheSameFrame, false)]
+    [InlineData(Interruption.ParentDeactivated, false)]
+    [InlineData(Interruption.BehaviourDisabled, true)]
+    [InlineData(Interruption.Destroyed, false)]
+    public void A_walk_ends_when_its_creature_goes_inactive_or_is_destroyed_and_only_then(Interruption how, bool walksOn)
+    {
+        using var level = new CombatLevel();
+        var holder = level.Scene.Object("Holder");
+        var creature = level.Spawn(CreatureTemplate.Prefab, new Vector3(0f, 0f, 8f));
+        creature.Transform.SetParent(holder.Transform);
+        var target = level.Scene.Object("Target");
+        target.Transform.Position = new Vector3(0f, 0f, 30f);
+        creature.Move(target.Transform, null);
+        level.Scene.Step(2);
+        Assert.Equal(1, creature.WalksUnderWay);
+
+        switch (how)
+        {
+            case Interruption.Deactivated: creature.SceneObject.SetActive(false); break;
+            case Interruption.DeactivatedAndBackInTheSameFrame:
+                creature.SceneObject.SetActive(false);
+                creature.SceneObject.SetActive(true);
+                break;
+            case Interruption.ParentDeactivated: holder.SetActive(false); break;
+            case Interruption.BehaviourDisabled: creature.Enabled = false; break;
+            case Interruption.Destroyed: level.Engine.Destroy(creature.SceneObject); break;
+        }
+        var before = creature.Transform.Position;
+        level.Scene.Step(5);
+
+        Assert.Equal(walksOn, creature.WalksUnderWay == 1);
+        if (how != Interruption.Destroyed) Assert.Equal(walksOn, creature.Transform.Position.Z > before.Z + 0.1f);
+        // Ended walks went back to the creature: sent again, it walks with what it has.
+        if (how is Interruption.DeactivatedAndBackInTheSameFrame)
+        {
+            creature.Move(target.Transform, null);
+            level.Scene.Step(3);
+            Assert.True(creature.Transform.Position.Z > before.Z + 0.1f);
+        }
+        Assert.Equal(0, level.Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_creature_destroyed_by_another_creatures_arrival_in_the_same_pass_takes_no_step_after_it()
+    {
+        using var level = new CombatLevel();
+        var victim = level.Spawn(CreatureTemplate.Prefab, new Vector3(5f, 0f, 5f));
+        var killer = level.Spawn(CreatureTemplate.Prefab, new Vector3(0f, 0f, 5f));
+        var far = level.Scene.Object("Far");
+        far.Transform.Position = new Vector3(5f, 0f, 40f);
+        var near = level.Scene.Object("Near");
+        near.Transform.Position = new Vector3(0f, 0f, 5.2f);
+        level.Scene.Step();
+        victim.Move(far.Transform, null);
+        // The killer arrives within a few steps and destroys the victim from its arrival: the
+        // victim's walk is later in the pass, and an object destroyed is still stepped until the
+        // frame ends, as its routine was.
+        killer.Move(near.Transform, () => level.Engine.Destroy(victim.SceneObject));
+        Assert.True(level.Scene.StepUntil(() => victim.IsDestroyed, 60));
+        var at = victim.Transform.Position;
+        level.Scene.Step(5);
+
+        Assert.Equal(at, victim.Transform.Position);
+        Assert.Equal(0, victim.WalksUnderWay);
+        Assert.Equal(0, level.Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_creature_re_parented_under_a_moved_holder_walks_on_from_where_it_stands_in_the_world()
+    {
+        using var level = new CombatLevel();
+        var creature = level.Spawn(CreatureTemplate.Prefab, new Vector3(0f, 0f, 8f));
+        var target = level.Scene.Object("Target");
+        target.Transform.Position = new Vector3(0f, 0f, 30f);
+        creature.Move(target.Transform, null);
+        level.Scene.Step(3);
+        var holder = level.Scene.Object("Holder");
+        holder.Transform.Position = new Vector3(6f, 0f, 0f);
+        holder.Transform.Rotation = Rotations.Euler(0f, 90f, 0f);
+        var world = creature.Transform.Position;
+        creature.Transform.SetParent(holder.Transform, worldPositionStays: true);
+
+        level.Scene.Step(10);
+
+        var now = creature.Transform.Position;
+        Assert.InRange(now.X, world.X - 0.05f, world.X + 0.05f);
+        Assert.InRange(now.Z - world.Z, 10 * Creature.MOVE_SPEED / 60f - 0.06f, 10 * Creature.MOVE_SPEED / 60f + 0.06f);
+        var forward = creature.Transform.Forward;
+        Assert.True(forward.Z > 0.9f, $"facing {forward}");
+        Assert.Equal(0, level.Engine.ExceptionCount);
+    }
+}

@@ -49,10 +49,12 @@ public sealed class Ads : BaseManager, IReportContributor
     public bool IsOnScreen => button.Transform.LocalPosition != OffScreen;
 
     /// <summary>
-    /// Asked to show while its ad or its clip is still on the way: it goes on screen, or gives up,
-    /// once that request answers or fails (each has its own deadline), with no timer of its own.
+    /// Asked to show while its next ad or its clip is still on the way from a backend that has
+    /// answered before: it goes on screen, or gives up, once that request answers or fails (each
+    /// has its own deadline), with no timer of its own. Never while no ad has come at all, so a run
+    /// without a backend, where each request is refused at some real-time moment, does not wait on it.
     /// </summary>
-    public bool IsComing => _willShow && (_asking || videoPlayer.IsPreparing);
+    public bool IsComing => _willShow && ad != null && (_asking || videoPlayer.IsPreparing);
 
     protected override void Awake()
     {

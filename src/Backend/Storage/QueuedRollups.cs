@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
 
 namespace Keykeepers.Backend.Storage;
@@ -21,6 +22,9 @@ public sealed class QueuedRollups : IAsyncDisposable
     /// <summary>How often an idle worker looks for sessions other instances (or a crashed one) left queued.</summary>
     public static readonly TimeSpan PollEvery = TimeSpan.FromSeconds(1);
 
+    /// <summary>How long a worker lets queued sessions gather before it takes them.</summary>
+    public static readonly TimeSpan GatherFor = TimeSpan.FromMilliseconds(250);
+
     /// <summary>How long a dashboard read helps drain what was queued before it, at most, before it reads anyway.</summary>
     public static readonly TimeSpan CatchUpLimit = TimeSpan.FromSeconds(5);
 
@@ -30,6 +34,7 @@ public sealed class QueuedRollups : IAsyncDisposable
     readonly BackendDatabase _database;
     readonly SessionRollup _rollup;
     readonly ILogger _logger;
+    readonly ConcurrentDictionary<string, IncomingSession> _posted = new(StringComparer.Ordinal);
     readonly CancellationTokenSource _stop = new();
     readonly SemaphoreSlim _wake = new(0, int.MaxValue);
     Task[] _workers = [];
@@ -48,9 +53,15 @@ public sealed class QueuedRollups : IAsyncDisposable
         _workers = [.. Enumerable.Range(0, Workers).Select(shard => Task.Run(() => WorkAsync(shard)))];
     }
 
-    /// <summary>Tells the workers that sessions were queued.</summary>
-    public void Wake()
+    /// <summary>Sessions this instance stored and queued, kept for its workers; emptied when full, what is missing is read back.</summary>
+    public const int MaxPosted = 50_000;
+
+    /// <summary>Tells the workers that these sessions were stored and queued (committed).</summary>
+    public void Queued(IReadOnlyList<IncomingSession> batch, bool[] stored)
     {
+        if (_posted.Count + batch.Count > MaxPosted) _posted.Clear();
+        for (var i = 0; i < batch.Count; i++)
+            if (stored[i]) _posted[batch[i].Document.Key] = batch[i];
         if (_wake.CurrentCount < Workers) _wake.Release();
     }
 
@@ -61,8 +72,9 @@ public sealed class QueuedRollups : IAsyncDisposable
             try
             {
                 await _wake.WaitAsync(PollEvery, _stop.Token);
-                // Let a few group commits gather behind the first, so one roll-up takes them all.
-                await Task.Delay(20, _stop.Token);
+                // Let the group commits of a moment gather behind the first, so one roll-up takes them all: the
+                // rollup rows are rewritten once per batch, so the fewer batches the less work per session.
+                await Task.Delay(GatherFor, _stop.Token);
                 while (await RollUpBatchAsync(shard, _stop.Token) == MaxBatch) { }
                 if (Interlocked.Exchange(ref _failing, 0) == 1) _logger.LogInformation("Rolling up queued sessions works again");
             }
@@ -90,7 +102,7 @@ public sealed class QueuedRollups : IAsyncDisposable
             {
                 var facts = new PlayerMemory.Facts();
                 var taken = await _database.WriteAsync((connection, transaction) =>
-                    _rollup.RollUpQueuedAsync(connection, transaction, MaxBatch, shard, facts, cancellationToken), cancellationToken);
+                    _rollup.RollUpQueuedAsync(connection, transaction, MaxBatch, shard, facts, Posted, cancellationToken), cancellationToken);
                 _rollup.Memory.Remember(facts);
                 return taken;
             }
@@ -107,6 +119,9 @@ public sealed class QueuedRollups : IAsyncDisposable
             }
         }
     }
+
+    // Taken out when looked up: a batch that rolls back reads the document back the next time, which is as good.
+    IncomingSession? Posted(string key) => _posted.TryRemove(key, out var session) ? session : null;
 
     /// <summary>
     /// Before a dashboard read: rolls up (with the workers) the sessions queued before it, so a figure

@@ -51,26 +51,34 @@ public sealed class SessionRollup(RollupBuckets buckets, PlayerMemory memory)
     /// transaction holds, so two workers (of one instance or two) never take one session both; a
     /// transaction that fails or dies puts its keys back by rolling back, and they are taken again.
     /// </summary>
+    /// <param name="posted">A session this instance stored itself, by key, so its document need not be read back and parsed again.</param>
     /// <returns>How many keys were taken.</returns>
     public async Task<int> RollUpQueuedAsync(DbConnection connection, DbTransaction transaction, int max, int shard,
-        PlayerMemory.Facts facts, CancellationToken cancellationToken)
+        PlayerMemory.Facts facts, Func<string, IncomingSession?> posted, CancellationToken cancellationToken)
     {
-        var taken = 0;
-        var sessions = new List<IncomingSession>(max);
+        var keys = new List<string>(max);
         await using (var command = connection.Command("""
-            WITH taken AS (
-                DELETE FROM rollup_queue WHERE session_key IN (SELECT session_key FROM rollup_queue LIMIT @max FOR UPDATE SKIP LOCKED)
-                RETURNING session_key)
-            SELECT s.received_at, s.document FROM taken t LEFT JOIN sessions s ON s.session_key = t.session_key
+            DELETE FROM rollup_queue WHERE session_key IN (SELECT session_key FROM rollup_queue LIMIT @max FOR UPDATE SKIP LOCKED)
+            RETURNING session_key
             """, transaction).With("@max", max))
         await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
+            while (await reader.ReadAsync(cancellationToken)) keys.Add(reader.GetString(0));
+        var sessions = new List<IncomingSession>(keys.Count);
+        var unknown = new List<string>();
+        foreach (var key in keys)
+            if (posted(key) is { } session) sessions.Add(session);
+            else unknown.Add(key);
+        // Posted to another instance, or before a restart: read back from what was stored.
+        if (unknown.Count > 0)
+        {
+            await using var command = connection.Command("SELECT received_at, document FROM sessions WHERE session_key = ANY(@keys)", transaction)
+                .With("@keys", unknown.ToArray());
+            await using var reader = await command.ExecuteReaderAsync(cancellationToken);
             while (await reader.ReadAsync(cancellationToken))
-            {
-                taken++;
-                if (!reader.IsDBNull(1) && ReadStored(reader.GetString(0), reader.GetString(1)) is { } session) sessions.Add(session);
-            }
+                if (ReadStored(reader.GetString(0), reader.GetString(1)) is { } session) sessions.Add(session);
+        }
         if (sessions.Count > 0) await RollUpAsync(connection, transaction, sessions, shard, facts, cancellationToken);
-        return taken;
+        return keys.Count;
     }
 
     /// <summary>A stored document read back; null for one an earlier version took but today's rules refuse, which stays out of the figures.</summary>

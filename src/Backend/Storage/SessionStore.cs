@@ -79,8 +79,9 @@ public sealed class SessionStore : IAsyncDisposable
             if (batch.Count == 0) continue;
             try
             {
-                var stored = await WriteWithRetryAsync([.. batch.Select(p => p.Session)], shard, CancellationToken.None, _queued is not null);
-                _queued?.Wake();
+                IncomingSession[] sessions = [.. batch.Select(p => p.Session)];
+                var stored = await WriteWithRetryAsync(sessions, shard, CancellationToken.None, _queued is not null);
+                _queued?.Queued(sessions, stored);
                 for (var i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(stored[i]);
                 Count(stored);
                 if (shard == 0 && Environment.TickCount64 - _lastCompactTicks > CompactEvery.TotalMilliseconds) await CompactAsync();

@@ -82,11 +82,15 @@ public sealed class QueuedRollups : IAsyncDisposable
             {
                 return;
             }
-            catch (Exception ex) when (ex is DbException or TimeoutException or InvalidOperationException)
+            catch (Exception ex)
             {
-                // The sessions stay queued; the database's outage is told by the requests that meet it.
+                // The sessions stay queued (the batch rolled back); a worker that stopped here would leave them so for good.
                 if (Interlocked.Exchange(ref _failing, 1) == 0)
-                    _logger.LogWarning("Rolling up queued sessions failed ({Reason}); they stay queued and are tried again", ex.GetType().Name);
+                {
+                    if (ex is DbException or TimeoutException)
+                        _logger.LogWarning("Rolling up queued sessions failed ({Reason}); they stay queued and are tried again", ex.GetType().Name);
+                    else _logger.LogError(ex, "Rolling up queued sessions failed; they stay queued and are tried again");
+                }
                 try { await Task.Delay(PollEvery, _stop.Token); }
                 catch (OperationCanceledException) { return; }
             }

@@ -71,10 +71,10 @@ public sealed class DashboardQueries(BackendDatabase database, TimeProvider cloc
 
     static async Task<DashboardTotals> TotalsAsync(Query query, List<DayRow> days)
     {
-        var ranks = new Dictionary<int, int>();
+        var ranks = new int[DeviceSketch.Registers];
         await query.RowsAsync($"""
-            SELECT reg, MAX(rank) FROM device_sketch WHERE day BETWEEN @from AND @to{query.GameFilter} GROUP BY reg
-            """, r => ranks[r.Int(0)] = r.Int(1));
+            SELECT registers FROM device_sketch WHERE day BETWEEN @from AND @to{query.GameFilter}
+            """, r => DeviceSketch.Merge(ranks, r.GetString(0)));
         return new DashboardTotals(days.Sum(d => d.Sessions), DeviceSketch.Estimate(ranks), days.Sum(d => d.Games),
             days.Sum(d => d.Won), days.Sum(d => d.Lost), days.Sum(d => d.Playtime));
     }

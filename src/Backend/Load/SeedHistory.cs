@@ -94,6 +94,8 @@ public static class SeedHistory
             await Parallel.ForEachAsync(batches.Select((batch, i) => (batch, i)), new ParallelOptions { MaxDegreeOfParallelism = writers },
                 async (item, _) => Interlocked.Add(ref stored, (await store.WriteBatchAsync(item.batch, item.i)).Count(s => s)));
         }
+        await store.CompactAsync();
+        await database.TidyAsync();
         return new SeedReport(options.Players, options.Days, sessions, stored, played, games.Count,
             DashboardDay(first), DashboardDay(today), database.Description, Math.Round(clock.Elapsed.TotalSeconds, 2));
     }

@@ -94,5 +94,8 @@ public abstract class BackendDatabase : IDisposable
         command.ExecuteNonQuery();
     }
 
+    /// <summary>After a bulk write (the history generator's): lets the database clean up and re-plan before it is read.</summary>
+    public virtual Task TidyAsync() => Task.CompletedTask;
+
     public abstract void Dispose();
 }

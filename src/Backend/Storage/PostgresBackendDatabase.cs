@@ -24,7 +24,7 @@ public sealed class PostgresBackendDatabase : BackendDatabase
 
     public override string Description { get; }
 
-    protected override IReadOnlyList<string> Migrations { get; } = [Schema.Postgres, DashboardIndexes.Sql, AnonymousAdEvents.Postgres, Schema.FirstRollups, Schema.PostgresRollups];
+    protected override IReadOnlyList<string> Migrations { get; } = [Schema.Postgres, DashboardIndexes.Sql, AnonymousAdEvents.Postgres, Schema.FirstRollups, Schema.FirstRollups, Schema.PostgresRollups];
 
     protected override string? RollupsMigration => Schema.PostgresRollups;
 
@@ -42,6 +42,18 @@ public sealed class PostgresBackendDatabase : BackendDatabase
 
     protected override async Task<DbTransaction> BeginReadAsync(DbConnection connection, CancellationToken cancellationToken) =>
         await connection.BeginTransactionAsync(IsolationLevel.RepeatableRead, cancellationToken);
+
+    /// <summary>
+    /// Every added count rewrites a rollup row, leaving its old version behind: after a million sessions at
+    /// once the tables are mostly dead rows until autovacuum comes by. VACUUM cannot run in a transaction.
+    /// </summary>
+    public override async Task TidyAsync()
+    {
+        await using var connection = await OpenAsync();
+        await using var command = connection.Command(
+            "VACUUM ANALYZE daily_rollup, hourly_rollup, level_rollup, event_rollup, retention_rollup, device_sketch, promo_rollup");
+        await command.ExecuteNonQueryAsync();
+    }
 
     public override void Dispose() => _dataSource.Dispose();
 }

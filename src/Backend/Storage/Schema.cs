@@ -21,15 +21,15 @@ public static class Schema
     /// <para>
     /// Each rollup row also has a <c>shard</c>: the writer that adds to it. Writers (and instances) working
     /// at once then add to rows of their own instead of queueing on one row per day until each commits;
-    /// a read sums the shards. The first version of these tables had none; this one replaces it, and a
-    /// database that had it is rolled up again from its sessions.
+    /// a read sums the shards. Earlier layouts of these tables are replaced by this one, and a database that
+    /// had one is rolled up again from its sessions.
     /// </para>
     /// </summary>
     public static readonly string SqliteRollups = Rollups("WITHOUT ROWID");
 
     public static readonly string PostgresRollups = Rollups("");
 
-    /// <summary>Where the first, unsharded, rollups were: nothing is left to do there, their replacement follows.</summary>
+    /// <summary>Where earlier layouts of the rollups were (unsharded, then with a row per sketch register): nothing is left to do there, their replacement follows.</summary>
     public const string FirstRollups = "SELECT 1";
 
     /// <summary>How many shards a rollup row may be split over: one per writer of an instance.</summary>
@@ -154,12 +154,11 @@ public static class Schema
         ) {keyedTable};
 
         CREATE TABLE IF NOT EXISTS device_sketch (
-            day      TEXT NOT NULL,
-            game_key TEXT NOT NULL,
-            reg      INTEGER NOT NULL,
-            rank     INTEGER NOT NULL,
-            shard        INTEGER NOT NULL,
-            PRIMARY KEY (day, game_key, reg, shard)
+            day       TEXT NOT NULL,
+            game_key  TEXT NOT NULL,
+            shard     INTEGER NOT NULL,
+            registers TEXT NOT NULL,
+            PRIMARY KEY (day, game_key, shard)
         ) {keyedTable};
 
         CREATE TABLE IF NOT EXISTS promo_rollup (

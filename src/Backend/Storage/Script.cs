@@ -60,6 +60,14 @@ public sealed class Script(DbConnection connection, DbTransaction transaction)
         }
     }
 
+    /// <summary>One statement; <paramref name="sql"/> gets a function that makes a parameter of a value and names it.</summary>
+    public void Add(Func<Func<object?, string>, string> sql, Action<DbDataReader>? read = null)
+    {
+        var current = new Statement { Read = read };
+        current.Sql.Append(sql(value => Parameter(current, value)));
+        _statements.Add(current);
+    }
+
     string Parameter(Statement statement, object? value)
     {
         var name = "@p" + (_parameters++).ToString(CultureInfo.InvariantCulture);

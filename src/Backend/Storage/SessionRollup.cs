@@ -67,6 +67,20 @@ public sealed class SessionRollup(RollupBuckets buckets, PlayerMemory memory)
         }
     }
 
+    /// <summary>
+    /// Folds the shards of the rollup rows of days before <paramref name="before"/> into shard 0, so a read
+    /// of past days meets one row per key whatever the writers were. The rows are taken with
+    /// DELETE ... RETURNING: whichever transaction deletes a row adds it, so two instances compacting at
+    /// once cannot count one twice. Writers only add to today, so past days have no one else writing.
+    /// </summary>
+    public async Task CompactAsync(DbConnection connection, DbTransaction transaction, DateOnly before, CancellationToken cancellationToken = default)
+    {
+        var day = before.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        var delta = new Delta(0, memory, new PlayerMemory.Facts());
+        await delta.TakeShardsAsync(connection, transaction, day, cancellationToken);
+        await delta.UpsertRollupsAsync(connection, transaction, cancellationToken);
+    }
+
     async Task RollUpAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<IncomingSession> sessions, int shard,
         PlayerMemory.Facts facts, CancellationToken cancellationToken)
     {
@@ -179,7 +193,8 @@ public sealed class SessionRollup(RollupBuckets buckets, PlayerMemory memory)
         readonly SortedDictionary<(string Day, string Game, int Level), LevelRow> _levels = new(Ordinal.TwoAndNumber);
         readonly SortedDictionary<(string Day, string Game, string Name), long> _events = new(Ordinal.Three);
         readonly SortedDictionary<(string Cohort, string Game, string Sample, int Offset), long> _retention = new(Ordinal.ThreeAndNumber);
-        readonly SortedDictionary<(string Day, string Game, int Register), int> _sketch = new(Ordinal.TwoAndNumber);
+        readonly SortedDictionary<(string Day, string Game), int[]> _sketch = new(Ordinal.Two);
+        readonly SortedDictionary<(string Day, string Game, int PromotedGame), long[]> _promo = new(Ordinal.TwoAndNumber);
         readonly SortedDictionary<(string Game, string Device), PlayerSeen> _players = new(Ordinal.Two);
         readonly SortedSet<(string Game, string Device, string Day)> _playerDays = new(Ordinal.Three);
         readonly SortedDictionary<(string Game, string Device, int Level), LevelSeen> _playerLevels = new(Ordinal.TwoAndNumber);
@@ -316,8 +331,8 @@ public sealed class SessionRollup(RollupBuckets buckets, PlayerMemory memory)
                     _retention[key] = _retention.GetValueOrDefault(key) + 1;
                 }
                 var (register, rank) = DeviceSketch.Of(device);
-                var sketchKey = (day, game, register);
-                if (_sketch.GetValueOrDefault(sketchKey) < rank) _sketch[sketchKey] = rank;
+                if (!_sketch.TryGetValue((day, game), out var ranks)) _sketch[(day, game)] = ranks = new int[DeviceSketch.Registers];
+                ranks[register] = Math.Max(ranks[register], rank);
             }
             foreach (var key in newLevels)
             {
@@ -330,8 +345,91 @@ public sealed class SessionRollup(RollupBuckets buckets, PlayerMemory memory)
             await UpsertRollupsAsync(connection, transaction, cancellationToken);
         }
 
-        async Task UpsertRollupsAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken)
+        /// <summary>Deletes the shards above 0 of the rows before <paramref name="before"/> and keeps what they held, to add to shard 0.</summary>
+        public async Task TakeShardsAsync(DbConnection connection, DbTransaction transaction, string before, CancellationToken cancellationToken)
         {
+            var script = new Script(connection, transaction);
+            script.Add(p => $"""
+                DELETE FROM daily_rollup WHERE day < {p(before)} AND shard <> 0 RETURNING day, game_key, sample, sessions, games, won, lost, playtime, dau, new_players,
+                    fps_sessions, fps_sum, fps_min, fps_max, fps_band0, fps_band1, fps_band2, fps_band3, fps_band4,
+                    interstitial, rewarded, banner, revenue
+                """, r =>
+                {
+                    var row = Daily(r.GetString(0), r.GetString(1), r.GetString(2));
+                    row.Sessions += r.Long(3);
+                    row.Games += r.Long(4);
+                    row.Won += r.Long(5);
+                    row.Lost += r.Long(6);
+                    row.Playtime += r.Long(7);
+                    row.Dau += r.Long(8);
+                    row.NewPlayers += r.Long(9);
+                    row.FpsSessions += r.Long(10);
+                    row.FpsSum += r.Long(11);
+                    if (r.NullableInt(12) is { } min) row.FpsMin = row.FpsMin is { } m && m <= min ? m : min;
+                    if (r.NullableInt(13) is { } max) row.FpsMax = row.FpsMax is { } m && m >= max ? m : max;
+                    for (var band = 0; band < 5; band++) row.Bands[band] += r.Long(14 + band);
+                    row.Interstitial += r.Long(19);
+                    row.Rewarded += r.Long(20);
+                    row.Banner += r.Long(21);
+                    row.Revenue += r.NullableDouble(22) ?? 0;
+                });
+            script.Add(p => $"DELETE FROM hourly_rollup WHERE hour < {p(before + "T00")} AND shard <> 0 RETURNING hour, game_key, sessions",
+                r => _hourly[(r.GetString(0), r.GetString(1))] = _hourly.GetValueOrDefault((r.GetString(0), r.GetString(1))) + r.Long(2));
+            script.Add(p => $"""
+                DELETE FROM level_rollup WHERE day < {p(before)} AND shard <> 0
+                RETURNING day, game_key, level, won, lost, unfinished, players, players_won
+                """, r =>
+                {
+                    var row = Level(r.GetString(0), r.GetString(1), r.Int(2));
+                    row.Won += r.Long(3);
+                    row.Lost += r.Long(4);
+                    row.Unfinished += r.Long(5);
+                    row.Players += r.Long(6);
+                    row.PlayersWon += r.Long(7);
+                });
+            script.Add(p => $"DELETE FROM event_rollup WHERE day < {p(before)} AND shard <> 0 RETURNING day, game_key, name, total",
+                r => _events[(r.GetString(0), r.GetString(1), r.GetString(2))] = _events.GetValueOrDefault((r.GetString(0), r.GetString(1), r.GetString(2))) + r.Long(3));
+            script.Add(p => $"""
+                DELETE FROM retention_rollup WHERE cohort < {p(before)} AND shard <> 0
+                RETURNING cohort, game_key, sample, offset_days, returned
+                """, r =>
+                {
+                    var key = (r.GetString(0), r.GetString(1), r.GetString(2), r.Int(3));
+                    _retention[key] = _retention.GetValueOrDefault(key) + r.Long(4);
+                });
+            script.Add(p => $"DELETE FROM device_sketch WHERE day < {p(before)} AND shard <> 0 RETURNING day, game_key, registers",
+                r =>
+                {
+                    if (!_sketch.TryGetValue((r.GetString(0), r.GetString(1)), out var ranks)) _sketch[(r.GetString(0), r.GetString(1))] = ranks = new int[DeviceSketch.Registers];
+                    DeviceSketch.Merge(ranks, r.GetString(2));
+                });
+            script.Add(p => $"DELETE FROM promo_rollup WHERE day < {p(before)} AND shard <> 0 RETURNING day, game_key, ads_game_id, requests, displays, clicks",
+                r =>
+                {
+                    var key = (r.GetString(0), r.GetString(1), r.Int(2));
+                    if (!_promo.TryGetValue(key, out var counts)) _promo[key] = counts = new long[3];
+                    for (var i = 0; i < 3; i++) counts[i] += r.Long(3 + i);
+                });
+            await script.RunAsync(cancellationToken);
+        }
+
+        public async Task UpsertRollupsAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken)
+        {
+            // A day's sketch is one row per shard: read it under lock (a no-op upsert returns it), merge, write it back.
+            var sketches = new List<object?[]>();
+            var read = new Script(connection, transaction);
+            read.Insert("INSERT INTO device_sketch (day, game_key, shard, registers)",
+                "ON CONFLICT (day, game_key, shard) DO UPDATE SET registers = device_sketch.registers RETURNING day, game_key, registers",
+                [.. _sketch.Keys.Select(k => new object?[] { k.Day, k.Game, shard, DeviceSketch.Empty })], r =>
+                {
+                    var ranks = _sketch[(r.GetString(0), r.GetString(1))];
+                    var stored = r.GetString(2);
+                    var merged = (int[])ranks.Clone();
+                    DeviceSketch.Merge(merged, stored);
+                    var text = DeviceSketch.Text(merged);
+                    if (text != stored) sketches.Add([r.GetString(0), r.GetString(1), shard, text]);
+                });
+            await read.RunAsync(cancellationToken);
             var script = new Script(connection, transaction);
             script.Insert("""
                 INSERT INTO daily_rollup (day, game_key, sample, sessions, games, won, lost, playtime, dau, new_players,
@@ -376,9 +474,14 @@ public sealed class SessionRollup(RollupBuckets buckets, PlayerMemory memory)
             script.Insert("INSERT INTO retention_rollup (cohort, game_key, sample, offset_days, returned, shard)",
                 "ON CONFLICT (cohort, game_key, sample, offset_days, shard) DO UPDATE SET returned = retention_rollup.returned + excluded.returned",
                 [.. _retention.Select(r => new object?[] { r.Key.Cohort, r.Key.Game, r.Key.Sample, r.Key.Offset, r.Value, shard })]);
-            script.Insert("INSERT INTO device_sketch (day, game_key, reg, rank, shard)",
-                "ON CONFLICT (day, game_key, reg, shard) DO UPDATE SET rank = excluded.rank WHERE excluded.rank > device_sketch.rank",
-                [.. _sketch.Select(s => new object?[] { s.Key.Day, s.Key.Game, s.Key.Register, s.Value, shard })]);
+            script.Insert("INSERT INTO promo_rollup (day, game_key, ads_game_id, requests, displays, clicks, shard)", """
+                ON CONFLICT (day, game_key, ads_game_id, shard) DO UPDATE SET requests = promo_rollup.requests + excluded.requests,
+                    displays = promo_rollup.displays + excluded.displays, clicks = promo_rollup.clicks + excluded.clicks
+                """, [.. _promo.Select(p => new object?[] { p.Key.Day, p.Key.Game, p.Key.PromotedGame, p.Value[0], p.Value[1], p.Value[2], shard })]);
+            script.Values(sketches, values => $"""
+                UPDATE device_sketch SET registers = v.column4 FROM (VALUES {values}) AS v
+                WHERE device_sketch.day = v.column1 AND device_sketch.game_key = v.column2 AND device_sketch.shard = v.column3
+                """);
             await script.RunAsync(cancellationToken);
         }
     }

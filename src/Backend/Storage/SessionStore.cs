@@ -16,6 +16,9 @@ public sealed class SessionStore : IAsyncDisposable
 {
     public const int MaxBatch = 256;
 
+    /// <summary>How often writer 0 folds the shards of past days' rollup rows into one (see <see cref="SessionRollup.CompactAsync"/>).</summary>
+    public static readonly TimeSpan CompactEvery = TimeSpan.FromMinutes(10);
+
     /// <summary>How often the ingest's one information line is written, with the counts since the last one.</summary>
     public static readonly TimeSpan LogEvery = TimeSpan.FromMinutes(1);
 
@@ -26,6 +29,7 @@ public sealed class SessionStore : IAsyncDisposable
     readonly Lazy<Task[]> _writers;
     long _stored, _duplicates;
     long _lastLogTicks = Environment.TickCount64;
+    long _lastCompactTicks = long.MinValue / 2;
 
     public SessionStore(BackendDatabase database, SessionRollup rollup, ILogger<SessionStore> logger)
     {
@@ -67,6 +71,7 @@ public sealed class SessionStore : IAsyncDisposable
                 var stored = await WriteWithRetryAsync([.. batch.Select(p => p.Session)], shard, CancellationToken.None);
                 for (var i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(stored[i]);
                 Count(stored);
+                if (shard == 0 && Environment.TickCount64 - _lastCompactTicks > CompactEvery.TotalMilliseconds) await CompactAsync();
             }
             catch (Exception ex)
             {
@@ -99,6 +104,26 @@ public sealed class SessionStore : IAsyncDisposable
                 _rollup.Buckets.Forget();
                 throw;
             }
+        }
+    }
+
+    /// <summary>Folds past days' shards; a failure only waits for the next turn.</summary>
+    public async Task CompactAsync()
+    {
+        _lastCompactTicks = Environment.TickCount64;
+        var today = DateOnly.FromDateTime(DateTime.UtcNow);
+        try
+        {
+            await _database.WriteAsync(async (connection, transaction) =>
+            {
+                await _rollup.CompactAsync(connection, transaction, today);
+                return true;
+            });
+        }
+        catch (DbException ex)
+        {
+            _logger.LogWarning("Folding past days' rollup rows failed ({Reason}); it is tried again in {Minutes} minutes",
+                ex.Message, (int)CompactEvery.TotalMinutes);
         }
     }
 

@@ -47,7 +47,7 @@ public sealed class SqliteBackendDatabase : BackendDatabase
 
     public override string Description => "SQLite file " + FilePath;
 
-    protected override IReadOnlyList<string> Migrations { get; } = [Schema.Sqlite, DashboardIndexes.Sql, AnonymousAdEvents.Sqlite, Schema.FirstRollups, Schema.SqliteRollups];
+    protected override IReadOnlyList<string> Migrations { get; } = [Schema.Sqlite, DashboardIndexes.Sql, AnonymousAdEvents.Sqlite, Schema.FirstRollups, Schema.FirstRollups, Schema.SqliteRollups];
 
     protected override string? RollupsMigration => Schema.SqliteRollups;
 

@@ -130,6 +130,20 @@ public sealed unsafe class FontAtlas
         }
     }
 
+    /// <summary>
+    /// The face's glyph metrics without its picture, for measuring labels where there is no GL
+    /// context (a test); <paramref name="id"/> stands in for the texture's, which tells faces apart.
+    /// </summary>
+    public Font ToMeasuringFont(uint id) => new()
+    {
+        BaseSize = Size,
+        GlyphCount = _count,
+        GlyphPadding = Padding,
+        Texture = new Texture2D { Id = id },
+        Recs = _recs,
+        Glyphs = _glyphs,
+    };
+
     /// <summary>Uploads the atlas; call once, on the thread that owns the GL context.</summary>
     public Font ToFont()
     {

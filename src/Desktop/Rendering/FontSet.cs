@@ -32,9 +32,21 @@ public sealed class FontSet : IDisposable
     public FontSet(Log log, IReadOnlyDictionary<string, IEnumerable<string>> texts) : this(log, FontFiles.Prepare(texts)) { }
 
     /// <param name="files">The faces chosen beforehand; the main one (or its starter) is uploaded here, on the thread that owns the GL context, the others when first drawn.</param>
-    public FontSet(Log log, FontFiles files)
+    /// <summary>
+    /// The faces a window would draw with, holding only their glyph metrics: labels lay out exactly as
+    /// on screen, with no window or GL context (the label-fit test measures every language this way).
+    /// </summary>
+    public static FontSet ForMeasuring(Log log, FontFiles files) => new(log, files, measuring: true);
+
+    readonly bool _measuring;
+    uint _measuringIds;
+
+    public FontSet(Log log, FontFiles files) : this(log, files, measuring: false) { }
+
+    FontSet(Log log, FontFiles files, bool measuring)
     {
         _log = log;
+        _measuring = measuring;
         // Labels fall back to the main face, so it must draw from the first frame; a face that cannot
         // be read gives its place to the next in line.
         for (var first = 0; first < files.Faces.Count; first++)
@@ -127,16 +139,18 @@ public sealed class FontSet : IDisposable
         return new FontFace(prepared.File, regular, bold, prepared.Codepoints);
     }
 
-    static Font Upload(FontAtlas atlas)
+    Font Upload(FontAtlas atlas)
     {
+        if (_measuring) return atlas.ToMeasuringFont(++_measuringIds);
         var font = atlas.ToFont();
         if (font.Texture.Id != 0) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
     }
 
-    static void Release(FontFace? face)
+    void Release(FontFace? face)
     {
-        if (face == null) return;
+        // A measuring face owns no texture; its glyph data lives as long as the process.
+        if (face == null || _measuring) return;
         // Labels drawn with it earlier in this frame are still waiting in Raylib's batch: they are
         // drawn now, while its atlas still exists.
         Rlgl.DrawRenderBatchActive();

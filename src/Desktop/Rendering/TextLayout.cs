@@ -24,7 +24,10 @@ public sealed class TextLayout
 
     string? _source;
     float _scale, _width, _height;
-    bool _bold, _fit;
+    bool _bold, _fit, _wrap;
+
+    /// <summary>Lines of the last layout.</summary>
+    public int Lines => _lineHeights.Count;
 
     public IReadOnlyList<Piece> Pieces => _pieces;
     public Vector2 Size { get; private set; }
@@ -32,7 +35,7 @@ public sealed class TextLayout
     /// <summary>Whether the layout must be rebuilt for this label at this pixel scale and width.</summary>
     public bool IsStale(Text text, float scale, float width, float height) =>
         !ReferenceEquals(_source, text.Value) || _scale != scale || _width != width || _bold != text.Bold
-        || _fit != text.BestFit || (text.BestFit && _height != height);
+        || _fit != text.BestFit || (text.BestFit && _height != height) || _wrap != text.Wrap;
 
     /// <summary>Lays the label out at <paramref name="scale"/>; a best-fit label steps down until it fits the rectangle.</summary>
     public void Build(Text text, float scale, float width, float height, FontSet fonts)
@@ -43,10 +46,11 @@ public sealed class TextLayout
         _height = height;
         _bold = text.Bold;
         _fit = text.BestFit;
+        _wrap = text.Wrap;
         var s = scale;
         for (var step = 0; ; step++)
         {
-            Lay(text, s, text.BestFit ? width * FitWidth : width, fonts);
+            Lay(text, s, !text.Wrap ? float.PositiveInfinity : text.BestFit ? width * FitWidth : width, fonts);
             if (!text.BestFit || step >= FitSteps || (Size.X <= width * FitWidth && Size.Y <= height)) break;
             s *= FitStep;
         }

@@ -13,6 +13,7 @@ using Plexa.Core;
 
 namespace Keykeepers.Content;
 using Keykeepers.Game.Core;
+using Keykeepers.Game.Economy;
 using Keykeepers.Game.Flow;
 
 /// <summary>
@@ -41,7 +42,7 @@ public static class MainScene
             CameraRig.Build(engine, player.character.Transform);
             BuildLight(engine);
             engine.CreateObject("EventSystem").AddComponent<EventSystem>();
-            BuildGame(engine, player.character);
+            BuildGame(engine, player.character, options.Sdk.Development);
             if (options.Autoplay) engine.CreateObject("Autoplay").AddComponent<AutoplayBot>().levels = options.Levels;
             if (options.AdsDemo != null) engine.CreateObject("Ads Demo").AddComponent<AdsDemo>().kind = options.AdsDemo;
         });
@@ -75,7 +76,7 @@ public static class MainScene
         light.Ambient = new Color(0.55f, 0.58f, 0.68f);
     }
 
-    static void BuildGame(Engine engine, Character character)
+    static void BuildGame(Engine engine, Character character, bool development)
     {
         var obj = engine.CreateObject("Game");
         var game = obj.AddComponent<Game>();
@@ -86,6 +87,12 @@ public static class MainScene
         obj.AddComponent<ColorTools>();
         obj.AddComponent<GameReport>();
         obj.AddComponent<GameAudio>();
+        obj.AddComponent<PlayTally>();
+        obj.AddComponent<UiTools>();
+        obj.AddComponent<FakePlayerTools>();
+        var slowMotion = obj.AddComponent<WinSlowMotion>();
+        slowMotion.timeManager = obj.AddComponent<TimeManager>();
+        BuildCurrencyStore(engine, obj.Transform);
         var canvasObject = engine.CreateObject("Canvas", obj.Transform);
         canvasObject.AddComponent<RectTransform>();
         canvasObject.AddComponent<Canvas>();
@@ -94,8 +101,24 @@ public static class MainScene
         game.menuHome = HomeMenuView.Build(engine, canvas);
         game.menuLose = ResultMenuView.BuildLose(engine, canvas);
         game.menuWin = ResultMenuView.BuildWin(engine, canvas);
+        game.menuWin.slowMotion = slowMotion;
+        if (development) engine.CreateObject("Cursor Tools", obj.Transform).AddComponent<CursorProbe>().tools =
+            obj.Transform.SceneObject.AddComponent<CursorTools>();
         PauseMenuView.Build(engine, obj.Transform);
         // Where keys and a gamepad find each screen's main action first.
         game.menuHome.bPlay.FocusFirst = game.menuWin.bNext.FocusFirst = game.menuLose.bRetry.FocusFirst = true;
+    }
+
+    /// <summary>The one currency store of the scene, with an item and its icon for each currency the menus show.</summary>
+    static void BuildCurrencyStore(Engine engine, Transform parent)
+    {
+        var obj = engine.CreateObject("Currency", parent);
+        obj.AddComponent<CurrencyManager>();
+        var gold = obj.AddComponent<CurrencyItem>();
+        gold.currencyType = CurrencyManager.CurrencyType.Gold;
+        gold.iconCurrency = MenuIcons.Gold();
+        var gem = obj.AddComponent<CurrencyItem>();
+        gem.currencyType = CurrencyManager.CurrencyType.Gem;
+        gem.iconCurrency = MenuIcons.Gem();
     }
 }

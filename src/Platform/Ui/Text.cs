@@ -31,6 +31,12 @@ public class Text : Graphic
     /// room at the sides, rather than spilling over: the same label holds texts of every language.
     /// </summary>
     public bool BestFit { get; set; }
+
+    /// <summary>
+    /// Whether words wrap onto further lines (a body of text); a title or a button's caption is one
+    /// line, and a best-fit one shrinks to keep it one.
+    /// </summary>
+    public bool Wrap { get; set; } = true;
     public Color OutlineColor { get; set; } = new(0, 0, 0, 0.8f);
 
     /// <summary>Outline thickness in reference pixels.</summary>

@@ -3,7 +3,7 @@ using Keykeepers.Platform.Scene;
 
 namespace Keykeepers.Platform.Ui;
 
-/// <summary>An on/off switch flipped by a tap released inside it; its checkmark shows while on.</summary>
+/// <summary>An on/off switch flipped by a tap released inside it; its checkmark shows while on, and its <see cref="Knob"/> shows the state.</summary>
 public sealed class Toggle : Behaviour, IPointerHandler
 {
     bool _isOn;
@@ -24,6 +24,19 @@ public sealed class Toggle : Behaviour, IPointerHandler
     }
 
 
+    /// <summary>The switch that shows the state (knob, colour, mark); it follows every change.</summary>
+    public SwitchKnob? Knob
+    {
+        get => _knob;
+        set
+        {
+            _knob = value;
+            SetIsOnWithoutNotify(_isOn);
+        }
+    }
+
+    SwitchKnob? _knob;
+
     public event Action<bool>? OnValueChanged;
 
     public bool IsOn
@@ -41,6 +54,7 @@ public sealed class Toggle : Behaviour, IPointerHandler
     {
         _isOn = value;
         if (_checkmark != null) _checkmark.Enabled = value;
+        _knob?.Show(value);
     }
 
     protected override void Awake() => SetIsOnWithoutNotify(_isOn);

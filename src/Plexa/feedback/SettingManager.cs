@@ -7,7 +7,7 @@ using Plexa.Core;
 namespace Plexa.Feedback;
 
 /// <summary>
-/// The settings panel: sound, music and vibration toggles tinted by their state, the language
+/// The settings panel: sound, music and vibration toggles tinted by their state and shown by their switches, the language
 /// switch with the current flag, the privacy entry, a close button and the version line, whose
 /// double tap opens the ad mediation's debugging screen. Its object stays hidden until
 /// <see cref="Show"/>; it wakes on the first show.
@@ -137,9 +137,12 @@ public sealed class SettingManager : BaseManager
         if (image != null) image.Sprite = i18n.GetCurrentStrite();
     }
 
+    /// <summary>The row's tint, and its switch (knob, colour and mark, the same in every language) when it has one.</summary>
     static void Tint(Button? button, bool on)
     {
-        if (button != null) button.NormalColor = on ? COLOR_ON : COLOR_OFF;
+        if (button == null) return;
+        button.NormalColor = on ? COLOR_ON : COLOR_OFF;
+        button.GetComponentInChildren<SwitchKnob>(includeInactive: true)?.Show(on);
     }
 
     static void SetShown(Button? button, bool shown) => button?.SceneObject.SetActive(shown);

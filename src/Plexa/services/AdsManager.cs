@@ -90,7 +90,10 @@ public sealed class AdsManager : BaseManager, IReportContributor
         }
     }
 
-    AdMediationSdk Sdk => Engine.Ads;
+    AdMediationSdk? _sdk;
+
+    // The stand-in the host registered (or one with defaults), taken from the engine once.
+    AdMediationSdk Sdk => _sdk ??= Engine.Ads;
     VelDataManager? Data => VELMANAGER?.dataManager;
     AnalyticsManager? Analytics => VELMANAGER?.analyticsManager;
 

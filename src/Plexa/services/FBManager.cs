@@ -1,5 +1,6 @@
 using Keykeepers.Platform.Scene;
 using Keykeepers.Platform.Sdks;
+using Keykeepers.Platform.Sdks.Social;
 using Plexa.Core;
 
 namespace Plexa.Services;
@@ -18,6 +19,11 @@ public sealed class FBManager : BaseManager
 
     public bool IsEnabled => _isEnable;
 
+    SocialSdk? _social;
+
+    // The stand-in the host registered (or one with defaults), taken from the engine once.
+    SocialSdk Social => _social ??= Engine.Social;
+
     protected override void Awake()
     {
         base.Awake();
@@ -28,14 +34,14 @@ public sealed class FBManager : BaseManager
             return;
         }
         _isEnable = true;
-        if (Engine.Social.IsInitialized) InitCallback();
-        else Engine.Social.Init(InitCallback, OnHideGame);
+        if (Social.IsInitialized) InitCallback();
+        else Social.Init(InitCallback, OnHideGame);
     }
 
     public void InitCallback()
     {
         if (!_isEnable) return;
-        if (Engine.Social.IsInitialized) Engine.Social.ActivateApp();
+        if (Social.IsInitialized) Social.ActivateApp();
         else Engine.Log.Warning("[Plexa] FBManager : the social SDK failed to initialise");
     }
 

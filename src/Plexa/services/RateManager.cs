@@ -1,5 +1,6 @@
 using Keykeepers.Platform.Scene;
 using Keykeepers.Platform.Sdks;
+using Keykeepers.Platform.Sdks.Rating;
 using Plexa.Core;
 
 namespace Plexa.Services;
@@ -19,19 +20,30 @@ public sealed class RateManager : BaseManager
 
     float? _showAt;
 
+    /// <summary>
+    /// Whether the game still holds its win's result back behind a moment of its own; a waiting
+    /// prompt's delay counts from when the result shows.
+    /// </summary>
+    public Func<bool> IsResultHeld { get; set; } = static () => false;
+
     /// <summary>True while a won level's prompt waits for its moment.</summary>
     public bool IsPending => _showAt != null;
+
+    RatingPrompt? _prompt;
+
+    // The stand-in the host registered (or one with defaults), taken from the engine once.
+    RatingPrompt Prompt => _prompt ??= Engine.Rating;
 
     protected override void Start()
     {
         var config = Config;
         if (!config.RateBoxShow) return;
-        Engine.Rating.AppStoreId = config.appleId;
-        Engine.Rating.PlayStoreId = config.GetAndroidId();
+        Prompt.AppStoreId = config.appleId;
+        Prompt.PlayStoreId = config.GetAndroidId();
     }
 
     /// <summary>True while the rating prompt is on screen; interstitials wait for it.</summary>
-    public bool IsShow() => Engine.Rating.Current is { IsDestroyed: false };
+    public bool IsShow() => Prompt.Current is { IsDestroyed: false };
 
     public void OnGameFinished(bool levelComplete)
     {
@@ -51,12 +63,18 @@ public sealed class RateManager : BaseManager
 
     protected override void Update()
     {
-        if (_showAt is not { } at || Time.UnscaledNow < at) return;
+        if (_showAt == null) return;
+        if (IsResultHeld())
+        {
+            _showAt = Time.UnscaledNow + AFTER_WIN_DELAY;
+            return;
+        }
+        if (Time.UnscaledNow < _showAt) return;
         if (VELMANAGER?.adsManager?.IsInterstitialOrRewardedVisible() == true) return;
         _showAt = null;
         Show(false);
     }
 
     /// <summary>Unforced, the prompt follows its own display conditions; forced, it shows regardless.</summary>
-    public void Show(bool force) => Engine.Rating.Show(force);
+    public void Show(bool force) => Prompt.Show(force);
 }

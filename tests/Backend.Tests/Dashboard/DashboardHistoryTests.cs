@@ -35,6 +35,10 @@ public abstract class DashboardHistoryTests(TestStore store)
         await using var backend = await TestBackend.StartAsync(store);
         var seeded = await backend.SeedAsync(players: 1500, days: 12, d1: 0.5, d7: 0.2, d30: 0, games: 2, seed: 7);
         var raw = RawCounts.Read(backend, DateOnly.FromDateTime(DateTime.UtcNow));
+        var today = DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        // The seeder's batches of a day went to several writers' shards; past days have been folded into one.
+        foreach (var table in new[] { "daily_rollup", "level_rollup", "event_rollup", "device_sketch" })
+            Assert.Equal(0, backend.Scalar<long>($"SELECT COUNT(*) FROM {table} WHERE shard <> 0 AND day < @today", ("@today", today)));
 
         using var json = JsonDocument.Parse(await backend.Http.GetStringAsync($"api/sessions?from={seeded.From}&to={seeded.To}"));
         var root = json.RootElement;

@@ -26,6 +26,8 @@ public static class MapBuilder
         foreach (var enemy in data.enemies) EnemyTemplate.Build(engine, root.Transform).Transform.LocalPosition = At(enemy);
         foreach (var weapon in data.weapons) WeaponTemplate.Build(engine, root.Transform).Transform.LocalPosition = At(weapon) + Vector3.UnitY * 0.2f;
         foreach (var decor in data.decor) Decor.Build(engine, root.Transform, decor);
+        foreach (var pickup in data.pickups) PickupTemplates.Spot(engine, root.Transform, pickup.kind, new Vector3(pickup.x, 0f, pickup.z));
+        foreach (var item in data.breakables) BreakableTemplates.Build(engine, root.Transform, item.kind, new Vector3(item.x, 0f, item.z), item.rotation);
         return root;
     }
 

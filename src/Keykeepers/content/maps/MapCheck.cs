@@ -20,6 +20,9 @@ public static class MapCheck
     public const int MaxBuildings = 40;
     public const int MaxUnits = 60;
     public const int MaxDecor = 400;
+    public const int MaxItems = 40;
+    public static readonly string[] PickupKinds = ["coin", "gem"];
+    public static readonly string[] BreakableKinds = ["crate", "log"];
 
     // Positions may sit on the fence line, not beyond it.
     const float Margin = 0.5f;
@@ -34,6 +37,8 @@ public static class MapCheck
         CheckPoints(data.enemies, data.bounds, "enemies", log);
         CheckPoints(data.weapons, data.bounds, "weapons", log);
         CheckDecor(data, log);
+        CheckItems(data.pickups, PickupKinds, data.bounds, "pickups", log);
+        CheckItems(data.breakables, BreakableKinds, data.bounds, "breakables", log);
         if (HasSpawner(data)) return data;
         warn($"[Map] {name} has no HUMAN spawner building left, so its level cannot be won; playing the fallback map");
         return Fallback(name);
@@ -103,6 +108,36 @@ public static class MapCheck
             if (!Finite(d.x, d.z) || MathF.Abs(d.x) > MaxExtent * 2 || MathF.Abs(d.z) > MaxExtent * 2) { log.Bad($"decor[{i}]", d.x, "a position near the field", "left out"); data.decor.RemoveAt(i); continue; }
             if (!float.IsFinite(d.scale) || d.scale <= 0f || d.scale > MaxDecorScale) { log.Bad($"decor[{i}].scale", d.scale, $"0..{MaxDecorScale}", "using 1"); d.scale = 1f; }
         }
+    }
+
+    /// <summary>Pick-ups and breakables: a kind the game has (case aside), a place on the field, a finite turn.</summary>
+    static void CheckItems(List<MapItem> items, string[] kinds, MapBounds bounds, string what, Reporter log)
+    {
+        Cap(items, MaxItems, what, log);
+        for (var i = items.Count - 1; i >= 0; i--)
+        {
+            var item = items[i];
+            var kind = Array.Find(kinds, k => string.Equals(k, item.kind, StringComparison.OrdinalIgnoreCase));
+            if (kind == null)
+            {
+                log.Warn($"{what}[{i}]: unknown kind '{Masked(item.kind)}'; left out");
+                items.RemoveAt(i);
+                continue;
+            }
+            item.kind = kind;
+            if (!Finite(item.x, item.z) || !Inside(item.x, item.z, bounds)) { log.Bad($"{what}[{i}]", Finite(item.x, item.z) ? MathF.Max(MathF.Abs(item.x), MathF.Abs(item.z)) : float.NaN, "a position on the field", "left out"); items.RemoveAt(i); continue; }
+            if (!float.IsFinite(item.rotation)) { log.Bad($"{what}[{i}].rotation", item.rotation, "degrees", "using 0"); item.rotation = 0f; }
+        }
+    }
+
+    /// <summary>A name from the file, cut short and kept to plain characters, so a log line never carries what the file smuggled in.</summary>
+    static string Masked(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        var span = text.AsSpan(0, Math.Min(text.Length, 24));
+        var chars = new char[span.Length];
+        for (var i = 0; i < span.Length; i++) chars[i] = char.IsLetterOrDigit(span[i]) ? span[i] : '?';
+        return new string(chars) + (text.Length > 24 ? "…" : "");
     }
 
     static bool OnField(MapPoint p, MapBounds bounds, string what, Reporter log)

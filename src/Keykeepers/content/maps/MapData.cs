@@ -14,6 +14,8 @@ public sealed class MapData
     public List<MapPoint> enemies = new();
     public List<MapPoint> weapons = new();
     public List<MapDecor> decor = new();
+    public List<MapItem> pickups = new();
+    public List<MapItem> breakables = new();
 }
 
 /// <summary>The playing field: a fenced rectangle of ground.</summary>
@@ -48,6 +50,19 @@ public sealed class MapBuilding
     public List<string> drop = new();
     public int qtyToDrop;
     public bool isDestroy;
+}
+
+/// <summary>
+/// A pick-up lying on the field ("coin" or "gem", <see cref="MapCheck.PickupKinds"/>) or a
+/// breakable ("crate" or "log", <see cref="MapCheck.BreakableKinds"/>), turned by
+/// <c>rotation</c> degrees about the vertical.
+/// </summary>
+public sealed class MapItem
+{
+    public string kind = "";
+    public float x;
+    public float z;
+    public float rotation;
 }
 
 /// <summary>Scenery: "tree", "rock" or "bush", scaled.</summary>

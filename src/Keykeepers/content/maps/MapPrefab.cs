@@ -46,11 +46,15 @@ public static class MapPrefab
         data.enemies ??= new();
         data.weapons ??= new();
         data.decor ??= new();
+        data.pickups ??= new();
+        data.breakables ??= new();
         data.ground ??= "#86cf7e";
         data.buildings.RemoveAll(static b => b == null);
         data.enemies.RemoveAll(static p => p == null);
         data.weapons.RemoveAll(static p => p == null);
         data.decor.RemoveAll(static d => d == null);
+        data.pickups.RemoveAll(static p => p == null);
+        data.breakables.RemoveAll(static b => b == null);
         return data;
     }
 }

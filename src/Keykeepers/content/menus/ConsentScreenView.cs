@@ -105,22 +105,20 @@ public static class ConsentScreenView
     static Button Action(Engine engine, RectTransform step, string name, string caption, Color color, float y) =>
         UiKit.Button(engine, name, step.Transform, Center, new Vector2(0f, y), new Vector2(760f, 180f), color, caption, 70f, Palette.Ink);
 
-    /// <summary>A row with the choice's wording on the left and a switch on the right.</summary>
+    /// <summary>A row with the choice's wording on the left and a switch on the right (its knob, colour and mark show the choice).</summary>
     static Toggle Choice(Engine engine, RectTransform step, string name, string value, float y, List<Text> texts)
     {
         var row = Element(engine, name + " Row", step.Transform, Center, new Vector2(0f, y), new Vector2(980f, 170f));
         Panel(row, Color.White, 40f).RaycastTarget = false;
-        var label = Element(engine, "Label", row.Transform, new Vector2(0f, 0.5f), new Vector2(360f, 0f), new Vector2(680f, 150f));
+        var label = Element(engine, "Label", row.Transform, new Vector2(0f, 0.5f), new Vector2(350f, 0f), new Vector2(660f, 150f));
         var text = Translated(Label(engine, "Text", label.Transform, value, 50f, Palette.Ink), value);
         text.Alignment = TextAlignment.MiddleLeft;
         texts.Add(text);
-        var box = Element(engine, name, row.Transform, new Vector2(1f, 0.5f), new Vector2(-120f, 0f), new Vector2(150f, 110f));
-        Panel(box, Palette.Stone, 55f);
+        // The tap area is the switch and a margin around it.
+        var box = Element(engine, name, row.Transform, new Vector2(1f, 0.5f), new Vector2(-130f, 0f), new Vector2(220f, 150f));
+        Panel(box, Color.White with { A = 0f }, 0f);
         var toggle = box.SceneObject.AddComponent<Toggle>();
-        var check = Element(engine, "Checkmark", box.Transform, Center, Vector2.Zero, new Vector2(150f, 110f));
-        var mark = Panel(check, Palette.Green, 55f);
-        mark.RaycastTarget = false;
-        toggle.Checkmark = mark;
+        toggle.Knob = SwitchKnob.Build(engine, box.Transform, Center, Vector2.Zero, new Vector2(200f, 104f));
         toggle.SetIsOnWithoutNotify(true);
         return toggle;
     }

@@ -20,6 +20,8 @@ public static class ResultMenuView
         Banner(engine, root.Transform, "LEVEL_COMPLETE", Palette.Green).offset = -1;
         menu.bNext = UiKit.Button(engine, "bNext", root.Transform, Bottom, new Vector2(0f, 620f), new Vector2(680f, 220f),
             Palette.Gold, "NEXT", 110f, Palette.Ink);
+        OfferView.Build(engine, root.Transform);
+        BalanceView.Build(engine, root.Transform);
         return menu;
     }
 

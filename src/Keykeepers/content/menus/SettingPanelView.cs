@@ -32,15 +32,16 @@ public static class SettingPanelView
         var card = Element(engine, "content", obj.Transform, Center, new Vector2(0f, 40f), new Vector2(1060f, 1500f));
         Panel(card, Palette.Purple, 70f);
         panel.content = card.SceneObject;
-        var title = Element(engine, "Title Box", card.Transform, Top, new Vector2(0f, -130f), new Vector2(900f, 150f));
+        // Clear of the close button in the card's corner, whatever the language's word for it.
+        var title = Element(engine, "Title Box", card.Transform, Top, new Vector2(0f, -130f), new Vector2(680f, 150f));
         Translated(Title(engine, "Title", title.Transform, "SETTINGS", 100f, Color.White));
         panel.bClose = Row(engine, "bClose", card.Transform, TopRight, new Vector2(-40f, -40f), new Vector2(150f, 150f), Palette.Red, "\u2715", 80f);
 
         var group = Element(engine, "panelBts", card.Transform, Center, new Vector2(0f, 80f), new Vector2(RowSize.X, 900f));
         panel.panelBts = group.SceneObject;
-        panel.bSoundEffect = Row(engine, "bSoundEffect", group.Transform, Top, new Vector2(0f, -RowSize.Y / 2), RowSize, Palette.Blue, "SOUND", 76f);
-        panel.bSoundMusic = Row(engine, "bSoundMusic", group.Transform, Top, new Vector2(0f, -RowSize.Y * 1.75f), RowSize, Palette.Blue, "MUSIC", 76f);
-        panel.bVibration = Row(engine, "bVibration", group.Transform, Top, new Vector2(0f, -RowSize.Y * 3f), RowSize, Palette.Blue, "VIBRATION", 76f);
+        panel.bSoundEffect = SwitchRow(engine, "bSoundEffect", group.Transform, -RowSize.Y / 2, "SOUND");
+        panel.bSoundMusic = SwitchRow(engine, "bSoundMusic", group.Transform, -RowSize.Y * 1.75f, "MUSIC");
+        panel.bVibration = SwitchRow(engine, "bVibration", group.Transform, -RowSize.Y * 3f, "VIBRATION");
         panel.bLang = LanguageRow(engine, group.Transform, panel);
 
         panel.bDataPrivacy = Row(engine, "bDataPrivacy", card.Transform, Bottom, new Vector2(0f, 300f), new Vector2(RowSize.X, 150f), Palette.Grey, "PRIVACY", 64f);
@@ -66,6 +67,18 @@ public static class SettingPanelView
         return button;
     }
 
+    /// <summary>A setting that is on or off: the row is the button, its name on the left, a switch on the right that shows the state.</summary>
+    static Button SwitchRow(Engine engine, string name, Transform group, float y, string caption)
+    {
+        var button = Row(engine, name, group, Top, new Vector2(0f, y), RowSize, Palette.Blue, "", 0f);
+        var box = Element(engine, "Caption Box", button.Transform, new Vector2(0f, 0.5f), new Vector2(320f, 0f), new Vector2(500f, 150f));
+        var label = Translated(Label(engine, "Caption", box.Transform, caption, 76f, Color.White, bold: true));
+        label.Alignment = TextAlignment.MiddleLeft;
+        label.Wrap = false;
+        SwitchKnob.Build(engine, button.Transform, new Vector2(1f, 0.5f), new Vector2(-140f, 0f), new Vector2(200f, 104f));
+        return button;
+    }
+
     /// <summary>A panel button without the menus' drop shadow, so hiding the button hides all of it.</summary>
     static Button Row(Engine engine, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, string caption, float captionSize)
     {
@@ -78,6 +91,7 @@ public static class SettingPanelView
         rect.SceneObject.AddComponent<ButtonSound>();
         if (caption.Length == 0) return button;
         var label = Label(engine, "Caption", rect.Transform, caption, captionSize, Color.White, bold: true);
+        label.Wrap = false;
         if (char.IsLetter(caption[0])) Translated(label);
         return button;
     }

@@ -59,6 +59,8 @@ public static class UiKit
     public static Text Title(Engine engine, string name, Transform parent, string value, float size, Color color)
     {
         var text = Label(engine, name, parent, value, size, color, bold: true);
+        // A title is one line: a longer translation shrinks rather than breaking it.
+        text.Wrap = false;
         text.Outline = true;
         text.OutlineColor = Palette.Ink with { A = 0.9f };
         text.OutlineWidth = size / 14f;
@@ -78,11 +80,13 @@ public static class UiKit
         button.PressedColor = new Color(0.85f, 0.85f, 0.85f);
         button.PressedScale = 0.92f;
         rect.SceneObject.AddComponent<ButtonSound>();
+        rect.SceneObject.AddComponent<Game.Presentation.ButtonFeel>();
         var shine = Element(engine, "Shine", rect.Transform, Top, new Vector2(0f, -size.Y * 0.18f), new Vector2(size.X * 0.8f, size.Y * 0.22f));
         Panel(shine, Color.White with { A = 0.22f }, size.Y * 0.11f).RaycastTarget = false;
         if (caption.Length > 0)
         {
             var label = Label(engine, "Caption", rect.Transform, caption, captionSize, captionColor, bold: true);
+            label.Wrap = false;
             // Words are translation keys; a symbol caption ("<") reads the same in every language.
             if (HasLetter(caption)) Translated(label);
         }

@@ -41,6 +41,8 @@ public static class BuildingWorks
         {
             "Weapon" => WeaponTemplate.Prefab,
             "Money" => MoneyTemplate.Note,
+            "Coin" => PickupTemplates.ThrownCoin,
+            "Gem" => PickupTemplates.ThrownGem,
             _ => null,
         };
         if (item == null) engine.Log.Warning($"[Map] unknown drop '{name}' on a {building.buildingType} building; left out");

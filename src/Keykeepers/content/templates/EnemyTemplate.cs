@@ -1,4 +1,5 @@
 using System.Numerics;
+using Keykeepers.Game.Presentation;
 using Keykeepers.Game.Units;
 using Keykeepers.Platform.Animation;
 using Keykeepers.Platform.Navigation;
@@ -20,7 +21,8 @@ public static class EnemyTemplate
     /// <summary>What an enemy is, for the renderer (its size is its root's scale, so every enemy is one copy of it).</summary>
     public static readonly UnitModel Model = new("Enemy");
 
-    public static SceneObject Build(Platform.Loop.Engine engine, Transform? parent)
+    /// <param name="nameTag">Gives it a nickname over its head; the crowd benchmark's units go without, as they have no one to face.</param>
+    public static SceneObject Build(Platform.Loop.Engine engine, Transform? parent, bool nameTag = true)
     {
         var root = engine.CreateObject("Enemy", parent);
         root.Tag = Creature.ENEMY_TAG;
@@ -52,6 +54,9 @@ public static class EnemyTemplate
 
         root.AddComponent<Enemy>().animController = animator;
         root.AddComponent<UnitLook>().Bind(Model);
+        // The opponent's nickname floats over its head; the tag goes with the enemy.
+        if (nameTag) root.AddComponent<NameTag>().label = WorldLabel.Build(engine, "Name Tag", root.Transform, root.Transform, 2.05f,
+            new Vector2(340f, 84f), 52f, Color.White);
         return root;
     }
 

@@ -52,26 +52,8 @@ public static class PadlockTemplate
 
     static Text BuildLabel(Engine engine, Transform root, Transform locker)
     {
-        var canvasObject = engine.CreateObject("Count", root);
-        canvasObject.AddComponent<RectTransform>();
-        canvasObject.AddComponent<Canvas>().SortingOrder = -1;
-        var anchor = engine.CreateObject("Above", locker);
-        anchor.Transform.LocalPosition = new Vector3(0f, 1.85f, 0f);
-
-        var box = engine.CreateObject("Label", canvasObject.Transform).AddComponent<RectTransform>();
-        box.SizeDelta = new Vector2(260f, 120f);
-        var panel = box.SceneObject.AddComponent<Image>();
-        panel.Color = Palette.Ink with { A = 0.6f };
-        panel.CornerRadius = 55f;
-        var textObject = engine.CreateObject("Quantity", box.Transform);
-        textObject.AddComponent<RectTransform>().Stretch();
-        var text = textObject.AddComponent<Text>();
-        text.FontSize = 76f;
-        text.Bold = true;
-        text.Color = Palette.Gold;
-        var follow = canvasObject.AddComponent<WorldLabel>();
-        follow.anchor = anchor.Transform;
-        follow.label = box;
+        var text = WorldLabel.Build(engine, "Count", root, locker, 1.85f, new Vector2(260f, 120f), 76f, Palette.Gold);
+        text.BestFit = false;
         return text;
     }
 }

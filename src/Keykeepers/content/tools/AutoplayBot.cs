@@ -4,6 +4,7 @@ using Keykeepers.Game.Keys;
 using Keykeepers.Game.Units;
 using Keykeepers.Platform.Scene;
 using Keykeepers.Platform.Sdks;
+using Keykeepers.Platform.Sdks.AdMediation;
 using Keykeepers.Platform.Ui;
 
 namespace Keykeepers.Content.Tools;
@@ -15,8 +16,11 @@ using Keykeepers.Game.Flow;
 /// only through the character's joystick entry point. It reads the scene to choose a goal: docks
 /// a producing building until it has an escort, pays padlocks it can afford, takes one burst
 /// from a drop building per level, leads the escort around the nearest enemy, and waits for keys
-/// when it can do nothing else. It dismisses a rating prompt wherever it shows, and on the win
-/// screen taps the cross-promotion box once a run. After <see cref="levels"/> wins (0: never) it asks to quit.
+/// when it can do nothing else. It dismisses a rating prompt wherever it shows; on the win screen
+/// it taps the cross-promotion box once a run, and takes the rewarded offer on some wins: it
+/// watches the ad to its reward on the first two of every four, passes on the third and closes
+/// the ad early on the fourth. After <see cref="levels"/> wins (0: never) it asks to quit once
+/// the win menu shows.
 /// It runs before the event system so its taps are read in the same frame.
 /// </summary>
 [ExecutionOrder(-1001)]
@@ -32,6 +36,9 @@ public sealed class AutoplayBot : VelBehaviour
     const float DockGiveUp = 8f;
     const float BlockedFor = 12f;
     const float CloseAdDelay = 0.5f;
+    const float OfferPatience = 3f;
+
+    public enum OfferChoice { Watch, Skip, CloseEarly }
 
     readonly List<Building> _buildings = new(16);
     readonly List<Building> _used = new(8);
@@ -53,6 +60,8 @@ public sealed class AutoplayBot : VelBehaviour
     float _sidestepUntil;
     float _orbit = 1f;
     double _closableSince = -1;
+    bool _offerTapped;
+    bool _closeEarly;
 
     public int levels;
     public int wins;
@@ -82,7 +91,7 @@ public sealed class AutoplayBot : VelBehaviour
     void OnStateChanged(States state)
     {
         PLAYER?.character.Move(Vector2.Zero);
-        if (state == States.Win) wins++;
+        if (state == States.Win) { wins++; _offerTapped = false; }
         if (state == States.Home) { _used.Clear(); _givenUp.Clear(); _blockedUntil.Clear(); }
         _seen = state;
         _stateSince = Time.Now;
@@ -91,6 +100,13 @@ public sealed class AutoplayBot : VelBehaviour
 
     void OnWinScreen(Game game)
     {
+        // The winning blow plays in slow motion before the menu shows: a person waits for the
+        // menu, and looks at it a moment, before doing anything on it.
+        if (!game.menuWin.bNext.IsActiveAndEnabled)
+        {
+            _stateSince = Time.Now;
+            return;
+        }
         if (levels > 0 && wins >= levels)
         {
             if (Time.Now - _stateSince >= TapDelay) Engine.Application.Quit();
@@ -103,7 +119,30 @@ public sealed class AutoplayBot : VelBehaviour
             if (TapAfterDelay(box.button)) tappedPromo = true;
             return;
         }
+        if (TakeOffer(game)) return;
         TapAfterDelay(game.menuWin.bNext);
+    }
+
+    /// <summary>Which wins the bot takes the offer on: of every four, it watches two, passes one and gives up on one.</summary>
+    public static OfferChoice ChoiceFor(int win) => (win % 4) switch
+    {
+        1 or 2 => OfferChoice.Watch,
+        3 => OfferChoice.Skip,
+        _ => OfferChoice.CloseEarly,
+    };
+
+    /// <summary>True while the offer keeps the bot on it: waiting a moment for its ad to be ready, or tapping it.</summary>
+    bool TakeOffer(Game game)
+    {
+        var choice = ChoiceFor(wins);
+        if (choice == OfferChoice.Skip || _offerTapped) return false;
+        var offer = game.menuWin.GetComponent<RewardedOffer>();
+        if (offer == null || offer.IsTaken) return false;
+        if (!offer.bOffer.IsActiveAndEnabled) return Time.Now - _stateSince < OfferPatience;
+        if (!TapAfterDelay(offer.bOffer)) return true;
+        _offerTapped = true;
+        _closeEarly = choice == OfferChoice.CloseEarly;
+        return true;
     }
 
     /// <summary>True when the tap went down this frame.</summary>
@@ -140,10 +179,15 @@ public sealed class AutoplayBot : VelBehaviour
         }
         PLAYER?.character.Move(Vector2.Zero);
         var close = Engine.Ads.Driver.Card.CloseButton;
-        if (Engine.Ads.Showing is not { Closable: true } || !close.IsActiveAndEnabled) return true;
+        var showing = Engine.Ads.Showing;
+        // Giving up on a rewarded ad: its close button is there from the start, the reward is not.
+        var early = _closeEarly && showing is { Format: AdFormat.Rewarded, RewardGranted: false };
+        if (showing == null || !(showing.Closable || early) || !close.IsActiveAndEnabled) return true;
         var now = Time.UnscaledNowAsDouble;
         if (_closableSince < 0) _closableSince = now;
-        if (now - _closableSince >= CloseAdDelay) Tap(close);
+        if (now - _closableSince < CloseAdDelay) return true;
+        Tap(close);
+        _closeEarly = false;
         return true;
     }
 

@@ -102,7 +102,7 @@ public static class CrowdScene
 
     static void Enemy(Engine engine, Transform root, Vector3 at, Transform goal)
     {
-        var enemy = EnemyTemplate.Build(engine, root);
+        var enemy = EnemyTemplate.Build(engine, root, nameTag: false);
         enemy.Transform.Position = at;
         enemy.GetComponent<IA>()!.target = goal;
     }

@@ -4,6 +4,7 @@ using Keykeepers.Platform.Scene;
 
 namespace Keykeepers.Content.Tools;
 using Keykeepers.Game.Core;
+using Keykeepers.Game.Economy;
 using Keykeepers.Game.Flow;
 
 /// <summary>The game's entries in the host's end-of-run report.</summary>
@@ -32,6 +33,23 @@ public sealed class GameReport : VelBehaviour, IReportContributor
         report["paused"] = _pause?.IsPaused ?? false;
         report["map"] = MapIndex();
         report["sounds_played"] = SoundsPlayed();
+        report["currency"] = Currency();
+        var tally = PlayTally.Of(this);
+        report["slow_motions"] = tally?.slowMotions ?? 0;
+        report["pickups"] = tally?.pickups ?? 0;
+        report["breakables"] = tally?.breakables ?? 0;
+    }
+
+    /// <summary>The stored balances, as the currency store reads them.</summary>
+    Dictionary<string, object?>? Currency()
+    {
+        var store = CurrencyManager.InstanceIn(Engine);
+        if (store == null) return null;
+        return new Dictionary<string, object?>
+        {
+            ["Gold"] = store.GetCurrency(CurrencyManager.CurrencyType.Gold),
+            ["Gem"] = store.GetCurrency(CurrencyManager.CurrencyType.Gem),
+        };
     }
 
     /// <summary>How many sounds started, per clip, and the clips in the order they were first heard.</summary>

@@ -6,7 +6,10 @@ using Keykeepers.Platform.Tweening;
 
 namespace Keykeepers.Game.Economy;
 
-/// <summary>A pickup that jumps to a random spot nearby, then flies into the player and is removed.</summary>
+/// <summary>
+/// A pickup that jumps to a random spot nearby, then flies into the player's character and is
+/// removed. It credits nothing; <see cref="onCollected"/> tells whoever counts it that it arrived.
+/// </summary>
 public class Collectable : VelBehaviour
 {
     public int amount = 1;
@@ -15,6 +18,9 @@ public class Collectable : VelBehaviour
     Player? _player;
 
     public bool IsAttracted { get; set; }
+
+    /// <summary>Raised once, when the flight reaches the character and just before the pickup is removed.</summary>
+    public event Action<Collectable>? onCollected;
 
     protected override void Start()
     {
@@ -26,7 +32,7 @@ public class Collectable : VelBehaviour
         var r = random.Range(0, 8);
         var landing = new Vector3(p.X + ax * r, p.Y + yGroundDelta, p.Z + bz * r);
         Transform.DoJump(landing, 1f, 1, 0.45f).SetEase(Ease.Linear).OnComplete(IfOnGround);
-        if (visual != null) visual.Transform.Rotation = random.Rotation;
+        if (visual is { IsDestroyed: false }) visual.Transform.Rotation = random.Rotation;
         IsAttracted = false;
     }
 
@@ -35,11 +41,18 @@ public class Collectable : VelBehaviour
     {
         if (SceneObject.IsDestroyed) return;
         var random = Engine.Random;
-        if (visual != null) visual.Transform.EulerAngles = new Vector3(0f, random.Range(0f, 360f), 0f);
+        // The visual may have gone with the level while the pickup was in the air; the flight goes on without it.
+        if (visual is { IsDestroyed: false }) visual.Transform.EulerAngles = new Vector3(0f, random.Range(0f, 360f), 0f);
         var d = random.Range(0.1f, 0.3f);
-        var target = _player?.Transform.Position ?? Transform.Position;
+        // The player's own object stays where the scene put it; the character is what moves and what the pickup must reach.
+        var target = _player?.character?.Transform.Position ?? _player?.Transform.Position ?? Transform.Position;
         Transform.DoMove(target, d).SetEase(Ease.Linear).OnComplete(RemoveSelf);
     }
 
-    void RemoveSelf() => Destroy(SceneObject);
+    void RemoveSelf()
+    {
+        if (SceneObject.IsDestroying || SceneObject.IsDestroyed) return;
+        onCollected?.Invoke(this);
+        Destroy(SceneObject);
+    }
 }

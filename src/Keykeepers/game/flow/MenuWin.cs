@@ -1,4 +1,5 @@
 using Keykeepers.Game.Core;
+using Keykeepers.Game.Presentation;
 using Keykeepers.Platform.Ui;
 
 namespace Keykeepers.Game.Flow;
@@ -12,6 +13,9 @@ public class MenuWin : VelBehaviour
 {
     public Button bNext = null!;
 
+    /// <summary>Keeps the menu back while the winning blow plays in slow motion; it shows when the moment is over.</summary>
+    public WinSlowMotion? slowMotion;
+
     protected override void Start() => bNext.OnClick += () =>
     {
         VELMANAGER?.rateManager?.ShowPending();
@@ -20,6 +24,7 @@ public class MenuWin : VelBehaviour
 
     public override void Display()
     {
+        if (slowMotion != null && slowMotion.HoldsBack(this)) return;
         base.Display();
         VELMANAGER?.crossPromo?.Show();
     }

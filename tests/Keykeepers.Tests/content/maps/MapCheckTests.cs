@@ -29,6 +29,11 @@ public class MapCheckTests
         { Map("{\"type\":\"GUN\",\"kind\":\"drop\",\"x\":3,\"z\":6}"), "playing the fallback map", true },
         { Map("{\"type\":\"DINO\",\"kind\":\"spawner\",\"x\":3,\"z\":6,\"padlock\":true}"), "playing the fallback map", true },
         { Map(""), "playing the fallback map", true },
+        { Map(rest: ",\"pickups\":[{\"kind\":\"gem\",\"x\":\"NaN\",\"z\":3},{\"kind\":\"coin\",\"x\":2,\"z\":4}]"), "pickups[0] = NaN", false },
+        { Map(rest: ",\"pickups\":[{\"kind\":\"<script>\\n[Map] forged line\",\"x\":1,\"z\":3}]"), "pickups[0]: unknown kind '?script???Map??forged?li…'", false },
+        { Map(rest: ",\"breakables\":[{\"kind\":\"crate\",\"x\":1E30,\"z\":3}]"), "breakables[0] = 1E+30", false },
+        { Map(rest: ",\"breakables\":[{\"kind\":\"LOG\",\"x\":1,\"z\":3,\"rotation\":\"Infinity\"}]"), "breakables[0].rotation = Infinity", false },
+        { Map(rest: ",\"breakables\":[" + string.Join(",", Enumerable.Repeat("{\"kind\":\"crate\",\"x\":1,\"z\":3}", MapCheck.MaxItems + 1)) + "]"), "breakables = 41 is outside at most 40 entries", false },
     };
 
     [Theory, MemberData(nameof(AbsurdMaps))]

@@ -85,6 +85,30 @@ public sealed class AutoplayEndToEndTests : IDisposable
         Assert.True(probe.FramesUnderAds > 60 * probe.ShownIn.Count);
         Assert.Equal(0, probe.FramesTimeMovedUnderAds);
         Assert.True((int)report["banner"]! > 0);
-        Assert.Equal(0, report["rewarded"]);
+        // The bot watches the offer's ad on its first two wins and quits on the third's menu.
+        Assert.Equal((2, 2, 2), ((int)report["rewarded"]!, probe.RewardedShown, probe.RewardedClosedByButton));
+    }
+
+    [Fact]
+    public void A_run_pays_the_wins_and_the_watched_offers_into_the_store_and_slows_every_winning_blow()
+    {
+        var dir = Path.Combine(_dir, "economy");
+        var options = new DesktopOptions { Headless = true, Autoplay = true, Levels = 3, Seed = 1, Report = true, DataDirectory = dir };
+        var report = HeadlessRunner.Run(options, engine => MainScene.Build(engine, new MainSceneOptions { Autoplay = true, Levels = 3 }));
+
+        var earned = RewardedOffer.GoldFor(1) + RewardedOffer.GoldFor(2) + RewardedOffer.GoldFor(3);
+        var offers = (RewardedOffer.GoldFor(1) + RewardedOffer.GoldFor(2)) * (RewardedOffer.MULTIPLIER - 1);
+        var currency = Assert.IsType<Dictionary<string, object?>>(report["currency"]);
+        Assert.Equal((earned + offers, 2 * RewardedOffer.GEMS), ((int)currency["Gold"]!, (int)currency["Gem"]!));
+        Assert.Equal(report["levels_won"], report["slow_motions"]);
+        Assert.True((int)report["pickups"]! >= 1);
+        Assert.True((int)report["breakables"]! >= 1);
+        Assert.Equal(0, report["exceptions"]);
+
+        // What the next launch will read: the balances as stored, under the store's own keys.
+        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));
+        var entries = prefs.RootElement.GetProperty("entries");
+        Assert.Equal(currency["Gold"], entries.GetProperty("CURRENCY_GOLD1").GetProperty("i").GetInt32());
+        Assert.Equal(currency["Gem"], entries.GetProperty("CURRENCY_GEM1").GetProperty("i").GetInt32());
     }
 }

@@ -61,8 +61,7 @@ public class GameFlowTests
         Assert.Equal(1, game.DATAMANAGER!.GetLevel());
 
         LevelScene.Click(scene, game.menuHome.bPlay);
-        game.Win();
-        scene.Step();
+        LevelScene.Win(scene, game);
 
         Assert.Equal(States.Win, game.state);
         Assert.True(game.menuWin.SceneObject.ActiveSelf);
@@ -87,8 +86,7 @@ public class GameFlowTests
         Assert.Equal("Map0", game.map!.SceneObject.Name);
 
         LevelScene.Click(scene, game.menuHome.bPlay);
-        game.Win();
-        scene.Step();
+        LevelScene.Win(scene, game);
         LevelScene.Click(scene, game.menuWin.bNext);
         Assert.Equal(States.Home, game.state);
         Assert.Equal("Map1", game.map!.SceneObject.Name);

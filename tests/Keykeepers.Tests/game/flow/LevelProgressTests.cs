@@ -69,6 +69,7 @@ public class LevelProgressTests
             key.UpdateTutorial();
             DefeatEveryEnemy(scene, game);
             Assert.Equal(won + 1, game.DATAMANAGER!.GetLevel());
+            LevelScene.WaitForWinMenu(scene, game);
             LevelScene.Click(scene, game.menuWin.bNext);
         }
         Assert.Equal(["Map0", "Map1", "Map2"], maps);

@@ -31,6 +31,20 @@ public static class LevelScene
         return n;
     }
 
+    /// <summary>Wins the level being played and steps through the winning blow's slow motion until the win menu shows.</summary>
+    public static void Win(SceneFixture scene, Game game)
+    {
+        game.Win();
+        WaitForWinMenu(scene, game);
+    }
+
+    /// <summary>The win menu waits for the slow motion to ease back, a couple of seconds of real time; then it has a frame to start.</summary>
+    public static void WaitForWinMenu(SceneFixture scene, Game game)
+    {
+        Assert.True(scene.StepUntil(() => game.state != States.Win || game.menuWin.SceneObject.ActiveSelf, 300));
+        scene.Step();
+    }
+
     public static void Click(SceneFixture scene, global::Keykeepers.Platform.Ui.Button button)
     {
         button.Click();

@@ -16,8 +16,7 @@ public sealed class RatingAfterWinTests : IDisposable
         var game = LevelScene.Start(_scene);
         LevelScene.Click(_scene, game.menuHome.bPlay);
         _scene.Step(5);
-        game.Win();
-        _scene.Step();
+        LevelScene.Win(_scene, game);
         Assert.Equal(States.Win, game.state);
         return game;
     }

@@ -28,8 +28,6 @@ public sealed class RollupBuckets
 
     public static string EventName(string name) => EventNames.Contains(name) ? name : Other;
 
-    public static bool IsRegisteredEvent(string name) => EventNames.Contains(name);
-
     static HashSet<string> BuildEventNames()
     {
         var names = new HashSet<string>(StringComparer.Ordinal)

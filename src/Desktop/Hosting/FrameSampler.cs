@@ -4,7 +4,8 @@ namespace Keykeepers.Desktop.Hosting;
 
 /// <summary>
 /// Times frames and counts what they allocate on the calling thread and how many gen-0
-/// collections they cause, between <see cref="Begin"/> and <see cref="End"/>.
+/// collections they cause, between <see cref="Begin"/> and <see cref="End"/>; over the window
+/// (<see cref="BeginWindow"/> to <see cref="EndWindow"/>) also the thread's own CPU time.
 /// </summary>
 public sealed class FrameSampler
 {
@@ -15,6 +16,8 @@ public sealed class FrameSampler
     int _gen0AtStart;
     long _bytes;
     int _gen0;
+    double? _cpuAtStart;
+    double? _cpu;
 
     public FrameSampler(int capacity) => _ms = new double[Math.Max(1, capacity)];
 
@@ -26,12 +29,14 @@ public sealed class FrameSampler
     {
         _bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
         _gen0AtStart = GC.CollectionCount(0);
+        _cpuAtStart = ThreadClock.Milliseconds();
     }
 
     public void EndWindow()
     {
         _bytes += GC.GetAllocatedBytesForCurrentThread() - _bytesAtStart;
         _gen0 += GC.CollectionCount(0) - _gen0AtStart;
+        if (_cpuAtStart is { } start && ThreadClock.Milliseconds() is { } end) _cpu = (_cpu ?? 0) + end - start;
     }
 
     public void Begin() => _startTimestamp = Stopwatch.GetTimestamp();
@@ -71,5 +76,7 @@ public sealed class FrameSampler
         line["max_ms"] = Math.Round(Max, 3);
         line["bytes_per_frame"] = _count == 0 ? 0 : Math.Round((double)_bytes / _count, 1);
         line["gen0"] = _gen0;
+        // The calling thread's own CPU time per frame, where the system tells it.
+        if (_cpu is { } cpu && _count > 0) line["cpu_ms"] = Math.Round(cpu / _count, 3);
     }
 }

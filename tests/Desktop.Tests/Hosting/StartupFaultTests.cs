@@ -93,4 +93,20 @@ public sealed class StartupFaultTests : IDisposable
         disk.Free();
         AssertWritesAgain(disk.Path);
     }
+
+    // The last session is written out while the game quits, after the report's figures were once
+    // taken: what the quit logs counts too, so the report agrees with the console.
+    [Fact]
+    public void The_reports_error_count_agrees_with_the_errors_logged_the_quit_included()
+    {
+        var blocked = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(blocked, "a file where the data folder should be");
+        using var game = new GameProcess("--headless", "--report", "--frames", "30", "--data-dir", blocked);
+
+        var report = Report(game);
+
+        var logged = game.Stderr.Count(l => l.StartsWith("ERROR", StringComparison.Ordinal));
+        Assert.True(logged > 0, "the blocked data folder logs no error");
+        Assert.Equal(logged, report.GetProperty("errors_logged").GetInt32());
+    }
 }

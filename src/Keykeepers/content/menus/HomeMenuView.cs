@@ -22,9 +22,11 @@ public static class HomeMenuView
             Palette.Gold, "PLAY", 120f, Palette.Ink);
         menu.bSetting = BuildSettingButton(engine, root.Transform);
         BalanceView.Build(engine, root.Transform);
-        var hint = Translated(Title(engine, "Hint", Element(engine, "Hint Box", root.Transform, Bottom, new Vector2(0f, 330f), new Vector2(1100f, 90f)).Transform,
+        var hint = Translated(Title(engine, "Hint", Element(engine, "Hint Box", root.Transform, Bottom, new Vector2(0f, 330f), new Vector2(1100f, 130f)).Transform,
             "HINT_HOME", 46f, Color.White));
         hint.Bold = false;
+        // A sentence, not a title: a long translation takes a second line instead of shrinking.
+        hint.Wrap = true;
         return menu;
     }
 

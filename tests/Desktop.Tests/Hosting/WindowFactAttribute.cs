@@ -1,14 +1,14 @@
 namespace Keykeepers.Desktop.Tests;
 
-/// <summary>A test that needs a real window: skipped, with the reason, where xvfb-run is not installed.</summary>
+/// <summary>A test that needs a real window: skipped, with the reason, where Xvfb is not installed.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (XvfbRun == null) Skip = "xvfb-run is not on PATH (install xvfb, xauth and a Mesa GL driver to run window tests)";
+        if (Xvfb == null) Skip = "Xvfb is not on PATH (install xvfb and a Mesa GL driver to run window tests)";
     }
 
-    public static string? XvfbRun => FindOnPath("xvfb-run");
+    public static string? Xvfb => FindOnPath("Xvfb");
 
     public static string? FindOnPath(string name)
     {

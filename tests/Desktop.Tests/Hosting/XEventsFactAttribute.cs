@@ -8,6 +8,6 @@ public sealed class XEventsFactAttribute : FactAttribute
         if (Xvfb == null || Xdotool == null) Skip = "Xvfb or xdotool is not on PATH (install xvfb and xdotool to run the window input tests)";
     }
 
-    public static string? Xvfb => WindowFactAttribute.FindOnPath("Xvfb");
+    public static string? Xvfb => WindowFactAttribute.Xvfb;
     public static string? Xdotool => WindowFactAttribute.FindOnPath("xdotool");
 }

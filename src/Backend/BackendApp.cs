@@ -38,6 +38,7 @@ public static class BackendApp
         app.UseMiddleware<RequestFaults>();
         MapRoutes(app);
         app.Lifetime.ApplicationStarted.Register(() => LogStarted(app));
+        app.Lifetime.ApplicationStarted.Register(() => app.Services.GetRequiredService<SessionStore>().Start());
         return app;
     }
 

@@ -9,54 +9,56 @@ using HapticsStandIn = Keykeepers.Platform.Sdks.Haptics.Haptics;
 namespace Keykeepers.Platform.Sdks;
 
 /// <summary>
-/// The stand-ins of one engine, kept in its service registry so the engine's core never names
-/// them. The host registers the ones it sets up with settings of its own before the scene is
-/// built; any other is made with its defaults the first time it is asked for, and all of them
-/// go with the engine.
+/// The stand-ins of one engine, kept in its service registry under the services Plexa looks up
+/// (<see cref="OutsideServices"/>), so neither the engine's core nor the SDK names them. The host
+/// registers all of them before the scene is built, the ones that take settings with its own; the
+/// accessors below give a host or a test the stand-in itself, made with its defaults if none was
+/// registered yet, and all of them go with the engine.
 /// </summary>
 public static class OutsideSdks
 {
-    static readonly ServiceSlot<AdMediationSdk> AdsSlot = new("Ads");
-    static readonly ServiceSlot<AttributionSdks> AttributionSlot = new("Attribution");
-    static readonly ServiceSlot<SocialSdk> SocialSlot = new("Social");
-    static readonly ServiceSlot<RatingPrompt> RatingSlot = new("Rating");
-    static readonly ServiceSlot<VideoService> VideoSlot = new("Video");
-    static readonly ServiceSlot<HapticsStandIn> HapticsSlot = new("Haptics");
-
-    /// <summary>Registers the stand-ins that take settings; null settings take each one's defaults.</summary>
+    /// <summary>
+    /// Registers every stand-in: the ones that take settings made anew (null settings take each
+    /// one's defaults), the others kept if already made.
+    /// </summary>
     public static void Register(Engine engine, AdMediationSettings? ads = null, SocialSdkSettings? social = null,
         RatingPromptSettings? rating = null)
     {
-        engine.Services.Set(AdsSlot, new AdMediationSdk(engine, ads));
-        engine.Services.Set(SocialSlot, new SocialSdk(engine, social ?? new SocialSdkSettings()));
-        engine.Services.Set(RatingSlot, new RatingPrompt(engine, rating ?? new RatingPromptSettings()));
+        engine.Services.Set(OutsideServices.Ads, new AdMediationSdk(engine, ads));
+        engine.Services.Set(OutsideServices.Social, new SocialSdk(engine, social ?? new SocialSdkSettings()));
+        engine.Services.Set(OutsideServices.Rating, new RatingPrompt(engine, rating ?? new RatingPromptSettings()));
+        _ = engine.Attribution;
+        _ = engine.Video;
+        _ = engine.Haptics;
     }
 
     extension(Engine engine)
     {
         /// <summary>The ad-mediation stand-in.</summary>
-        public AdMediationSdk Ads => engine.Services.Get(AdsSlot) ?? Keep(engine, AdsSlot, new AdMediationSdk(engine));
+        public AdMediationSdk Ads => engine.Services.Get(OutsideServices.Ads) as AdMediationSdk
+            ?? Keep(engine, OutsideServices.Ads, new AdMediationSdk(engine));
 
         /// <summary>The two attribution stand-ins and their log.</summary>
-        public AttributionSdks Attribution => engine.Services.Get(AttributionSlot)
-            ?? Keep(engine, AttributionSlot, new AttributionSdks(engine.Application.DataDirectory, engine.Log.Warning));
+        public AttributionSdks Attribution => engine.Services.Get(OutsideServices.Attribution) as AttributionSdks
+            ?? Keep(engine, OutsideServices.Attribution, new AttributionSdks(engine.Application.DataDirectory, engine.Log.Warning));
 
         /// <summary>The social SDK's stand-in.</summary>
-        public SocialSdk Social => engine.Services.Get(SocialSlot)
-            ?? Keep(engine, SocialSlot, new SocialSdk(engine, new SocialSdkSettings()));
+        public SocialSdk Social => engine.Services.Get(OutsideServices.Social) as SocialSdk
+            ?? Keep(engine, OutsideServices.Social, new SocialSdk(engine, new SocialSdkSettings()));
 
         /// <summary>The rating-prompt package's stand-in.</summary>
-        public RatingPrompt Rating => engine.Services.Get(RatingSlot)
-            ?? Keep(engine, RatingSlot, new RatingPrompt(engine, new RatingPromptSettings()));
+        public RatingPrompt Rating => engine.Services.Get(OutsideServices.Rating) as RatingPrompt
+            ?? Keep(engine, OutsideServices.Rating, new RatingPrompt(engine, new RatingPromptSettings()));
 
         /// <summary>Video playback: the decoder the video players read clips with.</summary>
-        public VideoService Video => engine.Services.Get(VideoSlot) ?? Keep(engine, VideoSlot, new VideoService());
+        public VideoService Video => engine.Services.Get(OutsideServices.Video) as VideoService
+            ?? Keep(engine, OutsideServices.Video, new VideoService());
 
         /// <summary>The haptics stand-in, whose shake is stepped on real time once a frame.</summary>
-        public HapticsStandIn Haptics => engine.Services.Get(HapticsSlot) ?? KeepHaptics(engine);
+        public HapticsStandIn Haptics => engine.Services.Get(OutsideServices.HapticFeedback) as HapticsStandIn ?? KeepHaptics(engine);
     }
 
-    static T Keep<T>(Engine engine, ServiceSlot<T> slot, T value) where T : class
+    static TStandIn Keep<T, TStandIn>(Engine engine, ServiceSlot<T> slot, TStandIn value) where T : class where TStandIn : T
     {
         engine.Services.Set(slot, value);
         return value;
@@ -64,7 +66,7 @@ public static class OutsideSdks
 
     static HapticsStandIn KeepHaptics(Engine engine)
     {
-        var haptics = Keep(engine, HapticsSlot, new HapticsStandIn());
+        var haptics = Keep(engine, OutsideServices.HapticFeedback, new HapticsStandIn());
         engine.AddFrameSystem(new HapticsClock(engine, haptics));
         return haptics;
     }

@@ -1,7 +1,6 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
-using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Sdks;
 
 namespace Keykeepers.Keykeepers.Tests;
@@ -10,11 +9,12 @@ namespace Keykeepers.Keykeepers.Tests;
 /// The assemblies stack in one order, engine core at the bottom: each may use only those below
 /// it, so the SDK can ship without the game and the engine without the SDK. Checked on the
 /// project files (what the build allows) and on the compiled assemblies (what the code uses).
+/// The stand-ins of the outside SDKs sit above the SDK: they implement the interfaces it owns.
 /// </summary>
 public sealed partial class AssemblyLayersTests
 {
     /// <summary>Lowest first; the backend stands apart and uses none of the others.</summary>
-    static readonly string[] Layers = ["Platform", "Platform.Sdks", "Plexa", "Keykeepers", "Desktop"];
+    static readonly string[] Layers = ["Platform", "Plexa", "Platform.Sdks", "Keykeepers", "Desktop"];
 
     static readonly Dictionary<string, string> AssemblyOfProject = new()
     {
@@ -57,14 +57,19 @@ public sealed partial class AssemblyLayersTests
         Assert.Empty(wrong);
     }
 
-    /// <summary>The engine's core may not even name a stand-in in a comment: it reaches none of them.</summary>
-    [Fact]
-    public void The_engine_core_names_no_stand_in_type()
+    /// <summary>
+    /// Neither the engine's core nor the SDK may even name a stand-in in a comment: they reach
+    /// none of them, the SDK only the interfaces it owns, under which the host registers them.
+    /// </summary>
+    [Theory]
+    [InlineData("Platform", "Keykeepers.Platform")]
+    [InlineData("Plexa", "Plexa")]
+    public void Neither_the_engine_core_nor_the_sdk_names_a_stand_in_type(string project, string assemblyName)
     {
         var standIns = typeof(OutsideSdks).Assembly.GetExportedTypes()
             .Where(t => !t.IsNested).Select(t => t.Name).ToHashSet(StringComparer.Ordinal);
         Assert.Contains("AdMediationSdk", standIns);
-        var sources = Directory.EnumerateFiles(Path.Combine(RepoRoot(), "src", "Platform"), "*.cs", SearchOption.AllDirectories)
+        var sources = Directory.EnumerateFiles(Path.Combine(RepoRoot(), "src", project), "*.cs", SearchOption.AllDirectories)
             .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal));
         var named = new List<string>();
         foreach (var file in sources)
@@ -75,7 +80,7 @@ public sealed partial class AssemblyLayersTests
                 if (standIns.Contains(word.Value)) named.Add($"{Path.GetFileName(file)}: {word.Value}");
         }
         Assert.Empty(named.Distinct());
-        Assert.DoesNotContain(typeof(Engine).Assembly.GetReferencedAssemblies(), a => a.Name == "Keykeepers.Platform.Sdks");
+        Assert.DoesNotContain(Assembly.Load(assemblyName).GetReferencedAssemblies(), a => a.Name == "Keykeepers.Platform.Sdks");
     }
 
     static bool MayUse(string project, string reference)

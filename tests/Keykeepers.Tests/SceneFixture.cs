@@ -3,6 +3,7 @@ using Keykeepers.Platform.App;
 using Keykeepers.Platform.Logging;
 using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Scene;
+using Keykeepers.Platform.Sdks;
 
 namespace Keykeepers.Keykeepers.Tests;
 
@@ -124,6 +125,8 @@ public sealed class SceneFixture : IDisposable
             SystemLanguage = SystemLanguage,
         });
         engine.Log.Written += (level, message) => _logs.Add((level, message));
+        // As the host does: the stand-ins are the outside SDKs the game's SDK finds.
+        OutsideSdks.Register(engine);
         return engine;
     }
 }

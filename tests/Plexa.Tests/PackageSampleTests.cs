@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using System.IO.Compression;
 using System.Reflection;
 using System.Text.Json.Nodes;
+using System.Xml.Linq;
 using Keykeepers.Backend;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
@@ -42,6 +44,11 @@ public sealed class PackageSampleTests : IAsyncDisposable
         foreach (var project in new[] { "Platform/Platform.csproj", "Platform.Sdks/Platform.Sdks.csproj", "Plexa/Plexa.csproj" })
             await Dotnet("pack", Path.Combine(_root, "src", project), "-c", Configuration, "--no-build", "-o", feed);
         Assert.Contains(Directory.GetFiles(feed), f => Path.GetFileName(f) == "Plexa.1.0.0.nupkg");
+        // The SDK's package stands on the engine's alone: the stand-ins are a package of their own,
+        // which this sample takes and registers itself.
+        var dependencies = PackageDependencies(Path.Combine(feed, "Plexa.1.0.0.nupkg"));
+        Assert.Contains("Keykeepers.Platform", dependencies);
+        Assert.DoesNotContain("Keykeepers.Platform.Sdks", dependencies);
 
         // Its own build and intermediate folders too, so the test leaves the sample's folder as it was.
         await Dotnet("build", Path.Combine(_root, "samples", "SparkCatch", "SparkCatch.csproj"), "-c", "Release",
@@ -117,5 +124,13 @@ public sealed class PackageSampleTests : IAsyncDisposable
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Keykeepers.slnx"))) return dir.FullName;
         throw new InvalidOperationException("the repository root (Keykeepers.slnx) is not above the test folder");
+    }
+
+    static List<string> PackageDependencies(string package)
+    {
+        using var zip = ZipFile.OpenRead(package);
+        using var nuspec = zip.Entries.Single(e => e.FullName.EndsWith(".nuspec", StringComparison.Ordinal)).Open();
+        return XDocument.Load(nuspec).Descendants().Where(e => e.Name.LocalName == "dependency")
+            .Select(e => (string)e.Attribute("id")!).ToList();
     }
 }

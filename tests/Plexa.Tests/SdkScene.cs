@@ -1,4 +1,3 @@
-using Keykeepers.Game.Core;
 using Keykeepers.Platform.App;
 using Keykeepers.Platform.Logging;
 using Keykeepers.Platform.Loop;
@@ -50,6 +49,9 @@ public sealed class SdkScene : IDisposable
     /// <summary>How the social SDK's stand-in behaves in the next launch.</summary>
     public SocialSdkSettings? Social { get; set; }
 
+    /// <summary>Whether the host registers the outside SDKs' stand-ins before the scene is built.</summary>
+    public bool WithOutsideSdks { get; set; } = true;
+
     public SdkScene(BuildKind buildKind = BuildKind.Development, bool persist = true)
     {
         BuildKind = buildKind;
@@ -80,7 +82,7 @@ public sealed class SdkScene : IDisposable
             Identifier = "com.plexa.keykeepers",
             Device = new DeviceFacts { UniqueIdentifier = "d3v1ce0000000000000000000000beef", Model = "TestPhone" },
         });
-        OutsideSdks.Register(Engine, AdSettings?.Invoke(), Social);
+        if (WithOutsideSdks) OutsideSdks.Register(Engine, AdSettings?.Invoke(), Social);
         Engine.Build(() =>
         {
             Root = SdkPrefab.Build(Engine, NewConfig(), () => Today, Options);

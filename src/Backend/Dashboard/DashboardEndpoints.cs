@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Keykeepers.Backend.Hosting;
+using Keykeepers.Backend.Storage;
 
 namespace Keykeepers.Backend.Dashboard;
 
@@ -7,7 +8,7 @@ namespace Keykeepers.Backend.Dashboard;
 /// The dashboard page at "/", its data at "/api/sessions" and each of its tables as CSV at
 /// "/api/sessions.csv?table=…", all for the same game and UTC days (game, from, to).
 /// </summary>
-public sealed class DashboardEndpoints(DashboardQueries queries, PublicAddress publicAddress, TimeProvider clock)
+public sealed class DashboardEndpoints(DashboardQueries queries, SessionStore store, PublicAddress publicAddress, TimeProvider clock)
 {
     public static readonly JsonSerializerOptions JsonOptions = new(JsonSerializerDefaults.Web)
     {
@@ -26,6 +27,8 @@ public sealed class DashboardEndpoints(DashboardQueries queries, PublicAddress p
         var games = await queries.GamesAsync(context.RequestAborted);
         var keys = games.Select(g => g.Key).ToHashSet(StringComparer.Ordinal);
         if (!DashboardRange.TryRead(context.Request.Query, keys, queries.Today, out var range, out var error)) return (null, error);
+        // A publisher (or a test) that has just posted sees the posts counted: what was queued before now is rolled up first.
+        await store.CatchUpAsync(context.RequestAborted);
         return (await queries.ReadAsync(range, games, context.RequestAborted), null);
     }
 

@@ -147,8 +147,14 @@ public static class BenchCommand
                 {
                     var raw = await PostAllAsync(http, "bench/raw", posts, clients, () => Interlocked.Increment(ref next));
                     var session = await PostAllAsync(http, "v6/analytics/session", posts, clients, () => Interlocked.Increment(ref next));
+                    // The roll-up of what was posted finishes before the next raw run, so that run does not pay for it;
+                    // the throughput counting it says what the backend sustains.
+                    var caughtUp = await CatchUpSeconds(app);
+                    var sustained = posts / (posts / session + caughtUp);
                     output.WriteLine($"{clients,4} clients, round {round}: raw insert {raw.ToString("F0", CultureInfo.InvariantCulture)} posts/s, "
-                        + $"session post {session.ToString("F0", CultureInfo.InvariantCulture)} posts/s, ratio {(session / raw).ToString("F2", CultureInfo.InvariantCulture)}");
+                        + $"session post {session.ToString("F0", CultureInfo.InvariantCulture)} posts/s, ratio {(session / raw).ToString("F2", CultureInfo.InvariantCulture)}; "
+                        + $"rolled up {caughtUp.ToString("F2", CultureInfo.InvariantCulture)} s after the last answer, "
+                        + $"ratio with it {(sustained / raw).ToString("F2", CultureInfo.InvariantCulture)}");
                 }
             }
             return 0;
@@ -157,6 +163,22 @@ public static class BenchCommand
         {
             await StopAsync(app, http);
         }
+    }
+
+    /// <returns>How long the roll-up of what was posted took to catch up, in seconds (none where posts roll up as they are stored).</returns>
+    static async Task<double> CatchUpSeconds(WebApplication app)
+    {
+        var database = app.Services.GetRequiredService<BackendDatabase>();
+        if (database is not PostgresBackendDatabase) return 0;
+        var store = app.Services.GetRequiredService<SessionStore>();
+        var clock = Stopwatch.StartNew();
+        while (await database.ReadAsync(async (connection, transaction) =>
+        {
+            await using var queued = connection.Command("SELECT EXISTS (SELECT 1 FROM rollup_queue)", transaction);
+            return (bool)(await queued.ExecuteScalarAsync())!;
+        }))
+            await store.CatchUpAsync();
+        return clock.Elapsed.TotalSeconds;
     }
 
     /// <summary>The baseline: the body into one table, one statement and one commit per post, nothing checked or counted.</summary>

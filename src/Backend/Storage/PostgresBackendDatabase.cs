@@ -24,7 +24,8 @@ public sealed class PostgresBackendDatabase : BackendDatabase
 
     public override string Description { get; }
 
-    protected override IReadOnlyList<string> Migrations { get; } = [Schema.Postgres, DashboardIndexes.Sql, AnonymousAdEvents.Postgres, Schema.FirstRollups, Schema.FirstRollups, Schema.PostgresRollups];
+    protected override IReadOnlyList<string> Migrations { get; } = [Schema.Postgres, DashboardIndexes.Sql, AnonymousAdEvents.Postgres, Schema.FirstRollups, Schema.FirstRollups, Schema.PostgresRollups,
+        Schema.PostgresRollupQueue];
 
     protected override string? RollupsMigration => Schema.PostgresRollups;
 

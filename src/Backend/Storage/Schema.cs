@@ -32,6 +32,13 @@ public static class Schema
     /// <summary>Where earlier layouts of the rollups were (unsharded, then with a row per sketch register): nothing is left to do there, their replacement follows.</summary>
     public const string FirstRollups = "SELECT 1";
 
+    /// <summary>
+    /// PostgreSQL's sessions still to be added to the rollups: the ingest's transaction stores a session and
+    /// its key here, and a roll-up worker takes keys out in batches (see <see cref="QueuedRollups"/>), so a
+    /// post costs about one insert while the rollups are kept in a few large transactions.
+    /// </summary>
+    public const string PostgresRollupQueue = "CREATE TABLE IF NOT EXISTS rollup_queue (session_key TEXT PRIMARY KEY NOT NULL)";
+
     /// <summary>How many shards a rollup row may be split over: one per writer of an instance.</summary>
     public const int Shards = 8;
 

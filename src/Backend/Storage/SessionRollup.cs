@@ -31,10 +31,62 @@ public sealed class SessionRollup(RollupBuckets buckets, PlayerMemory memory)
     public async Task<bool[]> WriteAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<IncomingSession> batch,
         int shard, PlayerMemory.Facts facts, CancellationToken cancellationToken)
     {
-        var stored = await InsertSessionsAsync(connection, transaction, batch, cancellationToken);
+        var stored = await InsertSessionsAsync(connection, transaction, batch, queue: false, cancellationToken);
         await RollUpAsync(connection, transaction, [.. batch.Where((_, i) => stored[i])], shard, facts, cancellationToken);
         return stored;
     }
+
+    /// <summary>
+    /// Stores the sessions and queues the keys of those it took for <see cref="RollUpQueuedAsync"/>, in one
+    /// statement: the rollups are left to a worker, so the post's transaction is about one insert. The
+    /// queue row commits with its session or not at all, so a crash between the two loses nothing.
+    /// </summary>
+    public Task<bool[]> WriteQueuedAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<IncomingSession> batch,
+        CancellationToken cancellationToken) =>
+        InsertSessionsAsync(connection, transaction, batch, queue: true, cancellationToken);
+
+    /// <summary>
+    /// Takes up to <paramref name="max"/> queued sessions and adds them to the rollups, in the caller's
+    /// transaction. The keys are deleted from the queue as they are taken, skipping those another
+    /// transaction holds, so two workers (of one instance or two) never take one session both; a
+    /// transaction that fails or dies puts its keys back by rolling back, and they are taken again.
+    /// </summary>
+    /// <param name="posted">A session this instance stored itself, by key, so its document need not be read back and parsed again.</param>
+    /// <returns>How many keys were taken.</returns>
+    public async Task<int> RollUpQueuedAsync(DbConnection connection, DbTransaction transaction, int max, int shard,
+        PlayerMemory.Facts facts, Func<string, IncomingSession?> posted, CancellationToken cancellationToken)
+    {
+        var keys = new List<string>(max);
+        await using (var command = connection.Command("""
+            DELETE FROM rollup_queue WHERE session_key IN (SELECT session_key FROM rollup_queue LIMIT @max FOR UPDATE SKIP LOCKED)
+            RETURNING session_key
+            """, transaction).With("@max", max))
+        await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
+            while (await reader.ReadAsync(cancellationToken)) keys.Add(reader.GetString(0));
+        var sessions = new List<IncomingSession>(keys.Count);
+        var unknown = new List<string>();
+        foreach (var key in keys)
+            if (posted(key) is { } session) sessions.Add(session);
+            else unknown.Add(key);
+        // Posted to another instance, or before a restart: read back from what was stored.
+        if (unknown.Count > 0)
+        {
+            await using var command = connection.Command("SELECT received_at, document FROM sessions WHERE session_key = ANY(@keys)", transaction)
+                .With("@keys", unknown.ToArray());
+            await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+            while (await reader.ReadAsync(cancellationToken))
+                if (ReadStored(reader.GetString(0), reader.GetString(1)) is { } session) sessions.Add(session);
+        }
+        if (sessions.Count > 0) await RollUpAsync(connection, transaction, sessions, shard, facts, cancellationToken);
+        return keys.Count;
+    }
+
+    /// <summary>A stored document read back; null for one an earlier version took but today's rules refuse, which stays out of the figures.</summary>
+    static IncomingSession? ReadStored(string receivedAt, string text) =>
+        SessionDocumentReader.TryRead(System.Text.Encoding.UTF8.GetBytes(text), out var document, out _)
+            && DateTimeOffset.TryParse(receivedAt, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var at)
+            ? new IncomingSession(document, at)
+            : null;
 
     /// <summary>
     /// Adds the sessions already stored before the rollups existed, in the migration's transaction, so a
@@ -57,12 +109,7 @@ public sealed class SessionRollup(RollupBuckets buckets, PlayerMemory memory)
             after = (page[^1].ReceivedAt, page[^1].Key);
             var sessions = new List<IncomingSession>(page.Count);
             foreach (var (receivedAt, _, text) in page)
-            {
-                // A document an earlier version took but today's rules refuse is kept, and left out of the figures.
-                if (SessionDocumentReader.TryRead(System.Text.Encoding.UTF8.GetBytes(text), out var document, out _)
-                    && DateTimeOffset.TryParse(receivedAt, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var at))
-                    sessions.Add(new IncomingSession(document, at));
-            }
+                if (ReadStored(receivedAt, text) is { } session) sessions.Add(session);
             await RollUpAsync(connection, transaction, sessions, 0, new PlayerMemory.Facts(), cancellationToken);
         }
     }
@@ -96,7 +143,7 @@ public sealed class SessionRollup(RollupBuckets buckets, PlayerMemory memory)
     }
 
     static async Task<bool[]> InsertSessionsAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<IncomingSession> batch,
-        CancellationToken cancellationToken)
+        bool queue, CancellationToken cancellationToken)
     {
         var order = Enumerable.Range(0, batch.Count).OrderBy(i => batch[i].Document.Key, StringComparer.Ordinal).ToArray();
         var rows = new List<object?[]>(batch.Count);
@@ -114,8 +161,15 @@ public sealed class SessionRollup(RollupBuckets buckets, PlayerMemory memory)
         }
         var taken = new HashSet<string>(StringComparer.Ordinal);
         var script = new Script(connection, transaction);
-        script.Insert($"INSERT INTO sessions ({SessionColumns})", "ON CONFLICT (session_key) DO NOTHING RETURNING session_key",
-            rows, r => taken.Add(r.GetString(0)));
+        if (queue)
+            script.Insert($"WITH taken AS (INSERT INTO sessions ({SessionColumns})", """
+                ON CONFLICT (session_key) DO NOTHING RETURNING session_key),
+                queued AS (INSERT INTO rollup_queue (session_key) SELECT session_key FROM taken)
+                SELECT session_key FROM taken
+                """, rows, r => taken.Add(r.GetString(0)));
+        else
+            script.Insert($"INSERT INTO sessions ({SessionColumns})", "ON CONFLICT (session_key) DO NOTHING RETURNING session_key",
+                rows, r => taken.Add(r.GetString(0)));
         await script.RunAsync(cancellationToken);
         var stored = new bool[batch.Count];
         for (var i = 0; i < batch.Count; i++) stored[i] = taken.Remove(batch[i].Document.Key);

@@ -27,6 +27,7 @@ public sealed class SessionStore : IAsyncDisposable
     readonly ILogger<SessionStore> _logger;
     readonly Channel<Pending> _queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = false });
     readonly Lazy<Task[]> _writers;
+    readonly QueuedRollups? _queued;
     long _stored, _duplicates;
     long _lastLogTicks = Environment.TickCount64;
     long _lastCompactTicks = long.MinValue / 2;
@@ -39,8 +40,18 @@ public sealed class SessionStore : IAsyncDisposable
         // SQLite has one writer at a time anyway; PostgreSQL overlaps one batch's commit with the next one's statements.
         // Each writer adds to rollup rows of its own (its shard), so their commits overlap instead of queueing.
         var writers = database is SqliteBackendDatabase ? 1 : Schema.Shards;
+        // On PostgreSQL a post's transaction only stores the session and queues it; workers roll the queue up in
+        // large batches. SQLite's one writer already shares each flush over a whole batch, rollups included.
+        if (database is PostgresBackendDatabase) _queued = new QueuedRollups(database, rollup, logger);
         _writers = new Lazy<Task[]>(() => [.. Enumerable.Range(0, writers).Select(shard => Task.Run(() => WriteLoopAsync(shard)))]);
     }
+
+    /// <summary>Starts the roll-up workers, which also take what an instance that stopped left queued.</summary>
+    public void Start() => _queued?.Start();
+
+    /// <summary>Before a read: counts what was queued before it (see <see cref="QueuedRollups.CatchUpAsync"/>).</summary>
+    public Task CatchUpAsync(CancellationToken cancellationToken = default) =>
+        _queued?.CatchUpAsync(cancellationToken) ?? Task.CompletedTask;
 
     sealed record Pending(IncomingSession Session, TaskCompletionSource<bool> Done);
 
@@ -68,7 +79,9 @@ public sealed class SessionStore : IAsyncDisposable
             if (batch.Count == 0) continue;
             try
             {
-                var stored = await WriteWithRetryAsync([.. batch.Select(p => p.Session)], shard, CancellationToken.None);
+                IncomingSession[] sessions = [.. batch.Select(p => p.Session)];
+                var stored = await WriteWithRetryAsync(sessions, shard, CancellationToken.None, _queued is not null);
+                _queued?.Queued(sessions, stored);
                 for (var i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(stored[i]);
                 Count(stored);
                 if (shard == 0 && Environment.TickCount64 - _lastCompactTicks > CompactEvery.TotalMilliseconds) await CompactAsync();
@@ -80,15 +93,16 @@ public sealed class SessionStore : IAsyncDisposable
         }
     }
 
-    async Task<bool[]> WriteWithRetryAsync(IReadOnlyList<IncomingSession> batch, int shard, CancellationToken cancellationToken)
+    async Task<bool[]> WriteWithRetryAsync(IReadOnlyList<IncomingSession> batch, int shard, CancellationToken cancellationToken, bool queue = false)
     {
         for (var attempt = 1; ; attempt++)
         {
             try
             {
                 var facts = new PlayerMemory.Facts();
-                var stored = await _database.WriteAsync((connection, transaction) =>
-                    _rollup.WriteAsync(connection, transaction, batch, shard, facts, cancellationToken), cancellationToken);
+                var stored = await _database.WriteAsync((connection, transaction) => queue
+                    ? _rollup.WriteQueuedAsync(connection, transaction, batch, cancellationToken)
+                    : _rollup.WriteAsync(connection, transaction, batch, shard, facts, cancellationToken), cancellationToken);
                 _rollup.Memory.Remember(facts);
                 return stored;
             }
@@ -127,7 +141,7 @@ public sealed class SessionStore : IAsyncDisposable
         }
     }
 
-    static bool IsConflict(DbException ex) => ex is Npgsql.PostgresException { SqlState: "40P01" or "40001" };
+    internal static bool IsConflict(DbException ex) => ex is Npgsql.PostgresException { SqlState: "40P01" or "40001" };
 
     void Count(bool[] stored)
     {
@@ -153,6 +167,7 @@ public sealed class SessionStore : IAsyncDisposable
     {
         _queue.Writer.TryComplete();
         if (_writers.IsValueCreated) await Task.WhenAll(_writers.Value);
+        if (_queued is not null) await _queued.DisposeAsync();
         LogCounts(TimeSpan.FromMilliseconds(Environment.TickCount64 - Interlocked.Read(ref _lastLogTicks)));
     }
 }

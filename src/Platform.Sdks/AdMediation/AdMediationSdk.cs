@@ -10,7 +10,7 @@ namespace Keykeepers.Platform.Sdks.AdMediation;
 /// main thread, under the engine's real-time clock, so a run replays exactly. Full-screen ads and
 /// the banner are drawn with the engine's UI (see <see cref="AdMediationDriver"/>).
 /// </summary>
-public sealed class AdMediationSdk
+public sealed class AdMediationSdk : IAdMediation
 {
     public const string NetworkName = "Keykeepers Demo Network";
 
@@ -36,6 +36,17 @@ public sealed class AdMediationSdk
     public AdUnitEvents Rewarded { get; } = new();
     public AdUnitEvents Banner { get; } = new();
     public event Action<MediationConfiguration>? Initialized;
+
+    IAdUnitEvents IAdMediation.Interstitial => Interstitial;
+    IAdUnitEvents IAdMediation.Rewarded => Rewarded;
+    IAdUnitEvents IAdMediation.Banner => Banner;
+
+    /// <summary>The build's settings drive this stand-in (see <see cref="AdMediationSetup"/>); the promotion address feeds its cards.</summary>
+    public void UseBuildSettings(Plexa.Core.SdkSettings settings, Func<string?> promotionUrl, Action<string> warn)
+    {
+        AdMediationSetup.Apply(settings, Settings, warn);
+        Settings.PromotionUrl ??= promotionUrl();
+    }
 
     public bool IsInitialized { get; private set; }
     public MediationConfiguration? Configuration { get; private set; }

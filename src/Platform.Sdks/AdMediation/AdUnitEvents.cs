@@ -1,7 +1,7 @@
 namespace Keykeepers.Platform.Sdks.AdMediation;
 
 /// <summary>The events of one ad format. Each carries the ad unit it is about; all are raised on the main thread, during a frame.</summary>
-public sealed class AdUnitEvents
+public sealed class AdUnitEvents : IAdUnitEvents
 {
     public event Action<string, AdInfo>? Loaded;
     public event Action<string, string>? LoadFailed;

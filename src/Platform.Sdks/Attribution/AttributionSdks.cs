@@ -8,7 +8,7 @@ namespace Keykeepers.Platform.Sdks.Attribution;
 /// strings), or what a test sets; without either it is empty. The document is outside input: it
 /// is read once, only up to <see cref="MaxDeeplinkBytes"/>, and only its short string members count.
 /// </summary>
-public sealed class AttributionSdks
+public sealed class AttributionSdks : IAttribution
 {
     public const string DeeplinkFileName = "attribution.deeplink.json";
     public const int MaxDeeplinkBytes = 8 * 1024;
@@ -30,6 +30,8 @@ public sealed class AttributionSdks
 
     public AttributionLog Log { get; }
     public InstallTracker Install { get; }
+    IInstallTracker IAttribution.Install => Install;
+    ICampaignTracker IAttribution.Campaigns(string apiKey) => Campaigns(apiKey);
 
     /// <summary>The deep-link answer; set it to answer with these values instead of the settings document.</summary>
     public IReadOnlyDictionary<string, string> DeferredDeeplink

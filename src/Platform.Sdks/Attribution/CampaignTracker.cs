@@ -1,5 +1,3 @@
-using Keykeepers.Platform.Sdks.AdMediation;
-
 namespace Keykeepers.Platform.Sdks.Attribution;
 
 /// <summary>
@@ -8,14 +6,14 @@ namespace Keykeepers.Platform.Sdks.Attribution;
 /// link, answered from <see cref="AttributionSdks.DeferredDeeplink"/>. While opted out it keeps
 /// no event and no revenue: it writes only that it dropped them.
 /// </summary>
-public sealed class CampaignTracker
+public sealed class CampaignTracker : ICampaignTracker
 {
     public const string Speaker = "campaign-tracker";
 
     readonly AttributionLog _log;
     readonly Func<IReadOnlyDictionary<string, string>> _deeplink;
     readonly List<string> _events = new();
-    AdMediationSdk? _revenueSource;
+    IAdMediation? _revenueSource;
 
     internal CampaignTracker(string apiKey, AttributionLog log, Func<IReadOnlyDictionary<string, string>> deeplink)
     {
@@ -55,7 +53,7 @@ public sealed class CampaignTracker
         callback(data);
     }
 
-    public void SubscribeAdRevenue(AdMediationSdk mediation)
+    public void SubscribeAdRevenue(IAdMediation mediation)
     {
         if (_revenueSource == mediation) return;
         _revenueSource = mediation;

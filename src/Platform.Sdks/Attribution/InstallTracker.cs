@@ -1,7 +1,7 @@
 namespace Keykeepers.Platform.Sdks.Attribution;
 
 /// <summary>The first attribution stand-in: it is only ever started, with a configuration.</summary>
-public sealed class InstallTracker
+public sealed class InstallTracker : IInstallTracker
 {
     public const string Speaker = "install-tracker";
 

@@ -8,7 +8,7 @@ namespace Keykeepers.Platform.Sdks.Haptics;
 /// Every request is kept in <see cref="Played"/> so tests and headless runs can read it.
 /// The shake is driven by real time so it still shows while an advertisement freezes the game.
 /// </summary>
-public sealed class Haptics
+public sealed class Haptics : IHaptics
 {
     /// <summary>The first plays of a run are kept one by one; a long run only counts the rest.</summary>
     public const int MaxRecorded = 4096;

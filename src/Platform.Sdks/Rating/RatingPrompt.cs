@@ -8,7 +8,7 @@ namespace Keykeepers.Platform.Sdks.Rating;
 /// package's own conditions: never over an open prompt, never after the player rated, at most
 /// <see cref="RatingPromptSettings.PromptsPerRun"/> per run. A rating is kept in the store.
 /// </summary>
-public sealed class RatingPrompt
+public sealed class RatingPrompt : IRatingPrompt
 {
     public const string RatedKey = "RATING_PROMPT_RATED";
     public const int SortingOrder = 900;
@@ -22,6 +22,8 @@ public sealed class RatingPrompt
 
     /// <summary>The popup on screen, or null.</summary>
     public RatingPopup? Current { get; private set; }
+
+    public bool IsShowing => Current is { IsDestroyed: false };
 
     public int ShownCount { get; private set; }
 

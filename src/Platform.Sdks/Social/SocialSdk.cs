@@ -7,7 +7,7 @@ namespace Keykeepers.Platform.Sdks.Social;
 /// callback, the app-activation event, and <see cref="CoverGame"/>, through which a test (or a
 /// host) plays the SDK's own screens covering and uncovering the game. Nothing leaves the process.
 /// </summary>
-public sealed class SocialSdk
+public sealed class SocialSdk : ISocialSdk
 {
     readonly Engine _engine;
     readonly SocialSdkSettings _settings;

@@ -10,7 +10,7 @@ namespace Keykeepers.Platform.Sdks.Video;
 /// <see cref="Play"/> runs the frames on real time (looping by default). A clip that cannot be
 /// fetched or decoded leaves a still in the texture and one log line, and is never prepared.
 /// </summary>
-public sealed class VideoPlayer : Behaviour
+public sealed class VideoPlayer : Behaviour, IVideoPlayer
 {
     const int StillSide = 8;
 

@@ -1,8 +1,8 @@
 using Keykeepers.Platform.Rendering;
 using Keykeepers.Platform.Scene;
-using Keykeepers.Platform.Sdks;
 using Keykeepers.Platform.Ui;
 using Plexa.Core;
+using Plexa.Outside;
 
 namespace Plexa.Feedback;
 
@@ -114,7 +114,7 @@ public sealed class SettingManager : BaseManager
     public void OpenMediationDebugger()
     {
         MediationDebuggerRequests++;
-        Engine.Ads.ShowMediationDebugger();
+        OutsideServices.FindAds(Engine).ShowMediationDebugger();
     }
 
     public string VersionLine()

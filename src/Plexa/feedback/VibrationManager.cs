@@ -1,7 +1,6 @@
 using Keykeepers.Platform.Scene;
-using Keykeepers.Platform.Sdks;
-using Keykeepers.Platform.Sdks.Haptics;
 using Plexa.Core;
+using Plexa.Outside;
 
 namespace Plexa.Feedback;
 
@@ -15,6 +14,11 @@ public sealed class VibrationManager : BaseManager
     readonly Dictionary<string, float> _vibrations = new(16, StringComparer.Ordinal);
 
     public IReadOnlyDictionary<string, float> Vibrations => _vibrations;
+
+    IHaptics? _haptics;
+
+    // The haptics the host registered, taken from the engine once.
+    IHaptics Feedback => _haptics ??= OutsideServices.FindHapticFeedback(Engine);
 
     public void Selection(float delta = 0.03f, string key = "") => _VibrationCheck(HapticPreset.Selection, delta, "Selection-" + key);
     public void Success(float delta = 0.03f, string key = "") => _VibrationCheck(HapticPreset.Success, delta, "Success-" + key);
@@ -46,6 +50,6 @@ public sealed class VibrationManager : BaseManager
     {
         _vibrations[key] = Time.Now + delta;
         if (Config.VibrationDebugLog) Engine.Log.Info("[Vibration] " + type + " (" + key + ")");
-        Engine.Haptics.Play(type);
+        Feedback.Play(type);
     }
 }

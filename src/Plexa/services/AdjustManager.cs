@@ -1,6 +1,5 @@
-using Keykeepers.Platform.Sdks;
-using Keykeepers.Platform.Sdks.Attribution;
 using Plexa.Core;
+using Plexa.Outside;
 
 namespace Plexa.Services;
 
@@ -21,6 +20,6 @@ public sealed class AdjustManager : MmpBaseManager
         {
             LogLevel = TrackerLogLevel.Suppress,
         };
-        Engine.Attribution.Install.Start(config);
+        OutsideServices.FindAttribution(Engine).Install.Start(config);
     }
 }

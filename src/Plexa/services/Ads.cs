@@ -2,9 +2,9 @@ using System.Numerics;
 using Keykeepers.Platform.App;
 using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Scene;
-using Keykeepers.Platform.Sdks.Video;
 using Keykeepers.Platform.Ui;
 using Plexa.Core;
+using Plexa.Outside;
 
 namespace Plexa.Services;
 
@@ -24,7 +24,7 @@ public sealed class Ads : BaseManager, IReportContributor
     public static readonly Vector3 OffScreen = new(-10000f, 0f, 0f);
 
     public UtilsAds utilsAds = null!;
-    public VideoPlayer videoPlayer = null!;
+    public IVideoPlayer videoPlayer = null!;
     public RawImage view = null!;
     public Text nameGame = null!;
     public Button button = null!;

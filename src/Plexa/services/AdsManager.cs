@@ -1,12 +1,12 @@
+using System.Text.RegularExpressions;
 using System.Collections;
 using System.Numerics;
 using Keykeepers.Platform.App;
 using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Scene;
-using Keykeepers.Platform.Sdks;
-using Keykeepers.Platform.Sdks.AdMediation;
 using Keykeepers.Platform.Ui;
 using Plexa.Core;
+using Plexa.Outside;
 
 namespace Plexa.Services;
 
@@ -18,7 +18,7 @@ namespace Plexa.Services;
 /// a display failure or an ad that never reports its closing finishes the request as a close would.
 /// </summary>
 [ExecutionOrder(-10)]
-public sealed class AdsManager : BaseManager, IReportContributor
+public sealed partial class AdsManager : BaseManager, IReportContributor
 {
     public const string NOT_INIT = "[Ads] not init";
     public const string BANNER_PLACEMENT = "MY_BANNER_PLACEMENT";
@@ -90,10 +90,10 @@ public sealed class AdsManager : BaseManager, IReportContributor
         }
     }
 
-    AdMediationSdk? _sdk;
+    IAdMediation? _sdk;
 
-    // The stand-in the host registered (or one with defaults), taken from the engine once.
-    AdMediationSdk Sdk => _sdk ??= Engine.Ads;
+    // The mediation the host registered, taken from the engine once.
+    IAdMediation Sdk => _sdk ??= OutsideServices.FindAds(Engine);
     VelDataManager? Data => VELMANAGER?.dataManager;
     AnalyticsManager? Analytics => VELMANAGER?.analyticsManager;
 
@@ -274,12 +274,11 @@ public sealed class AdsManager : BaseManager, IReportContributor
 
     void StartSdk()
     {
-        AdMediationSetup.Apply(Config.Settings, Sdk.Settings, Engine.Log.Warning);
-        Sdk.Settings.PromotionUrl ??= VELMANAGER?.requestManager?.GetUrl("ads/request", "");
+        Sdk.UseBuildSettings(Config.Settings, () => VELMANAGER?.requestManager?.GetUrl("ads/request", ""), Engine.Log.Warning);
         Sdk.Initialized += OnSdkInitialized;
         _started = true;
         var key = SDK_KEY;
-        if (key.Length > 0 && !AdMediationSetup.IsSdkKey(key))
+        if (key.Length > 0 && !IsSdkKey(key))
             Engine.Log.Warning($"[Ads] SDK_KEY ({SensitiveText.Mask(key)}) is not an 86-character key; the mediation may refuse it.");
         Sdk.SetSdkKey(key);
         Sdk.SetUserId(Config.deviceKey ?? "");
@@ -530,4 +529,10 @@ public sealed class AdsManager : BaseManager, IReportContributor
         if (Config != null) Config.LogWarning(NOT_INIT);
         else Engine.Log.Warning(NOT_INIT);
     }
+
+    /// <summary>86 characters of letters, digits, '-' and '_'.</summary>
+    public static bool IsSdkKey(string key) => SdkKey().IsMatch(key);
+
+    [GeneratedRegex("^[A-Za-z0-9_-]{86}$")]
+    private static partial Regex SdkKey();
 }

@@ -1,8 +1,8 @@
 using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Rendering;
 using Keykeepers.Platform.Scene;
-using Keykeepers.Platform.Sdks.Video;
 using Keykeepers.Platform.Ui;
+using Plexa.Outside;
 using static Keykeepers.Platform.Ui.UiElements;
 
 namespace Plexa.Services;
@@ -35,7 +35,7 @@ public static class CrossPromoView
         var name = Rect(engine, "Name", box.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0f, 50f), new(420f, 70f));
         var ads = obj.AddComponent<Ads>();
         ads.utilsAds = obj.AddComponent<UtilsAds>();
-        ads.videoPlayer = picture.SceneObject.AddComponent<VideoPlayer>();
+        ads.videoPlayer = OutsideServices.FindVideo(engine).AddPlayer(picture.SceneObject);
         ads.view = view;
         ads.nameGame = Caption(engine, name.Transform, "Text", "", 48f, Ink);
         ads.button = button;

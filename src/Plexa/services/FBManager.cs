@@ -1,7 +1,6 @@
 using Keykeepers.Platform.Scene;
-using Keykeepers.Platform.Sdks;
-using Keykeepers.Platform.Sdks.Social;
 using Plexa.Core;
+using Plexa.Outside;
 
 namespace Plexa.Services;
 
@@ -19,10 +18,10 @@ public sealed class FBManager : BaseManager
 
     public bool IsEnabled => _isEnable;
 
-    SocialSdk? _social;
+    ISocialSdk? _social;
 
-    // The stand-in the host registered (or one with defaults), taken from the engine once.
-    SocialSdk Social => _social ??= Engine.Social;
+    // The social SDK the host registered, taken from the engine once.
+    ISocialSdk Social => _social ??= OutsideServices.FindSocial(Engine);
 
     protected override void Awake()
     {

@@ -1,7 +1,6 @@
 using Keykeepers.Platform.Scene;
-using Keykeepers.Platform.Sdks;
-using Keykeepers.Platform.Sdks.Rating;
 using Plexa.Core;
+using Plexa.Outside;
 
 namespace Plexa.Services;
 
@@ -29,10 +28,10 @@ public sealed class RateManager : BaseManager
     /// <summary>True while a won level's prompt waits for its moment.</summary>
     public bool IsPending => _showAt != null;
 
-    RatingPrompt? _prompt;
+    IRatingPrompt? _prompt;
 
-    // The stand-in the host registered (or one with defaults), taken from the engine once.
-    RatingPrompt Prompt => _prompt ??= Engine.Rating;
+    // The rating prompt the host registered, taken from the engine once.
+    IRatingPrompt Prompt => _prompt ??= OutsideServices.FindRating(Engine);
 
     protected override void Start()
     {
@@ -43,7 +42,7 @@ public sealed class RateManager : BaseManager
     }
 
     /// <summary>True while the rating prompt is on screen; interstitials wait for it.</summary>
-    public bool IsShow() => Prompt.Current is { IsDestroyed: false };
+    public bool IsShow() => Prompt.IsShowing;
 
     public void OnGameFinished(bool levelComplete)
     {

@@ -1,7 +1,6 @@
 using System.Text.RegularExpressions;
-using Keykeepers.Platform.Sdks;
-using Keykeepers.Platform.Sdks.Attribution;
 using Plexa.Core;
+using Plexa.Outside;
 
 namespace Plexa.Services;
 
@@ -14,7 +13,7 @@ public sealed partial class TenjinManager : MmpBaseManager
     static readonly string[] CopiedKeys =
         ["advertising_id", "ad_network", "campaign_id", "campaign_name", "site_id", "referrer", "deferred_deeplink_url"];
 
-    CampaignTracker? _tenjin;
+    ICampaignTracker? _tenjin;
 
     public TenjinData tenjinData = new();
 
@@ -34,11 +33,11 @@ public sealed partial class TenjinManager : MmpBaseManager
         var key = API_KEY;
         if (!ApiKey().IsMatch(key))
             PartnerKeys.PartnerSays(Engine, $"[TENJIN] API_KEY ({SensitiveText.Mask(key)}) is not a 32-character key; events are recorded locally only.");
-        _tenjin = Engine.Attribution.Campaigns(key);
+        _tenjin = OutsideServices.FindAttribution(Engine).Campaigns(key);
         _tenjin.SetCustomerUserId(VELMANAGER?.requestManager?.GetDeviceKey() ?? Config.deviceKey ?? "");
         _tenjin.Connect();
         _tenjin.GetDeferredDeeplink(DeferredDeeplinkCallback);
-        _tenjin.SubscribeAdRevenue(Engine.Ads);
+        _tenjin.SubscribeAdRevenue(OutsideServices.FindAds(Engine));
     }
 
     public override bool SendEvent(string eventName)

@@ -105,6 +105,37 @@ public abstract class SessionPostTests(TestStore store)
         Assert.Equal(50, backend.Scalar<long>("SELECT COUNT(DISTINCT device_key) FROM sessions"));
     }
 
+    [StoreFact]
+    public async Task The_figures_after_a_burst_of_concurrent_posts_agree_with_the_stored_sessions()
+    {
+        await using var backend = await TestBackend.StartAsync(store);
+        string[] statuses = ["WIN", "LOSE", "START"];
+        var documents = Enumerable.Range(0, 400).Select(i => SessionDocuments.Create(deviceKey: $"device-{i % 53:D4}-burst",
+            sample: i % 3 == 0 ? "B" : "A", games: [.. Enumerable.Range(0, i % 4).Select(g => (g + 1, statuses[(i + g) % 3]))])).ToList();
+
+        await Parallel.ForEachAsync(documents, new ParallelOptions { MaxDegreeOfParallelism = 64 }, async (document, _) =>
+        {
+            using var response = await backend.PostSessionAsync(document);
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        });
+        using var figures = System.Text.Json.JsonDocument.Parse(await backend.Http.GetStringAsync("api/sessions"));
+
+        var day = Assert.Single(figures.RootElement.GetProperty("daily").EnumerateArray(), d => d.GetProperty("sessions").GetInt64() > 0);
+        Assert.Equal(backend.Count("sessions"), figures.RootElement.GetProperty("totals").GetProperty("sessions").GetInt64());
+        Assert.Equal(400, day.GetProperty("sessions").GetInt64());
+        Assert.Equal(backend.Scalar<long>("SELECT SUM(games_played) FROM sessions"), day.GetProperty("games").GetInt64());
+        Assert.Equal(backend.Scalar<long>("SELECT SUM(playtime) FROM sessions"), day.GetProperty("playtime").GetInt64());
+        Assert.Equal(53, backend.Scalar<long>("SELECT COUNT(DISTINCT device_key) FROM sessions"));
+        Assert.Equal(53, day.GetProperty("dau").GetInt64());
+        Assert.Equal(53, day.GetProperty("new_players").GetInt64());
+        var level1 = Assert.Single(figures.RootElement.GetProperty("funnel").EnumerateArray(), l => l.GetProperty("level").GetInt32() == 1);
+        // Every session with a game started level 1; a device won it when any of its sessions won it.
+        Assert.Equal(documents.Where(d => d["session"]!["games"]!.AsArray().Count > 0).Select(d => (string)d["device_key"]!).Distinct().Count(),
+            level1.GetProperty("players").GetInt64());
+        Assert.Equal(documents.Where(d => d["session"]!["games"]!.AsArray().FirstOrDefault()?["status"]?.GetValue<string>() == "WIN")
+            .Select(d => (string)d["device_key"]!).Distinct().Count(), level1.GetProperty("won").GetInt64());
+    }
+
     public static TheoryData<string, int> BadInputs => new()
     {
         { "not JSON", 400 },

@@ -88,6 +88,59 @@ public sealed class PostgresDeploymentTests(PostgresServer server) : IOnPostgres
     }
 
     [StoreFact]
+    public async Task Sessions_an_instance_stopped_before_rolling_up_are_rolled_up_later_by_the_next_exactly_once()
+    {
+        var backend = await TestBackend.StartAsync(server);
+        var devices = Enumerable.Range(0, 30).Select(i => $"device-{i % 11:D4}-stopped").ToList();
+        long Now(string sql)
+        {
+            // Straight from the database, not waiting for the roll-up as the test helpers do.
+            using var connection = backend.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        await using (var connection = backend.Open())
+        await using (var blocker = await connection.BeginTransactionAsync())
+        {
+            // Holds the rollups as a long outage would: the posts are still answered, their roll-up waits,
+            // and the instance is stopped while its workers are inside their roll-up transactions.
+            await using (var lockRollups = connection.CreateCommand())
+            {
+                lockRollups.Transaction = blocker;
+                lockRollups.CommandText = "LOCK TABLE daily_rollup IN EXCLUSIVE MODE";
+                await lockRollups.ExecuteNonQueryAsync();
+            }
+            var posts = await Task.WhenAll(devices.Select(device =>
+                backend.PostSessionAsync(SessionDocuments.Create(deviceKey: device, games: [(1, "WIN"), (2, "LOSE")]))));
+            Assert.All(posts, post => Assert.Equal(HttpStatusCode.OK, post.StatusCode));
+            await Task.Delay(300);
+            var stopping = backend.RestartAsync();
+            await Task.Delay(300);
+            Assert.Equal(30, Now("SELECT COUNT(*) FROM rollup_queue"));
+            await blocker.RollbackAsync();
+            backend = await stopping;
+        }
+
+        try
+        {
+            var totals = JsonDocument.Parse(await backend.Http.GetStringAsync("api/sessions")).RootElement.GetProperty("totals");
+            Assert.Equal(30, totals.GetProperty("sessions").GetInt32());
+            Assert.Equal(0, Now("SELECT COUNT(*) FROM rollup_queue"));
+            backend = await backend.RestartAsync();
+            Assert.Equal(30, backend.Sum("daily_rollup", "sessions"));
+            Assert.Equal(60, backend.GamesCounted());
+            Assert.Equal(11, backend.Sum("daily_rollup", "dau"));
+            Assert.Equal(11, backend.Sum("daily_rollup", "new_players"));
+        }
+        finally
+        {
+            await backend.DisposeAsync();
+        }
+    }
+
+    [StoreFact]
     public async Task A_password_read_from_its_file_never_reaches_the_log()
     {
         var passwordFile = Path.Combine(Path.GetTempPath(), "keykeepers-pg-password-" + Guid.NewGuid().ToString("N"));

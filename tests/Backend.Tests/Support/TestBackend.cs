@@ -4,6 +4,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
 namespace Keykeepers.Backend.Tests.Support;
@@ -13,6 +14,7 @@ public sealed class TestBackend : IAsyncDisposable
 {
     readonly string[] _args;
     readonly Action<WebApplicationBuilder>? _configure;
+    bool _disposed;
 
     TestBackend(BackendHost host, string dataDir, TestDatabase database, string[] args, CapturingLoggerProvider logs,
         Action<WebApplicationBuilder>? configure)
@@ -69,6 +71,7 @@ public sealed class TestBackend : IAsyncDisposable
     public async Task<TestBackend> RestartAsync()
     {
         Http.Dispose();
+        _disposed = true;
         await Host.DisposeAsync();
         return await StartAnotherAsync();
     }
@@ -110,9 +113,21 @@ public sealed class TestBackend : IAsyncDisposable
     /// <summary>Parameters are named "@name" in the SQL, which both databases read.</summary>
     public T Scalar<T>(string sql, params (string Name, object Value)[] parameters)
     {
+        CatchUp();
         using var connection = Open();
         using var command = Command(connection, sql, parameters);
         return (T)Convert.ChangeType(command.ExecuteScalar()!, typeof(T), CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Lets the rollups count every session answered so far, as a dashboard read does (on PostgreSQL they
+    /// are rolled up after the post's answer), so a test reading the rollup tables directly sees them.
+    /// </summary>
+    public void CatchUp()
+    {
+        if (_disposed) return;
+        // Off the test's synchronisation context, which a blocking wait could otherwise deadlock.
+        Task.Run(() => Host.App.Services.GetRequiredService<Keykeepers.Backend.Storage.SessionStore>().CatchUpAsync()).GetAwaiter().GetResult();
     }
 
     public void Execute(string sql, params (string Name, object Value)[] parameters)
@@ -146,6 +161,7 @@ public sealed class TestBackend : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
+        _disposed = true;
         await Host.DisposeAsync();
         try
         {

@@ -5,6 +5,7 @@ using Keykeepers.Desktop.Hosting;
 using Keykeepers.Platform.App;
 using Keykeepers.Platform.Logging;
 using Keykeepers.Platform.Loop;
+using Keykeepers.Platform.Sdks;
 using Plexa.Core;
 using Microsoft.Data.Sqlite;
 
@@ -27,6 +28,7 @@ public sealed class ReachabilityProbeTests : IDisposable
     ReachabilityProbe Start(DesktopOptions options)
     {
         var probe = new ReachabilityProbe(_engine, options);
+        OutsideSdks.Register(_engine);
         SdkPrefab.Build(_engine, new VelConfig { gameVelId = "keykeepers" }, null, SdkHosting.For(options));
         return probe;
     }

@@ -42,6 +42,7 @@ public sealed class LabelFitTests(ITestOutputHelper output) : IDisposable
         engine.Screen.Height = 2688;
         engine.Glyphs.Covers = files.Covers;
         engine.Keyboard.Supported = false;
+        OutsideSdks.Register(engine);
         MainScene.Build(engine, new MainSceneOptions());
         for (var i = 0; i < 10; i++) engine.Tick(1 / 60f);
         // The screens made only when first shown.

@@ -2,6 +2,7 @@ using Keykeepers.Tests.Shared;
 using Keykeepers.Platform.Logging;
 using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Sdks.AdMediation;
+using Plexa.Outside;
 
 namespace Keykeepers.Platform.Sdks.Tests.AdMediation;
 

@@ -1,6 +1,7 @@
 using Keykeepers.Platform.Logging;
 using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Sdks.AdMediation;
+using Plexa.Outside;
 
 namespace Keykeepers.Platform.Sdks.Tests.AdMediation;
 

@@ -1,4 +1,5 @@
 using Keykeepers.Platform.Sdks.Attribution;
+using Plexa.Outside;
 
 namespace Keykeepers.Platform.Sdks.Tests.Attribution;
 

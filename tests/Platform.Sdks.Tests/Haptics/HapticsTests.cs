@@ -1,5 +1,6 @@
 using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Sdks.Haptics;
+using Plexa.Outside;
 
 namespace Keykeepers.Platform.Sdks.Tests.Haptics;
 

@@ -103,6 +103,32 @@ public class TurnTests
         Assert.Equal(0, engine.Tweens.Turns.Count);
     }
 
+    [Fact]
+    public void A_slot_given_back_mid_turn_and_handed_out_again_starts_still_and_turns_only_its_new_transform()
+    {
+        using var engine = Headless.NewEngine();
+        var gone = new SceneObject("gone", engine).Transform;
+        var next = new SceneObject("next", engine).Transform;
+        var slot = engine.Tweens.Turns.Add(gone);
+        engine.Tweens.Turns.Turn(slot, Rotations.Euler(0f, 90f, 0f), 0.5f);
+        engine.Tick(Headless.Frame);
+        var left = gone.Rotation;
+        engine.Tweens.Turns.Remove(slot);
+
+        var again = engine.Tweens.Turns.Add(next);
+        engine.Seconds(1f);
+
+        Assert.Equal(slot, again);
+        Assert.False(engine.Tweens.Turns.IsTurning(again));
+        Assert.Equal(Quaternion.Identity, next.Rotation);
+        Assert.Equal(left, gone.Rotation);
+        // A removed slot takes no more asks.
+        engine.Tweens.Turns.Remove(again);
+        engine.Tweens.Turns.Turn(again, Rotations.Euler(0f, 45f, 0f), 0.5f);
+        engine.Seconds(1f);
+        Assert.Equal(Quaternion.Identity, next.Rotation);
+    }
+
     static void Turn(Transform t, Quaternion end, bool local)
     {
         if (local) t.DoLocalRotateQuaternion(end, 0.5f);

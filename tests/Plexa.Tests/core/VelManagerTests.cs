@@ -1,5 +1,4 @@
 using System.Globalization;
-using Keykeepers.Game.Core;
 using Keykeepers.Platform.App;
 using Keykeepers.Platform.Logging;
 using Plexa.Core;

@@ -1,6 +1,7 @@
 using Keykeepers.Platform.Sdks;
 using Keykeepers.Platform.Sdks.Haptics;
 using Plexa.Feedback;
+using Plexa.Outside;
 
 namespace Plexa.Tests.Feedback;
 

@@ -1,5 +1,6 @@
 using Keykeepers.Platform.Sdks;
 using Keykeepers.Platform.Sdks.Haptics;
+using Plexa.Outside;
 
 namespace Plexa.Tests.Feedback;
 

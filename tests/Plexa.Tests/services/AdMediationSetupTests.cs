@@ -35,8 +35,8 @@ public sealed class AdMediationSetupTests
     [InlineData(87, false)]
     public void An_sdk_key_is_86_letters_digits_dashes_or_underscores(int length, bool valid)
     {
-        Assert.Equal(valid, AdMediationSetup.IsSdkKey(new string('a', length - 2) + "-_"));
-        Assert.False(AdMediationSetup.IsSdkKey(new string('a', 85) + "!"));
+        Assert.Equal(valid, AdsManager.IsSdkKey(new string('a', length - 2) + "-_"));
+        Assert.False(AdsManager.IsSdkKey(new string('a', 85) + "!"));
     }
 
     static string Describe(AdMediationSettings s) =>

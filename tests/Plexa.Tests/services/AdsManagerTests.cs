@@ -2,6 +2,7 @@ using Keykeepers.Platform.Logging;
 using Keykeepers.Platform.Sdks;
 using Keykeepers.Platform.Sdks.AdMediation;
 using Plexa.Core;
+using Plexa.Outside;
 using Plexa.Services;
 
 namespace Plexa.Tests.Services;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Keykeepers.Platform.App;
 using Keykeepers.Platform.Logging;
 using Keykeepers.Platform.Sdks;
+using Keykeepers.Platform.Sdks.Video;
 using Keykeepers.Tests.Shared;
 using Plexa.Core;
 using Plexa.Services;
@@ -230,7 +231,7 @@ public sealed class CrossPromoTests : IDisposable
         _scene.Tick();
         Assert.Equal(Vector3.Zero, ads.button.Transform.LocalPosition);
         Assert.Equal(Vector2.Zero, rect.AnchoredPosition);
-        Assert.True(ads.videoPlayer.IsPlaying);
+        Assert.True(Player(ads).IsPlaying);
         Assert.Same(ads.videoPlayer.Texture, ads.view.Texture);
         Assert.Equal("Lantern Drift", ads.nameGame.Value);
         ads.Hide();
@@ -274,8 +275,8 @@ public sealed class CrossPromoTests : IDisposable
         _adAnswer = AdAnswer("file:///etc/passwd", "javascript:alert(1)");
         var ads = Launch();
         Assert.True(_scene.TickUntil(() => ads.ad != null));
-        Assert.Equal("not an http or https address", ads.videoPlayer.Error);
-        Assert.False(ads.videoPlayer.IsPreparing);
+        Assert.Equal("not an http or https address", Player(ads).Error);
+        Assert.False(Player(ads).IsPreparing);
         ads.button.Click();
         Assert.True(WaitFor("click", 1));
         Assert.Null(_scene.Engine.Application.LastOpenedUrl);
@@ -288,7 +289,7 @@ public sealed class CrossPromoTests : IDisposable
     {
         _adAnswer = AdAnswer(_server.Root + "broken", _server.Root + "link/12");
         var ads = Launch();
-        Assert.True(_scene.TickUntil(() => ads.videoPlayer.Error != null));
+        Assert.True(_scene.TickUntil(() => Player(ads).Error != null));
         ads.Show();
         _scene.Tick(30);
         Assert.False(ads.IsOnScreen);
@@ -296,4 +297,7 @@ public sealed class CrossPromoTests : IDisposable
         Assert.NotNull(ads.view.Texture);
         Assert.Single(_scene.Logs, l => l.Text.StartsWith("[Video]", StringComparison.Ordinal));
     }
+
+    // The host registered the stand-ins, so the box plays through the video stand-in.
+    static VideoPlayer Player(Ads ads) => (VideoPlayer)ads.videoPlayer;
 }

@@ -48,7 +48,7 @@ public class DataManagerTests
     public void The_creation_step_registers_the_data_manager()
     {
         using var scene = new SceneFixture();
-        Assert.Equal(0, scene.Engine.Services.Count);
+        Assert.Null(scene.Engine.Services.Get(VelBehaviour.DataManagerSlot));
 
         var data = scene.Add<DataManager>();
 

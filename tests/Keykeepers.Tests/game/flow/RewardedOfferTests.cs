@@ -1,6 +1,7 @@
 using Keykeepers.Game.Economy;
 using Keykeepers.Platform.Sdks;
 using Keykeepers.Platform.Sdks.AdMediation;
+using Plexa.Outside;
 using CurrencyType = Keykeepers.Game.Economy.CurrencyManager.CurrencyType;
 
 namespace Keykeepers.Keykeepers.Tests.Game.Flow;

@@ -4,6 +4,7 @@ using Keykeepers.Keykeepers.Tests.Game.Flow;
 using Keykeepers.Platform.Sdks;
 using Keykeepers.Platform.Sdks.Haptics;
 using Plexa.Core;
+using Plexa.Outside;
 
 namespace Keykeepers.Keykeepers.Tests.Game.Presentation;
 

@@ -1,4 +1,4 @@
-namespace Keykeepers.Platform.Sdks.AdMediation;
+namespace Plexa.Outside;
 
 /// <summary>Facts about one served ad, handed with its revenue and display events. Revenue is in the currency's unit.</summary>
 public sealed record AdInfo(

@@ -1,4 +1,4 @@
-namespace Keykeepers.Platform.Sdks.Attribution;
+namespace Plexa.Outside;
 
 /// <summary>How much the install tracker logs; <see cref="Suppress"/> logs nothing of its own.</summary>
 public enum TrackerLogLevel

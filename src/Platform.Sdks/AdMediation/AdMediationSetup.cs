@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Keykeepers.Platform.Sdks.AdMediation;
 using Plexa.Core;
 
-namespace Plexa.Services;
+namespace Keykeepers.Platform.Sdks.AdMediation;
 
 /// <summary>
 /// Lets the build's settings drive the mediation stand-in, so a person can see every path on the
@@ -24,9 +23,6 @@ public static partial class AdMediationSetup
         else warn($"[Ads] {SdkSettings.ADS_COUNTRY_CODE} is not a two-letter country code; ignored.");
     }
 
-    /// <summary>86 characters of letters, digits, '-' and '_'.</summary>
-    public static bool IsSdkKey(string key) => SdkKey().IsMatch(key);
-
     static double? Number(SdkSettings settings, string name, double min, double max, Action<string> warn)
     {
         var text = settings.Get(name);
@@ -38,7 +34,4 @@ public static partial class AdMediationSetup
 
     [GeneratedRegex("^[A-Za-z]{2}$")]
     private static partial Regex CountryCode();
-
-    [GeneratedRegex("^[A-Za-z0-9_-]{86}$")]
-    private static partial Regex SdkKey();
 }

@@ -1,4 +1,4 @@
-namespace Keykeepers.Platform.Sdks.AdMediation;
+namespace Plexa.Outside;
 
 /// <summary>Whether consent rules apply to this user, as the mediation reports it once initialised.</summary>
 public enum ConsentDialogState

@@ -1,4 +1,4 @@
-namespace Keykeepers.Platform.Sdks.Attribution;
+namespace Plexa.Outside;
 
 /// <summary>How the install tracker is started: the app's token, the environment and whether its logs may be silenced.</summary>
 public sealed record TrackerStartConfig(string AppToken, string Environment, bool AllowSuppressLogging)

@@ -1,4 +1,4 @@
-namespace Keykeepers.Platform.Sdks.AdMediation;
+namespace Plexa.Outside;
 
 /// <summary>What the mediation reports when it has finished initialising.</summary>
 public sealed record MediationConfiguration(ConsentDialogState ConsentDialogState, string CountryCode);

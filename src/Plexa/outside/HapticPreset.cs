@@ -1,4 +1,4 @@
-namespace Keykeepers.Platform.Sdks.Haptics;
+namespace Plexa.Outside;
 
 /// <summary>The nine standard feedback patterns a phone's haptics facility offers.</summary>
 public enum HapticPreset

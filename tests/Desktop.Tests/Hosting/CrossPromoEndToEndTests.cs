@@ -21,6 +21,24 @@ public sealed class CrossPromoEndToEndTests(ITestOutputHelper output) : IDisposa
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
+    static long Displays(JsonElement dashboard) =>
+        dashboard.GetProperty("cross_promotion").EnumerateArray().Sum(p => p.GetProperty("displays").GetInt64());
+
+    /// <summary>
+    /// The dashboard once it counts <paramref name="displays"/> displays, or after a minute: the game
+    /// sends its last display report as it quits, and the backend may still be storing it.
+    /// </summary>
+    static async Task<JsonElement> DashboardOnceCountedAsync(HttpClient http, int displays)
+    {
+        var until = DateTime.UtcNow.AddMinutes(1);
+        while (true)
+        {
+            var dashboard = await http.GetFromJsonAsync<JsonElement>("api/sessions");
+            if (Displays(dashboard) >= displays || DateTime.UtcNow > until) return dashboard;
+            await Task.Delay(50);
+        }
+    }
+
     [Fact]
     public async Task The_boxs_request_display_and_click_reach_the_backend_and_its_dashboard_counts_them()
     {
@@ -33,7 +51,7 @@ public sealed class CrossPromoEndToEndTests(ITestOutputHelper output) : IDisposa
         Assert.Equal((2, 1), (report.GetProperty("promo_displays").GetInt32(), report.GetProperty("promo_taps").GetInt32()));
 
         using var http = new HttpClient { BaseAddress = backend.BaseAddress };
-        var dashboard = await http.GetFromJsonAsync<JsonElement>("api/sessions");
+        var dashboard = await DashboardOnceCountedAsync(http, displays: 2);
         var promo = dashboard.GetProperty("cross_promotion").EnumerateArray().ToList();
         long Sum(string name) => promo.Sum(p => p.GetProperty(name).GetInt64());
         // A request at start, and one after each shown box is hidden; a display per win; one tap.
@@ -63,8 +81,8 @@ public sealed class CrossPromoEndToEndTests(ITestOutputHelper output) : IDisposa
         Assert.Equal(0, report.GetProperty("exceptions").GetInt32());
         Assert.Equal(2, report.GetProperty("promo_displays").GetInt32());
         using var http = new HttpClient { BaseAddress = backend.BaseAddress };
-        var dashboard = await http.GetFromJsonAsync<JsonElement>("api/sessions");
-        Assert.Equal(2, dashboard.GetProperty("cross_promotion").EnumerateArray().Sum(p => p.GetProperty("displays").GetInt64()));
+        var dashboard = await DashboardOnceCountedAsync(http, displays: 2);
+        Assert.Equal(2, Displays(dashboard));
         // Whatever the backend keeps, in whichever table and journal, holds no trace of the key.
         var key = System.Text.Encoding.ASCII.GetBytes(deviceKey[..16]);
         foreach (var file in Directory.GetFiles(Path.Combine(_dir, "backend")))

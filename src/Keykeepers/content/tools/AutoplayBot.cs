@@ -108,10 +108,14 @@ public sealed class AutoplayBot : VelBehaviour
             return;
         }
         // The promoted game's box is on its way over the network (real time, however fast the
-        // frames run): a person sees it arrive before leaving the menu. Its requests' own
-        // deadlines end the wait.
+        // frames run): a person sees it arrive, and looks at it a moment, before leaving the
+        // menu. Its requests' own deadlines end the wait.
         var box = VELMANAGER?.crossPromo;
-        if (box != null && box.IsComing) return;
+        if (box != null && box.IsComing)
+        {
+            _stateSince = Time.Now;
+            return;
+        }
         if (levels > 0 && wins >= levels)
         {
             if (Time.Now - _stateSince >= TapDelay) Engine.Application.Quit();

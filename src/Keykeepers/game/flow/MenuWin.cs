@@ -18,7 +18,7 @@ public class MenuWin : VelBehaviour
 
     protected override void Start() => bNext.OnClick += () =>
     {
-        VELMANAGER?.rateManager?.ShowPending();
+        Managers.Rate?.ShowPending();
         AfterInterstitial(() => game!.state = States.Home);
     };
 
@@ -26,12 +26,12 @@ public class MenuWin : VelBehaviour
     {
         if (slowMotion != null && slowMotion.HoldsBack(this)) return;
         base.Display();
-        VELMANAGER?.crossPromo?.Show();
+        Managers.CrossPromo?.Show();
     }
 
     public override void Hide()
     {
-        VELMANAGER?.crossPromo?.Hide();
+        Managers.CrossPromo?.Hide();
         base.Hide();
     }
 }

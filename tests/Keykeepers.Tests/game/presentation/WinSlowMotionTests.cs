@@ -44,12 +44,14 @@ public sealed class WinSlowMotionTests : IDisposable
             _scene.Engine.Instantiate(CreatureTemplate.Prefab, at + new Vector3(0.8f, 0f, 0f), Quaternion.Identity),
             _scene.Engine.Instantiate(CreatureTemplate.Prefab, at + new Vector3(-0.8f, 0f, 0f), Quaternion.Identity),
         };
-        _scene.Step(10);
+        Assert.True(_scene.StepUntil(() => enemy.animController!.GetBool(Enemy.IS_FIGHT), 60));
         Assert.All(followers, f => Assert.Contains(enemy, f.currentEnemies));
+        // Handed over a little after the blows began: it would hop into the hand during the slow motion.
+        _scene.StepSeconds(0.1f);
         var weapon = _scene.Engine.Instantiate(WeaponTemplate.Prefab, at + new Vector3(0f, 0f, 3f), Quaternion.Identity);
-        _scene.Step();
+        weapon.SetWeapon(followers[1]);
         Assert.True(_scene.StepUntil(() => game.state == States.Win, 300));
-        // Handed over after the fight began: its hop into the hand would come during the slow motion.
+        Assert.Null(weapon.Holder);
         return (game, followers, weapon);
     }
 

@@ -38,6 +38,9 @@ public sealed class RequestManager : BaseManager
     /// <summary>Requests in flight whose caller wants the answer.</summary>
     public int PendingCount => _requests.Count;
 
+    /// <summary>Requests whose answer (or failure) is in, waiting for their frame to be handed over.</summary>
+    internal int AnsweredCount => _requests.Count(t => t.Request.IsDone);
+
     /// <summary>Deadline of each request; null keeps the web requests' own default.</summary>
     public TimeSpan? Timeout { get; set; }
 

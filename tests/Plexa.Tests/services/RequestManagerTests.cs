@@ -98,8 +98,8 @@ public class RequestManagerTests
         var answers = new List<string?>();
         scene.Requests.SendGet(server.Root + "a", json => answers.Add(json));
         scene.Requests.SendGet(server.Root + "b", json => answers.Add(json));
-        WaitUntilReceived(server, 2);
-        Thread.Sleep(100);
+        // Both answers in before the next frame, however long a loaded machine takes to read them.
+        WaitUntil(() => scene.Requests.AnsweredCount == 2, "the answers did not arrive");
         scene.Tick();
         Assert.Equal(["/a"], answers);
         scene.Tick();
@@ -178,13 +178,16 @@ public class RequestManagerTests
         Assert.Equal(before, scene.Logs.Count);
     }
 
-    static void WaitUntilReceived(LoopbackServer server, int count)
+    static void WaitUntilReceived(LoopbackServer server, int count) =>
+        WaitUntil(() => { lock (server.Received) return server.Received.Count >= count; }, "the server did not receive the requests");
+
+    // A generous bound: on a loaded machine a loopback request can take seconds.
+    static void WaitUntil(Func<bool> done, string failure)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (true)
+        var deadline = DateTime.UtcNow.AddMinutes(1);
+        while (!done())
         {
-            lock (server.Received) if (server.Received.Count >= count) return;
-            Assert.True(DateTime.UtcNow < deadline, "the server did not receive the requests");
+            Assert.True(DateTime.UtcNow < deadline, failure);
             Thread.Sleep(5);
         }
     }

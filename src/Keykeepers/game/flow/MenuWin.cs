@@ -25,6 +25,8 @@ public class MenuWin : VelBehaviour
     public override void Display()
     {
         if (slowMotion != null && slowMotion.HoldsBack(this)) return;
+        // The winning blow has been watched: the won level's followers and weapons go now.
+        game?.ClearWonUnits();
         base.Display();
         Managers.CrossPromo?.Show();
     }

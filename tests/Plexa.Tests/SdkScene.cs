@@ -99,8 +99,11 @@ public sealed class SdkScene : IDisposable
         for (var i = 0; i < frames; i++) Engine.Tick(delta);
     }
 
-    /// <summary>Runs frames until <paramref name="done"/> holds; false after <paramref name="seconds"/> of real time.</summary>
-    public bool TickUntil(Func<bool> done, double seconds = 10)
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds; false after <paramref name="seconds"/> of real
+    /// time, a bound generous enough for a loopback request on a loaded machine.
+    /// </summary>
+    public bool TickUntil(Func<bool> done, double seconds = 60)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!done())

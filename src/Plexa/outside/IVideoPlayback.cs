@@ -14,6 +14,8 @@ public interface IVideoPlayer
 {
     string? Url { get; set; }
     bool IsPrepared { get; }
+    /// <summary>The clip is being fetched or read: it becomes prepared, or fails, by itself.</summary>
+    bool IsPreparing { get; }
     Texture2D Texture { get; }
     void Prepare();
     void Play();

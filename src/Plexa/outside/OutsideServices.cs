@@ -113,6 +113,7 @@ public static class OutsideServices
     {
         public string? Url { get; set; }
         public bool IsPrepared => false;
+        public bool IsPreparing => false;
         public Texture2D Texture { get; } = new(1, 1, "no video");
         public void Prepare() { }
         public void Play() { }

@@ -32,6 +32,8 @@ public sealed class Ads : BaseManager, IReportContributor
     bool _willShow;
     bool _needRequesting = true;
     bool _waitingForNetwork;
+    // A request in flight that follows no failure: the box is on its way.
+    bool _asking;
     float _nextRetryDelay = RetryDelay;
     Action? _retry;
     UtilsAds.OnComplete? _received;
@@ -46,6 +48,14 @@ public sealed class Ads : BaseManager, IReportContributor
     public float NextRetryDelay => _nextRetryDelay;
 
     public bool IsOnScreen => button.Transform.LocalPosition != OffScreen;
+
+    /// <summary>
+    /// Asked to show while its ad or its clip is still on the way: it goes on screen, or gives up,
+    /// once that request answers or fails (each has its own deadline), with no timer of its own.
+    /// A retry after a failed request does not count: without a backend every request is refused,
+    /// each at some real-time moment, and nothing is on its way.
+    /// </summary>
+    public bool IsComing => _willShow && (_asking || videoPlayer.IsPreparing);
 
     protected override void Awake()
     {
@@ -81,7 +91,7 @@ public sealed class Ads : BaseManager, IReportContributor
             _waitingForNetwork = true;
             return;
         }
-        utilsAds.RequestAd(_received ??= Received);
+        _asking = utilsAds.RequestAd(_received ??= Received) && _nextRetryDelay == RetryDelay;
     }
 
     public void Show() => _willShow = true;
@@ -106,6 +116,7 @@ public sealed class Ads : BaseManager, IReportContributor
 
     void Received(AdJson? a)
     {
+        _asking = false;
         if (a == null)
         {
             _needRequesting = true;

@@ -38,6 +38,9 @@ public sealed class RequestManager : BaseManager
     /// <summary>Requests in flight whose caller wants the answer.</summary>
     public int PendingCount => _requests.Count;
 
+    /// <summary>Requests whose answer (or failure) is in, waiting for their frame to be handed over.</summary>
+    internal int AnsweredCount => _requests.Count(t => t.Request.IsDone);
+
     /// <summary>Deadline of each request; null keeps the web requests' own default.</summary>
     public TimeSpan? Timeout { get; set; }
 
@@ -85,9 +88,9 @@ public sealed class RequestManager : BaseManager
     public int GetDevicePlatform() => 2;
     public string GetGameKey() => Config.gameVelId ?? "";
     public string GetGameVersion() => Engine.Application.Version;
-    public string GetGameAbTesting() => velManager?.abTestingManager?.GetPlayerSample() ?? "";
+    public string GetGameAbTesting() => Managers.AbTesting?.GetPlayerSample() ?? "";
     public string GetDeviceKey() => Config.deviceKey ?? "";
-    public string GetAdvertisingId() => velManager?.dataManager?.GetAdvertisingId() ?? "";
+    public string GetAdvertisingId() => Managers.Data?.GetAdvertisingId() ?? "";
     public string GetDeviceAdvertisingId() => GetAdvertisingId();
 
     /// <summary>The URL of <paramref name="path"/> on this manager's bases; <paramref name="prod"/> forces the production base.</summary>

@@ -38,24 +38,28 @@ public sealed class UtilsAds : BaseManager
         _ => "ads/" + action,
     };
 
-    /// <summary>Asks for an ad; without a game key nothing is sent and <paramref name="action"/> never runs.</summary>
-    public void RequestAd(OnComplete action)
+    /// <summary>
+    /// Asks for an ad; true when the request went out, and <paramref name="action"/> will run with
+    /// its answer. Without a game key nothing is sent and <paramref name="action"/> never runs.
+    /// </summary>
+    public bool RequestAd(OnComplete action)
     {
-        if (string.IsNullOrEmpty(Config.gameVelId)) return;
+        if (string.IsNullOrEmpty(Config.gameVelId)) return false;
         var requests = Requests;
         if (requests == null)
         {
             Engine.Log.Warning("[Plexa - CrossPromo] no request manager; no ad is asked for");
-            return;
+            return false;
         }
         if (_asking != null)
         {
             // A second ask while one is in flight gets its own answer.
             requests.SendGet(GetUrl("request"), json => action(json == null ? null : Read(json)));
-            return;
+            return true;
         }
         _asking = action;
         requests.SendGet(GetUrl("request"), _answered ??= Answered);
+        return true;
     }
 
     void Answered(string? json)

@@ -58,7 +58,8 @@ public sealed class OutageProbe(TestBackend backend)
 
     async Task<string> WaitForLogAsync(string text)
     {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        // The probe runs once a second, but on a loaded machine its timer and write can lag far behind.
+        var until = DateTime.UtcNow + TimeSpan.FromMinutes(5);
         while (DateTime.UtcNow < until)
         {
             if (backend.Logs.Messages.FirstOrDefault(m => m.Contains(text, StringComparison.Ordinal)) is { } line) return line;

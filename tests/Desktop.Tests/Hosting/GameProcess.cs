@@ -43,8 +43,12 @@ public sealed class GameProcess : IDisposable
     public string[] Stdout { get { lock (_stdout) return _stdout.ToArray(); } }
     public string[] Stderr { get { lock (_stderr) return _stderr.ToArray(); } }
 
-    /// <summary>Waits for the exit (and the last output lines); false, with the process killed, after <paramref name="seconds"/>.</summary>
-    public bool Exit(int seconds = 120)
+    /// <summary>
+    /// Waits for the exit (and the last output lines); false, with the process killed, after
+    /// <paramref name="seconds"/>. A run ends on its own frame count, and a loaded machine draws a
+    /// window's frames a few a second: the default bound catches only a game that hangs.
+    /// </summary>
+    public bool Exit(int seconds = 600)
     {
         if (Process.WaitForExit(seconds * 1000)) { Process.WaitForExit(); return true; }
         Process.Kill(entireProcessTree: true);

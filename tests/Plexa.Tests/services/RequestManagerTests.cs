@@ -98,8 +98,8 @@ public class RequestManagerTests
         var answers = new List<string?>();
         scene.Requests.SendGet(server.Root + "a", json => answers.Add(json));
         scene.Requests.SendGet(server.Root + "b", json => answers.Add(json));
-        WaitUntilReceived(server, 2);
-        Thread.Sleep(100);
+        // Both answers in before the next frame, however long a loaded machine takes to read them.
+        WaitUntil(() => scene.Requests.AnsweredCount == 2, "the answers did not arrive");
         scene.Tick();
         Assert.Equal(["/a"], answers);
         scene.Tick();
@@ -141,7 +141,8 @@ public class RequestManagerTests
         scene.Requests.SendGet(server.Root + "boom", _ => { thrown++; throw new InvalidOperationException("bad answer"); });
         WaitUntilReceived(server, 1);
         scene.Requests.SendGet(server.Root + "next", _ => later++);
-        Assert.True(scene.TickUntil(() => later == 1));
+        // The two answers are read off the network in either order: wait for both callbacks.
+        Assert.True(scene.TickUntil(() => later == 1 && thrown == 1));
         scene.Tick(3);
         Assert.Equal(1, thrown);
         Assert.Equal(0, scene.Requests.PendingCount);
@@ -178,13 +179,16 @@ public class RequestManagerTests
         Assert.Equal(before, scene.Logs.Count);
     }
 
-    static void WaitUntilReceived(LoopbackServer server, int count)
+    static void WaitUntilReceived(LoopbackServer server, int count) =>
+        WaitUntil(() => { lock (server.Received) return server.Received.Count >= count; }, "the server did not receive the requests");
+
+    // A generous bound: on a loaded machine a loopback request can take seconds.
+    static void WaitUntil(Func<bool> done, string failure)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (true)
+        var deadline = DateTime.UtcNow.AddMinutes(1);
+        while (!done())
         {
-            lock (server.Received) if (server.Received.Count >= count) return;
-            Assert.True(DateTime.UtcNow < deadline, "the server did not receive the requests");
+            Assert.True(DateTime.UtcNow < deadline, failure);
             Thread.Sleep(5);
         }
     }

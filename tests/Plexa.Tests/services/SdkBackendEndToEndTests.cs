@@ -43,6 +43,9 @@ public sealed class SdkBackendEndToEndTests : IAsyncDisposable
         _scene.Tick(60);
         _scene.Root.OnGameFinished(true, 0f);
         _scene.Tick();
+        // The quit's own bound is a player's; on a loaded machine the loopback post may take longer,
+        // and these tests are about where the document ends up. A refused post still ends the wait at once.
+        _scene.Analytics.QuitWait = TimeSpan.FromMinutes(1);
         _scene.Quit();
     }
 

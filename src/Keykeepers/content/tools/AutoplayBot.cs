@@ -17,7 +17,7 @@ using Keykeepers.Game.Flow;
 /// a producing building until it has an escort, pays padlocks it can afford, takes one burst
 /// from a drop building per level, leads the escort around the nearest enemy, and waits for keys
 /// when it can do nothing else. It dismisses a rating prompt wherever it shows; on the win screen
-/// it taps the cross-promotion box once a run, and takes the rewarded offer on some wins: it
+/// it waits for a cross-promotion box still on its way, taps the box once a run, and takes the rewarded offer on some wins: it
 /// watches the ad to its reward on the first two of every four, passes on the third and closes
 /// the ad early on the fourth. After <see cref="levels"/> wins (0: never) it asks to quit once
 /// the win menu shows.
@@ -107,13 +107,17 @@ public sealed class AutoplayBot : VelBehaviour
             _stateSince = Time.Now;
             return;
         }
+        // The promoted game's box is on its way over the network (real time, however fast the
+        // frames run): a person sees it arrive before leaving the menu. Its requests' own
+        // deadlines end the wait.
+        var box = VELMANAGER?.crossPromo;
+        if (box != null && box.IsComing) return;
         if (levels > 0 && wins >= levels)
         {
             if (Time.Now - _stateSince >= TapDelay) Engine.Application.Quit();
             return;
         }
         // A person looks at the promoted game once in a run.
-        var box = VELMANAGER?.crossPromo;
         if (!tappedPromo && box != null && box.IsOnScreen)
         {
             if (TapAfterDelay(box.button)) tappedPromo = true;

@@ -21,19 +21,23 @@ public static class DisplayCheck
         return Answers() ? null : $"no display found (the X display named by DISPLAY does not answer); {advice}.";
     }
 
+    // The probe's connection stays open for the life of the process: an X server resets when its
+    // last client leaves, and a bare server (Xvfb, as xvfb-run starts it) that the probe had just
+    // left was often still resetting when the window library connected a moment later, which then
+    // failed to open the display and took the process down with a segmentation fault.
+    static IntPtr _probe;
+
     static bool Answers()
     {
         try
         {
-            var connection = XOpenDisplay(IntPtr.Zero);
-            if (connection == IntPtr.Zero) return false;
-            XCloseDisplay(connection);
-            return true;
+            if (_probe != IntPtr.Zero) return true;
+            _probe = XOpenDisplay(IntPtr.Zero);
+            return _probe != IntPtr.Zero;
         }
         // Without the X library the window library cannot open a window either.
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
 
     [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
-    [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
 }

@@ -7,7 +7,7 @@ using Material = Raylib_cs.Material;
 namespace Keykeepers.Desktop.Rendering;
 
 /// <summary>
-/// Opaque renderers gathered by primitive and colour, so the many copies of one piece (every
+/// Opaque renderers, and packed copies from instance sources, gathered by primitive and colour, so the many copies of one piece (every
 /// footprint, every crate) go to the GPU in one instanced call per mesh part instead of one call
 /// each. Groups too small to gain from it are drawn one by one. A piece that covers only a few
 /// pixels on screen is drawn with a coarser version of its mesh (<see cref="PieceDetail"/>), and one
@@ -18,10 +18,10 @@ public sealed unsafe class MeshBatches
     /// <summary>Below this many copies a group is drawn renderer by renderer.</summary>
     public const int MinInstances = 8;
 
-    readonly Dictionary<(Primitive Mesh, Color Color, int Detail), List<(MeshRenderer Renderer, Matrix4x4 Draw)>> _groups = new();
-    readonly List<int> _detailOfUsed = new();
+    readonly Dictionary<(Primitive Mesh, Color Color, int Detail), List<(MeshRenderer? Renderer, Matrix4x4 Draw)>> _groups = new();
+    readonly List<(Primitive Mesh, Color Color, int Detail)> _keyOfUsed = new();
     readonly List<MeshRenderer> _alone = new();
-    readonly List<List<(MeshRenderer Renderer, Matrix4x4 Draw)>> _used = new();
+    readonly List<List<(MeshRenderer? Renderer, Matrix4x4 Draw)>> _used = new();
     Matrix4x4[] _transforms = new Matrix4x4[256];
 
     /// <summary>One untextured opaque material: the pieces that batch (and make up unit models).</summary>
@@ -31,16 +31,13 @@ public sealed unsafe class MeshBatches
     /// Sorts this frame's renderers drawn one by one into groups; call before the draw calls.
     /// <paramref name="pixelsPerUnit"/> is how many pixels one world unit spans at distance 1.
     /// </summary>
-    public void Gather(List<MeshRenderer> renderers, in ViewFrustum view, Vector3 eye, float pixelsPerUnit)
+    public void Gather(List<MeshRenderer> renderers, List<MeshInstance> instances, in ViewFrustum view, Vector3 eye, float pixelsPerUnit)
     {
         for (var i = 0; i < _used.Count; i++) _used[i].Clear();
         _used.Clear();
-        _detailOfUsed.Clear();
+        _keyOfUsed.Clear();
         _alone.Clear();
-        // Renderers of one group tend to come one after another (every print, every crate): the
-        // last group found is tried before the table.
-        (Primitive, Color, int) lastKey = default;
-        List<(MeshRenderer Renderer, Matrix4x4 Draw)>? last = null;
+        _last = null;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -50,27 +47,42 @@ public sealed unsafe class MeshBatches
                 _alone.Add(r);
                 continue;
             }
-            var m = r.DrawMatrix;
-            var size = RigPiece.SizeOf(m);
-            if (!view.Sees(m.Translation, size * RigPiece.UnitRadius(r.Mesh))) continue;
-            var detail = PieceDetail.FromPixels(size * pixelsPerUnit / MathF.Max(Vector3.Distance(eye, m.Translation), 1e-3f));
-            if (detail < 0) continue;
-            if (detail >= 2 && r.Mesh == Primitive.Cylinder && Thin(m, size)) detail = ThinDisc;
-            var key = (r.Mesh, r.Color, detail);
-            var group = last != null && key == lastKey ? last : null;
-            if (group == null && !_groups.TryGetValue(key, out group))
-            {
-                group = new List<(MeshRenderer Renderer, Matrix4x4 Draw)>();
-                _groups[key] = group;
-            }
-            (lastKey, last) = (key, group);
-            if (group.Count == 0)
-            {
-                _used.Add(group);
-                _detailOfUsed.Add(key.Item3);
-            }
-            group.Add((r, m));
+            Place(r, r.Mesh, r.Color, r.DrawMatrix, view, eye, pixelsPerUnit);
         }
+        for (var i = 0; i < instances.Count; i++)
+        {
+            var c = instances[i];
+            Place(null, c.Mesh, c.Color, c.World, view, eye, pixelsPerUnit);
+        }
+    }
+
+    // Copies of one group tend to come one after another (every print, every crate): the last
+    // group found is tried before the table.
+    (Primitive, Color, int) _lastKey;
+    List<(MeshRenderer? Renderer, Matrix4x4 Draw)>? _last;
+
+    /// <summary>Files one copy (a renderer's, or a packed one without) in its group, unless it is out of view or too small to see.</summary>
+    void Place(MeshRenderer? r, Primitive mesh, Color color, in Matrix4x4 m, in ViewFrustum view, Vector3 eye, float pixelsPerUnit)
+    {
+        var size = RigPiece.SizeOf(m);
+        if (!view.Sees(m.Translation, size * RigPiece.UnitRadius(mesh))) return;
+        var detail = PieceDetail.FromPixels(size * pixelsPerUnit / MathF.Max(Vector3.Distance(eye, m.Translation), 1e-3f));
+        if (detail < 0) return;
+        if (detail >= 2 && mesh == Primitive.Cylinder && Thin(m, size)) detail = ThinDisc;
+        var key = (mesh, color, detail);
+        var group = _last != null && key == _lastKey ? _last : null;
+        if (group == null && !_groups.TryGetValue(key, out group))
+        {
+            group = new List<(MeshRenderer? Renderer, Matrix4x4 Draw)>();
+            _groups[key] = group;
+        }
+        (_lastKey, _last) = (key, group);
+        if (group.Count == 0)
+        {
+            _used.Add(group);
+            _keyOfUsed.Add(key);
+        }
+        group.Add((r, m));
     }
 
     /// <summary>The group level of a thin cylinder drawn as <see cref="MeshLibrary.ThinDisc"/>.</summary>
@@ -86,13 +98,15 @@ public sealed unsafe class MeshBatches
         for (var g = 0; g < _used.Count; g++)
         {
             var group = _used[g];
-            if (group.Count < MinInstances)
+            // Packed copies have no renderer to draw one by one: a group with any goes instanced.
+            if (group.Count < MinInstances && AllRenderers(group))
             {
-                for (var i = 0; i < group.Count; i++) single(group[i].Renderer);
+                for (var i = 0; i < group.Count; i++) single(group[i].Renderer!);
                 continue;
             }
-            instanced.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.From(group[0].Renderer.Color);
-            var parts = _detailOfUsed[g] == ThinDisc ? meshes.ThinDisc : meshes.PartsOf(group[0].Renderer.Mesh, _detailOfUsed[g]);
+            var (mesh, color, detail) = _keyOfUsed[g];
+            instanced.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.From(color);
+            var parts = detail == ThinDisc ? meshes.ThinDisc : meshes.PartsOf(mesh, detail);
             if (_transforms.Length < group.Count) _transforms = new Matrix4x4[Math.Max(group.Count, _transforms.Length * 2)];
             for (var p = 0; p < parts.Length; p++)
             {
@@ -102,5 +116,12 @@ public sealed unsafe class MeshBatches
                 stats.Add(group.Count, (long)parts[p].Mesh.TriangleCount * group.Count);
             }
         }
+    }
+
+    static bool AllRenderers(List<(MeshRenderer? Renderer, Matrix4x4 Draw)> group)
+    {
+        for (var i = 0; i < group.Count; i++)
+            if (group[i].Renderer == null) return false;
+        return true;
     }
 }

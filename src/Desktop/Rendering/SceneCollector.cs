@@ -13,7 +13,7 @@ namespace Keykeepers.Desktop.Rendering;
 /// every scene object. A unit that still looks exactly like its model
 /// (<see cref="UnitLook.Intact"/>) is listed once, with its model and where its root is drawn,
 /// without a look at its pieces; any other unit's pieces are drawn one by one, like the rest of
-/// the scene. The floor planes, the blob shadows and the renderers with a
+/// the scene. Packed sources (<see cref="IInstanceSource"/>) add their copies as they are. The floor planes, the blob shadows and the renderers with a
 /// translucent material are listed on the way, so the later passes need not look at every
 /// renderer again.
 /// </summary>
@@ -21,6 +21,9 @@ public sealed class SceneCollector
 {
     public List<MeshRenderer> Renderers { get; } = new(256);
     public List<IBillboardSource> BillboardSources { get; } = new(16);
+
+    /// <summary>Opaque copies read from packed state (the footprints), drawn with the batched renderers.</summary>
+    public List<MeshInstance> Instances { get; } = new(256);
 
     /// <summary>Units drawn from their model: the look and where the model is drawn this frame.</summary>
     public List<(UnitLook Look, Matrix4x4 Placement)> Units { get; } = new(64);
@@ -45,6 +48,7 @@ public sealed class SceneCollector
     {
         Renderers.Clear();
         BillboardSources.Clear();
+        Instances.Clear();
         Units.Clear();
         Shadows.Clear();
         Translucent.Clear();
@@ -65,6 +69,8 @@ public sealed class SceneCollector
         var sources = drawables.BillboardSources;
         for (var i = 0; i < sources.Count; i++)
             if (sources[i] is { } b && b is not Behaviour { IsActiveAndEnabled: false } && (b is not Component c || Shown(c))) BillboardSources.Add(b);
+        var instanced = drawables.InstanceSources;
+        for (var i = 0; i < instanced.Count; i++) instanced[i]?.CollectInstances(Instances);
     }
 
     static bool Shown(Component c) => c.SceneObject is { ActiveInHierarchy: true, IsDestroyed: false };

@@ -96,7 +96,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // A unit whose merged mesh is not made yet is drawn piece by piece, as any other renderer.
         foreach (var look in _rigs.Waiting)
             foreach (var piece in look.Pieces) renderers.Add(piece);
-        _batches.Gather(renderers, _view, eye, pixelsPerUnit);
+        _batches.Gather(renderers, _scene.Instances, _view, eye, pixelsPerUnit);
         _calls.Pass = DrawPass.Opaque;
         _batches.Draw(_meshes, _instancedMaterial, _drawOpaque, _calls, ref _stats);
         _rigs.Draw(_bakedMaterial, _calls, ref _stats);

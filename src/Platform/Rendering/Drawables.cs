@@ -6,7 +6,7 @@ namespace Keykeepers.Platform.Rendering;
 
 /// <summary>
 /// What a scene has to draw, listed by the components themselves as they are attached and
-/// detached (renderers, unit looks, cameras, lights, billboard sources), in the order they were
+/// detached (renderers, unit looks, cameras, lights, billboard and instance sources), in the order they were
 /// attached: a renderer goes over these lists each frame instead of walking every scene object.
 /// Whether each is active this frame is for the reader to ask. Kept in the engine's services.
 /// </summary>
@@ -19,6 +19,7 @@ public sealed class Drawables
     public AttachedList<Camera> Cameras { get; } = new();
     public AttachedList<Light> Lights { get; } = new();
     public AttachedList<IBillboardSource> BillboardSources { get; } = new();
+    public AttachedList<IInstanceSource> InstanceSources { get; } = new();
 
     /// <summary>The scene's lists, made when the first drawable is attached.</summary>
     public static Drawables Of(Engine engine)

@@ -14,8 +14,6 @@ public sealed class MeshRenderer : Component
     Material?[] _materials = [new Material(Color.White)];
     Animator? _animator;
     int _animatorVersion = -1;
-    IDrawScale? _scaleSource;
-    int _scaleSlot;
 
     public Primitive Mesh { get; set; } = Primitive.Cube;
 
@@ -78,34 +76,18 @@ public sealed class MeshRenderer : Component
     public bool BlobShadow { get; set; }
 
     /// <summary>
-    /// Where the unit mesh is drawn: the object's world matrix, scaled by a packed draw scale when
-    /// one is set (<see cref="ScaleBy"/>), under the pose of the nearest animator at or above it
-    /// (when that animator is enabled); the transform itself never moves.
+    /// Where the unit mesh is drawn: the object's world matrix under the pose of the nearest
+    /// animator at or above it (when that animator is enabled); the transform itself never moves.
     /// </summary>
     public Matrix4x4 DrawMatrix
     {
         get
         {
             var world = Transform.LocalToWorld;
-            if (_scaleSource != null)
-            {
-                var factor = _scaleSource.DrawScaleOf(_scaleSlot);
-                if (factor != 1f) world = Matrix4x4.CreateScale(factor) * world;
-            }
             var animator = PosingAnimator();
             return animator == null || !animator.IsActiveAndEnabled ? world : world * animator.WorldPose;
         }
     }
-
-    /// <summary>Draws scaled by <paramref name="source"/>'s factor for <paramref name="slot"/> (its own size again with null).</summary>
-    public void ScaleBy(IDrawScale? source, int slot)
-    {
-        _scaleSource = source;
-        _scaleSlot = slot;
-    }
-
-    /// <summary>The factor the renderer is drawn scaled by, on top of its transform: 1 unless a packed source says otherwise.</summary>
-    public float DrawScale => _scaleSource?.DrawScaleOf(_scaleSlot) ?? 1f;
 
     /// <summary>Bounds of the unit mesh in local space (a mesh collider may use them).</summary>
     public (Vector3 Center, Vector3 Size) LocalBounds => Mesh switch

@@ -44,6 +44,9 @@ public abstract class BaseManager : Behaviour
 
     public Ads? crossPromo => CROSSPROMO;
 
+    /// <summary>The sibling managers under the root found once; the empty view in a scene without a root.</summary>
+    protected SdkManagers Managers => VELMANAGER?.managers ?? SdkManagers.None;
+
     /// <summary>The SDK's configuration record, taken from the root when it is found; the root binds its own.</summary>
     protected VelConfig Config
     {

@@ -57,6 +57,10 @@ public sealed class VelManager : BaseManager
     public PushNotificationManager? pushNotificationManager;
     public RateManager? rateManager;
 
+    /// <summary>The managers above as one view, for the components under this root.</summary>
+    internal SdkManagers managers { get; }
+
+    public VelManager() => managers = new SdkManagers(this);
 
     /// <summary>Attribution events waiting for the attribution services.</summary>
     public MmpEventQueue mmpEvents { get; } = new();

@@ -87,7 +87,7 @@ public sealed class I18nManager : BaseManager
         onChange?.Invoke();
     }
 
-    public void SetLanguage(string lang) => VELMANAGER?.dataManager?.SetLanguage(lang);
+    public void SetLanguage(string lang) => Managers.Data?.SetLanguage(lang);
 
     public void AddElement(I18nElement i18n) => _elements.Add(i18n);
 
@@ -103,5 +103,5 @@ public sealed class I18nManager : BaseManager
     public static string CodeOf(string systemLanguage) =>
         CodesBySystemLanguage.TryGetValue(systemLanguage, out var code) ? code : DEFAULT_LANGUAGE;
 
-    string StoredLanguage() => VELMANAGER?.dataManager?.GetLanguage() ?? DEFAULT_LANGUAGE;
+    string StoredLanguage() => Managers.Data?.GetLanguage() ?? DEFAULT_LANGUAGE;
 }

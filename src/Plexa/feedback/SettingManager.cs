@@ -77,13 +77,13 @@ public sealed class SettingManager : BaseManager
         if (bSoundMusic != null) bSoundMusic.OnClick += () =>
         {
             Data?.ToggleSoundMusic();
-            VELMANAGER?.soundManager?.CheckStartStopMusic();
+            Managers.Sounds?.CheckStartStopMusic();
             UpdateIHM();
         };
         if (bVibration != null) bVibration.OnClick += () =>
         {
             Data?.ToggleVibration();
-            VELMANAGER?.vibrationManager?.LightImpact(0.03f, "");
+            Managers.Vibration?.LightImpact(0.03f, "");
             UpdateIHM();
         };
         UpdateIHM();
@@ -120,7 +120,7 @@ public sealed class SettingManager : BaseManager
     public string VersionLine()
     {
         var line = "v" + Engine.Application.Version + "  sdk" + VelConfig.VERSION;
-        var sample = VELMANAGER?.abTestingManager?.GetPlayerSample() ?? "";
+        var sample = Managers.AbTesting?.GetPlayerSample() ?? "";
         return sample.Length == 0 ? line : line + " (" + sample + ")";
     }
 

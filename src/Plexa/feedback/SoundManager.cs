@@ -97,7 +97,7 @@ public sealed class SoundManager : BaseManager
         return null;
     }
 
-    public bool CanMusic() => Config.SoundMusic && VELMANAGER?.dataManager?.GetSoundMusic() == true;
+    public bool CanMusic() => Config.SoundMusic && Managers.Data?.GetSoundMusic() == true;
 
     public void PlayMusic(string song, float volume = 0.5f)
     {
@@ -132,7 +132,7 @@ public sealed class SoundManager : BaseManager
     public void CheckStartStopMusic()
     {
         if (_audioSourceMusics == null) return;
-        if (VELMANAGER?.dataManager?.GetSoundMusic() == true) _audioSourceMusics.UnPause();
+        if (Managers.Data?.GetSoundMusic() == true) _audioSourceMusics.UnPause();
         else _audioSourceMusics.Pause();
     }
 
@@ -146,8 +146,7 @@ public sealed class SoundManager : BaseManager
 
     void _PlayEffect(string song, SoundEffectSetup setup)
     {
-        var root = VELMANAGER;
-        if (!Config.SoundEffect || root?.dataManager?.GetSoundEffect() != true) return;
+        if (!Config.SoundEffect || Managers.Data?.GetSoundEffect() != true) return;
         if (!_rc.effects.TryGetValue(song, out var clip))
         {
             Engine.Log.Error(Prefix + "EFFECT NOT FOUND " + song);

@@ -40,8 +40,7 @@ public sealed class VibrationManager : BaseManager
 
     public void _VibrationCheck(HapticPreset type, float delta, string key)
     {
-        var root = VELMANAGER;
-        if (!Config.Vibration || root?.dataManager?.GetVibration() != true) return;
+        if (!Config.Vibration || Managers.Data?.GetVibration() != true) return;
         if (_vibrations.TryGetValue(key, out var until) && Time.Now < until) return;
         _Vibration(type, delta, key);
     }

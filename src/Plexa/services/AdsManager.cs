@@ -86,7 +86,7 @@ public sealed partial class AdsManager : BaseManager, IReportContributor
         get
         {
             var configured = Config.Settings.Get(SdkSettings.DATA_PRIVACY_URL);
-            return string.IsNullOrEmpty(configured) ? VELMANAGER?.requestManager?.GetUrlEmpty("privacy") ?? "" : configured;
+            return string.IsNullOrEmpty(configured) ? Managers.Requests?.GetUrlEmpty("privacy") ?? "" : configured;
         }
     }
 
@@ -107,7 +107,7 @@ public sealed partial class AdsManager : BaseManager, IReportContributor
             LogNotInit();
             return;
         }
-        VELMANAGER?.mmpManager?.Init();
+        Managers.Mmp?.Init();
         StartSdk();
     }
 
@@ -274,7 +274,7 @@ public sealed partial class AdsManager : BaseManager, IReportContributor
 
     void StartSdk()
     {
-        Sdk.UseBuildSettings(Config.Settings, () => VELMANAGER?.requestManager?.GetUrl("ads/request", ""), Engine.Log.Warning);
+        Sdk.UseBuildSettings(Config.Settings, () => Managers.Requests?.GetUrl("ads/request", ""), Engine.Log.Warning);
         Sdk.Initialized += OnSdkInitialized;
         _started = true;
         var key = SDK_KEY;

@@ -50,7 +50,7 @@ public sealed class AnalyticsManager : BaseManager
     public SessionOutbox Outbox => Delivery.Outbox;
     public bool IsPosting => Delivery.IsPosting;
 
-    RequestManager? Requests => velManager?.requestManager;
+    RequestManager? Requests => Managers.Requests;
 
     protected override void Start()
     {
@@ -107,7 +107,7 @@ public sealed class AnalyticsManager : BaseManager
             app.session.mediation = "APPLOVIN";
             app.session.installerName = "";
         }
-        app.session.tenjin = velManager?.mmpManager?.tenjinManager?.tenjinData;
+        app.session.tenjin = Managers.Mmp?.tenjinManager?.tenjinData;
         return app.session;
     }
 
@@ -222,7 +222,7 @@ public sealed class AnalyticsManager : BaseManager
 
     public int GetPlaytime(float t) => (int)((Time.Now - t) * 1000f);
 
-    public string GetUrlEmpty(string action) => velManager?.requestManager?.GetUrlEmpty("analytics/" + action) ?? "";
+    public string GetUrlEmpty(string action) => Managers.Requests?.GetUrlEmpty("analytics/" + action) ?? "";
 
     public string GetAppJson() => Json.ToJson(_appData);
     public string GetSessionJson() => Json.ToJson(GetSession());
@@ -252,7 +252,7 @@ public sealed class AnalyticsManager : BaseManager
             device_platform = 2,
             game_key = requests?.GetGameKey() ?? Config.gameVelId ?? "",
             game_version = Engine.Application.Version,
-            game_ab_testing = requests?.GetGameAbTesting() ?? velManager?.abTestingManager?.GetPlayerSample() ?? "",
+            game_ab_testing = requests?.GetGameAbTesting() ?? Managers.AbTesting?.GetPlayerSample() ?? "",
             sdk_version = VelConfig.VERSION,
         };
     }
@@ -271,7 +271,7 @@ public sealed class AnalyticsManager : BaseManager
         session.fps_ads = (int)GetFpsAds();
         session.fps_no_ads = (int)GetFpsNoAds();
         session.app_tracking_status = ads?.GetAppTrackingStatus() ?? "";
-        session.push_notif_status = velManager?.pushNotificationManager?.GetStatus() ?? "";
+        session.push_notif_status = Managers.PushNotifications?.GetStatus() ?? "";
     }
 
     void MeasureFrame(float delta)
@@ -310,7 +310,7 @@ public sealed class AnalyticsManager : BaseManager
     /// </summary>
     bool MayMeasure()
     {
-        if (velManager?.dataManager?.GetGdprAnalytics() != false) return true;
+        if (Managers.Data?.GetGdprAnalytics() != false) return true;
         Delivery.DiscardAll();
         return false;
     }

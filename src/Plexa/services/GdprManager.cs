@@ -140,7 +140,7 @@ public sealed class GdprManager : BaseManager
         action?.Invoke();
     }
 
-    string PartnerPageBase() => VELMANAGER?.adsManager?.DATA_PRIVACY_URL ?? VELMANAGER?.requestManager?.GetUrlEmpty("privacy") ?? "";
+    string PartnerPageBase() => Managers.Ads?.DATA_PRIVACY_URL ?? Managers.Requests?.GetUrlEmpty("privacy") ?? "";
 
     void OpenLink(string url)
     {

@@ -47,7 +47,7 @@ public sealed class MmpManager : BaseManager
             mmp.SceneObject.SetActive(true);
             mmp.Init();
         }
-        SetConsent(VELMANAGER?.dataManager?.GetGdprAnalytics() ?? true);
+        SetConsent(Managers.Data?.GetGdprAnalytics() ?? true);
         OnMmpsInit?.Invoke();
     }
 

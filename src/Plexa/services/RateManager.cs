@@ -69,7 +69,7 @@ public sealed class RateManager : BaseManager
             return;
         }
         if (Time.UnscaledNow < _showAt) return;
-        if (VELMANAGER?.adsManager?.IsInterstitialOrRewardedVisible() == true) return;
+        if (Managers.Ads?.IsInterstitialOrRewardedVisible() == true) return;
         _showAt = null;
         Show(false);
     }

@@ -88,9 +88,9 @@ public sealed class RequestManager : BaseManager
     public int GetDevicePlatform() => 2;
     public string GetGameKey() => Config.gameVelId ?? "";
     public string GetGameVersion() => Engine.Application.Version;
-    public string GetGameAbTesting() => velManager?.abTestingManager?.GetPlayerSample() ?? "";
+    public string GetGameAbTesting() => Managers.AbTesting?.GetPlayerSample() ?? "";
     public string GetDeviceKey() => Config.deviceKey ?? "";
-    public string GetAdvertisingId() => velManager?.dataManager?.GetAdvertisingId() ?? "";
+    public string GetAdvertisingId() => Managers.Data?.GetAdvertisingId() ?? "";
     public string GetDeviceAdvertisingId() => GetAdvertisingId();
 
     /// <summary>The URL of <paramref name="path"/> on this manager's bases; <paramref name="prod"/> forces the production base.</summary>

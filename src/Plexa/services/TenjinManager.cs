@@ -34,7 +34,7 @@ public sealed partial class TenjinManager : MmpBaseManager
         if (!ApiKey().IsMatch(key))
             PartnerKeys.PartnerSays(Engine, $"[TENJIN] API_KEY ({SensitiveText.Mask(key)}) is not a 32-character key; events are recorded locally only.");
         _tenjin = OutsideServices.FindAttribution(Engine).Campaigns(key);
-        _tenjin.SetCustomerUserId(VELMANAGER?.requestManager?.GetDeviceKey() ?? Config.deviceKey ?? "");
+        _tenjin.SetCustomerUserId(Managers.Requests?.GetDeviceKey() ?? Config.deviceKey ?? "");
         _tenjin.Connect();
         _tenjin.GetDeferredDeeplink(DeferredDeeplinkCallback);
         _tenjin.SubscribeAdRevenue(OutsideServices.FindAds(Engine));
@@ -75,9 +75,9 @@ public sealed partial class TenjinManager : MmpBaseManager
         if (data.TryGetValue("is_first_session", out var first)) tenjinData.is_first_session = IsTrue(first);
     }
 
-    public int GetInters() => GetInters(VELMANAGER?.dataManager?.GetInterstitialsNb() ?? 0);
+    public int GetInters() => GetInters(Managers.Data?.GetInterstitialsNb() ?? 0);
 
-    public int GetRewards() => GetRewards(VELMANAGER?.dataManager?.GetRewardedsNb() ?? 0);
+    public int GetRewards() => GetRewards(Managers.Data?.GetRewardedsNb() ?? 0);
 
     public static int GetInters(int watched) => watched switch
     {

@@ -21,6 +21,9 @@ public abstract class PlexaBehaviour : Behaviour
 
     public VelManager? VELMANAGER { get => Engine.Services.Get(VelManagerSlot); private set => Engine.Services.Set(VelManagerSlot, value); }
 
+    /// <summary>The SDK's managers under the root; the empty view in a scene without a root.</summary>
+    protected SdkManagers Managers => VELMANAGER?.managers ?? SdkManagers.None;
+
     protected bool isQuitting;
     ScreenKeyboard? _keyboard;
     Action<string>? _keyboardAction;
@@ -70,7 +73,7 @@ public abstract class PlexaBehaviour : Behaviour
     /// </summary>
     protected void AfterInterstitial(Action action)
     {
-        var ads = VELMANAGER?.adsManager;
+        var ads = Managers.Ads;
         if (ads == null) action();
         else ads.ShowInterstitial(action, -1f, false);
     }

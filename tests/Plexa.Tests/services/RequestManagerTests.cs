@@ -141,7 +141,8 @@ public class RequestManagerTests
         scene.Requests.SendGet(server.Root + "boom", _ => { thrown++; throw new InvalidOperationException("bad answer"); });
         WaitUntilReceived(server, 1);
         scene.Requests.SendGet(server.Root + "next", _ => later++);
-        Assert.True(scene.TickUntil(() => later == 1));
+        // The two answers are read off the network in either order: wait for both callbacks.
+        Assert.True(scene.TickUntil(() => later == 1 && thrown == 1));
         scene.Tick(3);
         Assert.Equal(1, thrown);
         Assert.Equal(0, scene.Requests.PendingCount);

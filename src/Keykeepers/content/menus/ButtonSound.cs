@@ -15,5 +15,5 @@ public sealed class ButtonSound : VelBehaviour
         if (button != null) button.OnClick += Play;
     }
 
-    void Play() => VELMANAGER?.soundManager?.PlayEffect(SOUND, 0.8f);
+    void Play() => Managers.Sounds?.PlayEffect(SOUND, 0.8f);
 }

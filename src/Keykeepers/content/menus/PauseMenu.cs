@@ -35,7 +35,7 @@ public sealed class PauseMenu : VelBehaviour
     protected override void Start()
     {
         bResume.OnClick += Resume;
-        bSettings.OnClick += () => VELMANAGER?.settingManager?.Show();
+        bSettings.OnClick += () => Managers.Settings?.Show();
         bHome.OnClick += () =>
         {
             Resume();

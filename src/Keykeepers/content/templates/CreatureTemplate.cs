@@ -55,7 +55,7 @@ public static class CreatureTemplate
         var steps = root.AddComponent<AnimationEvent>();
         steps.leftFoot = left.Transform;
         steps.rightFoot = right.Transform;
-        steps.footprintTemplate = FootprintTemplate.Prefab;
+        steps.footprint = FootprintTemplate.Print;
         animator.FootDown += isLeft =>
         {
             if (isLeft) steps.LeftFootstep();

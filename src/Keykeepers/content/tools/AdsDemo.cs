@@ -34,7 +34,7 @@ public sealed class AdsDemo : VelBehaviour
                 ads.ShowRewarded(null);
                 break;
             case "rating":
-                VELMANAGER?.rateManager?.Show(true);
+                Managers.Rate?.Show(true);
                 break;
             case "debugger":
                 if (VELMANAGER?.settingManager is { } settings) settings.OpenMediationDebugger();

@@ -43,7 +43,8 @@ public class Breakable : VelBehaviour
         for (var i = _near.Count - 1; i >= 0; i--)
         {
             var creature = _near[i];
-            if (creature.IsDestroyed) { _near.RemoveAt(i); continue; }
+            // A follower halted at the win strikes nothing more.
+            if (creature.IsDestroyed || !creature.Enabled) { _near.RemoveAt(i); continue; }
             var offset = creature.Transform.Position - Transform.Position;
             if (new Vector2(offset.X, offset.Z).Length() > STRIKE_REACH) continue;
             Break(creature);

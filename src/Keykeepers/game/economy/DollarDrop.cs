@@ -68,7 +68,7 @@ public class DollarDrop : VelBehaviour
         _collected = true;
         if (psBills != null) Instantiate(psBills).Transform.Position = Transform.Position;
         DATAMANAGER?.AddMoney(VALUE);
-        VELMANAGER?.soundManager?.PlayEffect(POP, 1f, Engine.Random.Range(0.8f, 1.2f), "", 0.03f);
+        Managers.Sounds?.PlayEffect(POP, 1f, Engine.Random.Range(0.8f, 1.2f), "", 0.03f);
         Destroy(SceneObject);
     }
 

@@ -32,7 +32,7 @@ public class MoneyPickup : VelBehaviour
         if (new Vector2(offset.X, offset.Z).Length() > REACH) return;
         _taken = true;
         _tally?.CountPickup();
-        VELMANAGER?.soundManager?.PlayEffect(POP, 0.8f, Engine.Random.Range(1.1f, 1.4f), "", 0.03f);
+        Managers.Sounds?.PlayEffect(POP, 0.8f, Engine.Random.Range(1.1f, 1.4f), "", 0.03f);
         Destroy(SceneObject);
     }
 }

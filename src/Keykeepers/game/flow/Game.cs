@@ -4,6 +4,7 @@ using Keykeepers.Game.Keys;
 using Keykeepers.Game.Presentation;
 using Keykeepers.Game.Units;
 using Keykeepers.Platform.Loop;
+using Keykeepers.Platform.Navigation;
 using Keykeepers.Platform.Physics;
 using Keykeepers.Platform.Scene;
 
@@ -53,6 +54,12 @@ public class Game : VelBehaviour
     KeyPool? _keyPool;
     public readonly List<Enemy> enemies = new();
     public readonly List<Weapon> weapons = new();
+    // The won level's followers and weapons, halted at the win and still on screen for its slow
+    // motion; destroyed by ClearWonUnits when the win menu shows or the game leaves the win.
+    readonly List<SceneObject> _wonUnits = new();
+
+    /// <summary>How many of the won level's followers and weapons are still on screen, halted.</summary>
+    public int WonUnitsShown => _wonUnits.Count;
 
     public States state
     {
@@ -128,6 +135,16 @@ public class Game : VelBehaviour
         state = States.Win;
         ClearLevel();
         ClearUnits();
+        // Without a slow motion (under a full-screen ad) the menu is already up: nothing to watch.
+        if (menuWin.slowMotion is not { IsPlaying: true }) ClearWonUnits();
+    }
+
+    /// <summary>Destroys the followers and weapons halted at the win; later calls find none.</summary>
+    public void ClearWonUnits()
+    {
+        foreach (var unit in _wonUnits)
+            if (!unit.IsDestroyed) Destroy(unit);
+        _wonUnits.Clear();
     }
 
     /// <summary>A defeated enemy leaves the list; the last one to leave it wins the level.</summary>
@@ -164,6 +181,8 @@ public class Game : VelBehaviour
         if (v == _state) return;
         var previous = _state;
         _state = v;
+        // Leaving the win (home, or anything else) takes the won level's units with it.
+        if (v != States.Win) ClearWonUnits();
         onStateChange?.Invoke(v);
         switch (v)
         {
@@ -244,7 +263,11 @@ public class Game : VelBehaviour
             if (roots[i].CompareTag(ENEMY_TAG)) Destroy(roots[i]);
     }
 
-    /// <summary>The won level's enemies, followers and weapons go; keys in play stay.</summary>
+    /// <summary>
+    /// The won level's enemies go, and its followers and weapons leave the lists at once, halted
+    /// so none of them acts again, but stay on screen until <see cref="ClearWonUnits"/>; keys in
+    /// play stay.
+    /// </summary>
     void ClearUnits()
     {
         foreach (var enemy in enemies)
@@ -256,11 +279,34 @@ public class Game : VelBehaviour
         var player = PLAYER;
         if (player != null)
         {
-            foreach (var creature in player.creatures) Destroy(creature.SceneObject);
+            foreach (var creature in player.creatures)
+            {
+                creature.Halt();
+                Hold(creature.SceneObject);
+            }
             player.ClearCreatures();
         }
-        foreach (var weapon in weapons) Destroy(weapon.SceneObject);
+        foreach (var weapon in weapons)
+        {
+            weapon.Halt();
+            Hold(weapon.SceneObject);
+        }
         weapons.Clear();
+    }
+
+    // Out of the physics: no trigger of a halted unit reaches a building, breakable or weapon.
+    void Hold(SceneObject unit)
+    {
+        if (unit.IsDestroyed || unit.IsDestroying) return;
+        foreach (var collider in unit.GetComponentsInChildren<Collider>(includeInactive: true)) collider.Enabled = false;
+        foreach (var body in unit.GetComponentsInChildren<Rigidbody>(includeInactive: true))
+        {
+            body.IsKinematic = true;
+            // A step a walk asked for before the win would still be taken: it stays where it stands.
+            body.MovePosition(body.Transform.Position);
+        }
+        foreach (var agent in unit.GetComponentsInChildren<NavAgent>(includeInactive: true)) agent.Enabled = false;
+        _wonUnits.Add(unit);
     }
 
     void PlaceCharacterAtOrigin()

@@ -12,7 +12,7 @@ public class MenuHome : VelBehaviour
     protected override void Start()
     {
         bPlay.OnClick += () => AfterInterstitial(() => game!.state = States.Playing);
-        if (bSetting != null) bSetting.OnClick += () => VELMANAGER?.settingManager?.Show();
+        if (bSetting != null) bSetting.OnClick += () => Managers.Settings?.Show();
     }
 
     /// <summary>The no-connection panel follows the network while the home menu shows, except under a full-screen ad.</summary>

@@ -18,20 +18,22 @@ public class MenuWin : VelBehaviour
 
     protected override void Start() => bNext.OnClick += () =>
     {
-        VELMANAGER?.rateManager?.ShowPending();
+        Managers.Rate?.ShowPending();
         AfterInterstitial(() => game!.state = States.Home);
     };
 
     public override void Display()
     {
         if (slowMotion != null && slowMotion.HoldsBack(this)) return;
+        // The winning blow has been watched: the won level's followers and weapons go now.
+        game?.ClearWonUnits();
         base.Display();
-        VELMANAGER?.crossPromo?.Show();
+        Managers.CrossPromo?.Show();
     }
 
     public override void Hide()
     {
-        VELMANAGER?.crossPromo?.Hide();
+        Managers.CrossPromo?.Hide();
         base.Hide();
     }
 }

@@ -90,7 +90,7 @@ public class RewardedOffer : VelBehaviour
     /// <summary>The button shows while this win's offer is open and an ad is ready to show it.</summary>
     void Refresh()
     {
-        var ready = _offer != 0 && !_taken && _watching == 0 && VELMANAGER?.adsManager?.IsRewardBasedVideo() == true;
+        var ready = _offer != 0 && !_taken && _watching == 0 && Managers.Ads?.IsRewardBasedVideo() == true;
         if (ready == _shownReady) return;
         _shownReady = ready;
         Root.SetActive(ready);

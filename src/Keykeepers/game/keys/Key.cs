@@ -172,8 +172,8 @@ public class Key : VelBehaviour
         _captured = true;
         var game = GAME;
         game?.fxTool?.PlayNGetVfx(KEY_CAPTURED, Transform.Position, Quaternion.Identity, 1f);
-        VELMANAGER?.soundManager?.PlayEffect(SOUND_CAPTURED, 0.8f);
-        VELMANAGER?.vibrationManager?.LightImpact();
+        Managers.Sounds?.PlayEffect(SOUND_CAPTURED, 0.8f);
+        Managers.Vibration?.LightImpact();
         DATAMANAGER?.AddMoney(1);
         game?.RemoveAvailableKey(this);
         UpdateTutorial();

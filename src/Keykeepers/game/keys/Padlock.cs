@@ -72,7 +72,7 @@ public class Padlock : VelBehaviour
         sounds?.PlayEffect(SOUND_PAY, 0.7f, 1f + 0.5f / (1 + quantityToUnlock));
         if (quantityToUnlock != 0) return true;
         sounds?.PlayEffect(SOUND_UNLOCK, 1f);
-        VELMANAGER?.vibrationManager?.HeavyImpact();
+        Managers.Vibration?.HeavyImpact();
         Unlock();
         return true;
     }

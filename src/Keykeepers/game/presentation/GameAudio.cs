@@ -27,7 +27,7 @@ public sealed class GameAudio : VelBehaviour
     void OnStateChange(States state)
     {
         if (state != States.Win) return;
-        VELMANAGER?.soundManager?.PlayEffect(WIN);
-        VELMANAGER?.vibrationManager?.Success();
+        Managers.Sounds?.PlayEffect(WIN);
+        Managers.Vibration?.Success();
     }
 }

@@ -41,7 +41,7 @@ public class WinSlowMotion : VelBehaviour
             _held = null;
             return;
         }
-        if (timeManager == null || VELMANAGER?.adsManager?.IsInterstitialOrRewardedVisible() == true) return;
+        if (timeManager == null || Managers.Ads?.IsInterstitialOrRewardedVisible() == true) return;
         timeManager.DoSlowMotion();
         _tally?.CountSlowMotion();
         _held = _game?.menuWin;

@@ -28,5 +28,5 @@ public class AudioPowerAttack : VelBehaviour, IRestartable
 
     /// <summary>Hands the clip to the SDK's sound manager, with a pitch drawn from [0.8, 1.2] so repeated hits never sound the same.</summary>
     void PlayEffect() =>
-        VELMANAGER?.soundManager?.PlayEffect(audio, volume, Engine.Random.Range(0.8f, 1.2f), "", 0.03f);
+        Managers.Sounds?.PlayEffect(audio, volume, Engine.Random.Range(0.8f, 1.2f), "", 0.03f);
 }

@@ -40,6 +40,7 @@ public class Creature : VelBehaviour
     // creature would gather a follow walk per fight, each stepping it towards the character.
     CreatureWalk? _follow;
     Action<Enemy>? _defeat;
+    bool _halted;
 
     public Weapon? CurrentWeapon => _currentWeapon;
 
@@ -79,6 +80,21 @@ public class Creature : VelBehaviour
         }
     }
 
+    /// <summary>
+    /// Stops the creature where it stands, for good: its walks end, its waiting defeats and
+    /// invocations are dropped and it hears no trigger, so it neither moves, attacks nor takes a
+    /// weapon again. It still shows, and is destroyed later by whoever halted it.
+    /// </summary>
+    public void Halt()
+    {
+        _halted = true;
+        StopWalks();
+        StopAllRoutines();
+        CancelInvoke();
+        animController?.SetBool(IS_WALK, false);
+        Enabled = false;
+    }
+
     CreatureWalk MakeWalk()
     {
         var walk = new CreatureWalk();
@@ -115,6 +131,8 @@ public class Creature : VelBehaviour
     /// <summary>Follows the character for the rest of the creature's life; the first step is taken inside this call.</summary>
     public void FollowPlayer()
     {
+        // The winning blow halts its striker inside its own defeat step, which then sends it back.
+        if (_halted) return;
         if (_follow != null) _follow.Stopped = true;
         var walk = RentWalk();
         walk.Follow = true;
@@ -139,6 +157,7 @@ public class Creature : VelBehaviour
 
     void Walk(Transform target, Action? onArrive, Enemy? foe)
     {
+        if (_halted) return;
         animController?.SetBool(IS_WALK, true);
         var walk = RentWalk();
         walk.Follow = false;

@@ -1,33 +1,34 @@
+using System.Numerics;
 using Keykeepers.Platform.Loop;
 using Keykeepers.Platform.Rendering;
+using Keykeepers.Platform.Scene;
 
 namespace Keykeepers.Game.Units;
 
 /// <summary>
-/// Every footprint of a scene, aged in one pass after the updates. The state lives in parallel
-/// arrays in the order the prints were made, the order their own updates used to run in, so a
-/// frame walks a few packed arrays and touches a print only when it has faded. A fading print's
-/// shape is drawn shrinking by its age (the field is its renderer's draw scale), read when it is
-/// drawn, instead of being rescaled frame by frame: its transform keeps the print's size. Prints
-/// that finish in one frame go back to their units in the order they were made.
+/// Every footprint of a scene as packed state: where it lies, how it is turned, when it was laid
+/// and what it looks like, in a ring in the order the prints were laid. All prints age by the
+/// same frame time, so the oldest are always at the front: a frame only looks at the prints that
+/// have faded, and takes them back from the front in the order they were laid. The renderer
+/// reads the prints as instances (<see cref="IInstanceSource"/>), shrinking by age as they fade;
+/// no print is a scene object.
 /// </summary>
-public sealed class FootprintField : IFrameSystem, IDrawScale
+public sealed class FootprintField : IFrameSystem, IInstanceSource
 {
     static readonly ServiceSlot<FootprintField> FieldSlot = new("footprints");
-    const byte Laid = 1;
-    const byte Live = 2;
 
     readonly Engine _engine;
-    Footprint?[] _prints = new Footprint?[64];
-    MeshRenderer?[] _shapes = new MeshRenderer?[64];
-    float[] _ages = new float[64];
-    byte[] _flags = new byte[64];
+    Vector3[] _places = new Vector3[64];
+    Quaternion[] _turns = new Quaternion[64];
+    double[] _laidAt = new double[64];
+    Footprint[] _looks = new Footprint[64];
+    int _head;
     int _count;
-    int _holes;
+    double _clock;
 
     FootprintField(Engine engine) => _engine = engine;
 
-    /// <summary>The scene's field, made when its first print wakes.</summary>
+    /// <summary>The scene's field, made when the first print is laid.</summary>
     public static FootprintField Of(Engine engine)
     {
         var field = engine.Services.Get(FieldSlot);
@@ -35,110 +36,88 @@ public sealed class FootprintField : IFrameSystem, IDrawScale
         field = new FootprintField(engine);
         engine.Services.Set(FieldSlot, field);
         engine.AddFrameSystem(field);
+        Drawables.Of(engine).InstanceSources.Add(field);
         return field;
     }
 
-    /// <summary>Prints the field holds, lying or spare.</summary>
-    public int Count => _count - _holes;
+    /// <summary>Prints lying now, fading ones included.</summary>
+    public int Count => _count;
 
-    internal void Add(Footprint print)
+    /// <summary>Lays a print of <paramref name="look"/> its lift above <paramref name="step"/>, turned by <paramref name="yaw"/> degrees, full size.</summary>
+    public void Lay(Footprint look, Vector3 step, float yaw)
     {
-        if (_count == _prints.Length) Grow();
-        print.Slot = _count;
-        _prints[_count] = print;
-        _shapes[_count] = null;
-        _ages[_count] = 0f;
-        _flags[_count] = 0;
+        if (!float.IsFinite(step.X) || !float.IsFinite(step.Y) || !float.IsFinite(step.Z) || !float.IsFinite(yaw)) return;
+        if (_count == _places.Length) Grow();
+        var at = (_head + _count) & (_places.Length - 1);
+        _places[at] = step + new Vector3(0f, look.Lift, 0f);
+        _turns[at] = Rotations.Euler(0f, yaw, 0f);
+        _laidAt[at] = _clock;
+        _looks[at] = look;
         _count++;
     }
 
-    internal void Remove(Footprint print)
+    /// <summary>The <paramref name="i"/>-th print lying, oldest first: where it lies, how it is turned, its age.</summary>
+    public (Vector3 Place, Quaternion Turn, float Age, Footprint Look) this[int i]
     {
-        var slot = print.Slot;
-        if (slot < 0 || slot >= _count || _prints[slot] != print) return;
-        _prints[slot] = null;
-        _shapes[slot]?.ScaleBy(null, 0);
-        _shapes[slot] = null;
-        _flags[slot] = 0;
-        print.Slot = -1;
-        _holes++;
-    }
-
-    internal void Lay(Footprint print, MeshRenderer? shape)
-    {
-        var slot = print.Slot;
-        if (slot < 0) return;
-        if (_shapes[slot] != shape)
+        get
         {
-            _shapes[slot]?.ScaleBy(null, 0);
-            shape?.ScaleBy(this, slot);
-            _shapes[slot] = shape;
+            if ((uint)i >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(i));
+            var at = (_head + i) & (_places.Length - 1);
+            return (_places[at], _turns[at], (float)(_clock - _laidAt[at]), _looks[at]);
         }
-        _ages[slot] = 0f;
-        _flags[slot] |= Laid;
     }
 
-    internal void SetLive(Footprint print, bool live)
+    /// <summary>Where the <paramref name="i"/>-th print is drawn: its size shrunk by its age, turned, in place.</summary>
+    public Matrix4x4 DrawMatrixOf(int i)
     {
-        var slot = print.Slot;
-        if (slot < 0) return;
-        if (live) _flags[slot] |= Live;
-        else _flags[slot] &= unchecked((byte)~Live);
+        var (place, turn, age, look) = this[i];
+        return WorldOf(place, turn, look.Size * Footprint.FadeScale(age, _engine.Tweens.DefaultEase));
     }
 
-    internal float AgeOf(Footprint print) => print.Slot >= 0 && (_flags[print.Slot] & Laid) != 0 ? _ages[print.Slot] : 0f;
-
-    /// <summary>How big a print's shape is drawn: full size while it lies, shrinking with the engine's ease as it fades.</summary>
-    public float DrawScaleOf(int slot)
-    {
-        if ((uint)slot >= (uint)_count || (_flags[slot] & Laid) == 0) return 1f;
-        return Footprint.FadeScale(_ages[slot], _engine.Tweens.DefaultEase);
-    }
+    static Matrix4x4 WorldOf(Vector3 place, Quaternion turn, Vector3 size) =>
+        Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(place);
 
     public void AfterUpdate(float deltaTime)
     {
-        if (_holes > 64 && _holes * 2 > _count) Compact();
-        var flags = _flags;
-        var ages = _ages;
-        for (var i = 0; i < _count; i++)
+        _clock += deltaTime;
+        var mask = _places.Length - 1;
+        while (_count > 0 && Footprint.Faded((float)(_clock - _laidAt[_head])))
         {
-            if (flags[i] != (Laid | Live)) continue;
-            var age = ages[i] += deltaTime;
-            if (!Footprint.Faded(age)) continue;
-            flags[i] &= unchecked((byte)~Laid);
-            try { _prints[i]!.Finish(); }
-            catch (Exception e) { _engine.ReportException(e, _prints[i]); }
+            _looks[_head] = null!;
+            _head = (_head + 1) & mask;
+            _count--;
         }
     }
 
-    /// <summary>Closes the holes destroyed prints left, keeping the order.</summary>
-    void Compact()
+    public void CollectInstances(List<MeshInstance> into)
     {
-        var kept = 0;
+        var mask = _places.Length - 1;
+        var ease = _engine.Tweens.DefaultEase;
         for (var i = 0; i < _count; i++)
         {
-            var print = _prints[i];
-            if (print == null) continue;
-            print.Slot = kept;
-            _prints[kept] = print;
-            _shapes[kept] = _shapes[i];
-            _shapes[kept]?.ScaleBy(this, kept);
-            _ages[kept] = _ages[i];
-            _flags[kept] = _flags[i];
-            kept++;
+            var at = (_head + i) & mask;
+            var look = _looks[at];
+            var scale = Footprint.FadeScale((float)(_clock - _laidAt[at]), ease);
+            if (scale <= 0f) continue;
+            into.Add(new MeshInstance(look.Mesh, look.Color, WorldOf(_places[at], _turns[at], look.Size * scale)));
         }
-        Array.Clear(_prints, kept, _count - kept);
-        Array.Clear(_shapes, kept, _count - kept);
-        _count = kept;
-        _holes = 0;
     }
 
+    /// <summary>Doubles the ring, the prints kept in their order from slot 0.</summary>
     void Grow()
     {
-        var size = _prints.Length * 2;
-        Array.Resize(ref _prints, size);
-        Array.Resize(ref _shapes, size);
-        Array.Resize(ref _ages, size);
-        Array.Resize(ref _flags, size);
+        var size = _places.Length * 2;
+        _places = Unroll(_places, size);
+        _turns = Unroll(_turns, size);
+        _laidAt = Unroll(_laidAt, size);
+        _looks = Unroll(_looks, size);
+        _head = 0;
+    }
+
+    T[] Unroll<T>(T[] ring, int size)
+    {
+        var grown = new T[size];
+        for (var i = 0; i < _count; i++) grown[i] = ring[(_head + i) & (ring.Length - 1)];
+        return grown;
     }
 }

@@ -55,5 +55,13 @@ public class Weapon : VelBehaviour
         if (_meshCollider != null) _meshCollider.Enabled = false;
     }
 
+    /// <summary>Stops the weapon for good: a hand-over under way is dropped; it still shows until it is destroyed.</summary>
+    public void Halt()
+    {
+        StopAllRoutines();
+        CancelInvoke();
+        Enabled = false;
+    }
+
     static bool IsGone(Creature creature) => creature.SceneObject.IsDestroyed || creature.SceneObject.IsDestroying;
 }

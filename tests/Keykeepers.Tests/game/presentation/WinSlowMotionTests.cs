@@ -1,4 +1,7 @@
+using System.Numerics;
+using Keykeepers.Content.Templates;
 using Keykeepers.Game.Presentation;
+using Keykeepers.Game.Units;
 using Keykeepers.Keykeepers.Tests.Game.Flow;
 using Keykeepers.Platform.Sdks;
 
@@ -21,6 +24,97 @@ public sealed class WinSlowMotionTests : IDisposable
         _scene.StepSeconds(2f);
         LevelScene.Click(_scene, game.menuHome.bPlay);
         return game;
+    }
+
+    static bool Shown(Platform.Scene.Component unit) => !unit.SceneObject.IsDestroyed && !unit.SceneObject.IsDestroying;
+
+    /// <summary>
+    /// Two followers at the level's last enemy and a weapon being handed to one of them: the first
+    /// follower's blow wins, while the second follower's blow and the weapon's hop are still to come.
+    /// </summary>
+    (Game Game, Creature[] Followers, Weapon Weapon) WinningBlow()
+    {
+        var game = Playing();
+        while (game.enemies.Count > 1) game.enemies[0].Die();
+        _scene.Step();
+        var enemy = Assert.Single(game.enemies);
+        var at = enemy.Transform.Position;
+        var followers = new[]
+        {
+            _scene.Engine.Instantiate(CreatureTemplate.Prefab, at + new Vector3(0.8f, 0f, 0f), Quaternion.Identity),
+            _scene.Engine.Instantiate(CreatureTemplate.Prefab, at + new Vector3(-0.8f, 0f, 0f), Quaternion.Identity),
+        };
+        Assert.True(_scene.StepUntil(() => enemy.animController!.GetBool(Enemy.IS_FIGHT), 60));
+        Assert.All(followers, f => Assert.Contains(enemy, f.currentEnemies));
+        // Handed over a little after the blows began: it would hop into the hand during the slow motion.
+        _scene.StepSeconds(0.1f);
+        var weapon = _scene.Engine.Instantiate(WeaponTemplate.Prefab, at + new Vector3(0f, 0f, 3f), Quaternion.Identity);
+        weapon.SetWeapon(followers[1]);
+        Assert.True(_scene.StepUntil(() => game.state == States.Win, 300));
+        Assert.Null(weapon.Holder);
+        return (game, followers, weapon);
+    }
+
+    [Fact]
+    public void The_followers_and_weapons_of_the_winning_blow_stay_on_screen_halted_until_the_win_menu_shows()
+    {
+        var (game, followers, weapon) = WinningBlow();
+        // The winning blow's own key, dropped just before the win, joins the list on its first frame.
+        _scene.Step();
+        var data = game.DATAMANAGER!;
+        var money = data.GetMoney();
+        var paid = 0;
+        data.MoneyChanged += (_, _) => paid++;
+        var keys = game.keys.Count;
+        var places = followers.Select(f => f.Transform.Position).ToArray();
+        var weaponAt = weapon.Transform.Position;
+
+        _scene.StepSeconds(1.5f);
+        Assert.False(game.menuWin.SceneObject.ActiveSelf);
+        Assert.All(followers, f => Assert.True(Shown(f)));
+        Assert.True(Shown(weapon));
+        Assert.Equal(3, game.WonUnitsShown);
+        Assert.Empty(game.PLAYER!.creatures);
+        Assert.Empty(game.weapons);
+        // Nothing halted acts: the second blow makes no follower walk back, no key falls, no weapon hops.
+        Assert.All(followers, f => Assert.Equal(0, f.WalksUnderWay));
+        Assert.Equal(places, followers.Select(f => f.Transform.Position).ToArray());
+        Assert.Equal(weaponAt, weapon.Transform.Position);
+        Assert.Null(weapon.Holder);
+        Assert.Equal(keys, game.keys.Count);
+
+        LevelScene.WaitForWinMenu(_scene, game);
+        Assert.True(game.menuWin.SceneObject.ActiveSelf);
+        Assert.All(followers, f => Assert.True(f.IsDestroyed));
+        Assert.True(weapon.IsDestroyed);
+        Assert.Equal(0, game.WonUnitsShown);
+        _scene.StepSeconds(3f);
+        Assert.Equal(keys, game.keys.Count);
+        Assert.Equal(money, data.GetMoney());
+        Assert.Equal(0, paid);
+    }
+
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(1.2f)]
+    public void Going_home_during_the_slow_motion_clears_the_won_units_once_and_leaves_the_next_levels_alone(float after)
+    {
+        var (game, followers, weapon) = WinningBlow();
+        _scene.StepSeconds(after);
+        game.state = States.Home;
+        _scene.Step();
+        Assert.All(followers, f => Assert.True(f.IsDestroyed));
+        Assert.True(weapon.IsDestroyed);
+
+        LevelScene.Click(_scene, game.menuHome.bPlay);
+        var next = _scene.Engine.Instantiate(CreatureTemplate.Prefab, new Vector3(0f, 0f, 2f), Quaternion.Identity);
+        _scene.StepSeconds(3f);
+        // The held menu of the left win never shows, and no late clear takes the new level's follower.
+        Assert.Equal(States.Playing, game.state);
+        Assert.False(game.menuWin.SceneObject.ActiveSelf);
+        Assert.True(Shown(next));
+        Assert.Contains(next, game.PLAYER!.creatures);
+        Assert.Equal(0, game.WonUnitsShown);
     }
 
     static int SlowMotions(Game game) => game.GetComponent<PlayTally>()!.slowMotions;
@@ -54,7 +148,12 @@ public sealed class WinSlowMotionTests : IDisposable
         Assert.True(ads.ShowRewarded(null));
         Assert.True(_scene.StepUntil(() => ads.rewardedVisible, 10));
 
+        var follower = _scene.Engine.Instantiate(CreatureTemplate.Prefab, new Vector3(0f, 0f, 2f), Quaternion.Identity);
+        _scene.Step();
         game.Win();
+        // No slow motion to watch: the level is cleared at once, as the menu shows.
+        Assert.True(follower.SceneObject.IsDestroying || follower.IsDestroyed);
+        Assert.Equal(0, game.WonUnitsShown);
         _scene.Step(30);
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(0, SlowMotions(game));

@@ -7,161 +7,159 @@ using Keykeepers.Platform.Tweening;
 
 namespace Keykeepers.Keykeepers.Tests.Game.Units;
 
-/// <summary>Footprints are laid again once faded: a reused print must come back as a fresh one.</summary>
+/// <summary>Footprints are packed state in the scene's field: laid, aged and taken back oldest first, drawn as instances.</summary>
 public class FootprintTests
 {
+    const int FramesToFade = (int)((Footprint.LIFETIME + Footprint.FADE_DURATION) * 60);
+
     [Fact]
-    public void A_reused_print_lies_at_the_new_step_full_size_turned_like_the_unit_and_lasts_its_whole_life()
+    public void Prints_are_laid_at_the_step_turned_like_the_unit_aged_and_taken_back_oldest_first()
     {
         using var scene = new SceneFixture();
         var unit = scene.Object("unit");
         var foot = scene.Object("foot", unit).Transform;
+        foot.LocalPosition = new Vector3(0.12f, 0f, 0f);
         var steps = unit.AddComponent<AnimationEvent>();
-        steps.footprintTemplate = FootprintTemplate.Prefab;
-        steps.SpawnFootprint(foot);
-        var first = Prints(scene).Single();
-        var fullSize = first.print!.LocalScale;
-
-        scene.Step((int)((Footprint.LIFETIME + Footprint.FADE_DURATION) * 60) + 2);
-        Assert.False(first.SceneObject.ActiveSelf);
-        Assert.Equal(1, steps.SpareFootprints);
-
-        unit.Transform.SetPositionAndRotation(new Vector3(4, 0, -2), Rotations.Euler(0, 75, 0));
-        steps.SpawnFootprint(foot);
-
-        var again = Prints(scene).Single();
-        Assert.Same(first, again);
-        Assert.True(again.SceneObject.ActiveSelf);
-        Assert.Equal(0f, again.Age);
-        Assert.Equal(fullSize, again.print!.LocalScale);
-        Assert.Equal(new Vector3(4, again.lift, -2), again.Transform.Position);
-        Assert.Equal(75f, again.Transform.EulerAngles.Y, 3);
-        scene.Step((int)(Footprint.LIFETIME * 60) - 2);
-        Assert.Equal(fullSize, again.print.LocalScale);
-    }
-
-    [Fact]
-    public void Walking_keeps_reusing_the_same_few_prints_and_a_gone_unit_leaves_none_behind()
-    {
-        using var scene = new SceneFixture();
-        var unit = scene.Object("unit");
-        var steps = unit.AddComponent<AnimationEvent>();
-        steps.footprintTemplate = FootprintTemplate.Prefab;
-        for (var i = 0; i < 600; i++)
-        {
-            if (i % 12 == 0) steps.SpawnFootprint(unit.Transform);
-            scene.Step();
-        }
-        var made = Prints(scene).Count;
-        Assert.InRange(made, 1, 12);
-
-        scene.Engine.Destroy(unit);
-        scene.Step(2 * 60);
-        Assert.Empty(Prints(scene));
-    }
-
-    [Fact]
-    public void Prints_come_back_oldest_first_and_one_destroyed_while_it_lies_is_passed_over()
-    {
-        using var scene = new SceneFixture();
-        var unit = scene.Object("unit");
-        var steps = unit.AddComponent<AnimationEvent>();
-        steps.footprintTemplate = FootprintTemplate.Prefab;
-        var laid = new List<Footprint>();
+        steps.footprint = FootprintTemplate.Print;
+        var roots = scene.Engine.Roots.Count;
+        var steppedAt = new List<Vector3>();
         for (var i = 0; i < 3; i++)
         {
-            steps.SpawnFootprint(unit.Transform);
-            laid.Add(Prints(scene).Single(p => !laid.Contains(p)));
+            unit.Transform.SetPositionAndRotation(new Vector3(i, 0, -2), Rotations.Euler(0, 30 * i, 0));
+            steppedAt.Add(foot.Position);
+            steps.SpawnFootprint(foot);
             scene.Step(10);
         }
-        scene.Engine.Destroy(laid[1].SceneObject);
-        Assert.Equal(30f / 60f, laid[0].Age, 3);
+        var field = FootprintField.Of(scene.Engine);
+        Assert.Equal(roots, scene.Engine.Roots.Count);
+        Assert.Equal(3, field.Count);
+        for (var i = 0; i < 3; i++)
+        {
+            var (place, turn, age, look) = field[i];
+            Assert.Same(FootprintTemplate.Print, look);
+            Assert.Equal((30 - 10 * i) / 60f, age, 3);
+            Assert.True(Vector3.Distance(steppedAt[i] + new Vector3(0, look.Lift, 0), place) < 1e-5f);
+            Assert.Equal(30f * i, Rotations.ToEuler(turn).Y, 2);
+        }
 
-        // The first is due back 20 frames before the third.
-        scene.Step((int)((Footprint.LIFETIME + Footprint.FADE_DURATION) * 60) - 30 + 2);
-        Assert.False(laid[0].SceneObject.ActiveSelf);
-        Assert.True(laid[2].SceneObject.ActiveSelf);
-        Assert.Equal(1, steps.SpareFootprints);
-        scene.Step(20);
-        Assert.False(laid[2].SceneObject.ActiveSelf);
-        Assert.Equal(2, steps.SpareFootprints);
-
-        // The spares go out newest first, each full size again.
-        steps.SpawnFootprint(unit.Transform);
-        Assert.True(laid[2].SceneObject.ActiveSelf);
-        Assert.False(laid[0].SceneObject.ActiveSelf);
-        Assert.Equal(0f, laid[2].Age);
+        // The first fades out 10 frames before the second, the second 10 before the third.
+        scene.Step(FramesToFade - 30 + 1);
+        Assert.Equal(2, field.Count);
+        Assert.True(Vector3.Distance(steppedAt[1], field[0].Place) < 0.1f);
+        scene.Step(10);
+        Assert.Equal(1, field.Count);
+        steps.SpawnFootprint(foot);
+        Assert.Equal(2, field.Count);
+        Assert.Equal(0f, field[1].Age);
+        scene.Step(10);
+        Assert.Equal(1, field.Count);
+        Assert.Equal(10 / 60f, field[0].Age, 3);
     }
 
     [Fact]
-    public void After_many_prints_are_destroyed_the_rest_still_age_and_a_print_put_away_by_hand_waits()
+    public void A_long_walk_keeps_only_the_prints_still_lying_and_makes_no_objects()
     {
         using var scene = new SceneFixture();
-        var gone = scene.Object("gone");
-        var doomed = gone.AddComponent<AnimationEvent>();
-        doomed.footprintTemplate = FootprintTemplate.Prefab;
-        for (var i = 0; i < 150; i++) doomed.SpawnFootprint(gone.Transform);
         var unit = scene.Object("unit");
         var steps = unit.AddComponent<AnimationEvent>();
-        steps.footprintTemplate = FootprintTemplate.Prefab;
-        steps.SpawnFootprint(unit.Transform);
-        steps.SpawnFootprint(unit.Transform);
-        var mine = Prints(scene).Where(p => p.owner == steps).ToList();
-        foreach (var p in Prints(scene).Where(p => p.owner == doomed)) scene.Engine.Destroy(p.SceneObject);
-        scene.Step(30);
-        mine[1].SceneObject.SetActive(false);
-        scene.Step(30);
+        steps.footprint = FootprintTemplate.Print;
+        var roots = scene.Engine.Roots.Count;
+        var most = 0;
+        // Past the ring's first size, so it grows with prints lying across its end.
+        for (var i = 0; i < 600; i++)
+        {
+            for (var k = 0; k < 6; k++) steps.SpawnFootprint(unit.Transform);
+            scene.Step();
+            most = Math.Max(most, FootprintField.Of(scene.Engine).Count);
+        }
+        Assert.Equal(roots, scene.Engine.Roots.Count);
+        Assert.InRange(most, 6 * FramesToFade - 6, 6 * FramesToFade + 6);
+        var field = FootprintField.Of(scene.Engine);
+        for (var i = 1; i < field.Count; i++) Assert.True(field[i - 1].Age >= field[i].Age);
+        scene.Step(FramesToFade + 1);
+        Assert.Equal(0, field.Count);
+    }
 
-        Assert.Equal(60f / 60f, mine[0].Age, 3);
-        Assert.Equal(30f / 60f, mine[1].Age, 3);
-        scene.Step(60);
-        Assert.Equal(1, steps.SpareFootprints);
-        Assert.False(mine[0].SceneObject.ActiveSelf);
-        mine[1].SceneObject.SetActive(true);
-        scene.Step(90);
-        Assert.Equal(2, steps.SpareFootprints);
+    /// <summary>A unit destroyed or put away (pooled) with prints out leaves them to fade in their own time; a pooled one walks on with fresh prints.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_unit_destroyed_or_pooled_with_prints_out_leaves_them_to_fade_on_their_own(bool destroyed)
+    {
+        using var scene = new SceneFixture();
+        var unit = scene.Object("unit");
+        var steps = unit.AddComponent<AnimationEvent>();
+        steps.footprint = FootprintTemplate.Print;
+        steps.SpawnFootprint(unit.Transform);
+        scene.Step(30);
+        steps.SpawnFootprint(unit.Transform);
+        if (destroyed) scene.Engine.Destroy(unit);
+        else unit.SetActive(false);
+        scene.Step(30);
+        var field = FootprintField.Of(scene.Engine);
+        Assert.Equal(2, field.Count);
+        Assert.Equal(1f, field[0].Age, 3);
+        scene.Step(FramesToFade - 60 + 1);
+        Assert.Equal(1, field.Count);
+        scene.Step(30);
+        Assert.Equal(0, field.Count);
+        Assert.Equal(0, scene.Engine.ExceptionCount);
+        if (destroyed) return;
+
+        unit.SetActive(true);
+        steps.SpawnFootprint(unit.Transform);
+        Assert.Equal(1, field.Count);
+        Assert.Equal(0f, field[0].Age);
     }
 
     /// <summary>
-    /// A fading print is drawn shrinking from the field's packed ages while its transform keeps
-    /// its size, also after the field closed the holes of destroyed prints (its slot moved), and
-    /// is drawn full size again once laid anew.
+    /// The field's instances are drawn where a print object of the same shape, colour and size
+    /// lying there would be drawn: full size while it lies, shrinking by its age as it fades, and
+    /// gone once faded.
     /// </summary>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_fading_print_is_drawn_shrinking_by_its_own_age_while_its_transform_keeps_its_size(bool holesClosed)
+    [InlineData(0.5f)]
+    [InlineData(Footprint.LIFETIME + Footprint.FADE_DURATION / 2)]
+    public void Prints_are_drawn_where_a_print_object_lying_there_would_be_drawn(float seconds)
     {
         using var scene = new SceneFixture();
-        var gone = scene.Object("gone");
-        var doomed = gone.AddComponent<AnimationEvent>();
-        doomed.footprintTemplate = FootprintTemplate.Prefab;
-        if (holesClosed)
-            for (var i = 0; i < 150; i++) doomed.SpawnFootprint(gone.Transform);
         var unit = scene.Object("unit");
+        unit.Transform.SetPositionAndRotation(new Vector3(3, 0.5f, 7), Rotations.Euler(0, 140, 0));
         var steps = unit.AddComponent<AnimationEvent>();
-        steps.footprintTemplate = FootprintTemplate.Prefab;
+        var look = FootprintTemplate.Print;
+        steps.footprint = look;
         steps.SpawnFootprint(unit.Transform);
-        var print = Prints(scene).Single(p => p.owner == steps);
-        var shape = print.print!.GetComponent<MeshRenderer>()!;
-        var size = print.print.LocalScale;
-        foreach (var p in Prints(scene).Where(p => p.owner == doomed)) scene.Engine.Destroy(p.SceneObject);
-        var half = (int)((Footprint.LIFETIME + Footprint.FADE_DURATION / 2) * 60);
-        scene.Step(half);
+        scene.Step((int)(seconds * 60));
 
-        var expected = 1f - Easing.Evaluate(scene.Engine.Tweens.DefaultEase, (print.Age - Footprint.LIFETIME) / Footprint.FADE_DURATION);
-        Assert.InRange(expected, 0.1f, 0.9f);
-        Assert.Equal(expected, shape.DrawScale, 4);
-        Assert.Equal(size, print.print.LocalScale);
-        var drawn = shape.DrawMatrix;
-        Assert.Equal(size.X * expected, new Vector3(drawn.M11, drawn.M12, drawn.M13).Length(), 4);
+        var field = FootprintField.Of(scene.Engine);
+        var age = field[0].Age;
+        var fade = age < Footprint.LIFETIME ? 1f : 1f - Easing.Evaluate(scene.Engine.Tweens.DefaultEase, (age - Footprint.LIFETIME) / Footprint.FADE_DURATION);
+        // The object a print used to be: a shape lifted above the step, turned like the unit.
+        var old = scene.Object("old print");
+        old.Transform.SetPositionAndRotation(new Vector3(3, 0.5f + look.Lift, 7), Rotations.Euler(0, 140, 0));
+        old.Transform.LocalScale = look.Size;
+        var expected = Matrix4x4.CreateScale(fade) * old.Transform.LocalToWorld;
 
-        scene.Step((int)(Footprint.FADE_DURATION * 60));
-        Assert.False(print.SceneObject.ActiveSelf);
-        steps.SpawnFootprint(unit.Transform);
-        Assert.Equal(1f, shape.DrawScale);
-        Assert.Equal(size.X, new Vector3(shape.DrawMatrix.M11, shape.DrawMatrix.M12, shape.DrawMatrix.M13).Length(), 4);
+        var drawn = new List<MeshInstance>();
+        field.CollectInstances(drawn);
+        var print = Assert.Single(drawn);
+        Assert.Equal(look.Mesh, print.Mesh);
+        Assert.Equal(Palette.GrassDark, print.Color);
+        AssertClose(expected, print.World);
+        AssertClose(expected, field.DrawMatrixOf(0));
+        var sources = Drawables.Of(scene.Engine).InstanceSources;
+        Assert.Contains(field, Enumerable.Range(0, sources.Count).Select(i => sources[i]));
+
+        scene.Step(FramesToFade);
+        drawn.Clear();
+        field.CollectInstances(drawn);
+        Assert.Empty(drawn);
     }
 
-    static List<Footprint> Prints(SceneFixture scene) => scene.Engine.FindObjectsOfType<Footprint>(includeInactive: true);
+    static void AssertClose(Matrix4x4 expected, Matrix4x4 actual)
+    {
+        for (var r = 0; r < 4; r++)
+            for (var c = 0; c < 4; c++)
+                Assert.Equal(expected[r, c], actual[r, c], 4);
+    }
 }

@@ -43,17 +43,24 @@ public class TriggerOrderTests
     [InlineData(9, 400, 0, Script.Walk, "c4d09c9b50a2820a", 36465, 33318)]
     public void Callbacks_arrive_in_the_recorded_order(int seed, int units, int solids, Script script, string hash, int enters, int exits)
     {
-        var log = Run(seed, units, solids, script, 240);
+        var mismatches = new List<string>();
+        var log = Run(seed, units, solids, script, 240, mismatches);
+        Assert.Empty(mismatches.Take(5));
         var text = string.Join("\n", log);
         var counted = (log.Count(l => l.Contains(" enter ")), log.Count(l => l.Contains(" exit ")));
         Assert.True((Hash(text), counted) == (hash, (enters, exits)), $"got {Hash(text)}, {counted.Item1}, {counted.Item2}\n" + string.Join("\n", log.Take(40)));
     }
 
     /// <summary>Plays one reference scene and returns its callbacks, each as "frame self enter|exit other".</summary>
-    internal static List<string> Run(int seed, int units, int solids, Script script, int frames)
+    /// <param name="mismatches">Gets, after each step's colliders were read, what their packed state missed against reading them afresh.</param>
+    internal static List<string> Run(int seed, int units, int solids, Script script, int frames, List<string> mismatches)
     {
         using var scene = new PhysicsScene();
         var physics = scene.Physics;
+        physics.AfterGather = dt =>
+        {
+            if (physics.PackedMismatch(dt) is { } mismatch) mismatches.Add(mismatch);
+        };
         physics.IgnoreLayerCollision(5, 6);
         var random = new Random(seed);
         var log = new List<string>();

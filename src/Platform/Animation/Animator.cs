@@ -40,31 +40,13 @@ public sealed class Animator : Behaviour
     public string WalkParameter
     {
         get => _walkParameter;
-        set
-        {
-            value ??= "";
-            if (value == _walkParameter) return;
-            var on = Lookup(value);
-            Keep(_walkParameter, _walkValue, value);
-            _walkParameter = value;
-            _walkValue = on;
-            Refresh();
-        }
+        set => Rename(ref _walkParameter, ref _walkValue, value);
     }
 
     public string FightParameter
     {
         get => _fightParameter;
-        set
-        {
-            value ??= "";
-            if (value == _fightParameter) return;
-            var on = Lookup(value);
-            Keep(_fightParameter, _fightValue, value);
-            _fightParameter = value;
-            _fightValue = on;
-            Refresh();
-        }
+        set => Rename(ref _fightParameter, ref _fightValue, value);
     }
 
     /// <summary>Multiplies the pace of every motion; 0 holds the pose.</summary>
@@ -200,6 +182,17 @@ public sealed class Animator : Behaviour
         if (name == _walkParameter) return _walkValue;
         if (name == _fightParameter) return _fightValue;
         return _bools != null && _bools.TryGetValue(name, out var value) && value;
+    }
+
+    void Rename(ref string parameter, ref bool parameterValue, string? name)
+    {
+        name ??= "";
+        if (name == parameter) return;
+        var on = Lookup(name);
+        Keep(parameter, parameterValue, name);
+        parameter = name;
+        parameterValue = on;
+        Refresh();
     }
 
     // A parameter that stops being the walk's or the fight's goes back to the table (unless the

@@ -16,7 +16,7 @@ namespace Keykeepers.Platform.Loop;
 /// The frame. <see cref="Tick"/> runs, in this order: pending starts; as many physics steps as the
 /// game time allows (FixedUpdate, the physics world with its trigger events, then fixed-step systems
 /// and routines waiting for the step); Update; frame systems; routines and invocations; tweens and
-/// packed turns; LateUpdate; end-of-frame work
+/// packed turns; LateUpdate; the animators' motion; end-of-frame work
 /// (destruction, store and resource upkeep). Every call into a component is guarded: an exception
 /// is logged and counted, and the frame goes on.
 /// </summary>
@@ -60,6 +60,8 @@ public sealed class Engine : IDisposable
     public PhysicsWorld Physics { get; }
     public NavWorld Navigation { get; }
     public TweenEngine Tweens { get; }
+    /// <summary>Every animator's motion, packed and stepped after the late updates.</summary>
+    public Animation.AnimatorSet Animators { get; }
     public RoutineRunner Routines { get; }
     public InvocationRunner Invocations { get; }
     public AudioSystem Audio { get; }
@@ -96,6 +98,7 @@ public sealed class Engine : IDisposable
         Physics = new PhysicsWorld(this);
         Navigation = new NavWorld(Physics);
         Tweens = new TweenEngine(this);
+        Animators = new Animation.AnimatorSet(this);
         Routines = new RoutineRunner(this);
         Invocations = new InvocationRunner(this);
         Audio = new AudioSystem(this, options.AudioDevice);
@@ -189,6 +192,7 @@ public sealed class Engine : IDisposable
         Tweens.Step(Time.DeltaTime, Time.UnscaledDeltaTime);
         ApplyLists();
         RunLateUpdate();
+        Animators.Step(Time.DeltaTime);
         Audio.Step(Time.UnscaledDeltaTime);
         EndOfFrame();
     }

@@ -18,6 +18,7 @@ internal sealed class Broadphase
     // A body box more than this many times the mean width is tested apart rather than widening every cell.
     const float WideBodyFactor = 4f;
     static readonly CellCoord[] HalfNeighbours = MakeHalfNeighbours();
+    readonly CellCoord[] _neighbours = new CellCoord[HalfNeighbours.Length];
 
     readonly SpatialHashGrid _bodyGrid;
     readonly SpatialHashGrid _staticGrid;
@@ -93,16 +94,35 @@ internal sealed class Broadphase
         return true;
     }
 
+    /// <summary>Finds this step's pairs into <see cref="Pairs"/>.</summary>
     public void Run(ItemList<int> bodyColliders)
+    {
+        var list = new PairList(this);
+        Run(bodyColliders, ref list);
+    }
+
+    /// <summary>Hands this step's pairs to <paramref name="sink"/> as they are found, in the order <see cref="Pairs"/> would hold them.</summary>
+    public void Run<TSink>(ItemList<int> bodyColliders, ref TSink sink) where TSink : struct, IPairSink
     {
         _pairCount = 0;
         FillBodyGrid(bodyColliders);
         SortByCell();
         // Sized with the scene, not when the first fast body needs it many steps later.
         _candidates.Reserve(Math.Max(_bodyItems.Count, _staticItems.Count));
-        BodiesAgainstBodies();
-        for (var i = 0; i < _bodyItems.Count; i++) BodyAgainstStatics(i);
-        for (var i = 0; i < _bigBodies.Count; i++) BigBodyAgainstAll(i);
+        BodiesAgainstBodies(ref sink);
+        for (var i = 0; i < _bodyItems.Count; i++) BodyAgainstStatics(i, ref sink);
+        for (var i = 0; i < _bigBodies.Count; i++) BigBodyAgainstAll(i, ref sink);
+    }
+
+    /// <summary>Takes the pairs a run finds, one at a time.</summary>
+    public interface IPairSink
+    {
+        void Add(int a, int b);
+    }
+
+    readonly struct PairList(Broadphase owner) : IPairSink
+    {
+        public void Add(int a, int b) => owner.AddPair(a, b);
     }
 
     void FillBodyGrid(ItemList<int> bodyColliders)
@@ -231,12 +251,13 @@ internal sealed class Broadphase
         _cellStarts[grid.CellCount] = k;
     }
 
-    void BodiesAgainstBodies()
+    void BodiesAgainstBodies<TSink>(ref TSink sink) where TSink : struct, IPairSink
     {
         var bounds = _cellBounds;
         var slots = _cellSlots;
         var starts = _cellStarts;
         var grid = _bodyGrid;
+        var neighbours = UsedNeighbours(grid);
         for (var cell = 0; cell < grid.CellCount; cell++)
         {
             int from = starts[cell], to = starts[cell + 1];
@@ -244,12 +265,12 @@ internal sealed class Broadphase
             {
                 ref readonly var box = ref bounds[a];
                 for (var b = a + 1; b < to; b++)
-                    if (box.Intersects(bounds[b])) AddPair(slots[a], slots[b]);
+                    if (box.Intersects(bounds[b])) sink.Add(slots[a], slots[b]);
             }
             var at = grid.CellCoordOf(cell);
-            for (var n = 0; n < HalfNeighbours.Length; n++)
+            for (var n = 0; n < neighbours.Length; n++)
             {
-                var d = HalfNeighbours[n];
+                var d = neighbours[n];
                 var other = grid.FindCell(at.X + d.X, at.Y + d.Y, at.Z + d.Z);
                 if (other < 0) continue;
                 int otherFrom = starts[other], otherTo = starts[other + 1];
@@ -257,10 +278,24 @@ internal sealed class Broadphase
                 {
                     ref readonly var box = ref bounds[a];
                     for (var b = otherFrom; b < otherTo; b++)
-                        if (box.Intersects(bounds[b])) AddPair(slots[a], slots[b]);
+                        if (box.Intersects(bounds[b])) sink.Add(slots[a], slots[b]);
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// The half-neighbours that can hold anything: with every body in one layer of cells along an
+    /// axis (a crowd on a floor), those a step along it are left out. The rest keep their order.
+    /// </summary>
+    ReadOnlySpan<CellCoord> UsedNeighbours(SpatialHashGrid grid)
+    {
+        CellCoord min = grid.UsedMin, max = grid.UsedMax;
+        bool flatX = min.X == max.X, flatY = min.Y == max.Y, flatZ = min.Z == max.Z;
+        var count = 0;
+        foreach (var d in HalfNeighbours)
+            if (!(flatX && d.X != 0) && !(flatY && d.Y != 0) && !(flatZ && d.Z != 0)) _neighbours[count++] = d;
+        return _neighbours.AsSpan(0, count);
     }
 
     void AddPair(int a, int b)
@@ -280,12 +315,12 @@ internal sealed class Broadphase
         return list.ToArray();
     }
 
-    void BodyAgainstStatics(int index)
+    void BodyAgainstStatics<TSink>(int index, ref TSink sink) where TSink : struct, IPairSink
     {
         ref readonly var box = ref _bodyItems.Bounds[index];
         var body = _bodyItems.Items[index];
         for (var i = 0; i < _bigStatics.Count; i++)
-            if (box.Intersects(_bigStatics.Bounds[i])) AddPair(body, _bigStatics.Items[i]);
+            if (box.Intersects(_bigStatics.Bounds[i])) sink.Add(body, _bigStatics.Items[i]);
         if (_staticItems.Count == 0 || !_staticGrid.UsedRange(box, out var min, out var max)) return;
         for (var x = min.X; x <= max.X; x++)
         for (var y = min.Y; y <= max.Y; y++)
@@ -295,20 +330,20 @@ internal sealed class Broadphase
             {
                 var s = _staticGrid.Item(e);
                 if (box.Intersects(_staticItems.Bounds[s]) && _staticGrid.OwnsPair(SpatialHashGrid.Key(x, y, z), box, _staticItems.Bounds[s]))
-                    AddPair(body, _staticItems.Items[s]);
+                    sink.Add(body, _staticItems.Items[s]);
             }
         }
     }
 
-    void BigBodyAgainstAll(int index)
+    void BigBodyAgainstAll<TSink>(int index, ref TSink sink) where TSink : struct, IPairSink
     {
         var big = _bigBodies.Items[index];
         var box = _bigBodies.Bounds[index];
-        for (var i = index + 1; i < _bigBodies.Count; i++) AddIfOverlapping(big, box, _bigBodies, i);
+        for (var i = index + 1; i < _bigBodies.Count; i++) AddIfOverlapping(big, box, _bigBodies, i, ref sink);
         // Body items sit only in the cell of their low corner, up to one cell below the box.
-        AgainstGridItems(big, box, new Bounds(box.Min - new System.Numerics.Vector3(_bodyCell), box.Max), _bodyGrid, _bodyItems);
-        AgainstGridItems(big, box, box, _staticGrid, _staticItems);
-        for (var i = 0; i < _bigStatics.Count; i++) AddIfOverlapping(big, box, _bigStatics, i);
+        AgainstGridItems(big, box, new Bounds(box.Min - new System.Numerics.Vector3(_bodyCell), box.Max), _bodyGrid, _bodyItems, ref sink);
+        AgainstGridItems(big, box, box, _staticGrid, _staticItems, ref sink);
+        for (var i = 0; i < _bigStatics.Count; i++) AddIfOverlapping(big, box, _bigStatics, i, ref sink);
     }
 
     /// <summary>
@@ -316,12 +351,12 @@ internal sealed class Broadphase
     /// because it moves fast still covers few cells compared with the number of items, so looking
     /// those cells up beats a pass over every item.
     /// </summary>
-    void AgainstGridItems(int big, in Bounds box, in Bounds cells, SpatialHashGrid grid, ItemList<int> items)
+    void AgainstGridItems<TSink>(int big, in Bounds box, in Bounds cells, SpatialHashGrid grid, ItemList<int> items, ref TSink sink) where TSink : struct, IPairSink
     {
         if (items.Count == 0) return;
         if (grid.CellSpan(cells) >= items.Count)
         {
-            for (var i = 0; i < items.Count; i++) AddIfOverlapping(big, box, items, i);
+            for (var i = 0; i < items.Count; i++) AddIfOverlapping(big, box, items, i, ref sink);
             return;
         }
         _candidates.Begin(items.Count);
@@ -333,11 +368,11 @@ internal sealed class Broadphase
                 _candidates.Add(grid.Item(e));
         // Ascending item order gives the same pairs in the same order as the full pass.
         var found = _candidates.Sorted();
-        for (var i = 0; i < found.Length; i++) AddIfOverlapping(big, box, items, found[i]);
+        for (var i = 0; i < found.Length; i++) AddIfOverlapping(big, box, items, found[i], ref sink);
     }
 
-    void AddIfOverlapping(int body, in Bounds box, ItemList<int> others, int index)
+    static void AddIfOverlapping<TSink>(int body, in Bounds box, ItemList<int> others, int index, ref TSink sink) where TSink : struct, IPairSink
     {
-        if (box.Intersects(others.Bounds[index])) AddPair(body, others.Items[index]);
+        if (box.Intersects(others.Bounds[index])) sink.Add(body, others.Items[index]);
     }
 }

@@ -239,7 +239,6 @@ public sealed class PhysicsWorld
         AfterGather?.Invoke(dt);
         if (_staticsDirty) RebuildStatics();
         else if (_staticMoves.Count > 0) MoveStatics();
-        _broadphase.Run(_liveBodyColliders);
         ClassifyPairs(dt);
         _solver.Solve(_contacts, dt, SolverIterations, _bodies.Count);
         for (var i = 0; i < _awakeBodies.Count; i++) _awakeBodies[i].Integrate(dt);
@@ -540,12 +539,18 @@ public sealed class PhysicsWorld
         return false;
     }
 
+    /// <summary>Runs the broad phase, each pair classified as it is found (the order the pairs are found in is the order of contacts and trigger events).</summary>
     void ClassifyPairs(float dt)
     {
         _triggers.BeginStep();
         _contacts.Clear();
-        var pairs = _broadphase.Pairs;
-        for (var i = 0; i < pairs.Length; i++) Classify(pairs[i].A, pairs[i].B, dt);
+        var classifier = new Classifier(this, dt);
+        _broadphase.Run(_liveBodyColliders, ref classifier);
+    }
+
+    readonly struct Classifier(PhysicsWorld world, float dt) : Broadphase.IPairSink
+    {
+        public void Add(int a, int b) => world.Classify(a, b, dt);
     }
 
     /// <summary>Reads only the packed state <see cref="GatherColliders"/> brought up to date, so a pair costs no visit to objects or transforms.</summary>

@@ -22,6 +22,12 @@ internal sealed class Broadphase
 
     readonly SpatialHashGrid _bodyGrid;
     readonly SpatialHashGrid _staticGrid;
+    // Cells of the world's cell size: what decides which statics are kept apart as big and the
+    // order a body meets the statics it overlaps in. The static grid itself has wider cells, so
+    // a body looks up a few cells instead of a dozen.
+    readonly SpatialHashGrid _orderGrid;
+    const float StaticCellFactor = 4f;
+    int[] _staticFound = new int[16];
     readonly ItemList<int> _bodyItems = new();
     readonly ItemList<int> _bigBodies = new();
     readonly ItemList<int> _staticItems = new();
@@ -45,7 +51,8 @@ internal sealed class Broadphase
     {
         _cellSize = cellSize;
         _bodyGrid = new SpatialHashGrid(cellSize);
-        _staticGrid = new SpatialHashGrid(cellSize);
+        _staticGrid = new SpatialHashGrid(cellSize * StaticCellFactor);
+        _orderGrid = new SpatialHashGrid(cellSize);
     }
 
     /// <summary>The pairs of the last <see cref="Run"/>, in the order found.</summary>
@@ -64,7 +71,7 @@ internal sealed class Broadphase
         for (var i = 0; i < statics.Count; i++)
         {
             var c = statics[i];
-            if (Place(c, c.BroadBounds, _staticGrid, _staticItems, _bigStatics)) _staticItemOf[c.ListIndex] = _staticItems.Count - 1;
+            if (Place(c, c.BroadBounds)) _staticItemOf[c.ListIndex] = _staticItems.Count - 1;
         }
     }
 
@@ -87,7 +94,7 @@ internal sealed class Broadphase
             filed = bounds;
             return true;
         }
-        if (_staticGrid.CellSpan(bounds) > MaxCellsPerItem || !_staticGrid.CanInsert(bounds)) return false;
+        if (IsBigStatic(bounds) || !_staticGrid.CanInsert(bounds)) return false;
         _staticGrid.Remove(item, _staticItems.Bounds[item]);
         _staticGrid.InsertOrdered(item, bounds);
         _staticItems.Bounds[item] = bounds;
@@ -191,18 +198,17 @@ internal sealed class Broadphase
         var found = false;
         CellCoord min = default, max = default;
         long entries = 0;
-        for (var i = 0; i < statics.Count; i++) Extend(_staticGrid, statics[i].BroadBounds, ref found, ref min, ref max, ref entries);
+        for (var i = 0; i < statics.Count; i++) Extend(statics[i].BroadBounds, ref found, ref min, ref max, ref entries);
         // Rebuilt only when statics change, and looked up by every body in every step.
         if (found) _staticGrid.Prepare(min, max, entries, StaticSpareCells);
     }
 
     /// <summary>Grows the cell range by the cells of one box that <see cref="Place"/> will put into the grid.</summary>
-    static void Extend(SpatialHashGrid grid, in Bounds bounds, ref bool found, ref CellCoord min, ref CellCoord max, ref long entries)
+    void Extend(in Bounds bounds, ref bool found, ref CellCoord min, ref CellCoord max, ref long entries)
     {
-        grid.Range(bounds, out var lo, out var hi);
-        var span = (long)(hi.X - lo.X + 1) * (hi.Y - lo.Y + 1) * (hi.Z - lo.Z + 1);
-        if (span > MaxCellsPerItem) return;
-        entries += span;
+        if (IsBigStatic(bounds)) return;
+        _staticGrid.Range(bounds, out var lo, out var hi);
+        entries += (long)(hi.X - lo.X + 1) * (hi.Y - lo.Y + 1) * (hi.Z - lo.Z + 1);
         if (!found)
         {
             min = lo;
@@ -215,14 +221,17 @@ internal sealed class Broadphase
     }
 
     /// <summary>Files the collider in the grid, or apart as big; true when in the grid.</summary>
-    static bool Place(Collider c, in Bounds bounds, SpatialHashGrid grid, ItemList<int> items, ItemList<int> big)
+    bool Place(Collider c, in Bounds bounds)
     {
         var slot = c.ListIndex;
-        if (grid.CellSpan(bounds) > MaxCellsPerItem) { big.Add(slot, bounds); return false; }
-        grid.Insert(items.Count, bounds);
-        items.Add(slot, bounds);
+        if (IsBigStatic(bounds)) { _bigStatics.Add(slot, bounds); return false; }
+        _staticGrid.Insert(_staticItems.Count, bounds);
+        _staticItems.Add(slot, bounds);
         return true;
     }
+
+    /// <summary>A static spanning too many cells of the world's size (a floor) is tested apart.</summary>
+    bool IsBigStatic(in Bounds bounds) => _orderGrid.CellSpan(bounds) > MaxCellsPerItem;
 
     void SortByCell()
     {
@@ -315,6 +324,12 @@ internal sealed class Broadphase
         return list.ToArray();
     }
 
+    /// <summary>
+    /// The body against the big statics in list order, then against those in the grid in the
+    /// order of the cell of the world's size holding the low corner of their overlap (x, then y,
+    /// then z), later statics first within one cell: the order a grid of that size walked cell by
+    /// cell gives.
+    /// </summary>
     void BodyAgainstStatics<TSink>(int index, ref TSink sink) where TSink : struct, IPairSink
     {
         ref readonly var box = ref _bodyItems.Bounds[index];
@@ -322,6 +337,8 @@ internal sealed class Broadphase
         for (var i = 0; i < _bigStatics.Count; i++)
             if (box.Intersects(_bigStatics.Bounds[i])) sink.Add(body, _bigStatics.Items[i]);
         if (_staticItems.Count == 0 || !_staticGrid.UsedRange(box, out var min, out var max)) return;
+        var bounds = _staticItems.Bounds;
+        var found = 0;
         for (var x = min.X; x <= max.X; x++)
         for (var y = min.Y; y <= max.Y; y++)
         for (var z = min.Z; z <= max.Z; z++)
@@ -329,10 +346,39 @@ internal sealed class Broadphase
             for (var e = _staticGrid.Find(x, y, z); e >= 0; e = _staticGrid.Next(e))
             {
                 var s = _staticGrid.Item(e);
-                if (box.Intersects(_staticItems.Bounds[s]) && _staticGrid.OwnsPair(SpatialHashGrid.Key(x, y, z), box, _staticItems.Bounds[s]))
-                    sink.Add(body, _staticItems.Items[s]);
+                if (!box.Intersects(bounds[s]) || !_staticGrid.OwnsPair(SpatialHashGrid.Key(x, y, z), box, bounds[s])) continue;
+                if (found == _staticFound.Length) Array.Resize(ref _staticFound, found * 2);
+                _staticFound[found++] = s;
             }
         }
+        if (found > 1) SortByOwnerCell(box, found);
+        for (var i = 0; i < found; i++) sink.Add(body, _staticItems.Items[_staticFound[i]]);
+    }
+
+    /// <summary>Insertion sort of the first <paramref name="count"/> found statics: there are seldom more than a few.</summary>
+    void SortByOwnerCell(in Bounds box, int count)
+    {
+        var bounds = _staticItems.Bounds;
+        for (var i = 1; i < count; i++)
+        {
+            var item = _staticFound[i];
+            var key = _orderGrid.Coord(System.Numerics.Vector3.Max(box.Min, bounds[item].Min));
+            var j = i - 1;
+            while (j >= 0 && Before(key, item, _orderGrid.Coord(System.Numerics.Vector3.Max(box.Min, bounds[_staticFound[j]].Min)), _staticFound[j]))
+            {
+                _staticFound[j + 1] = _staticFound[j];
+                j--;
+            }
+            _staticFound[j + 1] = item;
+        }
+    }
+
+    static bool Before(CellCoord a, int itemA, CellCoord b, int itemB)
+    {
+        if (a.X != b.X) return a.X < b.X;
+        if (a.Y != b.Y) return a.Y < b.Y;
+        if (a.Z != b.Z) return a.Z < b.Z;
+        return itemA > itemB;
     }
 
     void BigBodyAgainstAll<TSink>(int index, ref TSink sink) where TSink : struct, IPairSink

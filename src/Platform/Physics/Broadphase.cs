@@ -26,6 +26,8 @@ internal sealed class Broadphase
     readonly ItemList<int> _staticItems = new();
     readonly ItemList<int> _bigStatics = new();
     readonly CandidateSet _candidates = new();
+    // By collider slot: its item in the static grid, or -1 (not a static, or one kept apart as big).
+    int[] _staticItemOf = new int[64];
 
     // The body items again, cell after cell in the grid's own order (its entries' order within a
     // cell), and where each cell's run begins: the same pairs in the same order, from runs of memory.
@@ -54,7 +56,41 @@ internal sealed class Broadphase
         _staticItems.Clear();
         _bigStatics.Clear();
         PrepareStatics(statics);
-        for (var i = 0; i < statics.Count; i++) Place(statics[i], statics[i].BroadBounds, _staticGrid, _staticItems, _bigStatics);
+        var slots = 0;
+        for (var i = 0; i < statics.Count; i++) slots = Math.Max(slots, statics[i].ListIndex + 1);
+        if (_staticItemOf.Length < slots) _staticItemOf = new int[Math.Max(slots, _staticItemOf.Length * 2)];
+        Array.Fill(_staticItemOf, -1);
+        for (var i = 0; i < statics.Count; i++)
+        {
+            var c = statics[i];
+            if (Place(c, c.BroadBounds, _staticGrid, _staticItems, _bigStatics)) _staticItemOf[c.ListIndex] = _staticItems.Count - 1;
+        }
+    }
+
+    /// <summary>
+    /// Refiles one static whose box moved, keeping every cell's items in the order a rebuild gives,
+    /// so pairs come out as after a rebuild. False when it cannot be done so (the static was or
+    /// would be kept apart as big, or its new cells lie outside the grid's prepared range): then
+    /// the statics must be rebuilt.
+    /// </summary>
+    public bool MoveStatic(int slot, in Bounds bounds)
+    {
+        var item = slot < _staticItemOf.Length ? _staticItemOf[slot] : -1;
+        if (item < 0) return false;
+        ref var filed = ref _staticItems.Bounds[item];
+        // Most moves stay within the same cells: only the box the pair tests read changes.
+        _staticGrid.Range(filed, out var oldMin, out var oldMax);
+        _staticGrid.Range(bounds, out var newMin, out var newMax);
+        if (oldMin == newMin && oldMax == newMax)
+        {
+            filed = bounds;
+            return true;
+        }
+        if (_staticGrid.CellSpan(bounds) > MaxCellsPerItem || !_staticGrid.CanInsert(bounds)) return false;
+        _staticGrid.Remove(item, _staticItems.Bounds[item]);
+        _staticGrid.InsertOrdered(item, bounds);
+        _staticItems.Bounds[item] = bounds;
+        return true;
     }
 
     public void Run(ItemList<int> bodyColliders)
@@ -158,12 +194,14 @@ internal sealed class Broadphase
         max = new CellCoord(Math.Max(max.X, hi.X), Math.Max(max.Y, hi.Y), Math.Max(max.Z, hi.Z));
     }
 
-    static void Place(Collider c, in Bounds bounds, SpatialHashGrid grid, ItemList<int> items, ItemList<int> big)
+    /// <summary>Files the collider in the grid, or apart as big; true when in the grid.</summary>
+    static bool Place(Collider c, in Bounds bounds, SpatialHashGrid grid, ItemList<int> items, ItemList<int> big)
     {
         var slot = c.ListIndex;
-        if (grid.CellSpan(bounds) > MaxCellsPerItem) { big.Add(slot, bounds); return; }
+        if (grid.CellSpan(bounds) > MaxCellsPerItem) { big.Add(slot, bounds); return false; }
         grid.Insert(items.Count, bounds);
         items.Add(slot, bounds);
+        return true;
     }
 
     void SortByCell()

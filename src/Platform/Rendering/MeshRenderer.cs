@@ -9,8 +9,10 @@ namespace Keykeepers.Platform.Rendering;
 /// material slot, in slot order (a second slot is a pass over the first). A new renderer has one
 /// material of its own.
 /// </summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, IAttachedSlot
 {
+    int IAttachedSlot.AttachedSlot { get; set; } = -1;
+
     Material?[] _materials = [new Material(Color.White)];
     Animator? _animator;
     int _animatorVersion = -1;

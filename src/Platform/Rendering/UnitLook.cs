@@ -10,9 +10,11 @@ namespace Keykeepers.Platform.Rendering;
 /// and <see cref="Visible"/>. What is hung on the unit (a weapon in the hand, an effect) stays a
 /// scene object of its own and is drawn as such, posed by the same animator.
 /// </summary>
-public sealed class UnitLook : Component
+public sealed class UnitLook : Component, IAttachedSlot
 {
     UnitModel? _model;
+
+    int IAttachedSlot.AttachedSlot { get; set; } = -1;
 
     /// <summary>
     /// The model the unit is drawn as; null draws nothing. Changing it changes the look from the

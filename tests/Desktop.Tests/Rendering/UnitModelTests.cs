@@ -80,9 +80,9 @@ public class UnitModelTests
             for (var i = 0; i < pieces.Length; i++) Near(probes[u][i].DrawMatrix, pieces[i].Local * placement, $"unit {u} piece {i}");
         }
         if (!enemies && frames > 30) Assert.True(posed > 0, "the walking crowd should be caught mid-step");
-        // A unit is two objects (its root and the hand) for creatures, one for enemies: no piece objects.
+        // A unit is its root alone (the probes aside): no piece objects, no hand until it holds something.
         var unit = scene.Units[0].Look.Transform;
-        Assert.Equal(enemies ? 0 : 1, unit.ChildCount - model.Pieces.Length);
+        Assert.Equal(model.Pieces.Length, unit.ChildCount);
     }
 
     [Fact]
@@ -90,6 +90,7 @@ public class UnitModelTests
     {
         using var engine = NewEngine();
         var creature = OneCreature(engine);
+        Assert.Null(creature.revolverTarget);
         var weapon = WeaponTemplate.Build(engine, null);
         weapon.Transform.Position = creature.Transform.Position + new Vector3(0.5f, 0f, 0.5f);
         // Held as the game holds it once frozen: its body no longer falls.
@@ -99,7 +100,10 @@ public class UnitModelTests
         creature.SetWeapon(weapon.GetComponent<Weapon>()!);
         creature.animController!.SetBool(Creature.IS_WALK, true);
         for (var i = 0; i < 90; i++) engine.Tick(1f / 60f);
+        // The hand was made as the weapon was taken, where the template puts it.
         Assert.Same(creature.revolverTarget, weapon.Transform.Parent);
+        Assert.Same(creature.Transform, creature.revolverTarget!.Parent);
+        Assert.Equal(CreatureTemplate.HandAt, creature.revolverTarget.LocalPosition);
 
         var scene = Collected(engine);
         var (look, model, placement) = Assert.Single(scene.Units);

@@ -45,10 +45,6 @@ public static class CreatureTemplate
         notice.Radius = NoticeRadius;
         notice.Center = new Vector3(0f, 0.5f, 0f);
 
-        // The hand is the one piece kept as an object, unscaled: a weapon taken into it keeps its own size.
-        var hand = engine.CreateObject("Hand", root.Transform);
-        hand.Transform.LocalPosition = HandAt;
-
         var animator = root.AddComponent<Animator>();
         animator.WalkParameter = Creature.IS_WALK;
         animator.WalkCyclesPerSecond = 2.4f;
@@ -60,7 +56,8 @@ public static class CreatureTemplate
 
         var creature = root.AddComponent<Creature>();
         creature.animController = animator;
-        creature.revolverTarget = hand.Transform;
+        // The hand becomes an object only when a weapon is taken: most followers never hold one.
+        creature.HandAt = HandAt;
         root.AddComponent<UnitLook>().Bind(Model);
         return root;
     }

@@ -27,7 +27,14 @@ public class Creature : VelBehaviour
     const float TurnDuration = 0.5f;
 
     public Animator? animController;
+    /// <summary>The hand, where a weapon taken hangs; see <see cref="HandAt"/> for a hand made when first needed.</summary>
     public Transform? revolverTarget;
+
+    /// <summary>
+    /// Where the hand is under the root, when the hand is made as the first weapon is taken rather
+    /// than built with the creature (a follower that never holds one carries no hand object).
+    /// </summary>
+    public Vector3? HandAt { get; set; }
     public readonly List<Enemy> currentEnemies = new(4);
     Rigidbody? _rb;
     Weapon? _currentWeapon;
@@ -190,6 +197,13 @@ public class Creature : VelBehaviour
     public void SetWeapon(Weapon weapon)
     {
         var t = weapon.Transform;
+        if (revolverTarget == null && HandAt is { } at && !SceneObject.IsDestroyed)
+        {
+            // Unscaled, so a weapon taken keeps its own size.
+            var hand = new SceneObject("Hand", Engine, Transform);
+            hand.Transform.LocalPosition = at;
+            revolverTarget = hand.Transform;
+        }
         if (revolverTarget != null) t.SetParent(revolverTarget, worldPositionStays: true);
         t.DoLocalJump(Vector3.Zero, 0.1f, 1, 1.0f);
         t.DoLocalRotateQuaternion(Quaternion.Identity, 1.0f);

@@ -94,7 +94,7 @@ public class FootprintTests
         using var scene = new SceneFixture();
         var creature = scene.Engine.Instantiate(CreatureTemplate.Prefab, new Vector3(2f, 0f, -3f), Rotations.Euler(0f, yaw, 0f));
         var root = creature.Transform;
-        Assert.Equal(1, root.ChildCount);
+        Assert.Equal(0, root.ChildCount);
         var steps = creature.GetComponent<AnimationEvent>()!;
         var leftAt = root.TransformPoint(CreatureTemplate.LeftFootAt);
         if (leftFootObject)

@@ -527,6 +527,7 @@ public sealed class Engine : IDisposable
         Routines.StopAllOf(obj);
         Invocations.CancelAllOf(obj);
         obj.IsDestroyed = true;
+        obj.Transform.Destroyed = true;
     }
 
     void DestroyComponent(Component c)

@@ -36,6 +36,7 @@ public sealed class PhysicsWorld
     StepCollider[] _step = new StepCollider[64];
     Shape[] _shapes = new Shape[64];
     Bounds[] _broad = new Bounds[64];
+    Bounds[] _shapeBox = new Bounds[64];
     SlotState[] _state = new SlotState[64];
     bool[] _fresh = new bool[64];
     readonly List<Collider> _noted = new();
@@ -210,6 +211,7 @@ public sealed class PhysicsWorld
         Array.Resize(ref _step, size);
         Array.Resize(ref _shapes, size);
         Array.Resize(ref _broad, size);
+        Array.Resize(ref _shapeBox, size);
         Array.Resize(ref _state, size);
         Array.Resize(ref _fresh, size);
     }
@@ -220,6 +222,7 @@ public sealed class PhysicsWorld
         _step[to] = _step[from];
         _shapes[to] = _shapes[from];
         _broad[to] = _broad[from];
+        _shapeBox[to] = _shapeBox[from];
         _state[to] = _state[from];
         _fresh[to] = _fresh[from];
         _state[from] = SlotState.Off;
@@ -366,7 +369,7 @@ public sealed class PhysicsWorld
                 step.Speed = speed;
                 var reach = SpeculativeMargin;
                 if (_bodyAwake[step.Body]) reach += speed * dt;
-                _broad[i] = _shapes[i].Bounds.Expanded(reach);
+                _broad[i] = _shapeBox[i].Expanded(reach);
             }
             _liveBodyColliders.Add(i, _broad[i]);
         }
@@ -457,6 +460,7 @@ public sealed class PhysicsWorld
     void Note(ref StepCollider step, in Shape shape, int slot)
     {
         _shapes[slot] = shape;
+        _shapeBox[slot] = shape.Bounds;
         // The same test that lets the segment distance take both ends as the closest points.
         step.IsPoint = shape.Kind == ShapeKind.Capsule && (shape.P1 - shape.P0).LengthSquared() < 1e-12f;
         step.Point = shape.P0;
@@ -565,6 +569,8 @@ public sealed class PhysicsWorld
             // Between two spheres this is what the narrow phase works out, without reading the shapes.
             float overlap;
             if (a.IsPoint && b.IsPoint) overlap = (b.Point - a.Point).Length() - a.Radius - b.Radius;
+            else if (a.IsPoint && _shapes[slotB].Kind == ShapeKind.Box) overlap = Narrowphase.SphereBox(a.Point, a.Radius, _shapes[slotB]);
+            else if (b.IsPoint && _shapes[slotA].Kind == ShapeKind.Box) overlap = Narrowphase.SphereBox(b.Point, b.Radius, _shapes[slotA]);
             else Narrowphase.Separation(_shapes[slotA], _shapes[slotB], out _, out overlap, out _);
             if (overlap < 0) _triggers.Add(a.Id, b.Id);
             return;

@@ -62,7 +62,11 @@ internal sealed class TriggerPairs
         _previousCount = _currentCount;
         _previousIds = _currentIds;
         _currentCount = 0;
-        _currentIds = 0;
+        // Pairs are counted by lower id as they are added; ids are handed out only between steps.
+        var ids = _byId.Count;
+        if (_currentStarts.Length < ids + 1) _currentStarts = new int[Math.Max(ids + 1, _currentStarts.Length * 2)];
+        Array.Clear(_currentStarts, 0, ids + 1);
+        _currentIds = ids;
     }
 
     /// <summary>Notes a pair of collider ids overlapping in this step; the broad phase reports each pair once.</summary>
@@ -71,6 +75,7 @@ internal sealed class TriggerPairs
         var key = a < b ? Key(a, b) : Key(b, a);
         if (_currentCount == _current.Length) Array.Resize(ref _current, _currentCount * 2);
         _current[_currentCount++] = key;
+        _currentStarts[Math.Min(a, b) + 1]++;
     }
 
     /// <summary>Works out the enters and exits of this step and sends them.</summary>
@@ -100,12 +105,9 @@ internal sealed class TriggerPairs
     /// <summary>Groups this step's pairs by lower id, keeping their found order within each group.</summary>
     void Group()
     {
-        var ids = _byId.Count;
-        if (_currentStarts.Length < ids + 1) _currentStarts = new int[Math.Max(ids + 1, _currentStarts.Length * 2)];
+        var ids = _currentIds;
         if (_currentGroups.Length < _currentCount) _currentGroups = new long[Math.Max(_currentCount, _currentGroups.Length * 2)];
         var starts = _currentStarts;
-        Array.Clear(starts, 0, ids + 1);
-        for (var i = 0; i < _currentCount; i++) starts[Low(_current[i]) + 1]++;
         for (var id = 0; id < ids; id++) starts[id + 1] += starts[id];
         // Filling moves each start on to the next free place; shifted back afterwards.
         for (var i = 0; i < _currentCount; i++)
@@ -115,7 +117,6 @@ internal sealed class TriggerPairs
         }
         for (var id = ids; id > 0; id--) starts[id] = starts[id - 1];
         starts[0] = 0;
-        _currentIds = ids;
     }
 
     /// <summary>Marks which of this step's pairs are new and which of the previous step's were found again.</summary>

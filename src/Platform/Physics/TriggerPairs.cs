@@ -92,14 +92,22 @@ internal sealed class TriggerPairs
         Group();
         Match();
         _events.Clear();
-        for (var i = 0; i < _currentCount; i++)
-            if (_entered[i]) _events.Add((_current[i], true));
-        for (var i = 0; i < _previousCount; i++)
+        // Few pairs change in a step: the vectorised search skips the long runs of unchanged ones.
+        var entered = _entered.AsSpan(0, _currentCount);
+        for (var i = Next(entered, 0, true); i >= 0; i = Next(entered, i + 1, true)) _events.Add((_current[i], true));
+        var kept = _kept.AsSpan(0, _previousCount);
+        for (var i = Next(kept, 0, false); i >= 0; i = Next(kept, i + 1, false))
         {
-            if (_kept[i]) continue;
             var key = _previous[i];
             if (Collider(key, 32) is { IsLive: true } && Collider(key, 0) is { IsLive: true }) _events.Add((key, false));
         }
+    }
+
+    /// <summary>The first place at or after <paramref name="from"/> holding <paramref name="value"/>, or -1.</summary>
+    static int Next(ReadOnlySpan<bool> flags, int from, bool value)
+    {
+        var at = flags[from..].IndexOf(value);
+        return at < 0 ? -1 : from + at;
     }
 
     /// <summary>Groups this step's pairs by lower id, keeping their found order within each group.</summary>

@@ -40,6 +40,10 @@ public sealed class PhysicsWorld
     bool[] _fresh = new bool[64];
     readonly List<Collider> _noted = new();
     bool _gatherAll = true;
+    // This step's live bodies that integrate (awake and dynamic, also once woken in the step) and
+    // that write their transform back, so the step's later passes visit no other body.
+    readonly List<Rigidbody> _awakeBodies = new();
+    readonly List<Rigidbody> _finishBodies = new();
     // By body slot (list index + 1), as the last step's start left them.
     float[] _bodySpeed = new float[64];
     bool[] _bodyAwake = new bool[64];
@@ -235,13 +239,13 @@ public sealed class PhysicsWorld
         AfterGather?.Invoke(dt);
         if (_staticsDirty) RebuildStatics();
         else if (_staticMoves.Count > 0) MoveStatics();
-        _broadphase.Run(_liveBodyColliders);
         ClassifyPairs(dt);
         _solver.Solve(_contacts, dt, SolverIterations, _bodies.Count);
-        for (var i = 0; i < _bodies.Count; i++)
-            if (_bodies[i].IsLive) _bodies[i].Integrate(dt);
+        for (var i = 0; i < _awakeBodies.Count; i++) _awakeBodies[i].Integrate(dt);
         ContactSolver.PushOut(_contacts);
         FinishBodies(dt);
+        _awakeBodies.Clear();
+        _finishBodies.Clear();
         _triggers.EndStep(_engine);
     }
 
@@ -298,6 +302,8 @@ public sealed class PhysicsWorld
             Array.Resize(ref _bodyAwake, size);
             Array.Resize(ref _bodyChanged, size);
         }
+        _awakeBodies.Clear();
+        _finishBodies.Clear();
         for (var i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
@@ -309,6 +315,8 @@ public sealed class PhysicsWorld
             }
             body.BeginStep(dt, Gravity);
             var awake = body.IsAwakeDynamic;
+            if (awake) _awakeBodies.Add(body);
+            if (body.NeedsFinish) _finishBodies.Add(body);
             var speed = body.SolverVelocity.Length();
             _bodyChanged[slot] = awake || speed != 0f || awake != _bodyAwake[slot] || speed != _bodySpeed[slot];
             _bodyAwake[slot] = awake;
@@ -519,7 +527,7 @@ public sealed class PhysicsWorld
             if (!body.IsSleeping) continue;
             var position = body.StepPosition;
             for (var k = 0; k < changes.Count; k++)
-                if (changes[k].Expanded(1f).Contains(position) || TouchesColliders(body, changes[k])) { body.WakeUp(); break; }
+                if (changes[k].Expanded(1f).Contains(position) || TouchesColliders(body, changes[k])) { Wake(body); break; }
         }
     }
 
@@ -531,12 +539,18 @@ public sealed class PhysicsWorld
         return false;
     }
 
+    /// <summary>Runs the broad phase, each pair classified as it is found (the order the pairs are found in is the order of contacts and trigger events).</summary>
     void ClassifyPairs(float dt)
     {
         _triggers.BeginStep();
         _contacts.Clear();
-        var pairs = _broadphase.Pairs;
-        for (var i = 0; i < pairs.Length; i++) Classify(pairs[i].A, pairs[i].B, dt);
+        var classifier = new Classifier(this, dt);
+        _broadphase.Run(_liveBodyColliders, ref classifier);
+    }
+
+    readonly struct Classifier(PhysicsWorld world, float dt) : Broadphase.IPairSink
+    {
+        public void Add(int a, int b) => world.Classify(a, b, dt);
     }
 
     /// <summary>Reads only the packed state <see cref="GatherColliders"/> brought up to date, so a pair costs no visit to objects or transforms.</summary>
@@ -582,15 +596,21 @@ public sealed class PhysicsWorld
         if (mover == null || other == null || !other.IsSleeping || other.IsKinematic) return;
         if (mover.IsSleeping || moverSpeed <= SleepLinearThreshold) return;
         if (mover.IsKinematic && separation > 0) return;
-        other.WakeUp();
+        Wake(other);
+    }
+
+    /// <summary>Wakes a sleeping body in the step, before integration: a live dynamic one then moves this step too.</summary>
+    void Wake(Rigidbody body)
+    {
+        body.WakeUp();
+        if (body.IsAwakeDynamic && body.IsLive) _awakeBodies.Add(body);
     }
 
     void FinishBodies(float dt)
     {
-        for (var i = 0; i < _bodies.Count; i++)
+        for (var i = 0; i < _finishBodies.Count; i++)
         {
-            var body = _bodies[i];
-            if (!body.NeedsFinish || !body.IsLive) continue;
+            var body = _finishBodies[i];
             body.WriteTransform();
             body.UpdateSleep(dt, SleepLinearThreshold, SleepAngularThreshold, SleepDelay);
         }

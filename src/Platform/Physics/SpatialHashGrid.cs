@@ -52,6 +52,10 @@ internal sealed class SpatialHashGrid
     public void Resize(float cellSize) => _inverseCell = 1f / cellSize;
 
     public int CellCount => _cellCount;
+
+    /// <summary>The range of cells holding anything since the last <see cref="Clear"/> (empty when min exceeds max).</summary>
+    public CellCoord UsedMin => _usedMin;
+    public CellCoord UsedMax => _usedMax;
     public int CellHead(int cell) => _cellHeads[cell];
     public long CellKey(int cell) => _cellKeys[cell];
     public int Next(int entry) => _entryNext[entry];

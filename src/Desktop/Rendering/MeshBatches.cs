@@ -24,8 +24,9 @@ public sealed unsafe class MeshBatches
     readonly List<List<(MeshRenderer? Renderer, Matrix4x4 Draw)>> _used = new();
     Matrix4x4[] _transforms = new Matrix4x4[256];
 
-    /// <summary>One untextured opaque material: the pieces that batch (and make up unit models).</summary>
-    public static bool Batchable(MeshRenderer r) => UnitModel.CanBePiece(r);
+    /// <summary>One untextured opaque material: the pieces that batch.</summary>
+    public static bool Batchable(MeshRenderer r) =>
+        r.Materials.Length == 1 && r.Materials[0] is { Texture: null } material && material.Color.A >= 0.999f;
 
     /// <summary>
     /// Sorts this frame's renderers drawn one by one into groups; call before the draw calls.

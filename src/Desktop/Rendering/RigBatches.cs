@@ -11,8 +11,8 @@ namespace Keykeepers.Desktop.Rendering;
 /// placed by its root's matrix under the animator's pose (the pose moves the whole body as one,
 /// so no pose needs baking). Each piece keeps the detail level it would have on its own, so a
 /// mix of levels is a mesh of its own, merged the first time it is needed; a unit whose mix is
-/// not merged yet is handed back (<see cref="Waiting"/>) to be drawn piece by piece meanwhile,
-/// alike. Units outside the view are left out. Lists and matrix buffers are kept from frame to frame.
+/// not merged yet is handed back (<see cref="Waiting"/>) to have its pieces drawn as packed
+/// copies meanwhile, alike. Units outside the view are left out. Lists and matrix buffers are kept from frame to frame.
 /// </summary>
 public sealed unsafe class RigBatches : IDisposable
 {
@@ -35,11 +35,11 @@ public sealed unsafe class RigBatches : IDisposable
     public int KindCount => _kindCount;
     public int MeshCount => _batches.Count;
 
-    /// <summary>This frame's units that could not be drawn from a merged mesh (yet): their pieces are drawn one by one.</summary>
-    public List<UnitLook> Waiting { get; } = new(16);
+    /// <summary>This frame's units that could not be drawn from a merged mesh (yet): their pieces are drawn as packed copies.</summary>
+    public List<(UnitModel Model, Matrix4x4 Placement)> Waiting { get; } = new(16);
 
     /// <summary>Sorts this frame's units into batches; call before <see cref="Draw"/>.</summary>
-    public void Gather(List<(UnitLook Look, Matrix4x4 Placement)> units, in ViewFrustum view, Vector3 eye, float pixelsPerUnit, IGeometrySource geometry)
+    public void Gather(List<(UnitLook Look, UnitModel Model, Matrix4x4 Placement)> units, in ViewFrustum view, Vector3 eye, float pixelsPerUnit, IGeometrySource geometry)
     {
         _frame++;
         for (var i = 0; i < _used.Count; i++) _used[i].Count = 0;
@@ -47,11 +47,11 @@ public sealed unsafe class RigBatches : IDisposable
         Waiting.Clear();
         for (var u = 0; u < units.Count; u++)
         {
-            var (look, placed) = units[u];
-            var kind = KindOf(look.Model!);
+            var (_, model, placed) = units[u];
+            var kind = KindOf(model);
             if (kind == null)
             {
-                Waiting.Add(look);
+                Waiting.Add((model, placed));
                 continue;
             }
             var scale = new Vector3(placed.M11, placed.M12, placed.M13).Length();
@@ -63,7 +63,7 @@ public sealed unsafe class RigBatches : IDisposable
             var batch = BatchOf(kind, mask, geometry);
             if (batch == null)
             {
-                Waiting.Add(look);
+                Waiting.Add((model, placed));
                 continue;
             }
             batch.Add(WorldSpace.ForRaylib(WorldSpace.ToGl(placed)));

@@ -10,12 +10,11 @@ namespace Keykeepers.Desktop.Rendering;
 /// <summary>
 /// Gathers what the 3D pass draws this frame into reused lists, from the scene's lists of
 /// drawables (<see cref="Drawables"/>, in the order they were attached) rather than a walk over
-/// every scene object. A unit that still looks exactly like its model
-/// (<see cref="UnitLook.Intact"/>) is listed once, with its model and where its root is drawn,
-/// without a look at its pieces; any other unit's pieces are drawn one by one, like the rest of
-/// the scene. Packed sources (<see cref="IInstanceSource"/>) add their copies as they are. The floor planes, the blob shadows and the renderers with a
-/// translucent material are listed on the way, so the later passes need not look at every
-/// renderer again.
+/// every scene object. A unit (<see cref="UnitLook"/>) shown this frame is listed once, with its
+/// model and where its root is drawn under its pose: its pieces are the model's, not objects.
+/// Packed sources (<see cref="IInstanceSource"/>) add their copies as they are. The floor planes,
+/// the blob shadows and the renderers with a translucent material are listed on the way, so the
+/// later passes need not look at every renderer again.
 /// </summary>
 public sealed class SceneCollector
 {
@@ -25,8 +24,8 @@ public sealed class SceneCollector
     /// <summary>Opaque copies read from packed state (the footprints), drawn with the batched renderers.</summary>
     public List<MeshInstance> Instances { get; } = new(256);
 
-    /// <summary>Units drawn from their model: the look and where the model is drawn this frame.</summary>
-    public List<(UnitLook Look, Matrix4x4 Placement)> Units { get; } = new(64);
+    /// <summary>Units drawn from their model: the look, its model and where the model is drawn this frame.</summary>
+    public List<(UnitLook Look, UnitModel Model, Matrix4x4 Placement)> Units { get; } = new(64);
 
     /// <summary>
     /// The blob shadows: where each caster stands and its lossy scale (a unit drawn from its model
@@ -56,13 +55,9 @@ public sealed class SceneCollector
         var drawables = Drawables.Of(engine);
         Camera = First(drawables.Cameras);
         Light = First(drawables.Lights);
-        // A look lists its pieces itself: drawn from the model, or one by one when it is not like it.
         var looks = drawables.Looks;
         for (var i = 0; i < looks.Count; i++)
-        {
-            if (looks[i] is not { } look || AsModel(look)) continue;
-            foreach (var piece in look.Pieces) Consider(piece);
-        }
+            if (looks[i] is { } look) Consider(look);
         var renderers = drawables.Renderers;
         for (var i = 0; i < renderers.Count; i++)
             if (renderers[i] is { } r) Consider(r);
@@ -98,24 +93,30 @@ public sealed class SceneCollector
     }
 
     /// <summary>
-    /// Lists the unit as one copy of its model when it is shown, still looks like its model and
-    /// its placement can be drawn so (the instanced shader turns normals by the matrix itself: no
-    /// shear, no uneven scale); false leaves its pieces to be drawn as any renderer.
+    /// Lists a shown unit as one copy of its model at its root's posed matrix, with its blob
+    /// shadows, when the placement can be drawn so (the instanced shader turns normals by the
+    /// matrix itself: no shear, no uneven scale); otherwise its pieces go in as packed copies.
     /// </summary>
-    bool AsModel(UnitLook look)
+    void Consider(UnitLook look)
     {
-        if (look.Poser is not { IsDestroyed: false } animator || !Shown(look) || !look.Intact()) return false;
-        var placement = animator.IsActiveAndEnabled ? PlacementOf(animator) : animator.Transform.LocalToWorld;
-        if (!Conformal(placement)) return false;
-        Units.Add((look, placement));
-        var pieces = look.Model!.Pieces;
+        if (!look.Visible || look.Model is not { } model || !Shown(look)) return;
+        var root = look.Transform;
+        var placement = look.Poser is { IsDestroyed: false, IsActiveAndEnabled: true } animator ? PlacementOf(animator) : root.LocalToWorld;
+        if (Conformal(placement)) Units.Add((look, model, placement));
+        else AddPieces(model, placement, Instances);
+        var pieces = model.Pieces;
         for (var i = 0; i < pieces.Length; i++)
         {
             if (!pieces[i].BlobShadow) continue;
-            var root = look.Transform;
             Shadows.Add((Vector3.Transform(pieces[i].Local.Translation, root.LocalToWorld), root.LossyScale * pieces[i].Scale));
         }
-        return true;
+    }
+
+    /// <summary>Every piece of <paramref name="model"/> placed by <paramref name="placement"/>, as packed copies drawn with the batched renderers.</summary>
+    internal static void AddPieces(UnitModel model, in Matrix4x4 placement, List<MeshInstance> into)
+    {
+        var pieces = model.Pieces;
+        for (var i = 0; i < pieces.Length; i++) into.Add(new MeshInstance(pieces[i].Mesh, pieces[i].Color, pieces[i].Local * placement));
     }
 
     /// <summary>Where the animator's root is drawn this frame: its world matrix under the pose. A piece's placement under the root times this is its draw matrix.</summary>

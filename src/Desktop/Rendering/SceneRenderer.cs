@@ -13,7 +13,7 @@ namespace Keykeepers.Desktop.Rendering;
 /// <summary>
 /// The 3D pass: opaque primitives, then translucent ones, blob shadows and billboards with
 /// depth writes off, all through <see cref="LitShader"/> from the scene's first camera and light.
-/// A unit that looks like its template's model is drawn as one copy of the model's merged mesh
+/// A unit is drawn as one copy of its template's model, a merged mesh
 /// (<see cref="RigBatches"/>); other opaque copies of one piece are drawn in instanced batches
 /// (<see cref="MeshBatches"/>). What lies wholly outside the view is left out.
 /// </summary>
@@ -93,9 +93,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _view = View(_scene.Camera, width, height, engine.Haptics.ShakeOffset);
         var renderers = _scene.Renderers;
         _rigs.Gather(_scene.Units, _view, eye, pixelsPerUnit, _meshes);
-        // A unit whose merged mesh is not made yet is drawn piece by piece, as any other renderer.
-        foreach (var look in _rigs.Waiting)
-            foreach (var piece in look.Pieces) renderers.Add(piece);
+        // A unit whose merged mesh is not made yet has its pieces drawn as packed copies, alike.
+        foreach (var (model, placement) in _rigs.Waiting) SceneCollector.AddPieces(model, placement, _scene.Instances);
         _batches.Gather(renderers, _scene.Instances, _view, eye, pixelsPerUnit);
         _calls.Pass = DrawPass.Opaque;
         _batches.Draw(_meshes, _instancedMaterial, _drawOpaque, _calls, ref _stats);

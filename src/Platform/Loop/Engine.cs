@@ -16,7 +16,7 @@ namespace Keykeepers.Platform.Loop;
 /// The frame. <see cref="Tick"/> runs, in this order: pending starts; as many physics steps as the
 /// game time allows (FixedUpdate, the physics world with its trigger events, then fixed-step systems
 /// and routines waiting for the step); Update; frame systems; routines and invocations; tweens and
-/// packed turns; LateUpdate; end-of-frame work
+/// packed turns; LateUpdate; the animators' motion; end-of-frame work
 /// (destruction, store and resource upkeep). Every call into a component is guarded: an exception
 /// is logged and counted, and the frame goes on.
 /// </summary>
@@ -60,6 +60,8 @@ public sealed class Engine : IDisposable
     public PhysicsWorld Physics { get; }
     public NavWorld Navigation { get; }
     public TweenEngine Tweens { get; }
+    /// <summary>Every animator's motion, packed and stepped after the late updates.</summary>
+    public Animation.AnimatorSet Animators { get; }
     public RoutineRunner Routines { get; }
     public InvocationRunner Invocations { get; }
     public AudioSystem Audio { get; }
@@ -96,6 +98,7 @@ public sealed class Engine : IDisposable
         Physics = new PhysicsWorld(this);
         Navigation = new NavWorld(Physics);
         Tweens = new TweenEngine(this);
+        Animators = new Animation.AnimatorSet(this);
         Routines = new RoutineRunner(this);
         Invocations = new InvocationRunner(this);
         Audio = new AudioSystem(this, options.AudioDevice);
@@ -189,6 +192,7 @@ public sealed class Engine : IDisposable
         Tweens.Step(Time.DeltaTime, Time.UnscaledDeltaTime);
         ApplyLists();
         RunLateUpdate();
+        Animators.Step(Time.DeltaTime);
         Audio.Step(Time.UnscaledDeltaTime);
         EndOfFrame();
     }
@@ -395,6 +399,7 @@ public sealed class Engine : IDisposable
     void EnableCallbacks(Behaviour b)
     {
         b.CallbacksEnabled = true;
+        NoteLive(b);
         try { b.CallOnEnable(); }
         catch (Exception e) { ReportException(e, b); }
         if (!b.Started && !b.StartQueued)
@@ -407,8 +412,18 @@ public sealed class Engine : IDisposable
     void DisableCallbacks(Behaviour b)
     {
         b.CallbacksEnabled = false;
+        NoteLive(b);
         try { b.CallOnDisable(); }
         catch (Exception e) { ReportException(e, b); }
+    }
+
+    // Told before the behaviour's own code runs, so a change it makes in there has the last word.
+    void NoteLive(Behaviour b)
+    {
+        var traits = b.Traits;
+        if (traits.HasFixedUpdate) _fixed.Refresh(b);
+        if (traits.HasUpdate) _update.Refresh(b);
+        if (traits.HasLateUpdate) _late.Refresh(b);
     }
 
     void ApplyLists()
@@ -432,6 +447,7 @@ public sealed class Engine : IDisposable
             b.StartQueued = false;
             if (!b.Registered || b.Started || !b.CallbacksEnabled) continue;
             b.Started = true;
+            NoteLive(b);
             try { b.CallStart(); }
             catch (Exception e) { ReportException(e, b); }
         }
@@ -441,8 +457,10 @@ public sealed class Engine : IDisposable
     void RunFixedUpdate()
     {
         var items = _fixed.Items;
+        var live = _fixed.Live;
         for (var i = 0; i < items.Length; i++)
         {
+            if (!live[i]) continue;
             var b = items[i];
             if (!b.Started || !b.CallbacksEnabled) continue;
             try { b.CallFixedUpdate(); }
@@ -453,8 +471,10 @@ public sealed class Engine : IDisposable
     void RunUpdate()
     {
         var items = _update.Items;
+        var live = _update.Live;
         for (var i = 0; i < items.Length; i++)
         {
+            if (!live[i]) continue;
             var b = items[i];
             if (!b.Started || !b.CallbacksEnabled) continue;
             try { b.CallUpdate(); }
@@ -465,8 +485,10 @@ public sealed class Engine : IDisposable
     void RunLateUpdate()
     {
         var items = _late.Items;
+        var live = _late.Live;
         for (var i = 0; i < items.Length; i++)
         {
+            if (!live[i]) continue;
             var b = items[i];
             if (!b.Started || !b.CallbacksEnabled) continue;
             try { b.CallLateUpdate(); }
@@ -523,6 +545,7 @@ public sealed class Engine : IDisposable
         Routines.StopAllOf(obj);
         Invocations.CancelAllOf(obj);
         obj.IsDestroyed = true;
+        obj.Transform.Destroyed = true;
     }
 
     void DestroyComponent(Component c)

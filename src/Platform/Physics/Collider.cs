@@ -23,19 +23,26 @@ public abstract class Collider : Component
     internal int QueryStamp;
     internal int QuerySlot = -1;
     internal Bounds BroadBounds;
+    /// <summary>Why the world must read this collider again before its next step (<see cref="PhysicsWorld"/>'s notes); 0 when it need not.</summary>
+    internal byte StepNote;
     /// <summary>Filed by the navigation as ground an agent walks around; its moves tell the navigation.</summary>
     internal bool InNavGround;
 
     public bool IsTrigger
     {
         get => _isTrigger;
-        set { if (_isTrigger != value) { _isTrigger = value; Engine.Physics.OnColliderChanged(); } }
+        set { if (_isTrigger != value) { _isTrigger = value; Engine.Physics.OnColliderChanged(this); } }
     }
 
     public bool Enabled
     {
         get => _enabled;
-        set => _enabled = value;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (Id >= 0) Engine.Physics.NoteChanged(this);
+        }
     }
 
     /// <summary>Offset of the shape from the object's origin, in its local space.</summary>

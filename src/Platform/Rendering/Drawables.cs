@@ -33,8 +33,20 @@ public sealed class Drawables
 }
 
 /// <summary>
+/// An item that keeps its own place in the one <see cref="AttachedList{T}"/> it is listed in,
+/// so the list needs no table from items to places (a unit's look would otherwise cost a table
+/// entry each). -1 while not listed.
+/// </summary>
+public interface IAttachedSlot
+{
+    int AttachedSlot { get; set; }
+}
+
+/// <summary>
 /// Items in the order they were added; a removed one leaves a hole (null) that is closed up,
-/// keeping the order, once holes are a good share of the list. Readers skip the holes.
+/// keeping the order, once holes are a good share of the list. Readers skip the holes. An item
+/// that is an <see cref="IAttachedSlot"/> keeps its place itself (it must be in no other list);
+/// any other is found through a table.
 /// </summary>
 public sealed class AttachedList<T> where T : class
 {
@@ -52,17 +64,34 @@ public sealed class AttachedList<T> where T : class
 
     public void Add(T item)
     {
-        if (_index.ContainsKey(item)) return;
-        _index[item] = _items.Count;
+        if (item is IAttachedSlot slotted)
+        {
+            if (Holds(slotted, item)) return;
+            slotted.AttachedSlot = _items.Count;
+        }
+        else if (!_index.TryAdd(item, _items.Count)) return;
         _items.Add(item);
     }
 
     public void Remove(T item)
     {
-        if (!_index.Remove(item, out var at)) return;
+        int at;
+        if (item is IAttachedSlot slotted)
+        {
+            if (!Holds(slotted, item)) return;
+            at = slotted.AttachedSlot;
+            slotted.AttachedSlot = -1;
+        }
+        else if (!_index.Remove(item, out at)) return;
         _items[at] = null;
         _holes++;
         if (_holes > 64 && _holes * 2 > _items.Count) Compact();
+    }
+
+    bool Holds(IAttachedSlot slotted, T item)
+    {
+        var at = slotted.AttachedSlot;
+        return at >= 0 && at < _items.Count && ReferenceEquals(_items[at], item);
     }
 
     void Compact()
@@ -73,7 +102,9 @@ public sealed class AttachedList<T> where T : class
             var item = _items[i];
             if (item == null) continue;
             _items[kept] = item;
-            _index[item] = kept++;
+            if (item is IAttachedSlot slotted) slotted.AttachedSlot = kept;
+            else _index[item] = kept;
+            kept++;
         }
         _items.RemoveRange(kept, _items.Count - kept);
         _holes = 0;

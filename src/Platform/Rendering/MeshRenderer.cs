@@ -9,8 +9,10 @@ namespace Keykeepers.Platform.Rendering;
 /// material slot, in slot order (a second slot is a pass over the first). A new renderer has one
 /// material of its own.
 /// </summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, IAttachedSlot
 {
+    int IAttachedSlot.AttachedSlot { get; set; } = -1;
+
     Material?[] _materials = [new Material(Color.White)];
     Animator? _animator;
     int _animatorVersion = -1;
@@ -37,40 +39,9 @@ public sealed class MeshRenderer : Component
     }
     public bool Visible { get; set; } = true;
 
-    /// <summary>
-    /// The unit look this renderer is a piece of, while one is bound to it: the look lists it
-    /// then, in the scene's <see cref="Drawables"/> it is not listed on its own.
-    /// </summary>
-    public UnitLook? Look
-    {
-        get => _look;
-        internal set
-        {
-            if (_look == value) return;
-            _look = value;
-            if (!_attached) return;
-            if (value == null) Drawables.Of(Engine).Renderers.Add(this);
-            else Drawables.Of(Engine).Renderers.Remove(this);
-        }
-    }
+    protected internal override void OnAttached() => Drawables.Of(Engine).Renderers.Add(this);
 
-    UnitLook? _look;
-    bool _attached;
-
-    /// <summary>On its object still (false once it or its object has been destroyed).</summary>
-    internal bool Attached => _attached;
-
-    protected internal override void OnAttached()
-    {
-        _attached = true;
-        if (_look == null) Drawables.Of(Engine).Renderers.Add(this);
-    }
-
-    protected internal override void OnDetached()
-    {
-        _attached = false;
-        Drawables.Of(Engine).Renderers.Remove(this);
-    }
+    protected internal override void OnDetached() => Drawables.Of(Engine).Renderers.Remove(this);
 
     /// <summary>Draws a soft round shadow on the ground under the object.</summary>
     public bool BlobShadow { get; set; }

@@ -20,7 +20,13 @@ public sealed class Transform : Component
     int _childCount;
     Matrix4x4 _localToWorld = Matrix4x4.Identity;
     Quaternion _worldRotation = Quaternion.Identity;
+    // The matrix and world rotation are stale.
     bool _dirty = true;
+    // The colliders and children have heard of a change that no one has read since: a further
+    // change has nothing to tell them. Any read of the world placement clears it, as reading
+    // the physics queries' colliders does, so the next change is told again; a root's world
+    // place and rotation are read without the matrix, which waits for whoever needs it.
+    bool _told = true;
     // Every child is dirty and none has been cleaned since: a change of this transform then has
     // nothing to tell them (a child's version counts its dirty spells, as a grandchild's already did).
     bool _childrenDirty;
@@ -37,6 +43,9 @@ public sealed class Transform : Component
     /// <summary>The running world and local turns of this transform (see the tween engine's Turn), found without a table.</summary>
     internal Tweening.TweenCore? Turn;
     internal Tweening.TweenCore? LocalTurn;
+
+    /// <summary>Set with its object's destroyed flag, so packed passes over transforms need not visit the object.</summary>
+    internal bool Destroyed;
 
     /// <summary>Enabled navigation agents on this transform's object: its colliders (and those below) are a walker's, not ground obstacles.</summary>
     internal int AgentCount;
@@ -84,7 +93,19 @@ public sealed class Transform : Component
 
     public Vector3 Position
     {
-        get { Refresh(); return _localToWorld.Translation; }
+        get
+        {
+            // At the root the world place is the local one: read without rebuilding the matrix,
+            // so a unit that moves and turns in a frame has it rebuilt once, by whoever needs it.
+            // Adding zero turns -0 into +0, as the matrix's translation does: the same to the bit.
+            if (_parent == null)
+            {
+                _told = false;
+                return _localPosition + Vector3.Zero;
+            }
+            Refresh();
+            return _localToWorld.Translation;
+        }
         set
         {
             if (_parent == null) { LocalPosition = value; return; }
@@ -95,7 +116,16 @@ public sealed class Transform : Component
 
     public Quaternion Rotation
     {
-        get { Refresh(); return _worldRotation; }
+        get
+        {
+            if (_parent == null)
+            {
+                _told = false;
+                return _localRotation;
+            }
+            Refresh();
+            return _worldRotation;
+        }
         set
         {
             LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
@@ -202,11 +232,12 @@ public sealed class Transform : Component
     void MarkDirty()
     {
         Version++;
-        // Already dirty: so is every transform below (a child is only cleaned through its
-        // parent), and the physics queries heard of it when it became so. Walking the subtree
-        // again for each further change of one frame would only repeat that.
-        if (_dirty) return;
         _dirty = true;
+        // Already told: every transform below is dirty (a child is only cleaned through its
+        // parent), and the physics queries heard of it then. Walking the subtree again for each
+        // further change before anyone looks would only repeat that.
+        if (_told) return;
+        _told = true;
         if (ColliderCount > 0) NoteCollidersMoved();
         // The navigation keeps its agents' places packed; a move it did not make itself is news.
         if (AgentCount > 0) Engine.Navigation.TransformMoved(this);
@@ -265,6 +296,7 @@ public sealed class Transform : Component
 
     void Refresh()
     {
+        _told = false;
         if (!_dirty) return;
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
                     Matrix4x4.CreateTranslation(_localPosition);

@@ -11,7 +11,10 @@ namespace Keykeepers.Platform.Tests.Scene;
 /// </summary>
 public class TransformDirtyTests
 {
-    // p: move the parent, r: turn the parent, c: move the child, P/C/G: read the parent, child or grandchild.
+    // p: move the parent, r: turn the parent, c: move the child, P/C/G: read the parent, child or
+    // grandchild, R: read the parent's rotation, Q: ask the physics queries (which then read every
+    // collider moved since). A root's place and rotation are read without its matrix: such a read
+    // must still let the next change be heard by the queries and the transforms below.
     [Theory]
     [InlineData("pp")]
     [InlineData("pPp")]
@@ -20,6 +23,11 @@ public class TransformDirtyTests
     [InlineData("rPcPpG")]
     [InlineData("pCpPrPpGc")]
     [InlineData("PpPpPpPp")]
+    [InlineData("pQPp")]
+    [InlineData("QpQRrQ")]
+    [InlineData("pQPpQPpG")]
+    [InlineData("QPrRpCQPpRr")]
+    [InlineData("pGQPcPpQ")]
     public void Every_transform_below_follows_each_change_whatever_was_read_between(string steps)
     {
         using var engine = Headless.NewEngine();
@@ -29,6 +37,9 @@ public class TransformDirtyTests
         child.LocalPosition = new Vector3(1f, 0f, 0f);
         grandchild.LocalPosition = new Vector3(0f, 0f, 2f);
         var box = grandchild.SceneObject.AddComponent<BoxCollider>();
+        var ball = parent.SceneObject.AddComponent<SphereCollider>();
+        ball.Radius = 0.2f;
+        var seen = new List<Collider>();
         engine.Tick(Headless.Frame);
         var n = 0;
         foreach (var step in steps)
@@ -42,6 +53,8 @@ public class TransformDirtyTests
                 case 'P': _ = parent.Position; break;
                 case 'C': _ = child.Position; break;
                 case 'G': _ = grandchild.Position; break;
+                case 'R': _ = parent.Rotation; break;
+                case 'Q': engine.Physics.OverlapSphere(new Vector3(-50f, 0f, 0f), 0.1f, seen); break;
             }
         }
 
@@ -52,5 +65,11 @@ public class TransformDirtyTests
         var found = new List<Collider>();
         engine.Physics.OverlapSphere(expected, 0.1f, found);
         Assert.Contains(box, found);
+        found.Clear();
+        engine.Physics.OverlapSphere(parent.LocalPosition, 0.05f, found);
+        Assert.Contains(ball, found);
+        Assert.Equal(parent.LocalPosition, parent.Position);
+        Assert.Equal(parent.LocalRotation, parent.Rotation);
+        Assert.Equal(parent.LocalPosition, parent.LocalToWorld.Translation);
     }
 }

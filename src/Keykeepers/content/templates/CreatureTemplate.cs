@@ -16,8 +16,21 @@ public static class CreatureTemplate
 {
     public const float NoticeRadius = 2.2f;
 
-    /// <summary>What a follower is, for the renderer: every follower built here is drawn as one copy of it.</summary>
-    public static readonly UnitModel Model = new("Creature");
+    /// <summary>Where the hand is under the root: a weapon taken hangs there, the palm is drawn there.</summary>
+    public static readonly Vector3 HandAt = new(0.34f, 0.5f, 0.14f);
+
+    /// <summary>Where the feet touch the ground under the root.</summary>
+    public static readonly Vector3 LeftFootAt = new(-0.12f, 0f, 0f), RightFootAt = new(0.12f, 0f, 0f);
+
+    /// <summary>What a follower looks like: every follower built here is drawn as one copy of it.</summary>
+    public static readonly UnitModel Model = new("Creature",
+        ModelPiece.At(Primitive.Capsule, Palette.Blue, new Vector3(0f, 0.45f, 0f), new Vector3(0.55f, 0.42f, 0.5f), blobShadow: true),
+        ModelPiece.At(Primitive.Sphere, Palette.Lighter(Palette.Blue, 0.55f), new Vector3(0f, 0.42f, 0.17f), new Vector3(0.36f, 0.4f, 0.22f)),
+        ModelPiece.At(Primitive.Sphere, Palette.Skin, new Vector3(0f, 1.02f, 0f), new Vector3(0.5f, 0.48f, 0.5f)),
+        ModelPiece.At(Primitive.Sphere, Palette.Wood, new Vector3(0f, 1.16f, -0.04f), new Vector3(0.52f, 0.28f, 0.5f)),
+        Eye(-0.1f),
+        Eye(0.1f),
+        ModelPiece.At(Primitive.Sphere, Palette.Skin, HandAt, new Vector3(0.15f)));
 
     public static readonly Prefab<Creature> Prefab = new("Creature", Build);
 
@@ -32,43 +45,23 @@ public static class CreatureTemplate
         notice.Radius = NoticeRadius;
         notice.Center = new Vector3(0f, 0.5f, 0f);
 
-        var visual = engine.CreateObject("Body", root.Transform);
-        var torso = Shapes.Add(engine, "Torso", Primitive.Capsule, Palette.Blue, new Vector3(0f, 0.45f, 0f), new Vector3(0.55f, 0.42f, 0.5f), visual.Transform);
-        torso.BlobShadow = true;
-        Shapes.Add(engine, "Belly", Primitive.Sphere, Palette.Lighter(Palette.Blue, 0.55f), new Vector3(0f, 0.42f, 0.17f), new Vector3(0.36f, 0.4f, 0.22f), visual.Transform);
-        Shapes.Add(engine, "Head", Primitive.Sphere, Palette.Skin, new Vector3(0f, 1.02f, 0f), new Vector3(0.5f, 0.48f, 0.5f), visual.Transform);
-        Shapes.Add(engine, "Hair", Primitive.Sphere, Palette.Wood, new Vector3(0f, 1.16f, -0.04f), new Vector3(0.52f, 0.28f, 0.5f), visual.Transform);
-        Eye(engine, visual.Transform, -0.1f);
-        Eye(engine, visual.Transform, 0.1f);
-        // The hand itself stays unscaled: a weapon taken into it keeps its own size.
-        var hand = engine.CreateObject("Hand", visual.Transform);
-        hand.Transform.LocalPosition = new Vector3(0.34f, 0.5f, 0.14f);
-        Shapes.Add(engine, "Palm", Primitive.Sphere, Palette.Skin, Vector3.Zero, new Vector3(0.15f), hand.Transform);
-        var left = engine.CreateObject("LeftFoot", root.Transform);
-        left.Transform.LocalPosition = new Vector3(-0.12f, 0f, 0f);
-        var right = engine.CreateObject("RightFoot", root.Transform);
-        right.Transform.LocalPosition = new Vector3(0.12f, 0f, 0f);
-
         var animator = root.AddComponent<Animator>();
         animator.WalkParameter = Creature.IS_WALK;
         animator.WalkCyclesPerSecond = 2.4f;
         var steps = root.AddComponent<AnimationEvent>();
-        steps.leftFoot = left.Transform;
-        steps.rightFoot = right.Transform;
+        steps.LeftFootAt = LeftFootAt;
+        steps.RightFootAt = RightFootAt;
         steps.footprint = FootprintTemplate.Print;
-        animator.FootDown += isLeft =>
-        {
-            if (isLeft) steps.LeftFootstep();
-            else steps.RightFootstep();
-        };
+        animator.FootDown += steps.FootDown;
 
         var creature = root.AddComponent<Creature>();
         creature.animController = animator;
-        creature.revolverTarget = hand.Transform;
+        // The hand becomes an object only when a weapon is taken: most followers never hold one.
+        creature.HandAt = HandAt;
         root.AddComponent<UnitLook>().Bind(Model);
         return root;
     }
 
-    static void Eye(Platform.Loop.Engine engine, Transform parent, float x) =>
-        Shapes.Add(engine, "Eye", Primitive.Sphere, Palette.Ink, new Vector3(x, 1.05f, 0.23f), new Vector3(0.08f, 0.1f, 0.05f), parent);
+    static ModelPiece Eye(float x) =>
+        ModelPiece.At(Primitive.Sphere, Palette.Ink, new Vector3(x, 1.05f, 0.23f), new Vector3(0.08f, 0.1f, 0.05f));
 }

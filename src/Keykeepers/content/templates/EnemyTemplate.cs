@@ -18,8 +18,19 @@ public static class EnemyTemplate
 {
     public static readonly Prefab<Enemy> Prefab = new("Enemy", engine => Build(engine, null));
 
-    /// <summary>What an enemy is, for the renderer (its size is its root's scale, so every enemy is one copy of it).</summary>
-    public static readonly UnitModel Model = new("Enemy");
+    /// <summary>What an enemy looks like (its size is its root's scale, so every enemy is one copy of it).</summary>
+    public static readonly UnitModel Model = new("Enemy",
+        ModelPiece.At(Primitive.Capsule, Palette.Red, new Vector3(0f, 0.7f, 0f), new Vector3(0.95f, 0.68f, 0.85f), blobShadow: true),
+        ModelPiece.At(Primitive.Sphere, Palette.Lighter(Palette.Red, 0.45f), new Vector3(0f, 0.62f, 0.3f), new Vector3(0.6f, 0.62f, 0.35f)),
+        Horn(-0.26f, -20f),
+        Horn(0.26f, 20f),
+        Eye(-0.16f),
+        Pupil(-0.16f),
+        Eye(0.16f),
+        Pupil(0.16f),
+        ModelPiece.At(Primitive.Cube, Palette.Darker(Palette.Red, 0.5f), new Vector3(0f, 1.2f, 0.38f), new Vector3(0.5f, 0.06f, 0.06f)),
+        Arm(-0.55f),
+        Arm(0.55f));
 
     /// <param name="nameTag">Gives it a nickname over its head; the crowd benchmark's units go without, as they have no one to face.</param>
     public static SceneObject Build(Platform.Loop.Engine engine, Transform? parent, bool nameTag = true)
@@ -29,18 +40,6 @@ public static class EnemyTemplate
         var collider = root.AddComponent<SphereCollider>();
         collider.Radius = 0.6f;
         collider.Center = new Vector3(0f, 0.65f, 0f);
-
-        var visual = engine.CreateObject("Body", root.Transform);
-        var torso = Shapes.Add(engine, "Torso", Primitive.Capsule, Palette.Red, new Vector3(0f, 0.7f, 0f), new Vector3(0.95f, 0.68f, 0.85f), visual.Transform);
-        torso.BlobShadow = true;
-        Shapes.Add(engine, "Belly", Primitive.Sphere, Palette.Lighter(Palette.Red, 0.45f), new Vector3(0f, 0.62f, 0.3f), new Vector3(0.6f, 0.62f, 0.35f), visual.Transform);
-        Horn(engine, visual.Transform, -0.26f, -20f);
-        Horn(engine, visual.Transform, 0.26f, 20f);
-        Eye(engine, visual.Transform, -0.16f);
-        Eye(engine, visual.Transform, 0.16f);
-        Shapes.Add(engine, "Brow", Primitive.Cube, Palette.Darker(Palette.Red, 0.5f), new Vector3(0f, 1.2f, 0.38f), new Vector3(0.5f, 0.06f, 0.06f), visual.Transform);
-        Shapes.Add(engine, "ArmL", Primitive.Capsule, Palette.Darker(Palette.Red, 0.15f), new Vector3(-0.55f, 0.6f, 0.1f), new Vector3(0.22f, 0.3f, 0.22f), visual.Transform);
-        Shapes.Add(engine, "ArmR", Primitive.Capsule, Palette.Darker(Palette.Red, 0.15f), new Vector3(0.55f, 0.6f, 0.1f), new Vector3(0.22f, 0.3f, 0.22f), visual.Transform);
 
         var animator = root.AddComponent<Animator>();
         animator.FightParameter = Enemy.IS_FIGHT;
@@ -60,15 +59,12 @@ public static class EnemyTemplate
         return root;
     }
 
-    static void Horn(Platform.Loop.Engine engine, Transform parent, float x, float tilt)
-    {
-        var horn = Shapes.Add(engine, "Horn", Primitive.Cone, Palette.Cream, new Vector3(x, 1.38f, 0f), new Vector3(0.16f, 0.26f, 0.16f), parent);
-        horn.Transform.LocalRotation = Rotations.Euler(0f, 0f, tilt);
-    }
+    static ModelPiece Horn(float x, float tilt) =>
+        ModelPiece.At(Primitive.Cone, Palette.Cream, new Vector3(x, 1.38f, 0f), new Vector3(0.16f, 0.26f, 0.16f), Rotations.Euler(0f, 0f, tilt));
 
-    static void Eye(Platform.Loop.Engine engine, Transform parent, float x)
-    {
-        Shapes.Add(engine, "Eye", Primitive.Sphere, Palette.Cream, new Vector3(x, 1.05f, 0.36f), new Vector3(0.17f, 0.17f, 0.08f), parent);
-        Shapes.Add(engine, "Pupil", Primitive.Sphere, Palette.Ink, new Vector3(x, 1.04f, 0.4f), new Vector3(0.08f, 0.08f, 0.04f), parent);
-    }
+    static ModelPiece Eye(float x) => ModelPiece.At(Primitive.Sphere, Palette.Cream, new Vector3(x, 1.05f, 0.36f), new Vector3(0.17f, 0.17f, 0.08f));
+
+    static ModelPiece Pupil(float x) => ModelPiece.At(Primitive.Sphere, Palette.Ink, new Vector3(x, 1.04f, 0.4f), new Vector3(0.08f, 0.08f, 0.04f));
+
+    static ModelPiece Arm(float x) => ModelPiece.At(Primitive.Capsule, Palette.Darker(Palette.Red, 0.15f), new Vector3(x, 0.6f, 0.1f), new Vector3(0.22f, 0.3f, 0.22f));
 }

@@ -27,7 +27,14 @@ public class Creature : VelBehaviour
     const float TurnDuration = 0.5f;
 
     public Animator? animController;
+    /// <summary>The hand, where a weapon taken hangs; see <see cref="HandAt"/> for a hand made when first needed.</summary>
     public Transform? revolverTarget;
+
+    /// <summary>
+    /// Where the hand is under the root, when the hand is made as the first weapon is taken rather
+    /// than built with the creature (a follower that never holds one carries no hand object).
+    /// </summary>
+    public Vector3? HandAt { get; set; }
     public readonly List<Enemy> currentEnemies = new(4);
     Rigidbody? _rb;
     Weapon? _currentWeapon;
@@ -177,6 +184,9 @@ public class Creature : VelBehaviour
     {
         var walk = _spareWalks.Count > 0 ? _spareWalks.Pop() : MakeWalk();
         walk.Unit = this;
+        walk.Place = Transform;
+        walk.Body = _rb;
+        walk.Turn = _turn;
         return walk;
     }
 
@@ -190,6 +200,13 @@ public class Creature : VelBehaviour
     public void SetWeapon(Weapon weapon)
     {
         var t = weapon.Transform;
+        if (revolverTarget == null && HandAt is { } at && !SceneObject.IsDestroyed)
+        {
+            // Unscaled, so a weapon taken keeps its own size.
+            var hand = new SceneObject("Hand", Engine, Transform);
+            hand.Transform.LocalPosition = at;
+            revolverTarget = hand.Transform;
+        }
         if (revolverTarget != null) t.SetParent(revolverTarget, worldPositionStays: true);
         t.DoLocalJump(Vector3.Zero, 0.1f, 1, 1.0f);
         t.DoLocalRotateQuaternion(Quaternion.Identity, 1.0f);
@@ -228,16 +245,19 @@ public class Creature : VelBehaviour
         return true;
     }
 
-    void WalkTowards(Vector3 point)
+    void WalkTowards(Vector3 point) => StepTowards(Transform, _rb, Engine.Tweens.Turns, _turn, Time.FixedDeltaTime, point);
+
+    /// <summary>One physics step of a creature towards <paramref name="point"/>, turning it to face the way it goes.</summary>
+    internal static void StepTowards(Transform unit, Rigidbody? body, TurnSet turns, int turn, float fixedDeltaTime, Vector3 point)
     {
-        var position = _rb?.Position ?? Transform.Position;
-        var d = point - Transform.Position;
+        var position = body?.Position ?? unit.Position;
+        var d = point - unit.Position;
         if (d.LengthSquared() < 1e-12f) return;
         d = Vector3.Normalize(d);
-        var next = position + d * MOVE_SPEED * Time.FixedDeltaTime;
-        if (_rb != null) _rb.MovePosition(next);
-        else Transform.Position = next;
-        Engine.Tweens.Turns.Turn(_turn, Rotations.LookRotation(d, Vector3.UnitY), TurnDuration);
+        var next = position + d * MOVE_SPEED * fixedDeltaTime;
+        if (body != null) body.MovePosition(next);
+        else unit.Position = next;
+        turns.Turn(turn, Rotations.LookRotation(d, Vector3.UnitY), TurnDuration);
     }
 
     void FightStep(Enemy enemy)

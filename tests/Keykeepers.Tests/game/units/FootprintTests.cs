@@ -80,6 +80,49 @@ public class FootprintTests
         Assert.Equal(0, field.Count);
     }
 
+    /// <summary>
+    /// A follower's feet are points under its root, not objects: walking on the spot, turned, its
+    /// walk cycle lays prints at the two feet by turns, left first; a foot object, where one is
+    /// set, is where that foot's prints go instead.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(90f, false)]
+    [InlineData(-35f, true)]
+    public void A_followers_walk_lays_its_prints_at_its_feet_by_turns(float yaw, bool leftFootObject)
+    {
+        using var scene = new SceneFixture();
+        var creature = scene.Engine.Instantiate(CreatureTemplate.Prefab, new Vector3(2f, 0f, -3f), Rotations.Euler(0f, yaw, 0f));
+        var root = creature.Transform;
+        Assert.Equal(0, root.ChildCount);
+        var steps = creature.GetComponent<AnimationEvent>()!;
+        var leftAt = root.TransformPoint(CreatureTemplate.LeftFootAt);
+        if (leftFootObject)
+        {
+            var foot = scene.Object("foot", creature.SceneObject).Transform;
+            foot.LocalPosition = new Vector3(-0.3f, 0f, 0.2f);
+            steps.leftFoot = foot;
+            leftAt = foot.Position;
+        }
+        var rightAt = root.TransformPoint(CreatureTemplate.RightFootAt);
+        Assert.True(Vector3.Distance(leftAt, rightAt) > 0.2f);
+        creature.animController!.SetBool(Creature.IS_WALK, true);
+        scene.Step(120);
+
+        var field = FootprintField.Of(scene.Engine);
+        Assert.InRange(field.Count, 6, 12);
+        var lift = new Vector3(0f, FootprintTemplate.Print.Lift, 0f);
+        var left = Vector3.Distance(field[0].Place, leftAt + lift) < 1e-4f;
+        for (var i = 0; i < field.Count; i++)
+        {
+            var (place, turn, _, look) = field[i];
+            Assert.Same(FootprintTemplate.Print, look);
+            Assert.True(Vector3.Distance(place, (left ? leftAt : rightAt) + lift) < 1e-4f, $"print {i} at {place}, {(left ? "left" : "right")} foot expected");
+            Assert.Equal(Rotations.ToEuler(root.Rotation).Y, Rotations.ToEuler(turn).Y, 2);
+            left = !left;
+        }
+    }
+
     /// <summary>A unit destroyed or put away (pooled) with prints out leaves them to fade in their own time; a pooled one walks on with fresh prints.</summary>
     [Theory]
     [InlineData(true)]

@@ -54,6 +54,7 @@ public sealed class CreatureWalks : IFixedStepSystem, IFrameSystem
         // The walks as they stand: one started during the pass goes at the end of the list and
         // takes its first step inside the call that started it, so the pass stops before it.
         var walks = CollectionsMarshal.AsSpan(_walks);
+        var turns = _engine.Tweens.Turns;
         var i = 0;
         // One guard round the whole pass rather than one per walk, so each step can be inlined
         // into the loop; a walk that throws ends, and the pass goes on after it.
@@ -64,7 +65,7 @@ public sealed class CreatureWalks : IFixedStepSystem, IFrameSystem
                 for (; i < walks.Length; i++)
                 {
                     var walk = walks[i];
-                    if (walk.Running && !(walk.MoveNext() && walk.Running)) End(walk);
+                    if (walk.Running && !(walk.MoveNext(turns, fixedDeltaTime) && walk.Running)) End(walk);
                 }
             }
             catch (Exception e)
@@ -86,7 +87,7 @@ public sealed class CreatureWalks : IFixedStepSystem, IFrameSystem
     void Step(CreatureWalk walk)
     {
         bool more;
-        try { more = walk.MoveNext(); }
+        try { more = walk.MoveNext(_engine.Tweens.Turns, _engine.Time.FixedDeltaTime); }
         catch (Exception e)
         {
             _engine.ReportException(e, walk.Unit);

@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace Keykeepers.Platform.Physics;
 
 /// <summary>
@@ -38,7 +40,7 @@ internal sealed class Broadphase
 
     // The body items again, cell after cell in the grid's own order (its entries' order within a
     // cell), and where each cell's run begins: the same pairs in the same order, from runs of memory.
-    Bounds[] _cellBounds = new Bounds[64];
+    Box4[] _cellBounds = new Box4[64];
     int[] _cellSlots = new int[64];
     int[] _cellStarts = new int[65];
     ColliderPair[] _pairs = new ColliderPair[256];
@@ -119,6 +121,20 @@ internal sealed class Broadphase
         BodiesAgainstBodies(ref sink);
         for (var i = 0; i < _bodyItems.Count; i++) BodyAgainstStatics(i, ref sink);
         for (var i = 0; i < _bigBodies.Count; i++) BigBodyAgainstAll(i, ref sink);
+    }
+
+    /// <summary>
+    /// A box as two vectors of four lanes (the fourth zero in both), so an overlap test is two
+    /// vector compares and one branch instead of up to six hard-to-predict ones; the same answer
+    /// as <see cref="Bounds.Intersects"/>, edges touching included.
+    /// </summary>
+    readonly struct Box4(in Bounds bounds)
+    {
+        readonly Vector128<float> _min = Vector128.Create(bounds.Min.X, bounds.Min.Y, bounds.Min.Z, 0f);
+        readonly Vector128<float> _max = Vector128.Create(bounds.Max.X, bounds.Max.Y, bounds.Max.Z, 0f);
+
+        public bool Overlaps(in Box4 other) =>
+            (Vector128.LessThanOrEqual(_min, other._max) & Vector128.LessThanOrEqual(other._min, _max)).ExtractMostSignificantBits() == 0xF;
     }
 
     /// <summary>Takes the pairs a run finds, one at a time.</summary>
@@ -239,7 +255,7 @@ internal sealed class Broadphase
         var count = _bodyItems.Count;
         if (_cellBounds.Length < count)
         {
-            _cellBounds = new Bounds[Math.Max(count, _cellBounds.Length * 2)];
+            _cellBounds = new Box4[Math.Max(count, _cellBounds.Length * 2)];
             _cellSlots = new int[_cellBounds.Length];
         }
         if (_cellStarts.Length < grid.CellCount + 1) _cellStarts = new int[Math.Max(grid.CellCount + 1, _cellStarts.Length * 2)];
@@ -252,7 +268,7 @@ internal sealed class Broadphase
             for (var e = grid.CellHead(cell); e >= 0; e = grid.Next(e))
             {
                 var item = grid.Item(e);
-                _cellBounds[k] = bounds[item];
+                _cellBounds[k] = new Box4(bounds[item]);
                 _cellSlots[k] = slots[item];
                 k++;
             }
@@ -274,7 +290,7 @@ internal sealed class Broadphase
             {
                 ref readonly var box = ref bounds[a];
                 for (var b = a + 1; b < to; b++)
-                    if (box.Intersects(bounds[b])) sink.Add(slots[a], slots[b]);
+                    if (box.Overlaps(bounds[b])) sink.Add(slots[a], slots[b]);
             }
             var at = grid.CellCoordOf(cell);
             for (var n = 0; n < neighbours.Length; n++)
@@ -287,7 +303,7 @@ internal sealed class Broadphase
                 {
                     ref readonly var box = ref bounds[a];
                     for (var b = otherFrom; b < otherTo; b++)
-                        if (box.Intersects(bounds[b])) sink.Add(slots[a], slots[b]);
+                        if (box.Overlaps(bounds[b])) sink.Add(slots[a], slots[b]);
                 }
             }
         }

@@ -156,7 +156,9 @@ public sealed class AnimatorSet
         {
             if (WalkWeight == 0f && FightWeight == 0f) return;
             var step = MathF.Sin(2f * MathF.PI * WalkPhase);
-            var punch = MathF.Max(0f, MathF.Sin(2f * MathF.PI * FightPhase));
+            // Without the fight the punch only ever multiplies a zero weight, and it is never
+            // negative: +0 in its place gives the same zero, sign and all, without the sine.
+            var punch = FightWeight == 0f ? 0f : MathF.Max(0f, MathF.Sin(2f * MathF.PI * FightPhase));
             punch *= punch;
             Offset = new Vector3(0f, WalkWeight * WalkBobHeight * MathF.Abs(step), FightWeight * FightLunge * punch);
             Rotation = Rotations.Euler(FightWeight * FightPitchDegrees * punch, 0f, WalkWeight * WalkSwayDegrees * step);

@@ -399,6 +399,7 @@ public sealed class Engine : IDisposable
     void EnableCallbacks(Behaviour b)
     {
         b.CallbacksEnabled = true;
+        NoteLive(b);
         try { b.CallOnEnable(); }
         catch (Exception e) { ReportException(e, b); }
         if (!b.Started && !b.StartQueued)
@@ -411,8 +412,18 @@ public sealed class Engine : IDisposable
     void DisableCallbacks(Behaviour b)
     {
         b.CallbacksEnabled = false;
+        NoteLive(b);
         try { b.CallOnDisable(); }
         catch (Exception e) { ReportException(e, b); }
+    }
+
+    // Told before the behaviour's own code runs, so a change it makes in there has the last word.
+    void NoteLive(Behaviour b)
+    {
+        var traits = b.Traits;
+        if (traits.HasFixedUpdate) _fixed.Refresh(b);
+        if (traits.HasUpdate) _update.Refresh(b);
+        if (traits.HasLateUpdate) _late.Refresh(b);
     }
 
     void ApplyLists()
@@ -436,6 +447,7 @@ public sealed class Engine : IDisposable
             b.StartQueued = false;
             if (!b.Registered || b.Started || !b.CallbacksEnabled) continue;
             b.Started = true;
+            NoteLive(b);
             try { b.CallStart(); }
             catch (Exception e) { ReportException(e, b); }
         }
@@ -445,8 +457,10 @@ public sealed class Engine : IDisposable
     void RunFixedUpdate()
     {
         var items = _fixed.Items;
+        var live = _fixed.Live;
         for (var i = 0; i < items.Length; i++)
         {
+            if (!live[i]) continue;
             var b = items[i];
             if (!b.Started || !b.CallbacksEnabled) continue;
             try { b.CallFixedUpdate(); }
@@ -457,8 +471,10 @@ public sealed class Engine : IDisposable
     void RunUpdate()
     {
         var items = _update.Items;
+        var live = _update.Live;
         for (var i = 0; i < items.Length; i++)
         {
+            if (!live[i]) continue;
             var b = items[i];
             if (!b.Started || !b.CallbacksEnabled) continue;
             try { b.CallUpdate(); }
@@ -469,8 +485,10 @@ public sealed class Engine : IDisposable
     void RunLateUpdate()
     {
         var items = _late.Items;
+        var live = _late.Live;
         for (var i = 0; i < items.Length; i++)
         {
+            if (!live[i]) continue;
             var b = items[i];
             if (!b.Started || !b.CallbacksEnabled) continue;
             try { b.CallLateUpdate(); }
@@ -527,6 +545,7 @@ public sealed class Engine : IDisposable
         Routines.StopAllOf(obj);
         Invocations.CancelAllOf(obj);
         obj.IsDestroyed = true;
+        obj.Transform.Destroyed = true;
     }
 
     void DestroyComponent(Component c)

@@ -18,14 +18,23 @@ internal sealed class Broadphase
     // A body box more than this many times the mean width is tested apart rather than widening every cell.
     const float WideBodyFactor = 4f;
     static readonly CellCoord[] HalfNeighbours = MakeHalfNeighbours();
+    readonly CellCoord[] _neighbours = new CellCoord[HalfNeighbours.Length];
 
     readonly SpatialHashGrid _bodyGrid;
     readonly SpatialHashGrid _staticGrid;
+    // Cells of the world's cell size: what decides which statics are kept apart as big and the
+    // order a body meets the statics it overlaps in. The static grid itself has wider cells, so
+    // a body looks up a few cells instead of a dozen.
+    readonly SpatialHashGrid _orderGrid;
+    const float StaticCellFactor = 4f;
+    int[] _staticFound = new int[16];
     readonly ItemList<int> _bodyItems = new();
     readonly ItemList<int> _bigBodies = new();
     readonly ItemList<int> _staticItems = new();
     readonly ItemList<int> _bigStatics = new();
     readonly CandidateSet _candidates = new();
+    // By collider slot: its item in the static grid, or -1 (not a static, or one kept apart as big).
+    int[] _staticItemOf = new int[64];
 
     // The body items again, cell after cell in the grid's own order (its entries' order within a
     // cell), and where each cell's run begins: the same pairs in the same order, from runs of memory.
@@ -42,7 +51,8 @@ internal sealed class Broadphase
     {
         _cellSize = cellSize;
         _bodyGrid = new SpatialHashGrid(cellSize);
-        _staticGrid = new SpatialHashGrid(cellSize);
+        _staticGrid = new SpatialHashGrid(cellSize * StaticCellFactor);
+        _orderGrid = new SpatialHashGrid(cellSize);
     }
 
     /// <summary>The pairs of the last <see cref="Run"/>, in the order found.</summary>
@@ -54,19 +64,72 @@ internal sealed class Broadphase
         _staticItems.Clear();
         _bigStatics.Clear();
         PrepareStatics(statics);
-        for (var i = 0; i < statics.Count; i++) Place(statics[i], statics[i].BroadBounds, _staticGrid, _staticItems, _bigStatics);
+        var slots = 0;
+        for (var i = 0; i < statics.Count; i++) slots = Math.Max(slots, statics[i].ListIndex + 1);
+        if (_staticItemOf.Length < slots) _staticItemOf = new int[Math.Max(slots, _staticItemOf.Length * 2)];
+        Array.Fill(_staticItemOf, -1);
+        for (var i = 0; i < statics.Count; i++)
+        {
+            var c = statics[i];
+            if (Place(c, c.BroadBounds)) _staticItemOf[c.ListIndex] = _staticItems.Count - 1;
+        }
     }
 
+    /// <summary>
+    /// Refiles one static whose box moved, keeping every cell's items in the order a rebuild gives,
+    /// so pairs come out as after a rebuild. False when it cannot be done so (the static was or
+    /// would be kept apart as big, or its new cells lie outside the grid's prepared range): then
+    /// the statics must be rebuilt.
+    /// </summary>
+    public bool MoveStatic(int slot, in Bounds bounds)
+    {
+        var item = slot < _staticItemOf.Length ? _staticItemOf[slot] : -1;
+        if (item < 0) return false;
+        ref var filed = ref _staticItems.Bounds[item];
+        // Most moves stay within the same cells: only the box the pair tests read changes.
+        _staticGrid.Range(filed, out var oldMin, out var oldMax);
+        _staticGrid.Range(bounds, out var newMin, out var newMax);
+        if (oldMin == newMin && oldMax == newMax)
+        {
+            filed = bounds;
+            return true;
+        }
+        if (IsBigStatic(bounds) || !_staticGrid.CanInsert(bounds)) return false;
+        _staticGrid.Remove(item, _staticItems.Bounds[item]);
+        _staticGrid.InsertOrdered(item, bounds);
+        _staticItems.Bounds[item] = bounds;
+        return true;
+    }
+
+    /// <summary>Finds this step's pairs into <see cref="Pairs"/>.</summary>
     public void Run(ItemList<int> bodyColliders)
+    {
+        var list = new PairList(this);
+        Run(bodyColliders, ref list);
+    }
+
+    /// <summary>Hands this step's pairs to <paramref name="sink"/> as they are found, in the order <see cref="Pairs"/> would hold them.</summary>
+    public void Run<TSink>(ItemList<int> bodyColliders, ref TSink sink) where TSink : struct, IPairSink
     {
         _pairCount = 0;
         FillBodyGrid(bodyColliders);
         SortByCell();
         // Sized with the scene, not when the first fast body needs it many steps later.
         _candidates.Reserve(Math.Max(_bodyItems.Count, _staticItems.Count));
-        BodiesAgainstBodies();
-        for (var i = 0; i < _bodyItems.Count; i++) BodyAgainstStatics(i);
-        for (var i = 0; i < _bigBodies.Count; i++) BigBodyAgainstAll(i);
+        BodiesAgainstBodies(ref sink);
+        for (var i = 0; i < _bodyItems.Count; i++) BodyAgainstStatics(i, ref sink);
+        for (var i = 0; i < _bigBodies.Count; i++) BigBodyAgainstAll(i, ref sink);
+    }
+
+    /// <summary>Takes the pairs a run finds, one at a time.</summary>
+    public interface IPairSink
+    {
+        void Add(int a, int b);
+    }
+
+    readonly struct PairList(Broadphase owner) : IPairSink
+    {
+        public void Add(int a, int b) => owner.AddPair(a, b);
     }
 
     void FillBodyGrid(ItemList<int> bodyColliders)
@@ -135,18 +198,17 @@ internal sealed class Broadphase
         var found = false;
         CellCoord min = default, max = default;
         long entries = 0;
-        for (var i = 0; i < statics.Count; i++) Extend(_staticGrid, statics[i].BroadBounds, ref found, ref min, ref max, ref entries);
+        for (var i = 0; i < statics.Count; i++) Extend(statics[i].BroadBounds, ref found, ref min, ref max, ref entries);
         // Rebuilt only when statics change, and looked up by every body in every step.
         if (found) _staticGrid.Prepare(min, max, entries, StaticSpareCells);
     }
 
     /// <summary>Grows the cell range by the cells of one box that <see cref="Place"/> will put into the grid.</summary>
-    static void Extend(SpatialHashGrid grid, in Bounds bounds, ref bool found, ref CellCoord min, ref CellCoord max, ref long entries)
+    void Extend(in Bounds bounds, ref bool found, ref CellCoord min, ref CellCoord max, ref long entries)
     {
-        grid.Range(bounds, out var lo, out var hi);
-        var span = (long)(hi.X - lo.X + 1) * (hi.Y - lo.Y + 1) * (hi.Z - lo.Z + 1);
-        if (span > MaxCellsPerItem) return;
-        entries += span;
+        if (IsBigStatic(bounds)) return;
+        _staticGrid.Range(bounds, out var lo, out var hi);
+        entries += (long)(hi.X - lo.X + 1) * (hi.Y - lo.Y + 1) * (hi.Z - lo.Z + 1);
         if (!found)
         {
             min = lo;
@@ -158,13 +220,18 @@ internal sealed class Broadphase
         max = new CellCoord(Math.Max(max.X, hi.X), Math.Max(max.Y, hi.Y), Math.Max(max.Z, hi.Z));
     }
 
-    static void Place(Collider c, in Bounds bounds, SpatialHashGrid grid, ItemList<int> items, ItemList<int> big)
+    /// <summary>Files the collider in the grid, or apart as big; true when in the grid.</summary>
+    bool Place(Collider c, in Bounds bounds)
     {
         var slot = c.ListIndex;
-        if (grid.CellSpan(bounds) > MaxCellsPerItem) { big.Add(slot, bounds); return; }
-        grid.Insert(items.Count, bounds);
-        items.Add(slot, bounds);
+        if (IsBigStatic(bounds)) { _bigStatics.Add(slot, bounds); return false; }
+        _staticGrid.Insert(_staticItems.Count, bounds);
+        _staticItems.Add(slot, bounds);
+        return true;
     }
+
+    /// <summary>A static spanning too many cells of the world's size (a floor) is tested apart.</summary>
+    bool IsBigStatic(in Bounds bounds) => _orderGrid.CellSpan(bounds) > MaxCellsPerItem;
 
     void SortByCell()
     {
@@ -193,12 +260,13 @@ internal sealed class Broadphase
         _cellStarts[grid.CellCount] = k;
     }
 
-    void BodiesAgainstBodies()
+    void BodiesAgainstBodies<TSink>(ref TSink sink) where TSink : struct, IPairSink
     {
         var bounds = _cellBounds;
         var slots = _cellSlots;
         var starts = _cellStarts;
         var grid = _bodyGrid;
+        var neighbours = UsedNeighbours(grid);
         for (var cell = 0; cell < grid.CellCount; cell++)
         {
             int from = starts[cell], to = starts[cell + 1];
@@ -206,12 +274,12 @@ internal sealed class Broadphase
             {
                 ref readonly var box = ref bounds[a];
                 for (var b = a + 1; b < to; b++)
-                    if (box.Intersects(bounds[b])) AddPair(slots[a], slots[b]);
+                    if (box.Intersects(bounds[b])) sink.Add(slots[a], slots[b]);
             }
             var at = grid.CellCoordOf(cell);
-            for (var n = 0; n < HalfNeighbours.Length; n++)
+            for (var n = 0; n < neighbours.Length; n++)
             {
-                var d = HalfNeighbours[n];
+                var d = neighbours[n];
                 var other = grid.FindCell(at.X + d.X, at.Y + d.Y, at.Z + d.Z);
                 if (other < 0) continue;
                 int otherFrom = starts[other], otherTo = starts[other + 1];
@@ -219,10 +287,24 @@ internal sealed class Broadphase
                 {
                     ref readonly var box = ref bounds[a];
                     for (var b = otherFrom; b < otherTo; b++)
-                        if (box.Intersects(bounds[b])) AddPair(slots[a], slots[b]);
+                        if (box.Intersects(bounds[b])) sink.Add(slots[a], slots[b]);
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// The half-neighbours that can hold anything: with every body in one layer of cells along an
+    /// axis (a crowd on a floor), those a step along it are left out. The rest keep their order.
+    /// </summary>
+    ReadOnlySpan<CellCoord> UsedNeighbours(SpatialHashGrid grid)
+    {
+        CellCoord min = grid.UsedMin, max = grid.UsedMax;
+        bool flatX = min.X == max.X, flatY = min.Y == max.Y, flatZ = min.Z == max.Z;
+        var count = 0;
+        foreach (var d in HalfNeighbours)
+            if (!(flatX && d.X != 0) && !(flatY && d.Y != 0) && !(flatZ && d.Z != 0)) _neighbours[count++] = d;
+        return _neighbours.AsSpan(0, count);
     }
 
     void AddPair(int a, int b)
@@ -242,13 +324,21 @@ internal sealed class Broadphase
         return list.ToArray();
     }
 
-    void BodyAgainstStatics(int index)
+    /// <summary>
+    /// The body against the big statics in list order, then against those in the grid in the
+    /// order of the cell of the world's size holding the low corner of their overlap (x, then y,
+    /// then z), later statics first within one cell: the order a grid of that size walked cell by
+    /// cell gives.
+    /// </summary>
+    void BodyAgainstStatics<TSink>(int index, ref TSink sink) where TSink : struct, IPairSink
     {
         ref readonly var box = ref _bodyItems.Bounds[index];
         var body = _bodyItems.Items[index];
         for (var i = 0; i < _bigStatics.Count; i++)
-            if (box.Intersects(_bigStatics.Bounds[i])) AddPair(body, _bigStatics.Items[i]);
+            if (box.Intersects(_bigStatics.Bounds[i])) sink.Add(body, _bigStatics.Items[i]);
         if (_staticItems.Count == 0 || !_staticGrid.UsedRange(box, out var min, out var max)) return;
+        var bounds = _staticItems.Bounds;
+        var found = 0;
         for (var x = min.X; x <= max.X; x++)
         for (var y = min.Y; y <= max.Y; y++)
         for (var z = min.Z; z <= max.Z; z++)
@@ -256,21 +346,50 @@ internal sealed class Broadphase
             for (var e = _staticGrid.Find(x, y, z); e >= 0; e = _staticGrid.Next(e))
             {
                 var s = _staticGrid.Item(e);
-                if (box.Intersects(_staticItems.Bounds[s]) && _staticGrid.OwnsPair(SpatialHashGrid.Key(x, y, z), box, _staticItems.Bounds[s]))
-                    AddPair(body, _staticItems.Items[s]);
+                if (!box.Intersects(bounds[s]) || !_staticGrid.OwnsPair(SpatialHashGrid.Key(x, y, z), box, bounds[s])) continue;
+                if (found == _staticFound.Length) Array.Resize(ref _staticFound, found * 2);
+                _staticFound[found++] = s;
             }
+        }
+        if (found > 1) SortByOwnerCell(box, found);
+        for (var i = 0; i < found; i++) sink.Add(body, _staticItems.Items[_staticFound[i]]);
+    }
+
+    /// <summary>Insertion sort of the first <paramref name="count"/> found statics: there are seldom more than a few.</summary>
+    void SortByOwnerCell(in Bounds box, int count)
+    {
+        var bounds = _staticItems.Bounds;
+        for (var i = 1; i < count; i++)
+        {
+            var item = _staticFound[i];
+            var key = _orderGrid.Coord(System.Numerics.Vector3.Max(box.Min, bounds[item].Min));
+            var j = i - 1;
+            while (j >= 0 && Before(key, item, _orderGrid.Coord(System.Numerics.Vector3.Max(box.Min, bounds[_staticFound[j]].Min)), _staticFound[j]))
+            {
+                _staticFound[j + 1] = _staticFound[j];
+                j--;
+            }
+            _staticFound[j + 1] = item;
         }
     }
 
-    void BigBodyAgainstAll(int index)
+    static bool Before(CellCoord a, int itemA, CellCoord b, int itemB)
+    {
+        if (a.X != b.X) return a.X < b.X;
+        if (a.Y != b.Y) return a.Y < b.Y;
+        if (a.Z != b.Z) return a.Z < b.Z;
+        return itemA > itemB;
+    }
+
+    void BigBodyAgainstAll<TSink>(int index, ref TSink sink) where TSink : struct, IPairSink
     {
         var big = _bigBodies.Items[index];
         var box = _bigBodies.Bounds[index];
-        for (var i = index + 1; i < _bigBodies.Count; i++) AddIfOverlapping(big, box, _bigBodies, i);
+        for (var i = index + 1; i < _bigBodies.Count; i++) AddIfOverlapping(big, box, _bigBodies, i, ref sink);
         // Body items sit only in the cell of their low corner, up to one cell below the box.
-        AgainstGridItems(big, box, new Bounds(box.Min - new System.Numerics.Vector3(_bodyCell), box.Max), _bodyGrid, _bodyItems);
-        AgainstGridItems(big, box, box, _staticGrid, _staticItems);
-        for (var i = 0; i < _bigStatics.Count; i++) AddIfOverlapping(big, box, _bigStatics, i);
+        AgainstGridItems(big, box, new Bounds(box.Min - new System.Numerics.Vector3(_bodyCell), box.Max), _bodyGrid, _bodyItems, ref sink);
+        AgainstGridItems(big, box, box, _staticGrid, _staticItems, ref sink);
+        for (var i = 0; i < _bigStatics.Count; i++) AddIfOverlapping(big, box, _bigStatics, i, ref sink);
     }
 
     /// <summary>
@@ -278,12 +397,12 @@ internal sealed class Broadphase
     /// because it moves fast still covers few cells compared with the number of items, so looking
     /// those cells up beats a pass over every item.
     /// </summary>
-    void AgainstGridItems(int big, in Bounds box, in Bounds cells, SpatialHashGrid grid, ItemList<int> items)
+    void AgainstGridItems<TSink>(int big, in Bounds box, in Bounds cells, SpatialHashGrid grid, ItemList<int> items, ref TSink sink) where TSink : struct, IPairSink
     {
         if (items.Count == 0) return;
         if (grid.CellSpan(cells) >= items.Count)
         {
-            for (var i = 0; i < items.Count; i++) AddIfOverlapping(big, box, items, i);
+            for (var i = 0; i < items.Count; i++) AddIfOverlapping(big, box, items, i, ref sink);
             return;
         }
         _candidates.Begin(items.Count);
@@ -295,11 +414,11 @@ internal sealed class Broadphase
                 _candidates.Add(grid.Item(e));
         // Ascending item order gives the same pairs in the same order as the full pass.
         var found = _candidates.Sorted();
-        for (var i = 0; i < found.Length; i++) AddIfOverlapping(big, box, items, found[i]);
+        for (var i = 0; i < found.Length; i++) AddIfOverlapping(big, box, items, found[i], ref sink);
     }
 
-    void AddIfOverlapping(int body, in Bounds box, ItemList<int> others, int index)
+    static void AddIfOverlapping<TSink>(int body, in Bounds box, ItemList<int> others, int index, ref TSink sink) where TSink : struct, IPairSink
     {
-        if (box.Intersects(others.Bounds[index])) AddPair(body, others.Items[index]);
+        if (box.Intersects(others.Bounds[index])) sink.Add(body, others.Items[index]);
     }
 }

@@ -29,13 +29,18 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => _isTrigger;
-        set { if (_isTrigger != value) { _isTrigger = value; Engine.Physics.OnColliderChanged(); } }
+        set { if (_isTrigger != value) { _isTrigger = value; Engine.Physics.OnColliderChanged(this); } }
     }
 
     public bool Enabled
     {
         get => _enabled;
-        set => _enabled = value;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (Id >= 0) Engine.Physics.NoteChanged(this);
+        }
     }
 
     /// <summary>Offset of the shape from the object's origin, in its local space.</summary>
@@ -71,7 +76,7 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>The shape as gathering left it this step, without asking the transform again.</summary>
+    /// <summary>The shape as last rebuilt, without asking the transform again.</summary>
     internal ref readonly Shape StepShape => ref _shape;
 
     protected internal override void OnAttached()
@@ -100,7 +105,10 @@ public abstract class Collider : Component
     private protected void MarkShapeDirty()
     {
         _shapeDirty = true;
-        if (Id >= 0) Engine.Physics.NoteMoved(this);
+        if (Id < 0) return;
+        Engine.Physics.NoteMoved(this);
+        // The step keeps a sphere's settings packed beside its transform: they must be read again.
+        Engine.Physics.NoteChanged(this);
     }
 
     private protected abstract Shape BuildShape();

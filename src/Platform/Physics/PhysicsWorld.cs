@@ -29,10 +29,34 @@ public sealed class PhysicsWorld
     readonly List<Rigidbody> _bodies = new();
     readonly List<Collider> _liveStatics = new();
     readonly ItemList<int> _liveBodyColliders = new();
-    // By collider slot: what the pair checks read, and the shape as gathered, side by side in
-    // memory instead of inside collider objects spread over the heap.
+    // By collider slot, kept between steps: what the pair checks read, the shape as last read,
+    // the broad-phase box and whether the collider is live and on a live body, side by side in
+    // memory instead of inside collider objects spread over the heap. Written only for colliders
+    // something changed (their slots noted in _noted) and for those of bodies that move or change state.
     StepCollider[] _step = new StepCollider[64];
     Shape[] _shapes = new Shape[64];
+    Bounds[] _broad = new Bounds[64];
+    Bounds[] _shapeBox = new Bounds[64];
+    SlotState[] _state = new SlotState[64];
+    bool[] _fresh = new bool[64];
+    // Slots noted since the last step, and why (0: not noted); a slot may be listed twice, its note read once.
+    readonly List<int> _noted = new();
+    byte[] _note = new byte[64];
+    // A sphere's transform and settings, so a moved sphere's shape is made without visiting its collider; null for other shapes.
+    Transform?[] _sphereTransform = new Transform?[64];
+    Vector3[] _sphereCenter = new Vector3[64];
+    float[] _sphereRadius = new float[64];
+    bool _gatherAll = true;
+    // This step's live bodies that integrate (awake and dynamic, also once woken in the step) and
+    // that write their transform back, so the step's later passes visit no other body.
+    readonly List<Rigidbody> _awakeBodies = new();
+    readonly List<Rigidbody> _finishBodies = new();
+    // By body slot (list index + 1), as the last step's start left them.
+    float[] _bodySpeed = new float[64];
+    bool[] _bodyAwake = new bool[64];
+    bool[] _bodyChanged = new bool[64];
+    // Slots of the live statics whose box moved this step while they stayed live statics.
+    readonly List<(int Slot, Bounds Box)> _staticMoves = new();
     readonly List<Bounds> _staticChanges = new();
     readonly List<Contact> _contacts = new();
     readonly uint[] _ignoredLayers = new uint[32];
@@ -117,7 +141,11 @@ public sealed class PhysicsWorld
         else _byId[c.Id] = c;
         c.ListIndex = _colliders.Count;
         _colliders.Add(c);
+        EnsureSlots(_colliders.Count);
+        _state[c.ListIndex] = SlotState.Off;
+        _note[c.ListIndex] = 0;
         _queries.Grid.NoteMoved(c);
+        NoteChanged(c);
         _attachmentsDirty = true;
         _staticsDirty = true;
         ColliderSetVersion++;
@@ -130,6 +158,7 @@ public sealed class PhysicsWorld
         _byId[c.Id] = null;
         _queries.Grid.NoteRemoved(c);
         _releasedNow.Add(c.Id);
+        MoveSlot(_colliders.Count - 1, c.ListIndex);
         RemoveAt(_colliders, c.ListIndex, static (x, i) => x.ListIndex = i);
         c.Id = -1;
         c.ListIndex = -1;
@@ -151,18 +180,74 @@ public sealed class PhysicsWorld
         RemoveAt(_bodies, body.ListIndex, static (x, i) => x.ListIndex = i);
         body.ListIndex = -1;
         _attachmentsDirty = true;
+        // Bodies after it in the list moved to other slots, which their colliders' state names.
+        _gatherAll = true;
     }
 
-    internal void OnColliderChanged()
+    internal void OnColliderChanged(Collider c)
     {
         _staticsDirty = true;
         ColliderSetVersion++;
+        if (c.Id >= 0) NoteChanged(c);
     }
 
+    /// <summary>The collider's transform or shape changed: its shape must be read again before the next step.</summary>
     internal void NoteMoved(Collider c)
     {
         _queries.Grid.NoteMoved(c);
         if (c.InNavGround) GroundMoved = true;
+        var slot = c.ListIndex;
+        if (slot < 0 || _note[slot] != 0) return;
+        _note[slot] = MovedNote;
+        _noted.Add(slot);
+    }
+
+    /// <summary>Something the step reads of the collider besides its transform changed (enabled, active, layer, trigger, body, shape settings).</summary>
+    internal void NoteChanged(Collider c)
+    {
+        var slot = c.ListIndex;
+        if (slot < 0) return;
+        if (_note[slot] == 0) _noted.Add(slot);
+        _note[slot] = ChangedNote;
+    }
+
+    const byte MovedNote = 1;
+    const byte ChangedNote = 2;
+
+    void EnsureSlots(int count)
+    {
+        if (_step.Length >= count) return;
+        var size = Math.Max(count, _step.Length * 2);
+        Array.Resize(ref _step, size);
+        Array.Resize(ref _shapes, size);
+        Array.Resize(ref _broad, size);
+        Array.Resize(ref _shapeBox, size);
+        Array.Resize(ref _state, size);
+        Array.Resize(ref _fresh, size);
+        Array.Resize(ref _note, size);
+        Array.Resize(ref _sphereTransform, size);
+        Array.Resize(ref _sphereCenter, size);
+        Array.Resize(ref _sphereRadius, size);
+    }
+
+    /// <summary>The packed state follows a collider the list moves into another slot.</summary>
+    void MoveSlot(int from, int to)
+    {
+        _step[to] = _step[from];
+        _shapes[to] = _shapes[from];
+        _broad[to] = _broad[from];
+        _shapeBox[to] = _shapeBox[from];
+        _state[to] = _state[from];
+        _fresh[to] = _fresh[from];
+        _sphereTransform[to] = _sphereTransform[from];
+        _sphereCenter[to] = _sphereCenter[from];
+        _sphereRadius[to] = _sphereRadius[from];
+        _note[to] = _note[from];
+        // Listed under its old slot: listed again under the new one.
+        if (_note[to] != 0 && to != from) _noted.Add(to);
+        _state[from] = SlotState.Off;
+        _note[from] = 0;
+        _sphereTransform[from] = null;
     }
 
     /// <summary>Set when a collider the navigation filed as ground moved or changed shape; the navigation clears it when it files again.</summary>
@@ -174,17 +259,18 @@ public sealed class PhysicsWorld
         if (dt <= 0 || !float.IsFinite(dt)) return;
         RecycleIds();
         ResolveAttachments();
-        for (var i = 0; i < _bodies.Count; i++)
-            if (_bodies[i].IsLive) _bodies[i].BeginStep(dt, Gravity);
+        BeginBodies(dt);
         GatherColliders(dt);
+        AfterGather?.Invoke(dt);
         if (_staticsDirty) RebuildStatics();
-        _broadphase.Run(_liveBodyColliders);
+        else if (_staticMoves.Count > 0) MoveStatics();
         ClassifyPairs(dt);
         _solver.Solve(_contacts, dt, SolverIterations, _bodies.Count);
-        for (var i = 0; i < _bodies.Count; i++)
-            if (_bodies[i].IsLive) _bodies[i].Integrate(dt);
+        for (var i = 0; i < _awakeBodies.Count; i++) _awakeBodies[i].Integrate(dt);
         ContactSolver.PushOut(_contacts);
         FinishBodies(dt);
+        _awakeBodies.Clear();
+        _finishBodies.Clear();
         _triggers.EndStep(_engine);
     }
 
@@ -212,6 +298,7 @@ public sealed class PhysicsWorld
             if (body == c.AttachedRigidbody) continue;
             if (c.AttachedRigidbody == null && c.WasLive) _staticChanges.Add(c.CurrentShape.Bounds);
             c.AttachedRigidbody = body;
+            NoteChanged(c);
             _staticsDirty = true;
             ColliderSetVersion++;
         }
@@ -226,64 +313,219 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Sorts live colliders into statics and body colliders, refreshing their shapes and boxes, and
-    /// notes what the pair checks need later in the step while the collider is at hand anyway.
+    /// Takes in outside moves and this step's requested moves and forces of every live body, and
+    /// notes which bodies' colliders need their speed and box written again: those moving or
+    /// awake, and those whose state changed since the last step.
+    /// </summary>
+    void BeginBodies(float dt)
+    {
+        var slots = _bodies.Count + 1;
+        if (_bodySpeed.Length < slots)
+        {
+            var size = Math.Max(slots, _bodySpeed.Length * 2);
+            Array.Resize(ref _bodySpeed, size);
+            Array.Resize(ref _bodyAwake, size);
+            Array.Resize(ref _bodyChanged, size);
+        }
+        _awakeBodies.Clear();
+        _finishBodies.Clear();
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            var slot = i + 1;
+            if (!body.IsLive)
+            {
+                _bodyChanged[slot] = false;
+                continue;
+            }
+            body.BeginStep(dt, Gravity);
+            var awake = body.IsAwakeDynamic;
+            if (awake) _awakeBodies.Add(body);
+            if (body.NeedsFinish) _finishBodies.Add(body);
+            var speed = body.SolverVelocity.Length();
+            _bodyChanged[slot] = awake || speed != 0f || awake != _bodyAwake[slot] || speed != _bodySpeed[slot];
+            _bodyAwake[slot] = awake;
+            _bodySpeed[slot] = speed;
+        }
+    }
+
+    /// <summary>
+    /// Brings the packed state of the colliders up to date: every collider after a change of the
+    /// body list, otherwise only those noted since the last step (moved, or changed in something
+    /// else the step reads), then the speed and box of every collider on a body that needs it;
+    /// then lists the live colliders on bodies in slot order for the broad phase.
     /// </summary>
     void GatherColliders(float dt)
     {
-        _liveBodyColliders.Clear();
         var count = _colliders.Count;
-        if (_step.Length < count)
+        EnsureSlots(count);
+        if (_gatherAll)
         {
-            _step = new StepCollider[Math.Max(count, _step.Length * 2)];
-            _shapes = new Shape[_step.Length];
+            for (var i = 0; i < count; i++) Gather(_colliders[i], i);
+            for (var i = 0; i < _noted.Count; i++) _note[_noted[i]] = 0;
+            _gatherAll = false;
         }
+        else
+        {
+            for (var i = 0; i < _noted.Count; i++)
+            {
+                var slot = _noted[i];
+                if (slot >= count) continue;
+                var note = _note[slot];
+                if (note == 0) continue;
+                _note[slot] = 0;
+                if (note == ChangedNote) Gather(_colliders[slot], slot);
+                else GatherMoved(slot);
+            }
+        }
+        _noted.Clear();
+        _liveBodyColliders.Clear();
         for (var i = 0; i < count; i++)
+        {
+            if (_state[i] != SlotState.OnBody) continue;
+            ref var step = ref _step[i];
+            if (_fresh[i] || _bodyChanged[step.Body])
+            {
+                _fresh[i] = false;
+                var speed = _bodySpeed[step.Body];
+                step.Speed = speed;
+                var reach = SpeculativeMargin;
+                if (_bodyAwake[step.Body]) reach += speed * dt;
+                _broad[i] = _shapeBox[i].Expanded(reach);
+            }
+            _liveBodyColliders.Add(i, _broad[i]);
+        }
+    }
+
+    /// <summary>Run right after the colliders' state is brought up to date in each step (tests compare it with <see cref="PackedMismatch"/>).</summary>
+    internal Action<float>? AfterGather;
+
+    /// <summary>
+    /// The first slot whose packed state differs from what reading its collider afresh gives, as
+    /// text, or null: what the notes missed. Only for tests; reads shapes, so it may rebuild them.
+    /// </summary>
+    internal string? PackedMismatch(float dt)
+    {
+        for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             var live = c.IsLive;
-            var body = c.AttachedRigidbody;
-            ref var step = ref _step[i];
-            step = new StepCollider { Layer = c.SceneObject.Layer, Id = c.Id, IsTrigger = c.IsTrigger };
-            if (body == null || !body.IsLive) GatherStatic(c, live);
-            else if (live) GatherBodyCollider(c, body, dt, ref step);
-            if (live) Note(ref step, c.StepShape, i);
-            c.WasLive = live;
+            var body = c.AttachedRigidbody is { IsLive: true } b ? b : null;
+            var state = !live ? SlotState.Off : body == null ? SlotState.Static : SlotState.OnBody;
+            if (state != _state[i]) return $"{c.Name}: {_state[i]}, now {state}";
+            if (!live) continue;
+            ref readonly var step = ref _step[i];
+            if (step.Layer != c.SceneObject.Layer || step.Id != c.Id || step.IsTrigger != c.IsTrigger || step.Body != (body == null ? 0 : body.ListIndex + 1))
+                return $"{c.Name}: layer, id, trigger or body differ";
+            ref readonly var shape = ref c.CurrentShape;
+            if (!SameShape(shape, _shapes[i]) || step.Point != shape.P0 || step.Radius != shape.Radius) return $"{c.Name}: shape {_shapes[i].Bounds}, now {shape.Bounds}";
+            if (body == null)
+            {
+                if (!SameBox(c.BroadBounds, shape.Bounds)) return $"{c.Name}: static box {c.BroadBounds}, now {shape.Bounds}";
+                continue;
+            }
+            var speed = body.SolverVelocity.Length();
+            var reach = SpeculativeMargin + (body.IsAwakeDynamic ? speed * dt : 0f);
+            if (step.Speed != speed || !SameBox(_broad[i], shape.Bounds.Expanded(reach))) return $"{c.Name}: speed {step.Speed}, now {speed}; box {_broad[i]}";
+        }
+        return null;
+    }
+
+    static bool SameShape(in Shape a, in Shape b) =>
+        a.Kind == b.Kind && a.Center == b.Center && a.P0 == b.P0 && a.P1 == b.P1 && a.Radius == b.Radius &&
+        a.AxisX == b.AxisX && a.AxisY == b.AxisY && a.AxisZ == b.AxisZ && a.Half == b.Half && SameBox(a.Bounds, b.Bounds);
+
+    /// <summary>Reads everything the step needs of one collider into its slot.</summary>
+    void Gather(Collider c, int slot)
+    {
+        var live = c.IsLive;
+        var body = c.AttachedRigidbody;
+        ref var step = ref _step[slot];
+        step = new StepCollider { Layer = c.SceneObject.Layer, Id = c.Id, IsTrigger = c.IsTrigger };
+        if (body == null || !body.IsLive)
+        {
+            GatherStatic(c, live, slot);
+            _state[slot] = live ? SlotState.Static : SlotState.Off;
+        }
+        else if (live)
+        {
+            c.RefreshShape();
+            step.Body = body.ListIndex + 1;
+            _state[slot] = SlotState.OnBody;
+            _fresh[slot] = true;
+        }
+        else _state[slot] = SlotState.Off;
+        if (live) Note(ref step, c.StepShape, slot);
+        c.WasLive = live;
+        if (c is SphereCollider sphere)
+        {
+            _sphereTransform[slot] = c.Transform;
+            _sphereCenter[slot] = sphere.Center;
+            _sphereRadius[slot] = sphere.Radius;
+        }
+        else _sphereTransform[slot] = null;
+    }
+
+    /// <summary>Only the transform changed: nothing but the shape is read again; a sphere's on a body without visiting its collider.</summary>
+    void GatherMoved(int slot)
+    {
+        switch (_state[slot])
+        {
+            case SlotState.OnBody:
+                _fresh[slot] = true;
+                if (_sphereTransform[slot] is { } transform)
+                {
+                    var shape = SphereCollider.Build(transform, _sphereCenter[slot], _sphereRadius[slot]);
+                    Note(ref _step[slot], shape, slot);
+                    return;
+                }
+                // Copied whether or not this call rebuilt it: a query may have done so since.
+                var c = _colliders[slot];
+                c.RefreshShape();
+                Note(ref _step[slot], c.StepShape, slot);
+                return;
+            case SlotState.Static:
+                var s = _colliders[slot];
+                GatherStatic(s, live: true, slot);
+                Note(ref _step[slot], s.StepShape, slot);
+                return;
+            default:
+                // Not live: read in full once it is (enabling or activating it notes it again).
+                return;
         }
     }
 
     void Note(ref StepCollider step, in Shape shape, int slot)
     {
         _shapes[slot] = shape;
+        _shapeBox[slot] = shape.Bounds;
         // The same test that lets the segment distance take both ends as the closest points.
         step.IsPoint = shape.Kind == ShapeKind.Capsule && (shape.P1 - shape.P0).LengthSquared() < 1e-12f;
         step.Point = shape.P0;
         step.Radius = shape.Radius;
     }
 
-    void GatherStatic(Collider c, bool live)
+    void GatherStatic(Collider c, bool live, int slot)
     {
-        if (live == c.WasLive && (!live || !c.RefreshShape())) return;
+        // A query may have rebuilt the shape since the last step: then the box it was filed
+        // with tells that it moved.
+        if (live == c.WasLive && (!live || (!c.RefreshShape() && SameBox(c.StepShape.Bounds, c.BroadBounds)))) return;
         if (c.WasLive) _staticChanges.Add(c.BroadBounds);
         if (live)
         {
             c.BroadBounds = c.CurrentShape.Bounds;
             _staticChanges.Add(c.BroadBounds);
+            // A static that stays live and only moved can be refiled alone.
+            if (c.WasLive)
+            {
+                _staticMoves.Add((slot, c.BroadBounds));
+                return;
+            }
         }
         _staticsDirty = true;
     }
 
-    void GatherBodyCollider(Collider c, Rigidbody body, float dt, ref StepCollider step)
-    {
-        c.RefreshShape();
-        var speed = body.SolverVelocity.Length();
-        step.Body = body.ListIndex + 1;
-        step.Speed = speed;
-        var reach = SpeculativeMargin;
-        if (body.IsAwakeDynamic) reach += speed * dt;
-        c.BroadBounds = c.StepShape.Bounds.Expanded(reach);
-        _liveBodyColliders.Add(c.ListIndex, c.BroadBounds);
-    }
+    static bool SameBox(in Bounds a, in Bounds b) => a.Min == b.Min && a.Max == b.Max;
 
     void RebuildStatics()
     {
@@ -298,7 +540,23 @@ public sealed class PhysicsWorld
         _broadphase.RebuildStatics(_liveStatics);
         WakeBodiesNear(_staticChanges);
         _staticChanges.Clear();
+        _staticMoves.Clear();
         _staticsDirty = false;
+    }
+
+    /// <summary>Only live statics moved: each is refiled alone, unless one no longer fits the grid as it was built.</summary>
+    void MoveStatics()
+    {
+        for (var i = 0; i < _staticMoves.Count; i++)
+        {
+            var (slot, box) = _staticMoves[i];
+            if (_broadphase.MoveStatic(slot, box)) continue;
+            RebuildStatics();
+            return;
+        }
+        WakeBodiesNear(_staticChanges);
+        _staticChanges.Clear();
+        _staticMoves.Clear();
     }
 
     /// <summary>A body resting on something that moved or vanished must fall again.</summary>
@@ -311,7 +569,7 @@ public sealed class PhysicsWorld
             if (!body.IsSleeping) continue;
             var position = body.StepPosition;
             for (var k = 0; k < changes.Count; k++)
-                if (changes[k].Expanded(1f).Contains(position) || TouchesColliders(body, changes[k])) { body.WakeUp(); break; }
+                if (changes[k].Expanded(1f).Contains(position) || TouchesColliders(body, changes[k])) { Wake(body); break; }
         }
     }
 
@@ -323,15 +581,21 @@ public sealed class PhysicsWorld
         return false;
     }
 
+    /// <summary>Runs the broad phase, each pair classified as it is found (the order the pairs are found in is the order of contacts and trigger events).</summary>
     void ClassifyPairs(float dt)
     {
         _triggers.BeginStep();
         _contacts.Clear();
-        var pairs = _broadphase.Pairs;
-        for (var i = 0; i < pairs.Length; i++) Classify(pairs[i].A, pairs[i].B, dt);
+        var classifier = new Classifier(this, dt);
+        _broadphase.Run(_liveBodyColliders, ref classifier);
     }
 
-    /// <summary>Reads only what <see cref="GatherColliders"/> noted this step, so a pair costs no visit to objects or transforms.</summary>
+    readonly struct Classifier(PhysicsWorld world, float dt) : Broadphase.IPairSink
+    {
+        public void Add(int a, int b) => world.Classify(a, b, dt);
+    }
+
+    /// <summary>Reads only the packed state <see cref="GatherColliders"/> brought up to date, so a pair costs no visit to objects or transforms.</summary>
     void Classify(int slotA, int slotB, float dt)
     {
         ref readonly var a = ref _step[slotA];
@@ -343,6 +607,8 @@ public sealed class PhysicsWorld
             // Between two spheres this is what the narrow phase works out, without reading the shapes.
             float overlap;
             if (a.IsPoint && b.IsPoint) overlap = (b.Point - a.Point).Length() - a.Radius - b.Radius;
+            else if (a.IsPoint && _shapes[slotB].Kind == ShapeKind.Box) overlap = Narrowphase.SphereBox(a.Point, a.Radius, _shapes[slotB]);
+            else if (b.IsPoint && _shapes[slotA].Kind == ShapeKind.Box) overlap = Narrowphase.SphereBox(b.Point, b.Radius, _shapes[slotA]);
             else Narrowphase.Separation(_shapes[slotA], _shapes[slotB], out _, out overlap, out _);
             if (overlap < 0) _triggers.Add(a.Id, b.Id);
             return;
@@ -374,18 +640,34 @@ public sealed class PhysicsWorld
         if (mover == null || other == null || !other.IsSleeping || other.IsKinematic) return;
         if (mover.IsSleeping || moverSpeed <= SleepLinearThreshold) return;
         if (mover.IsKinematic && separation > 0) return;
-        other.WakeUp();
+        Wake(other);
+    }
+
+    /// <summary>Wakes a sleeping body in the step, before integration: a live dynamic one then moves this step too.</summary>
+    void Wake(Rigidbody body)
+    {
+        body.WakeUp();
+        if (body.IsAwakeDynamic && body.IsLive) _awakeBodies.Add(body);
     }
 
     void FinishBodies(float dt)
     {
-        for (var i = 0; i < _bodies.Count; i++)
+        for (var i = 0; i < _finishBodies.Count; i++)
         {
-            var body = _bodies[i];
-            if (!body.NeedsFinish || !body.IsLive) continue;
+            var body = _finishBodies[i];
             body.WriteTransform();
             body.UpdateSleep(dt, SleepLinearThreshold, SleepAngularThreshold, SleepDelay);
         }
+    }
+
+    enum SlotState : byte
+    {
+        /// <summary>Not live: in no pair.</summary>
+        Off,
+        /// <summary>Live, without a live body: filed with the statics.</summary>
+        Static,
+        /// <summary>Live, on a live body: in the broad phase of every step.</summary>
+        OnBody,
     }
 
     static void RemoveAt<T>(List<T> list, int index, Action<T, int> setIndex)

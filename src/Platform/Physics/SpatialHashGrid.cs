@@ -29,6 +29,8 @@ internal sealed class SpatialHashGrid
     int[] _entryItem = new int[256];
     int[] _entryNext = new int[256];
     int _entryCount;
+    // Entries given back by Remove, chained through _entryNext.
+    int _freeEntry = -1;
 
     // Stamp in the high half, cell index in the low half, so one read answers both.
     long[] _dense = new long[64];
@@ -50,6 +52,10 @@ internal sealed class SpatialHashGrid
     public void Resize(float cellSize) => _inverseCell = 1f / cellSize;
 
     public int CellCount => _cellCount;
+
+    /// <summary>The range of cells holding anything since the last <see cref="Clear"/> (empty when min exceeds max).</summary>
+    public CellCoord UsedMin => _usedMin;
+    public CellCoord UsedMax => _usedMax;
     public int CellHead(int cell) => _cellHeads[cell];
     public long CellKey(int cell) => _cellKeys[cell];
     public int Next(int entry) => _entryNext[entry];
@@ -59,6 +65,7 @@ internal sealed class SpatialHashGrid
     {
         _cellCount = 0;
         _entryCount = 0;
+        _freeEntry = -1;
         _usedMin = new CellCoord(int.MaxValue, int.MaxValue, int.MaxValue);
         _usedMax = new CellCoord(int.MinValue, int.MinValue, int.MinValue);
         if (++_stamp == int.MaxValue)
@@ -107,6 +114,65 @@ internal sealed class SpatialHashGrid
         for (var y = min.Y; y <= max.Y; y++)
         for (var z = min.Z; z <= max.Z; z++)
             AddEntry(FindOrAddCell(x, y, z), item);
+    }
+
+    /// <summary>True when <paramref name="bounds"/> may be entered without a rebuild (inside the prepared range of a direct index).</summary>
+    public bool CanInsert(in Bounds bounds)
+    {
+        if (!_denseOn) return true;
+        Range(bounds, out var min, out var max);
+        return DenseIndex(min.X, min.Y, min.Z) >= 0 && DenseIndex(max.X, max.Y, max.Z) >= 0;
+    }
+
+    /// <summary>Takes the item out of every cell of <paramref name="bounds"/> (the box it was entered with).</summary>
+    public void Remove(int item, in Bounds bounds)
+    {
+        Range(bounds, out var min, out var max);
+        for (var x = min.X; x <= max.X; x++)
+        for (var y = min.Y; y <= max.Y; y++)
+        for (var z = min.Z; z <= max.Z; z++)
+        {
+            var cell = FindCell(x, y, z);
+            if (cell < 0) continue;
+            var previous = -1;
+            for (var e = _cellHeads[cell]; e >= 0; previous = e, e = _entryNext[e])
+            {
+                if (_entryItem[e] != item) continue;
+                if (previous < 0) _cellHeads[cell] = _entryNext[e];
+                else _entryNext[previous] = _entryNext[e];
+                _entryNext[e] = _freeEntry;
+                _freeEntry = e;
+                break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Enters the item in every cell of <paramref name="bounds"/> at the place that keeps each
+    /// cell's items in descending order, the order <see cref="Insert"/> leaves items entered in
+    /// ascending order: a grid changed item by item then reads as one built afresh.
+    /// </summary>
+    public void InsertOrdered(int item, in Bounds bounds)
+    {
+        Range(bounds, out var min, out var max);
+        NoteUsed(min, max);
+        for (var x = min.X; x <= max.X; x++)
+        for (var y = min.Y; y <= max.Y; y++)
+        for (var z = min.Z; z <= max.Z; z++)
+        {
+            var cell = FindOrAddCell(x, y, z);
+            var previous = -1;
+            var e = _cellHeads[cell];
+            while (e >= 0 && _entryItem[e] > item)
+            {
+                previous = e;
+                e = _entryNext[e];
+            }
+            var entry = NewEntry(item);
+            _entryNext[entry] = e;
+            if (previous < 0) _cellHeads[cell] = entry;
+            else _entryNext[previous] = entry;
+        }
     }
 
     /// <summary>
@@ -258,15 +324,30 @@ internal sealed class SpatialHashGrid
 
     void AddEntry(int cell, int item)
     {
-        if (_entryCount == _entryItem.Length)
-        {
-            Array.Resize(ref _entryItem, _entryCount * 2);
-            Array.Resize(ref _entryNext, _entryCount * 2);
-        }
-        var entry = _entryCount++;
-        _entryItem[entry] = item;
+        var entry = NewEntry(item);
         _entryNext[entry] = _cellHeads[cell];
         _cellHeads[cell] = entry;
+    }
+
+    int NewEntry(int item)
+    {
+        int entry;
+        if (_freeEntry >= 0)
+        {
+            entry = _freeEntry;
+            _freeEntry = _entryNext[entry];
+        }
+        else
+        {
+            if (_entryCount == _entryItem.Length)
+            {
+                Array.Resize(ref _entryItem, _entryCount * 2);
+                Array.Resize(ref _entryNext, _entryCount * 2);
+            }
+            entry = _entryCount++;
+        }
+        _entryItem[entry] = item;
+        return entry;
     }
 
     void GrowTable()

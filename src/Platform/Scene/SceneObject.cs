@@ -12,10 +12,20 @@ public sealed class SceneObject
     readonly List<Component> _components = new(2);
     bool _activeSelf = true;
     bool _activeInHierarchy = true;
+    int _layer;
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            NoteColliders();
+        }
+    }
     public Engine Engine { get; }
     public Transform Transform { get; }
     public long Id { get; }
@@ -146,9 +156,18 @@ public sealed class SceneObject
         var now = _activeSelf && (parent == null || parent.SceneObject._activeInHierarchy);
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
+        NoteColliders();
         Engine.OnActiveChanged(this, now);
         var children = Transform.Children;
         for (var i = 0; i < children.Count; i++) children[i].SceneObject.RefreshActive();
+    }
+
+    /// <summary>The physics keeps what it reads of each collider between steps: a change of layer or activity must reach it.</summary>
+    void NoteColliders()
+    {
+        if (Transform.ColliderCount == 0) return;
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is Physics.Collider { Id: >= 0 } c) Engine.Physics.NoteChanged(c);
     }
 
     public override string ToString() => Name;

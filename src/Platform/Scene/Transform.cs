@@ -44,6 +44,9 @@ public sealed class Transform : Component
     internal Tweening.TweenCore? Turn;
     internal Tweening.TweenCore? LocalTurn;
 
+    /// <summary>Set with its object's destroyed flag, so packed passes over transforms need not visit the object.</summary>
+    internal bool Destroyed;
+
     /// <summary>Enabled navigation agents on this transform's object: its colliders (and those below) are a walker's, not ground obstacles.</summary>
     internal int AgentCount;
 
@@ -236,6 +239,8 @@ public sealed class Transform : Component
         if (_told) return;
         _told = true;
         if (ColliderCount > 0) NoteCollidersMoved();
+        // The navigation keeps its agents' places packed; a move it did not make itself is news.
+        if (AgentCount > 0) Engine.Navigation.TransformMoved(this);
         MarkChildrenDirty();
     }
 

@@ -19,15 +19,21 @@ public sealed class TurnSet
     const byte Turning = 2;
 
     readonly TweenEngine _tweens;
-    Transform?[] _targets = new Transform?[64];
-    Quaternion[] _from = new Quaternion[64];
-    Quaternion[] _to = new Quaternion[64];
-    double[] _elapsed = new double[64];
-    float[] _duration = new float[64];
-    Ease[] _ease = new Ease[64];
-    byte[] _state = new byte[64];
+    // One slot's whole turn on one cache line, read in slot order by the pass.
+    Slot[] _slots = new Slot[64];
     readonly Stack<int> _free = new();
     int _count;
+
+    struct Slot
+    {
+        public Transform? Target;
+        public Quaternion From;
+        public Quaternion To;
+        public double Elapsed;
+        public float Duration;
+        public Ease Ease;
+        public byte State;
+    }
 
     internal TurnSet(TweenEngine tweens) => _tweens = tweens;
 
@@ -41,19 +47,17 @@ public sealed class TurnSet
         if (_free.Count > 0) slot = _free.Pop();
         else
         {
-            if (_count == _targets.Length) Grow();
+            if (_count == _slots.Length) Array.Resize(ref _slots, _count * 2);
             slot = _count++;
         }
-        _targets[slot] = target;
-        _state[slot] = Idle;
+        _slots[slot] = new Slot { Target = target, State = Idle };
         return slot;
     }
 
     public void Remove(int slot)
     {
         if (!Holds(slot)) return;
-        _targets[slot] = null;
-        _state[slot] = Idle;
+        _slots[slot] = default;
         _free.Push(slot);
     }
 
@@ -61,67 +65,57 @@ public sealed class TurnSet
     public void Turn(int slot, Quaternion end, float duration)
     {
         if (!Holds(slot)) return;
-        _to[slot] = end;
-        _duration[slot] = _tweens.CheckDuration(duration);
-        _ease[slot] = _tweens.DefaultEase;
-        _elapsed[slot] = 0;
-        _state[slot] = Asked;
+        ref var s = ref _slots[slot];
+        s.To = end;
+        s.Duration = _tweens.CheckDuration(duration);
+        s.Ease = _tweens.DefaultEase;
+        s.Elapsed = 0;
+        s.State = Asked;
     }
 
     /// <summary>Stops the slot's turn where it stands.</summary>
     public void Stop(int slot)
     {
-        if (Holds(slot)) _state[slot] = Idle;
+        if (Holds(slot)) _slots[slot].State = Idle;
     }
 
     /// <summary>True while the slot's transform is turning (asked, or under way).</summary>
-    public bool IsTurning(int slot) => Holds(slot) && _state[slot] != Idle;
+    public bool IsTurning(int slot) => Holds(slot) && _slots[slot].State != Idle;
 
-    bool Holds(int slot) => (uint)slot < (uint)_count && _targets[slot] != null;
+    bool Holds(int slot) => (uint)slot < (uint)_count && _slots[slot].Target != null;
 
     /// <summary>One frame of every turn, as a rotation tween of the same ease and duration would take it.</summary>
     internal void Step(float delta)
     {
-        var state = _state;
+        var slots = _slots;
         for (var i = 0; i < _count; i++)
         {
-            if (state[i] == Idle) continue;
-            var t = _targets[i]!;
-            if (t.SceneObject.IsDestroyed)
+            ref var s = ref slots[i];
+            if (s.State == Idle) continue;
+            var t = s.Target!;
+            if (t.Destroyed)
             {
-                state[i] = Idle;
+                s.State = Idle;
                 continue;
             }
-            if (state[i] == Asked)
+            if (s.State == Asked)
             {
-                _from[i] = t.Rotation;
-                state[i] = Turning;
+                s.From = t.Rotation;
+                s.State = Turning;
             }
-            var duration = _duration[i];
-            var remaining = duration - _elapsed[i];
+            var duration = s.Duration;
+            var remaining = duration - s.Elapsed;
             if (delta < remaining - Epsilon)
             {
-                _elapsed[i] += delta;
-                var p = duration <= 0f ? 1f : (float)(_elapsed[i] / duration);
-                var eased = p <= 0f ? 0f : p >= 1f ? 1f : Easing.Evaluate(_ease[i], p);
-                t.Rotation = eased == 0f ? _from[i] : eased == 1f ? _to[i] : QuaternionMath.Lerp(_from[i], _to[i], eased);
+                s.Elapsed += delta;
+                var p = duration <= 0f ? 1f : (float)(s.Elapsed / duration);
+                var eased = p <= 0f ? 0f : p >= 1f ? 1f : Easing.Evaluate(s.Ease, p);
+                t.Rotation = eased == 0f ? s.From : eased == 1f ? s.To : QuaternionMath.Lerp(s.From, s.To, eased);
                 continue;
             }
-            _elapsed[i] = duration;
-            t.Rotation = _to[i];
-            state[i] = Idle;
+            s.Elapsed = duration;
+            t.Rotation = s.To;
+            s.State = Idle;
         }
-    }
-
-    void Grow()
-    {
-        var size = _targets.Length * 2;
-        Array.Resize(ref _targets, size);
-        Array.Resize(ref _from, size);
-        Array.Resize(ref _to, size);
-        Array.Resize(ref _elapsed, size);
-        Array.Resize(ref _duration, size);
-        Array.Resize(ref _ease, size);
-        Array.Resize(ref _state, size);
     }
 }

@@ -184,6 +184,9 @@ public class Creature : VelBehaviour
     {
         var walk = _spareWalks.Count > 0 ? _spareWalks.Pop() : MakeWalk();
         walk.Unit = this;
+        walk.Place = Transform;
+        walk.Body = _rb;
+        walk.Turn = _turn;
         return walk;
     }
 
@@ -242,16 +245,19 @@ public class Creature : VelBehaviour
         return true;
     }
 
-    void WalkTowards(Vector3 point)
+    void WalkTowards(Vector3 point) => StepTowards(Transform, _rb, Engine.Tweens.Turns, _turn, Time.FixedDeltaTime, point);
+
+    /// <summary>One physics step of a creature towards <paramref name="point"/>, turning it to face the way it goes.</summary>
+    internal static void StepTowards(Transform unit, Rigidbody? body, TurnSet turns, int turn, float fixedDeltaTime, Vector3 point)
     {
-        var position = _rb?.Position ?? Transform.Position;
-        var d = point - Transform.Position;
+        var position = body?.Position ?? unit.Position;
+        var d = point - unit.Position;
         if (d.LengthSquared() < 1e-12f) return;
         d = Vector3.Normalize(d);
-        var next = position + d * MOVE_SPEED * Time.FixedDeltaTime;
-        if (_rb != null) _rb.MovePosition(next);
-        else Transform.Position = next;
-        Engine.Tweens.Turns.Turn(_turn, Rotations.LookRotation(d, Vector3.UnitY), TurnDuration);
+        var next = position + d * MOVE_SPEED * fixedDeltaTime;
+        if (body != null) body.MovePosition(next);
+        else unit.Position = next;
+        turns.Turn(turn, Rotations.LookRotation(d, Vector3.UnitY), TurnDuration);
     }
 
     void FightStep(Enemy enemy)

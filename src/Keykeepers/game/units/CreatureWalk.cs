@@ -1,4 +1,7 @@
+using System.Numerics;
+using Keykeepers.Platform.Physics;
 using Keykeepers.Platform.Scene;
+using Keykeepers.Platform.Tweening;
 
 namespace Keykeepers.Game.Units;
 
@@ -21,9 +24,30 @@ internal sealed class CreatureWalk
     internal bool Stopped;
     /// <summary>In the scene's walks and not ended.</summary>
     internal bool Running;
+    // The creature's transform, body and turn slot, kept here when it is sent: a step on the way
+    // reads them without visiting the creature.
+    internal Transform? Place;
+    internal Rigidbody? Body;
+    internal int Turn = -1;
 
     /// <summary>One step; false once the walk has ended.</summary>
-    public bool MoveNext() => !Stopped && (Follow ? Unit!.FollowStep(this) : Unit!.MoveStep(this));
+    public bool MoveNext(TurnSet turns, float fixedDeltaTime)
+    {
+        if (Stopped) return false;
+        if (Follow) return Unit!.FollowStep(this);
+        var target = Target!;
+        if (!target.IsDestroyed)
+        {
+            var goal = target.Position;
+            if (Vector3.Distance(Place!.Position, goal) > Creature.ARRIVAL_THRESHOLD)
+            {
+                Creature.StepTowards(Place, Body, turns, Turn, fixedDeltaTime, goal);
+                return true;
+            }
+        }
+        // There: the creature's own step finds the same and does the arrival's work.
+        return Unit!.MoveStep(this);
+    }
 
     public void Recycle()
     {
@@ -32,6 +56,9 @@ internal sealed class CreatureWalk
         Target = null;
         OnArrive = null;
         Foe = null;
+        Place = null;
+        Body = null;
+        Turn = -1;
         Begun = false;
         Stopped = false;
         Running = false;

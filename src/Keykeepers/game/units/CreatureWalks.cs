@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Keykeepers.Platform.Loop;
 
 namespace Keykeepers.Game.Units;
@@ -50,11 +51,29 @@ public sealed class CreatureWalks : IFixedStepSystem, IFrameSystem
 
     public void AfterFixedStep(float fixedDeltaTime)
     {
-        var count = _walks.Count;
-        for (var i = 0; i < count; i++)
+        // The walks as they stand: one started during the pass goes at the end of the list and
+        // takes its first step inside the call that started it, so the pass stops before it.
+        var walks = CollectionsMarshal.AsSpan(_walks);
+        var turns = _engine.Tweens.Turns;
+        var i = 0;
+        // One guard round the whole pass rather than one per walk, so each step can be inlined
+        // into the loop; a walk that throws ends, and the pass goes on after it.
+        while (i < walks.Length)
         {
-            var walk = _walks[i];
-            if (walk.Running) Step(walk);
+            try
+            {
+                for (; i < walks.Length; i++)
+                {
+                    var walk = walks[i];
+                    if (walk.Running && !(walk.MoveNext(turns, fixedDeltaTime) && walk.Running)) End(walk);
+                }
+            }
+            catch (Exception e)
+            {
+                var walk = walks[i++];
+                _engine.ReportException(e, walk.Unit);
+                End(walk);
+            }
         }
         TakeBackEnded();
     }
@@ -68,13 +87,17 @@ public sealed class CreatureWalks : IFixedStepSystem, IFrameSystem
     void Step(CreatureWalk walk)
     {
         bool more;
-        try { more = walk.MoveNext(); }
+        try { more = walk.MoveNext(_engine.Tweens.Turns, _engine.Time.FixedDeltaTime); }
         catch (Exception e)
         {
             _engine.ReportException(e, walk.Unit);
             more = false;
         }
-        if (more && walk.Running) return;
+        if (!(more && walk.Running)) End(walk);
+    }
+
+    void End(CreatureWalk walk)
+    {
         walk.Running = false;
         _ended = true;
     }

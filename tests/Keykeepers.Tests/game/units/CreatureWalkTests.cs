@@ -106,4 +106,40 @@ public class CreatureWalkTests
         Assert.True(forward.Z > 0.9f, $"facing {forward}");
         Assert.Equal(0, level.Engine.ExceptionCount);
     }
+    [Fact]
+    public void A_walk_whose_arrival_throws_ends_alone_and_the_walks_after_it_step_on_in_the_same_pass()
+    {
+        using var level = new CombatLevel();
+        var before = level.Spawn(CreatureTemplate.Prefab, new Vector3(-4f, 0f, 5f));
+        var thrower = level.Spawn(CreatureTemplate.Prefab, new Vector3(0f, 0f, 5f));
+        var after = level.Spawn(CreatureTemplate.Prefab, new Vector3(4f, 0f, 5f));
+        var far = level.Scene.Object("Far");
+        far.Transform.Position = new Vector3(0f, 0f, 60f);
+        var near = level.Scene.Object("Near");
+        near.Transform.Position = new Vector3(0f, 0f, 5.2f);
+        level.Scene.Step();
+        before.Move(far.Transform, null);
+        thrower.Move(near.Transform, () => throw new InvalidOperationException("arrival went wrong"));
+        after.Move(far.Transform, null);
+
+        // The walks before and after the thrower go side by side: the one after it must not lose
+        // the step in which the thrower's arrival threw.
+        var start = after.Transform.Position.Z;
+        for (var frame = 0; frame < 20; frame++)
+        {
+            level.Scene.Step();
+            var ahead = after.Transform.Position.Z - before.Transform.Position.Z;
+            Assert.True(MathF.Abs(ahead) < 1e-4f, $"frame {frame}: the walk after the thrower is {ahead} m ahead of the one before it");
+        }
+        Assert.True(after.Transform.Position.Z > start + 0.5f);
+
+        Assert.Equal(1, level.Engine.ExceptionCount);
+        Assert.Equal(0, thrower.WalksUnderWay);
+        Assert.Equal(1, after.WalksUnderWay);
+        // The creature walks again when sent: its ended walk went back to it.
+        thrower.Move(far.Transform, null);
+        var at = thrower.Transform.Position.Z;
+        level.Scene.Step(3);
+        Assert.True(thrower.Transform.Position.Z > at);
+    }
 }

@@ -11,24 +11,45 @@ namespace Keykeepers.Platform.Navigation;
 /// A destination that moves less than <see cref="RepathDistance"/> only moves the path's end; a
 /// bigger move plans again. Agents keep at least the sum of their radii apart: the one that
 /// moves steps out of the others, unless that would put it inside a static collider.
+/// While enabled, what its step reads lives in the navigation's packed slot (see
+/// <see cref="NavCrowd"/>); the agent keeps its path and tuning for when it is not.
 /// </summary>
 public sealed class NavAgent : Behaviour
 {
-    // Beyond this much stepping aside in one frame the agent may reach agents the neighbour
-    // search did not look at, and looks at all of them instead.
-    const float SeparationSlack = 0.5f;
-
     // Room for a path round a few obstacles from the start, so re-plans in play rarely grow it.
     readonly List<Vector3> _corners = new(8);
     internal int WorldIndex = -1;
+    NavCrowd? _crowd;
     int _next;
+    Vector3 _velocity;
     Vector3 _plannedGoal;
+    float _speed = 3.5f;
+    float _acceleration = 8f;
+    float _angularSpeed = 120f;
+    float _radius = 0.5f;
+    float _height = 2f;
+    float _stoppingDistance;
+    bool _updateRotation = true;
+    bool _isStopped;
 
-    public float Speed { get; set; } = 3.5f;
-    public float Acceleration { get; set; } = 8f;
+    public float Speed
+    {
+        get => _speed;
+        set { _speed = value; Retune(); }
+    }
+
+    public float Acceleration
+    {
+        get => _acceleration;
+        set { _acceleration = value; Retune(); }
+    }
 
     /// <summary>Degrees per second.</summary>
-    public float AngularSpeed { get; set; } = 120f;
+    public float AngularSpeed
+    {
+        get => _angularSpeed;
+        set { _angularSpeed = value; Retune(); }
+    }
 
     public float Radius
     {
@@ -36,22 +57,40 @@ public sealed class NavAgent : Behaviour
         set
         {
             _radius = value;
-            if (WorldIndex >= 0) Engine.Navigation.Resized(this);
+            if (WorldIndex >= 0) _crowd!.Resized(WorldIndex, value);
         }
     }
 
-    float _radius = 0.5f;
-    public float Height { get; set; } = 2f;
-    public float StoppingDistance { get; set; }
-    public bool UpdateRotation { get; set; } = true;
+    public float Height
+    {
+        get => _height;
+        set { _height = value; Retune(); }
+    }
+
+    public float StoppingDistance
+    {
+        get => _stoppingDistance;
+        set { _stoppingDistance = value; Retune(); }
+    }
+
+    public bool UpdateRotation
+    {
+        get => _updateRotation;
+        set { _updateRotation = value; Retune(); }
+    }
+
     public float RepathDistance { get; set; } = 0.5f;
 
     /// <summary>While true the agent keeps its path but slows to a stand.</summary>
-    public bool IsStopped { get; set; }
+    public bool IsStopped
+    {
+        get => _isStopped;
+        set { _isStopped = value; Retune(); }
+    }
 
     public Vector3 Destination { get; private set; }
     public bool HasPath => _corners.Count > 0;
-    public Vector3 Velocity { get; private set; }
+    public Vector3 Velocity => WorldIndex >= 0 ? _crowd!.VelocityAt(WorldIndex) : _velocity;
     public IReadOnlyList<Vector3> Corners => _corners;
 
     /// <summary>Along the path from here to its end; 0 without a path.</summary>
@@ -62,7 +101,7 @@ public sealed class NavAgent : Behaviour
             if (!HasPath) return 0f;
             var total = 0f;
             var from = Transform.Position;
-            for (var i = _next; i < _corners.Count; i++)
+            for (var i = WorldIndex >= 0 ? _crowd!.NextAt(WorldIndex) : _next; i < _corners.Count; i++)
             {
                 total += Flat(_corners[i] - from).Length();
                 from = _corners[i];
@@ -71,28 +110,26 @@ public sealed class NavAgent : Behaviour
         }
     }
 
-    protected override void OnEnable() => Engine.Navigation.Add(this);
+    // What the packed slot starts from when the agent is enabled, and gets back when disabled.
+    internal List<Vector3> CornerList => _corners;
+    internal Vector3 StoredVelocity => _velocity;
+    internal int StoredNext { get => _next; set => _next = value; }
+
+    protected override void OnEnable()
+    {
+        _crowd = Engine.Navigation.Crowd;
+        Engine.Navigation.Add(this);
+    }
 
     protected override void OnDisable()
     {
         Engine.Navigation.Remove(this);
-        Velocity = Vector3.Zero;
+        _velocity = Vector3.Zero;
     }
 
     protected override void Update()
     {
-        var dt = Time.DeltaTime;
-        if (dt <= 0) return;
-        var position = Transform.Position;
-        var desired = DesiredVelocity(position);
-        Velocity = MoveTowards(Velocity, desired, Acceleration * dt);
-        var next = KeepApart(position + Velocity * dt);
-        next.Y = position.Y;
-        next = OutOfObstacles(next, position);
-        Transform.Position = next;
-        // Read back: what a neighbour reading the transform would have found.
-        Engine.Navigation.Moved(this, Transform.Position);
-        Turn(dt);
+        if (WorldIndex >= 0) _crowd!.Step(this);
     }
 
     /// <summary>Plans a path to <paramref name="target"/>; false (and a log line) when no way out of here exists.</summary>
@@ -108,7 +145,9 @@ public sealed class NavAgent : Behaviour
         // target meanwhile, as for a small move.
         if (HasPath && (Flat(target - _plannedGoal).Length() <= RepathDistance || !Engine.Navigation.TakeReplan(Time.FrameCount)))
         {
-            _corners[^1] = new Vector3(target.X, Transform.Position.Y, target.Z);
+            var end = new Vector3(target.X, Transform.Position.Y, target.Z);
+            _corners[^1] = end;
+            if (WorldIndex >= 0) _crowd!.SetLastCorner(WorldIndex, end);
             return true;
         }
         return Plan(target);
@@ -118,15 +157,16 @@ public sealed class NavAgent : Behaviour
     {
         _corners.Clear();
         _next = 0;
+        if (WorldIndex >= 0) _crowd!.SetCorners(WorldIndex, _corners, 0);
     }
 
     /// <summary>Puts the agent at <paramref name="position"/> at once, standing, without a path.</summary>
     public bool Warp(Vector3 position)
     {
         ResetPath();
-        Velocity = Vector3.Zero;
-        Transform.Position = position;
-        Engine.Navigation.Moved(this, Transform.Position);
+        _velocity = Vector3.Zero;
+        if (WorldIndex >= 0) _crowd!.Warp(WorldIndex, position);
+        else Transform.Position = position;
         return true;
     }
 
@@ -135,94 +175,15 @@ public sealed class NavAgent : Behaviour
         _next = 0;
         _plannedGoal = target;
         var ok = Engine.Navigation.Planner.Plan(Transform.Position, target, Radius, Height, _corners, Transform);
+        if (WorldIndex >= 0) _crowd!.SetCorners(WorldIndex, _corners, 0);
         if (!ok) Engine.Log.Warning($"[Nav] '{Name}' found no free ground around {Transform.Position}");
         return ok;
     }
 
-    Vector3 DesiredVelocity(Vector3 position)
+    void Retune()
     {
-        if (!HasPath || IsStopped) return Vector3.Zero;
-        while (_next < _corners.Count - 1 && Flat(_corners[_next] - position).Length() < MathF.Max(0.1f, Radius * 0.5f)) _next++;
-        var remaining = RemainingDistance;
-        var toGo = remaining - StoppingDistance;
-        var toCorner = Flat(_corners[_next] - position);
-        if (toGo <= 0.01f || toCorner.LengthSquared() < 1e-8f) return Vector3.Zero;
-        // Brake so that the remaining deceleration exactly stops us at the stopping distance.
-        var speed = MathF.Min(Speed, MathF.Sqrt(2f * MathF.Max(Acceleration, 0.01f) * toGo));
-        speed = MathF.Min(speed, toGo / MathF.Max(Time.DeltaTime, 1e-4f));
-        return Vector3.Normalize(toCorner) * speed;
-    }
-
-    /// <summary>
-    /// Steps out of every agent the new position overlaps and drops the part of the velocity that
-    /// presses into it, so two agents sent to one spot stand side by side instead of pushing.
-    /// </summary>
-    Vector3 KeepApart(Vector3 next)
-    {
-        var navigation = Engine.Navigation;
-        var velocity = Velocity;
-        var near = navigation.Near(this, next, SeparationSlack, Time.FrameCount);
-        var pushed = next;
-        for (var i = 0; i < near.Count; i++) pushed = StepApart(pushed, navigation, near[i]);
-        if (Flat(pushed - next).Length() <= SeparationSlack) return pushed;
-        Velocity = velocity;
-        pushed = next;
-        for (var i = 0; i < navigation.Agents.Count; i++)
-            if (i != WorldIndex) pushed = StepApart(pushed, navigation, i);
-        return pushed;
-    }
-
-    /// <summary>Steps out of agent <paramref name="other"/> (a list index), dropping the part of the velocity that presses into it.</summary>
-    Vector3 StepApart(Vector3 next, NavWorld navigation, int other)
-    {
-        var away = Flat(next - navigation.PositionAt(other));
-        var distance = away.Length();
-        var overlap = Radius + navigation.RadiusAt(other) - distance;
-        if (overlap <= 0) return next;
-        var direction = distance > 1e-4f ? away / distance : Vector3.Normalize(new Vector3(SceneObject.Id % 7 - 3, 0, 1));
-        next += direction * overlap;
-        var pressing = Vector3.Dot(Velocity, direction);
-        if (pressing < 0) Velocity -= direction * pressing;
-        return next;
-    }
-
-    /// <summary>
-    /// Neither a push by others nor the agent's own momentum may carry it into a static collider:
-    /// a step that ends nearer than the clearance paths keep, and nearer than where the agent
-    /// stands now, slides along the obstacle instead, and the velocity loses what pressed into
-    /// it. One that stands inside already may still be pushed out.
-    /// </summary>
-    Vector3 OutOfObstacles(Vector3 next, Vector3 position)
-    {
-        var navigation = Engine.Navigation;
-        var keep = Radius * NavGridPlanner.Clearance;
-        var there = navigation.Clearance(next, Radius, Height, Transform, out var away);
-        if (there >= keep) return next;
-        var here = navigation.Clearance(position, Radius, Height, Transform, out _);
-        if (there >= here) return next;
-        var inward = Vector3.Dot(next - position, away);
-        var pressing = Vector3.Dot(Velocity, away);
-        if (pressing < 0) Velocity -= away * pressing;
-        if (inward >= 0) return position;
-        var slid = next - away * inward;
-        return Keeps(navigation.Clearance(slid, Radius, Height, Transform, out _), keep, here) ? slid : position;
-    }
-
-    static bool Keeps(float clearance, float keep, float here) => clearance >= keep || clearance >= here;
-
-    void Turn(float dt)
-    {
-        var flat = Flat(Velocity);
-        if (!UpdateRotation || flat.LengthSquared() < 0.01f) return;
-        Transform.Rotation = Rotations.RotateTowards(Transform.Rotation, Rotations.LookRotation(flat), AngularSpeed * dt);
+        if (WorldIndex >= 0) _crowd!.Tune(WorldIndex, this);
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
-
-    static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
-    {
-        var delta = target - current;
-        var length = delta.Length();
-        return length <= maxDelta || length < 1e-6f ? target : current + delta * (maxDelta / length);
-    }
 }

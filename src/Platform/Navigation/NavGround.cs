@@ -9,9 +9,12 @@ namespace Keykeepers.Platform.Navigation;
 /// filed in square buckets by their boxes. A crowd's own colliders move every frame; the physics
 /// queries re-file every moved collider before they answer, so agents that asked them for the
 /// ground around them paid for the whole crowd's moves. The ground itself rarely moves: it is
-/// filed again only when the physics' colliders, the agents or the hierarchy change, or one of
-/// its colliders moved (the physics hears of every move and raises a flag for these). Answers come in collider-list order, as the
-/// physics queries give them.
+/// filed again only when the physics' colliders, the hierarchy or the agents change, or one of
+/// its colliders moved (the physics hears of every move and raises a flag for these). Agents
+/// that come only take their colliders out of the ground: within the frame of the last filing
+/// those are passed over as they are met, and the ground is filed afresh at the first look of a
+/// later frame, so a crowd enabled in one frame files it once, not once per agent. Answers come
+/// in collider-list order, as the physics queries give them.
 /// </summary>
 internal sealed class NavGround
 {
@@ -33,8 +36,12 @@ internal sealed class NavGround
     float _minX, _minZ, _bucket = BucketSize;
     int _columns, _rows;
     int _physicsVersion = -1;
-    int _agentVersion = -1;
+    int _agentsGone = -1;
+    int _agentsCome = -1;
     int _hierarchyVersion = -1;
+    int _filedFrame = -1;
+    // Agents came since the last filing, in its frame: their colliders are still filed.
+    bool _passOverAgents;
 
     public NavGround(PhysicsWorld physics) => _physics = physics;
 
@@ -42,9 +49,9 @@ internal sealed class NavGround
     /// Adds to <paramref name="results"/>, in collider-list order, every live static solid
     /// collider not on an enabled agent whose box overlaps <paramref name="area"/>.
     /// </summary>
-    public void Overlap(in Bounds area, List<Collider> results, int agentVersion)
+    public void Overlap(in Bounds area, List<Collider> results, int agentsGone, int agentsCome)
     {
-        Refresh(agentVersion);
+        Refresh(agentsGone, agentsCome);
         _candidates.Clear();
         if (++_stamp == int.MaxValue)
         {
@@ -70,22 +77,35 @@ internal sealed class NavGround
     {
         if (_seen[item] == _stamp) return;
         _seen[item] = _stamp;
+        if (!_boxes[item].Intersects(area)) return;
         var c = _items[item];
         // Liveness, trigger and body can change without a move; they are asked at every look.
         if (c.IsTrigger || c.AttachedRigidbody != null || !c.IsLive) return;
-        if (!_boxes[item].Intersects(area)) return;
+        if (_passOverAgents && NavWorld.OnAgent(c.Transform)) return;
         _candidates.Add(item);
     }
 
-    void Refresh(int agentVersion)
+    void Refresh(int agentsGone, int agentsCome)
     {
         var hierarchy = _physics.Engine.HierarchyVersion;
-        if (_physicsVersion == _physics.ColliderSetVersion && _agentVersion == agentVersion && _hierarchyVersion == hierarchy &&
-            !_physics.GroundMoved) return;
+        var frame = _physics.Engine.Time.FrameCount;
+        if (_physicsVersion == _physics.ColliderSetVersion && _agentsGone == agentsGone && _hierarchyVersion == hierarchy &&
+            !_physics.GroundMoved)
+        {
+            if (_agentsCome == agentsCome) return;
+            if (frame == _filedFrame)
+            {
+                _passOverAgents = true;
+                return;
+            }
+        }
         _physicsVersion = _physics.ColliderSetVersion;
-        _agentVersion = agentVersion;
+        _agentsGone = agentsGone;
+        _agentsCome = agentsCome;
         _hierarchyVersion = hierarchy;
         _physics.GroundMoved = false;
+        _filedFrame = frame;
+        _passOverAgents = false;
         Rebuild();
     }
 

@@ -23,8 +23,6 @@ public abstract class Collider : Component
     internal int QueryStamp;
     internal int QuerySlot = -1;
     internal Bounds BroadBounds;
-    /// <summary>Why the world must read this collider again before its next step (<see cref="PhysicsWorld"/>'s notes); 0 when it need not.</summary>
-    internal byte StepNote;
     /// <summary>Filed by the navigation as ground an agent walks around; its moves tell the navigation.</summary>
     internal bool InNavGround;
 
@@ -78,7 +76,7 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>The shape as gathering left it this step, without asking the transform again.</summary>
+    /// <summary>The shape as last rebuilt, without asking the transform again.</summary>
     internal ref readonly Shape StepShape => ref _shape;
 
     protected internal override void OnAttached()
@@ -107,7 +105,10 @@ public abstract class Collider : Component
     private protected void MarkShapeDirty()
     {
         _shapeDirty = true;
-        if (Id >= 0) Engine.Physics.NoteMoved(this);
+        if (Id < 0) return;
+        Engine.Physics.NoteMoved(this);
+        // The step keeps a sphere's settings packed beside its transform: they must be read again.
+        Engine.Physics.NoteChanged(this);
     }
 
     private protected abstract Shape BuildShape();

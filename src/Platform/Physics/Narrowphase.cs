@@ -31,6 +31,19 @@ internal static class Narrowphase
         point = ca + normal * (a.Radius + separation * 0.5f);
     }
 
+    /// <summary>
+    /// The separation <see cref="CapsuleBox"/> finds for a capsule whose segment is a point (a
+    /// sphere), without the normal and the contact point: a trigger volume over a floor needs no more.
+    /// </summary>
+    public static float SphereBox(Vector3 center, float radius, in Shape box)
+    {
+        var d = box.BoxClosest(center) - center;
+        var distance = d.Length();
+        if (distance > 1e-6f) return distance - radius;
+        box.BoxPushOut(center, out _, out var depth);
+        return -depth - radius;
+    }
+
     /// <summary>Capsule first; the normal points from the capsule to the box.</summary>
     static void CapsuleBox(in Shape capsule, in Shape box, out Vector3 normal, out float separation, out Vector3 point)
     {

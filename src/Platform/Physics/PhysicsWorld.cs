@@ -32,13 +32,20 @@ public sealed class PhysicsWorld
     // By collider slot, kept between steps: what the pair checks read, the shape as last read,
     // the broad-phase box and whether the collider is live and on a live body, side by side in
     // memory instead of inside collider objects spread over the heap. Written only for colliders
-    // something changed (noted in _noted) and for those of bodies that move or change state.
+    // something changed (their slots noted in _noted) and for those of bodies that move or change state.
     StepCollider[] _step = new StepCollider[64];
     Shape[] _shapes = new Shape[64];
     Bounds[] _broad = new Bounds[64];
+    Bounds[] _shapeBox = new Bounds[64];
     SlotState[] _state = new SlotState[64];
     bool[] _fresh = new bool[64];
-    readonly List<Collider> _noted = new();
+    // Slots noted since the last step, and why (0: not noted); a slot may be listed twice, its note read once.
+    readonly List<int> _noted = new();
+    byte[] _note = new byte[64];
+    // A sphere's transform and settings, so a moved sphere's shape is made without visiting its collider; null for other shapes.
+    Transform?[] _sphereTransform = new Transform?[64];
+    Vector3[] _sphereCenter = new Vector3[64];
+    float[] _sphereRadius = new float[64];
     bool _gatherAll = true;
     // This step's live bodies that integrate (awake and dynamic, also once woken in the step) and
     // that write their transform back, so the step's later passes visit no other body.
@@ -136,6 +143,7 @@ public sealed class PhysicsWorld
         _colliders.Add(c);
         EnsureSlots(_colliders.Count);
         _state[c.ListIndex] = SlotState.Off;
+        _note[c.ListIndex] = 0;
         _queries.Grid.NoteMoved(c);
         NoteChanged(c);
         _attachmentsDirty = true;
@@ -188,16 +196,19 @@ public sealed class PhysicsWorld
     {
         _queries.Grid.NoteMoved(c);
         if (c.InNavGround) GroundMoved = true;
-        if (c.StepNote != 0) return;
-        c.StepNote = MovedNote;
-        _noted.Add(c);
+        var slot = c.ListIndex;
+        if (slot < 0 || _note[slot] != 0) return;
+        _note[slot] = MovedNote;
+        _noted.Add(slot);
     }
 
-    /// <summary>Something the step reads of the collider besides its shape changed (enabled, active, layer, trigger, body).</summary>
+    /// <summary>Something the step reads of the collider besides its transform changed (enabled, active, layer, trigger, body, shape settings).</summary>
     internal void NoteChanged(Collider c)
     {
-        if (c.StepNote == 0) _noted.Add(c);
-        c.StepNote = ChangedNote;
+        var slot = c.ListIndex;
+        if (slot < 0) return;
+        if (_note[slot] == 0) _noted.Add(slot);
+        _note[slot] = ChangedNote;
     }
 
     const byte MovedNote = 1;
@@ -210,8 +221,13 @@ public sealed class PhysicsWorld
         Array.Resize(ref _step, size);
         Array.Resize(ref _shapes, size);
         Array.Resize(ref _broad, size);
+        Array.Resize(ref _shapeBox, size);
         Array.Resize(ref _state, size);
         Array.Resize(ref _fresh, size);
+        Array.Resize(ref _note, size);
+        Array.Resize(ref _sphereTransform, size);
+        Array.Resize(ref _sphereCenter, size);
+        Array.Resize(ref _sphereRadius, size);
     }
 
     /// <summary>The packed state follows a collider the list moves into another slot.</summary>
@@ -220,9 +236,18 @@ public sealed class PhysicsWorld
         _step[to] = _step[from];
         _shapes[to] = _shapes[from];
         _broad[to] = _broad[from];
+        _shapeBox[to] = _shapeBox[from];
         _state[to] = _state[from];
         _fresh[to] = _fresh[from];
+        _sphereTransform[to] = _sphereTransform[from];
+        _sphereCenter[to] = _sphereCenter[from];
+        _sphereRadius[to] = _sphereRadius[from];
+        _note[to] = _note[from];
+        // Listed under its old slot: listed again under the new one.
+        if (_note[to] != 0 && to != from) _noted.Add(to);
         _state[from] = SlotState.Off;
+        _note[from] = 0;
+        _sphereTransform[from] = null;
     }
 
     /// <summary>Set when a collider the navigation filed as ground moved or changed shape; the navigation clears it when it files again.</summary>
@@ -337,20 +362,20 @@ public sealed class PhysicsWorld
         if (_gatherAll)
         {
             for (var i = 0; i < count; i++) Gather(_colliders[i], i);
-            for (var i = 0; i < _noted.Count; i++) _noted[i].StepNote = 0;
+            for (var i = 0; i < _noted.Count; i++) _note[_noted[i]] = 0;
             _gatherAll = false;
         }
         else
         {
             for (var i = 0; i < _noted.Count; i++)
             {
-                var c = _noted[i];
-                var note = c.StepNote;
-                c.StepNote = 0;
-                var slot = c.ListIndex;
-                if (slot < 0) continue;
-                if (note == ChangedNote) Gather(c, slot);
-                else GatherMoved(c, slot);
+                var slot = _noted[i];
+                if (slot >= count) continue;
+                var note = _note[slot];
+                if (note == 0) continue;
+                _note[slot] = 0;
+                if (note == ChangedNote) Gather(_colliders[slot], slot);
+                else GatherMoved(slot);
             }
         }
         _noted.Clear();
@@ -366,7 +391,7 @@ public sealed class PhysicsWorld
                 step.Speed = speed;
                 var reach = SpeculativeMargin;
                 if (_bodyAwake[step.Body]) reach += speed * dt;
-                _broad[i] = _shapes[i].Bounds.Expanded(reach);
+                _broad[i] = _shapeBox[i].Expanded(reach);
             }
             _liveBodyColliders.Add(i, _broad[i]);
         }
@@ -432,31 +457,48 @@ public sealed class PhysicsWorld
         else _state[slot] = SlotState.Off;
         if (live) Note(ref step, c.StepShape, slot);
         c.WasLive = live;
+        if (c is SphereCollider sphere)
+        {
+            _sphereTransform[slot] = c.Transform;
+            _sphereCenter[slot] = sphere.Center;
+            _sphereRadius[slot] = sphere.Radius;
+        }
+        else _sphereTransform[slot] = null;
     }
 
-    /// <summary>Only the transform or shape settings changed: nothing but the shape is read again.</summary>
-    void GatherMoved(Collider c, int slot)
+    /// <summary>Only the transform changed: nothing but the shape is read again; a sphere's on a body without visiting its collider.</summary>
+    void GatherMoved(int slot)
     {
         switch (_state[slot])
         {
             case SlotState.OnBody:
-                // Copied whether or not this call rebuilt it: a query may have done so since.
-                c.RefreshShape();
                 _fresh[slot] = true;
-                break;
+                if (_sphereTransform[slot] is { } transform)
+                {
+                    var shape = SphereCollider.Build(transform, _sphereCenter[slot], _sphereRadius[slot]);
+                    Note(ref _step[slot], shape, slot);
+                    return;
+                }
+                // Copied whether or not this call rebuilt it: a query may have done so since.
+                var c = _colliders[slot];
+                c.RefreshShape();
+                Note(ref _step[slot], c.StepShape, slot);
+                return;
             case SlotState.Static:
-                GatherStatic(c, live: true, slot);
-                break;
+                var s = _colliders[slot];
+                GatherStatic(s, live: true, slot);
+                Note(ref _step[slot], s.StepShape, slot);
+                return;
             default:
                 // Not live: read in full once it is (enabling or activating it notes it again).
                 return;
         }
-        Note(ref _step[slot], c.StepShape, slot);
     }
 
     void Note(ref StepCollider step, in Shape shape, int slot)
     {
         _shapes[slot] = shape;
+        _shapeBox[slot] = shape.Bounds;
         // The same test that lets the segment distance take both ends as the closest points.
         step.IsPoint = shape.Kind == ShapeKind.Capsule && (shape.P1 - shape.P0).LengthSquared() < 1e-12f;
         step.Point = shape.P0;
@@ -565,6 +607,8 @@ public sealed class PhysicsWorld
             // Between two spheres this is what the narrow phase works out, without reading the shapes.
             float overlap;
             if (a.IsPoint && b.IsPoint) overlap = (b.Point - a.Point).Length() - a.Radius - b.Radius;
+            else if (a.IsPoint && _shapes[slotB].Kind == ShapeKind.Box) overlap = Narrowphase.SphereBox(a.Point, a.Radius, _shapes[slotB]);
+            else if (b.IsPoint && _shapes[slotA].Kind == ShapeKind.Box) overlap = Narrowphase.SphereBox(b.Point, b.Radius, _shapes[slotA]);
             else Narrowphase.Separation(_shapes[slotA], _shapes[slotB], out _, out overlap, out _);
             if (overlap < 0) _triggers.Add(a.Id, b.Id);
             return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Keykeepers.Platform.Scene;
 
 namespace Keykeepers.Platform.Physics;
 
@@ -13,9 +14,12 @@ public sealed class SphereCollider : Collider
         set { _radius = MathF.Max(0f, value); MarkShapeDirty(); }
     }
 
-    private protected override Shape BuildShape()
+    private protected override Shape BuildShape() => Build(Transform, Center, _radius);
+
+    /// <summary>The world shape of a sphere of these settings on <paramref name="transform"/> (the physics builds packed spheres with it too).</summary>
+    internal static Shape Build(Transform transform, Vector3 center, float radius)
     {
-        var center = Transform.TransformPoint(Center);
-        return Shape.Capsule(center, center, _radius * MaxAbs(Transform.LossyScale));
+        var at = transform.TransformPoint(center);
+        return Shape.Capsule(at, at, radius * MaxAbs(transform.LossyScale));
     }
 }

@@ -62,7 +62,11 @@ internal sealed class TriggerPairs
         _previousCount = _currentCount;
         _previousIds = _currentIds;
         _currentCount = 0;
-        _currentIds = 0;
+        // Pairs are counted by lower id as they are added; ids are handed out only between steps.
+        var ids = _byId.Count;
+        if (_currentStarts.Length < ids + 1) _currentStarts = new int[Math.Max(ids + 1, _currentStarts.Length * 2)];
+        Array.Clear(_currentStarts, 0, ids + 1);
+        _currentIds = ids;
     }
 
     /// <summary>Notes a pair of collider ids overlapping in this step; the broad phase reports each pair once.</summary>
@@ -71,6 +75,7 @@ internal sealed class TriggerPairs
         var key = a < b ? Key(a, b) : Key(b, a);
         if (_currentCount == _current.Length) Array.Resize(ref _current, _currentCount * 2);
         _current[_currentCount++] = key;
+        _currentStarts[Math.Min(a, b) + 1]++;
     }
 
     /// <summary>Works out the enters and exits of this step and sends them.</summary>
@@ -87,25 +92,30 @@ internal sealed class TriggerPairs
         Group();
         Match();
         _events.Clear();
-        for (var i = 0; i < _currentCount; i++)
-            if (_entered[i]) _events.Add((_current[i], true));
-        for (var i = 0; i < _previousCount; i++)
+        // Few pairs change in a step: the vectorised search skips the long runs of unchanged ones.
+        var entered = _entered.AsSpan(0, _currentCount);
+        for (var i = Next(entered, 0, true); i >= 0; i = Next(entered, i + 1, true)) _events.Add((_current[i], true));
+        var kept = _kept.AsSpan(0, _previousCount);
+        for (var i = Next(kept, 0, false); i >= 0; i = Next(kept, i + 1, false))
         {
-            if (_kept[i]) continue;
             var key = _previous[i];
             if (Collider(key, 32) is { IsLive: true } && Collider(key, 0) is { IsLive: true }) _events.Add((key, false));
         }
     }
 
+    /// <summary>The first place at or after <paramref name="from"/> holding <paramref name="value"/>, or -1.</summary>
+    static int Next(ReadOnlySpan<bool> flags, int from, bool value)
+    {
+        var at = flags[from..].IndexOf(value);
+        return at < 0 ? -1 : from + at;
+    }
+
     /// <summary>Groups this step's pairs by lower id, keeping their found order within each group.</summary>
     void Group()
     {
-        var ids = _byId.Count;
-        if (_currentStarts.Length < ids + 1) _currentStarts = new int[Math.Max(ids + 1, _currentStarts.Length * 2)];
+        var ids = _currentIds;
         if (_currentGroups.Length < _currentCount) _currentGroups = new long[Math.Max(_currentCount, _currentGroups.Length * 2)];
         var starts = _currentStarts;
-        Array.Clear(starts, 0, ids + 1);
-        for (var i = 0; i < _currentCount; i++) starts[Low(_current[i]) + 1]++;
         for (var id = 0; id < ids; id++) starts[id + 1] += starts[id];
         // Filling moves each start on to the next free place; shifted back afterwards.
         for (var i = 0; i < _currentCount; i++)
@@ -115,7 +125,6 @@ internal sealed class TriggerPairs
         }
         for (var id = ids; id > 0; id--) starts[id] = starts[id - 1];
         starts[0] = 0;
-        _currentIds = ids;
     }
 
     /// <summary>Marks which of this step's pairs are new and which of the previous step's were found again.</summary>

@@ -239,6 +239,8 @@ public sealed class Transform : Component
         if (_told) return;
         _told = true;
         if (ColliderCount > 0) NoteCollidersMoved();
+        // The navigation keeps its agents' places packed; a move it did not make itself is news.
+        if (AgentCount > 0) Engine.Navigation.TransformMoved(this);
         MarkChildrenDirty();
     }
 

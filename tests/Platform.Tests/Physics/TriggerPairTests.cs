@@ -100,7 +100,7 @@ public class TriggerPairTests
             if (a.SceneObject.IsDestroyed || b.SceneObject.IsDestroyed || !a.IsLive || !b.IsLive || (!a.IsTrigger && !b.IsTrigger)) continue;
             if (a.AttachedRigidbody == null && b.AttachedRigidbody == null) continue;
             if (a.Engine.Physics.GetIgnoreLayerCollision(a.SceneObject.Layer, b.SceneObject.Layer)) continue;
-            Narrowphase.Separation(a.StepShape, b.StepShape, out _, out var separation, out _);
+            Narrowphase.Separation(a.CurrentShape, b.CurrentShape, out _, out var separation, out _);
             if (separation < 0) pairs.Add(Key(a, b));
         }
         return pairs;

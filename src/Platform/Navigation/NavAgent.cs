@@ -21,6 +21,8 @@ public sealed class NavAgent : Behaviour
     internal int WorldIndex = -1;
     NavCrowd? _crowd;
     int _next;
+    // The path's end followed a moving destination in the packed slot only; the list hears of it when read.
+    bool _endMoved;
     Vector3 _velocity;
     Vector3 _plannedGoal;
     float _speed = 3.5f;
@@ -89,9 +91,16 @@ public sealed class NavAgent : Behaviour
     }
 
     public Vector3 Destination { get; private set; }
-    public bool HasPath => _corners.Count > 0;
+    public bool HasPath => WorldIndex >= 0 ? _crowd!.HasPath(WorldIndex) : _corners.Count > 0;
     public Vector3 Velocity => WorldIndex >= 0 ? _crowd!.VelocityAt(WorldIndex) : _velocity;
-    public IReadOnlyList<Vector3> Corners => _corners;
+    public IReadOnlyList<Vector3> Corners
+    {
+        get
+        {
+            SyncEnd();
+            return _corners;
+        }
+    }
 
     /// <summary>Along the path from here to its end; 0 without a path.</summary>
     public float RemainingDistance
@@ -99,6 +108,7 @@ public sealed class NavAgent : Behaviour
         get
         {
             if (!HasPath) return 0f;
+            SyncEnd();
             var total = 0f;
             var from = Transform.Position;
             for (var i = WorldIndex >= 0 ? _crowd!.NextAt(WorldIndex) : _next; i < _corners.Count; i++)
@@ -123,6 +133,7 @@ public sealed class NavAgent : Behaviour
 
     protected override void OnDisable()
     {
+        SyncEnd();
         Engine.Navigation.Remove(this);
         _velocity = Vector3.Zero;
     }
@@ -145,9 +156,14 @@ public sealed class NavAgent : Behaviour
         // target meanwhile, as for a small move.
         if (HasPath && (Flat(target - _plannedGoal).Length() <= RepathDistance || !Engine.Navigation.TakeReplan(Time.FrameCount)))
         {
+            // Every frame for a chased target: the packed slot alone is written, not the list.
             var end = new Vector3(target.X, Transform.Position.Y, target.Z);
-            _corners[^1] = end;
-            if (WorldIndex >= 0) _crowd!.SetLastCorner(WorldIndex, end);
+            if (WorldIndex >= 0)
+            {
+                _crowd!.SetLastCorner(WorldIndex, end);
+                _endMoved = true;
+            }
+            else _corners[^1] = end;
             return true;
         }
         return Plan(target);
@@ -155,6 +171,7 @@ public sealed class NavAgent : Behaviour
 
     public void ResetPath()
     {
+        _endMoved = false;
         _corners.Clear();
         _next = 0;
         if (WorldIndex >= 0) _crowd!.SetCorners(WorldIndex, _corners, 0);
@@ -172,12 +189,20 @@ public sealed class NavAgent : Behaviour
 
     bool Plan(Vector3 target)
     {
+        _endMoved = false;
         _next = 0;
         _plannedGoal = target;
         var ok = Engine.Navigation.Planner.Plan(Transform.Position, target, Radius, Height, _corners, Transform);
         if (WorldIndex >= 0) _crowd!.SetCorners(WorldIndex, _corners, 0);
         if (!ok) Engine.Log.Warning($"[Nav] '{Name}' found no free ground around {Transform.Position}");
         return ok;
+    }
+
+    void SyncEnd()
+    {
+        if (!_endMoved) return;
+        _endMoved = false;
+        if (WorldIndex >= 0 && _corners.Count > 0) _corners[^1] = _crowd!.LastCorner(WorldIndex);
     }
 
     void Retune()

@@ -77,6 +77,10 @@ internal sealed class NavCrowd
     int _cornersUsed;
     int _cornersFreed;
 
+    // The last turn allowed in one step, with its half angle's cosine and sine.
+    float _turnDegrees = float.NaN;
+    float _turnCos, _turnSin;
+
     // The transform being written by the step or a warp: its own move is no news.
     Transform? _writing;
     // Parent matrices of the last agent written: a crowd shares one parent.
@@ -170,6 +174,14 @@ internal sealed class NavCrowd
         w.Next = next;
     }
 
+    public bool HasPath(int slot) => _walkers[slot].CornerCount > 0;
+
+    public Vector3 LastCorner(int slot)
+    {
+        ref var w = ref _walkers[slot];
+        return _corners[w.CornerStart + w.CornerCount - 1];
+    }
+
     public void SetLastCorner(int slot, Vector3 corner)
     {
         ref var w = ref _walkers[slot];
@@ -228,7 +240,7 @@ internal sealed class NavCrowd
 
         var flat = Flat(w.Velocity);
         var turn = w.UpdateRotation && flat.LengthSquared() >= 0.01f;
-        var rotation = turn ? Rotations.RotateTowards(w.Rotation, Rotations.LookRotation(flat), w.AngularSpeed * dt) : default;
+        var rotation = turn ? Turned(w.Rotation, flat, w.AngularSpeed * dt) : default;
         _writing = t;
         try
         {
@@ -241,6 +253,45 @@ internal sealed class NavCrowd
             w.Rotation = t.Rotation;
         }
         finally { _writing = null; }
+    }
+
+    /// <summary>
+    /// <paramref name="from"/> turned towards facing along <paramref name="flat"/> by at most
+    /// <paramref name="maxDegrees"/>. An agent upright on the floor turns about the vertical only:
+    /// its turn is worked out on the half angle's cosine and sine (the rotation's W and Y), without
+    /// the look rotation's matrix or any trigonometry; the same turn as the general one, to
+    /// rounding. Any other rotation takes the general way.
+    /// </summary>
+    internal Quaternion Turned(Quaternion from, Vector3 flat, float maxDegrees)
+    {
+        if (from.X != 0f || from.Z != 0f || !(maxDegrees >= 0f) || maxDegrees >= 180f)
+            return Rotations.RotateTowards(from, Rotations.LookRotation(flat), maxDegrees);
+        var length = MathF.Sqrt(flat.X * flat.X + flat.Z * flat.Z);
+        var dz = flat.Z / length;
+        // Facing (dx, dz) is a turn by θ about +Y with cos θ = dz and sin θ = dx; the half angle's
+        // cosine and sine follow from the double-angle identities.
+        var c = MathF.Sqrt(MathF.Max(0f, (1f + dz) * 0.5f));
+        var s = MathF.Sqrt(MathF.Max(0f, (1f - dz) * 0.5f));
+        if (flat.X < 0f) s = -s;
+        var dot = from.W * c + from.Y * s;
+        // A rotation and its negation are one turn: take the target nearer the current one.
+        if (dot < 0f)
+        {
+            c = -c;
+            s = -s;
+            dot = -dot;
+        }
+        if (maxDegrees != _turnDegrees)
+        {
+            _turnDegrees = maxDegrees;
+            var half = maxDegrees * (MathF.PI / 360f);
+            _turnCos = MathF.Cos(half);
+            _turnSin = MathF.Sin(half);
+        }
+        if (dot >= _turnCos) return new Quaternion(0f, s, 0f, c);
+        // Turned by the most allowed, towards the target's side.
+        var sin = from.W * s - from.Y * c < 0f ? -_turnSin : _turnSin;
+        return new Quaternion(0f, from.Y * _turnCos + from.W * sin, 0f, from.W * _turnCos - from.Y * sin);
     }
 
     void Reread(int slot, ref Walker w, Transform t)

@@ -12,31 +12,34 @@ namespace Keykeepers.Platform.Rendering;
 /// </summary>
 public sealed class UnitLook : Component, IAttachedSlot
 {
-    UnitModel? _model;
+    Animator? _poser;
+    int _poserVersion = -1;
 
     int IAttachedSlot.AttachedSlot { get; set; } = -1;
 
-    /// <summary>
-    /// The model the unit is drawn as; null draws nothing. Changing it changes the look from the
-    /// next frame drawn on: the animator is looked up again then.
-    /// </summary>
-    public UnitModel? Model
-    {
-        get => _model;
-        set
-        {
-            _model = value;
-            Poser = value == null ? null : GetComponent<Animator>();
-        }
-    }
+    /// <summary>The model the unit is drawn as; null draws nothing. Changing it changes the look from the next frame drawn on.</summary>
+    public UnitModel? Model { get; set; }
 
     /// <summary>False hides the unit's look (its objects and what it holds are untouched).</summary>
     public bool Visible { get; set; } = true;
 
-    /// <summary>The animator on the root that poses the unit (found when the model is set); null draws it unposed.</summary>
-    public Animator? Poser { get; private set; }
+    /// <summary>
+    /// The animator on the root that poses the unit; null draws it unposed. Found again only when
+    /// the scene's hierarchy or its set of animators changed (an animator added or destroyed
+    /// counts), not per frame.
+    /// </summary>
+    public Animator? Poser
+    {
+        get
+        {
+            var version = Engine.HierarchyVersion;
+            if (version == _poserVersion) return _poser;
+            _poserVersion = version;
+            return _poser = GetComponent<Animator>();
+        }
+    }
 
-    /// <summary>Makes this unit one of <paramref name="model"/> (its root's animator, added before, poses it).</summary>
+    /// <summary>Makes this unit one of <paramref name="model"/>, posed by its root's animator.</summary>
     public void Bind(UnitModel model) => Model = model;
 
     protected internal override void OnAttached() => Drawables.Of(Engine).Looks.Add(this);
@@ -44,7 +47,8 @@ public sealed class UnitLook : Component, IAttachedSlot
     protected internal override void OnDetached()
     {
         Drawables.Of(Engine).Looks.Remove(this);
-        _model = null;
-        Poser = null;
+        Model = null;
+        _poser = null;
+        _poserVersion = -1;
     }
 }

@@ -238,6 +238,32 @@ public class UnitModelTests
     }
 
     [Fact]
+    public void A_unit_is_posed_by_whichever_animator_its_root_has_now()
+    {
+        using var engine = NewEngine();
+        var root = engine.CreateObject("Unit");
+        var look = root.AddComponent<UnitLook>();
+        look.Bind(CreatureTemplate.Model);
+        engine.Tick(1f / 60f);
+        Assert.Null(look.Poser);
+        Near(root.Transform.LocalToWorld, Assert.Single(Collected(engine).Units).Placement, "unposed without an animator");
+
+        // An animator added after the look was bound poses it from then on.
+        var animator = root.AddComponent<Animator>();
+        animator.WalkParameter = Creature.IS_WALK;
+        animator.SetBool(Creature.IS_WALK, true);
+        for (var i = 0; i < 20; i++) engine.Tick(1f / 60f);
+        Assert.Same(animator, look.Poser);
+        Assert.NotEqual(AnimatorPose.Identity, animator.Pose);
+        Near(animator.Pose.ToMatrix() * root.Transform.LocalToWorld, Assert.Single(Collected(engine).Units).Placement, "posed");
+
+        engine.Destroy(animator);
+        engine.Tick(1f / 60f);
+        Assert.Null(look.Poser);
+        Near(root.Transform.LocalToWorld, Assert.Single(Collected(engine).Units).Placement, "its animator destroyed");
+    }
+
+    [Fact]
     public void A_unit_scaled_unevenly_has_its_pieces_drawn_as_copies_where_its_objects_would_be()
     {
         using var engine = NewEngine();

@@ -107,6 +107,36 @@ public class NavCrowdTests
     }
 
     /// <summary>
+    /// An upright agent's turn is worked out about the vertical alone: it must come out as the
+    /// general turn towards the look rotation does, on either side, across the half turn behind,
+    /// and whether the most allowed reaches the target or not.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(30f)]
+    [InlineData(-90f)]
+    [InlineData(170f)]
+    [InlineData(-179.5f)]
+    public void An_upright_turn_matches_the_general_turn(float fromYaw)
+    {
+        using var scene = new PhysicsScene();
+        var crowd = scene.Engine.Navigation.Crowd;
+        var from = Rotations.Euler(0, fromYaw, 0);
+        foreach (var towards in new[] { 0f, 5f, 100f, -100f, 180f, -179f, 10.5f, fromYaw + 1f, fromYaw - 178f })
+        foreach (var most in new[] { 0f, 2f, 45f, 120f, 179f })
+        {
+            var radians = towards * MathF.PI / 180f;
+            var flat = new Vector3(MathF.Sin(radians), 0, MathF.Cos(radians)) * 2.5f;
+            var general = Rotations.RotateTowards(from, Rotations.LookRotation(flat), most);
+            var upright = crowd.Turned(from, flat, most);
+            Assert.True(Rotations.Angle(general, upright) < 0.02f,
+                $"from {fromYaw} towards {towards} by {most}: {upright}, the general turn gives {general}");
+            Assert.Equal(0f, upright.X);
+            Assert.Equal(0f, upright.Z);
+        }
+    }
+
+    /// <summary>
     /// Disabled, an agent is not stepped and stands; enabled again, it walks on from where it was
     /// on its path (not back to corners it had passed) and reaches the goal.
     /// </summary>

@@ -81,9 +81,7 @@ public class Creature : VelBehaviour
     {
         for (var i = 0; i < _madeWalks.Count; i++)
         {
-            if (!_madeWalks[i].Running) continue;
-            _madeWalks[i].Running = false;
-            _walks?.Ended();
+            if (_madeWalks[i].Running) _walks?.End(_madeWalks[i]);
         }
     }
 
@@ -140,7 +138,7 @@ public class Creature : VelBehaviour
     {
         // The winning blow halts its striker inside its own defeat step, which then sends it back.
         if (_halted) return;
-        if (_follow != null) _follow.Stopped = true;
+        if (_follow != null) _walks?.Stop(_follow);
         var walk = RentWalk();
         walk.Follow = true;
         _follow = walk;

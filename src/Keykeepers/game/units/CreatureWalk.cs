@@ -22,8 +22,10 @@ internal sealed class CreatureWalk
     internal bool Begun;
     /// <summary>Set when another follow walk replaces this one: it ends on its next step without moving.</summary>
     internal bool Stopped;
-    /// <summary>In the scene's walks and not ended.</summary>
+    /// <summary>In the scene's walks and not ended (mirrored in the pass's packed state; ended through <see cref="CreatureWalks.End"/>).</summary>
     internal bool Running;
+    /// <summary>Its place in the pass's packed state while running.</summary>
+    internal int Index = -1;
     // The creature's transform, body and turn slot, kept here when it is sent: a step on the way
     // reads them without visiting the creature.
     internal Transform? Place;
@@ -35,18 +37,18 @@ internal sealed class CreatureWalk
     {
         if (Stopped) return false;
         if (Follow) return Unit!.FollowStep(this);
-        var target = Target!;
-        if (!target.IsDestroyed)
-        {
-            var goal = target.Position;
-            if (Vector3.Distance(Place!.Position, goal) > Creature.ARRIVAL_THRESHOLD)
-            {
-                Creature.StepTowards(Place, Body, turns, Turn, fixedDeltaTime, goal);
-                return true;
-            }
-        }
-        // There: the creature's own step finds the same and does the arrival's work.
-        return Unit!.MoveStep(this);
+        // Not there yet: a step; there, the creature's own step finds the same and does the arrival's work.
+        return StepOnTheWay(Place!, Body, Target!, turns, Turn, fixedDeltaTime) || Unit!.MoveStep(this);
+    }
+
+    /// <summary>A step towards <paramref name="target"/> while it stands and is not reached; false (and nothing done) otherwise.</summary>
+    internal static bool StepOnTheWay(Transform place, Rigidbody? body, Transform target, TurnSet turns, int turn, float fixedDeltaTime)
+    {
+        if (target.IsDestroyed) return false;
+        var goal = target.Position;
+        if (Vector3.Distance(place.Position, goal) <= Creature.ARRIVAL_THRESHOLD) return false;
+        Creature.StepTowards(place, body, turns, turn, fixedDeltaTime, goal);
+        return true;
     }
 
     public void Recycle()
@@ -62,6 +64,7 @@ internal sealed class CreatureWalk
         Begun = false;
         Stopped = false;
         Running = false;
+        Index = -1;
         unit?.TakeBack(this);
     }
 }

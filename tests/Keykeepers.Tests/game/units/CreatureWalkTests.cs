@@ -142,4 +142,37 @@ public class CreatureWalkTests
         level.Scene.Step(3);
         Assert.True(thrower.Transform.Position.Z > at);
     }
+    [Fact]
+    public void A_creature_halted_by_an_arrival_earlier_in_the_pass_takes_no_step_there_after_the_arrivals_grew_the_walks()
+    {
+        using var level = new CombatLevel();
+        var near = level.Scene.Object("Near");
+        near.Transform.Position = new Vector3(0f, 0f, 6f);
+        var far = level.Scene.Object("Far");
+        far.Transform.Position = new Vector3(20f, 0f, 60f);
+        // Seventy arrive in the same step, each starting a follow walk from inside the pass: the
+        // pass's walks outgrow the room they had, and the victim's walk comes after them all.
+        var arrivals = new List<Creature>();
+        for (var i = 0; i < 70; i++)
+        {
+            var angle = i * MathF.Tau / 70f;
+            arrivals.Add(level.Spawn(CreatureTemplate.Prefab, near.Transform.Position + new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * 0.6f));
+        }
+        var victim = level.Spawn(CreatureTemplate.Prefab, new Vector3(20f, 0f, 5f));
+        level.Scene.Step();
+        var halted = false;
+        // The last to arrive halts the victim, once the others' follow walks have grown the walks.
+        for (var i = 0; i < arrivals.Count - 1; i++) arrivals[i].Move(near.Transform, null);
+        arrivals[^1].Move(near.Transform, () => { victim.Halt(); halted = true; });
+        victim.Move(far.Transform, null);
+        Assert.True(level.Scene.StepUntil(() => halted, 120));
+        var at = victim.Transform.Position;
+
+        level.Scene.Step(10);
+
+        Assert.Equal(at, victim.Transform.Position);
+        Assert.Equal(0, victim.WalksUnderWay);
+        Assert.All(arrivals, a => Assert.True(a.IsFollowing));
+        Assert.Equal(0, level.Engine.ExceptionCount);
+    }
 }

@@ -205,4 +205,66 @@ public class FootprintTests
             for (var c = 0; c < 4; c++)
                 Assert.Equal(expected[r, c], actual[r, c], 4);
     }
+
+    /// <summary>
+    /// A foot's point under a root unit is worked out without the root's matrix: it must be the
+    /// matrix's point to the bit (zero's sign included), for turns about every axis, any scale,
+    /// places at and beyond a float's fine range, and the feet at and off the root. A point that
+    /// comes out not finite one way must come out not finite the other (so neither lays a print).
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 0f, 1f, 0.12f, 0f, 0f)]
+    [InlineData(-0f, -0f, -0f, 180f, 0f, 0f, 1f, -0.12f, 0f, 0.05f)]
+    [InlineData(2f, 0f, -3f, 90f, 0f, 0f, 1f, 0.12f, 0f, -0.04f)]
+    [InlineData(1e6f, 3f, -7.25e5f, -35f, 0f, 0f, 1f, 0.12f, 0f, 0.05f)]
+    [InlineData(0.1f, -0.2f, 0.3f, 33.3f, 12f, -71f, 1f, 0f, 0f, 0f)]
+    [InlineData(-4f, 0f, 9f, 271f, -89f, 5f, 2.5f, -0.3f, 0.2f, 0.2f)]
+    [InlineData(12f, 1f, 0f, 10f, 0f, 0f, -1f, 0.12f, -0f, 0.05f)]
+    [InlineData(5f, 0f, 5f, 45f, 0f, 0f, 0f, 0.12f, 0f, 0.05f)]
+    [InlineData(1e-30f, 0f, -1e-30f, 0.001f, 0f, 0f, 1e-20f, 1e20f, 0f, -3e-38f)]
+    [InlineData(float.PositiveInfinity, 0f, 0f, 20f, 0f, 0f, 1f, 0.12f, 0f, 0.05f)]
+    [InlineData(0f, 0f, 0f, 20f, 0f, 0f, float.PositiveInfinity, 0.12f, 0f, 0.05f)]
+    [InlineData(0f, float.NaN, 0f, 20f, 0f, 0f, 1f, 0.12f, 0f, 0.05f)]
+    public void A_foot_under_a_root_is_where_the_roots_matrix_puts_it(
+        float x, float y, float z, float yaw, float pitch, float roll, float scale, float fx, float fy, float fz)
+    {
+        using var scene = new SceneFixture();
+        var placement = (new Vector3(x, y, z), Rotations.Euler(pitch, yaw, roll), new Vector3(scale, scale * 0.5f + 0.5f, scale));
+        AssertFootMatchesMatrix(scene.Object("unit").Transform, placement, new Vector3(fx, fy, fz));
+    }
+
+    [Fact]
+    public void Feet_under_random_roots_are_where_their_matrices_put_them()
+    {
+        using var scene = new SceneFixture();
+        var root = scene.Object("unit").Transform;
+        var random = new Random(22);
+        float Next(float range) => (float)(random.NextDouble() * 2 - 1) * range;
+        for (var i = 0; i < 20_000; i++)
+        {
+            var turn = i % 2 == 0
+                ? Rotations.Euler(0f, Next(360f), 0f)
+                : Quaternion.Normalize(new Quaternion(Next(1f), Next(1f), Next(1f), Next(1f)));
+            var scale = i % 3 == 0 ? Vector3.One : new Vector3(Next(3f), Next(3f), Next(3f));
+            var place = new Vector3(Next(500f), i % 5 == 0 ? 0f : Next(5f), Next(500f));
+            AssertFootMatchesMatrix(root, (place, turn, scale), new Vector3(Next(0.5f), i % 4 == 0 ? 0f : Next(0.5f), Next(0.5f)));
+        }
+    }
+
+    static void AssertFootMatchesMatrix(Transform root, (Vector3 Place, Quaternion Turn, Vector3 Scale) placement, Vector3 foot)
+    {
+        root.SetPositionAndRotation(placement.Place, placement.Turn);
+        root.LocalScale = placement.Scale;
+        var packed = AnimationEvent.PointUnder(root, foot);
+        var matrix = root.TransformPoint(foot);
+        if (!float.IsFinite(matrix.X) || !float.IsFinite(matrix.Y) || !float.IsFinite(matrix.Z))
+        {
+            Assert.False(float.IsFinite(packed.X) && float.IsFinite(packed.Y) && float.IsFinite(packed.Z), $"{placement} {foot}: {packed}");
+            return;
+        }
+        Assert.True(BitsOf(packed) == BitsOf(matrix), $"{placement} {foot}: {packed} against the matrix's {matrix}");
+    }
+
+    static (int, int, int) BitsOf(Vector3 v) =>
+        (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
 }

@@ -35,12 +35,16 @@ public class Creature : VelBehaviour
     /// than built with the creature (a follower that never holds one carries no hand object).
     /// </summary>
     public Vector3? HandAt { get; set; }
-    public readonly List<Enemy> currentEnemies = new(4);
+    // Empty until the first fight: most followers never fight, and a list's first add makes its room.
+    public readonly List<Enemy> currentEnemies = new();
     Rigidbody? _rb;
     Weapon? _currentWeapon;
-    readonly Stack<CreatureWalk> _spareWalks = new(3);
+    // Walks are made when first needed and kept: a follower that only follows makes one, a
+    // creature sent somewhere three (a walk that arrives starts the follow before it has ended
+    // itself, and the follow it replaces ends on its next step).
+    readonly Stack<CreatureWalk> _spareWalks = new();
     // Every walk this creature made, so stopping it can end the ones under way.
-    readonly List<CreatureWalk> _madeWalks = new(3);
+    readonly List<CreatureWalk> _madeWalks = new();
     CreatureWalks? _walks;
     int _turn = -1;
     // The one follow walk running: a new follow (after every fight or move) stops it, or the
@@ -57,10 +61,6 @@ public class Creature : VelBehaviour
         _rb = GetComponent<Rigidbody>();
         _walks = CreatureWalks.Of(Engine);
         _turn = Engine.Tweens.Turns.Add(Transform);
-        // A walk that arrives starts the follow before it has ended itself, and the follow it
-        // replaces ends on its next step, so a creature sent somewhere needs three walks at once:
-        // all in hand from the start.
-        for (var i = 0; i < 3; i++) _spareWalks.Push(MakeWalk());
     }
 
     // Gone inactive, its walks end, as routines would; a creature disabled on an active object walks on.

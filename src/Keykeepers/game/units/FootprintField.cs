@@ -48,7 +48,7 @@ public sealed class FootprintField : IFrameSystem, IInstanceSource
     {
         if (!float.IsFinite(step.X) || !float.IsFinite(step.Y) || !float.IsFinite(step.Z) || !float.IsFinite(yaw)) return;
         if (_count == _places.Length) Grow();
-        var at = (_head + _count) & (_places.Length - 1);
+        var at = Slot(_count);
         _places[at] = step + new Vector3(0f, look.Lift, 0f);
         _turns[at] = Rotations.Euler(0f, yaw, 0f);
         _laidAt[at] = _clock;
@@ -62,7 +62,7 @@ public sealed class FootprintField : IFrameSystem, IInstanceSource
         get
         {
             if ((uint)i >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(i));
-            var at = (_head + i) & (_places.Length - 1);
+            var at = Slot(i);
             return (_places[at], _turns[at], (float)(_clock - _laidAt[at]), _looks[at]);
         }
     }
@@ -80,22 +80,20 @@ public sealed class FootprintField : IFrameSystem, IInstanceSource
     public void AfterUpdate(float deltaTime)
     {
         _clock += deltaTime;
-        var mask = _places.Length - 1;
         while (_count > 0 && Footprint.Faded((float)(_clock - _laidAt[_head])))
         {
             _looks[_head] = null!;
-            _head = (_head + 1) & mask;
+            if (++_head == _places.Length) _head = 0;
             _count--;
         }
     }
 
     public void CollectInstances(List<MeshInstance> into)
     {
-        var mask = _places.Length - 1;
         var ease = _engine.Tweens.DefaultEase;
         for (var i = 0; i < _count; i++)
         {
-            var at = (_head + i) & mask;
+            var at = Slot(i);
             var look = _looks[at];
             var scale = Footprint.FadeScale((float)(_clock - _laidAt[at]), ease);
             if (scale <= 0f) continue;
@@ -103,10 +101,21 @@ public sealed class FootprintField : IFrameSystem, IInstanceSource
         }
     }
 
-    /// <summary>Doubles the ring, the prints kept in their order from slot 0.</summary>
+    // The i-th print's slot (i below the ring's size): the ring is not a power of two long.
+    int Slot(int i)
+    {
+        var at = _head + i;
+        return at < _places.Length ? at : at - _places.Length;
+    }
+
+    /// <summary>
+    /// Grows the ring by half, the prints kept in their order from slot 0. By half rather than
+    /// doubling: the ring is the prints' biggest share of a crowd's memory, and it only grows
+    /// while the number lying still rises, so the few extra copies come early and rarely.
+    /// </summary>
     void Grow()
     {
-        var size = _places.Length * 2;
+        var size = _places.Length + _places.Length / 2;
         _places = Unroll(_places, size);
         _turns = Unroll(_turns, size);
         _laidAt = Unroll(_laidAt, size);
@@ -117,7 +126,13 @@ public sealed class FootprintField : IFrameSystem, IInstanceSource
     T[] Unroll<T>(T[] ring, int size)
     {
         var grown = new T[size];
-        for (var i = 0; i < _count; i++) grown[i] = ring[(_head + i) & (ring.Length - 1)];
+        // The old ring's own length: the place ring is already grown when the others are unrolled.
+        var length = ring.Length;
+        for (var i = 0; i < _count; i++)
+        {
+            var at = _head + i;
+            grown[i] = ring[at < length ? at : at - length];
+        }
         return grown;
     }
 }

@@ -207,6 +207,45 @@ public class FootprintTests
     }
 
     /// <summary>
+    /// Prints come at one rate, then (once the first have faded, so the oldest lying is no longer
+    /// at the ring's start) at another: a faster one makes the ring grow with its prints lying
+    /// across its end. The prints lying are always the last ones laid, in the order laid, with
+    /// their own turns, and are drawn in that order; once no more come, all fade.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(1, 3)]
+    [InlineData(2, 7)]
+    [InlineData(5, 40)]
+    [InlineData(9, 2)]
+    public void The_ring_keeps_the_last_prints_laid_in_order_as_it_grows(int before, int after)
+    {
+        using var scene = new SceneFixture();
+        var field = FootprintField.Of(scene.Engine);
+        var laid = 0;
+        var drawn = new List<MeshInstance>();
+        for (var frame = 0; frame < 3 * FramesToFade; frame++)
+        {
+            var now = frame < FramesToFade * 3 / 2 ? before : after;
+            if (frame < 2 * FramesToFade)
+                for (var k = 0; k < now; k++, laid++) field.Lay(FootprintTemplate.Print, new Vector3(laid, 0f, 0f), laid % 360);
+            scene.Step();
+            var first = laid - field.Count;
+            for (var i = 0; i < field.Count; i++)
+            {
+                var (place, turn, _, _) = field[i];
+                Assert.Equal(first + i, place.X);
+                Assert.Equal(Rotations.Euler(0f, (first + i) % 360, 0f), turn);
+            }
+            drawn.Clear();
+            field.CollectInstances(drawn);
+            for (var i = 1; i < drawn.Count; i++) Assert.True(drawn[i - 1].World.Translation.X < drawn[i].World.Translation.X);
+            if (frame < 2 * FramesToFade) Assert.Equal(laid - 1, drawn[^1].World.Translation.X, 3);
+        }
+        Assert.Equal(0, field.Count);
+    }
+
+    /// <summary>
     /// A foot's point under a root unit is worked out without the root's matrix: it must be the
     /// matrix's point to the bit (zero's sign included), for turns about every axis, any scale,
     /// places at and beyond a float's fine range, and the feet at and off the root. A point that

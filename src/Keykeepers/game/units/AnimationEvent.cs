@@ -24,9 +24,9 @@ public class AnimationEvent : VelBehaviour
     /// <summary>Where the right foot is in the unit's root space when <see cref="rightFoot"/> is not set.</summary>
     public Vector3 RightFootAt { get; set; }
 
-    public void LeftFootstep() => SpawnFootprintAt(leftFoot?.Position ?? PointUnder(Transform, LeftFootAt));
+    public void LeftFootstep() => SpawnFootprintAt(leftFoot?.Position ?? Transform.TransformPoint(LeftFootAt));
 
-    public void RightFootstep() => SpawnFootprintAt(rightFoot?.Position ?? PointUnder(Transform, RightFootAt));
+    public void RightFootstep() => SpawnFootprintAt(rightFoot?.Position ?? Transform.TransformPoint(RightFootAt));
 
     /// <summary>For the animator's foot event (true: the left foot): a method, so hooking it makes no closure.</summary>
     public void FootDown(bool left)
@@ -40,26 +40,6 @@ public class AnimationEvent : VelBehaviour
     {
         if (trs == null) return;
         SpawnFootprintAt(trs.Position);
-    }
-
-    /// <summary>
-    /// <paramref name="local"/> in world space, as <see cref="Transform.TransformPoint"/> gives it,
-    /// without rebuilding a root's matrix on every step: the matrix is made straight from its rows.
-    /// Scale then rotation then place, multiplied out, has the rotation's rows times the scale and
-    /// the place as its last row; every other term of those products is an exact zero, which can
-    /// only flip the sign of a zero entry, and a zero's sign never reaches the point, whose last
-    /// term is the place plus zero. Where the point is not finite both ways give no print.
-    /// </summary>
-    internal static Vector3 PointUnder(Transform root, Vector3 local)
-    {
-        if (root.Parent != null) return root.TransformPoint(local);
-        var scale = root.LocalScale;
-        var m = Matrix4x4.CreateFromQuaternion(root.Rotation);
-        m.X *= scale.X;
-        m.Y *= scale.Y;
-        m.Z *= scale.Z;
-        m.Translation = root.Position;
-        return Vector3.Transform(local, m);
     }
 
     void SpawnFootprintAt(Vector3 at)

@@ -39,12 +39,12 @@ public class Creature : VelBehaviour
     public readonly List<Enemy> currentEnemies = new();
     Rigidbody? _rb;
     Weapon? _currentWeapon;
-    // Walks are made when first needed and kept: a follower that only follows makes one, a
-    // creature sent somewhere three (a walk that arrives starts the follow before it has ended
-    // itself, and the follow it replaces ends on its next step).
-    readonly Stack<CreatureWalk> _spareWalks = new();
+    // The walks are kept once made. A follower that only follows needs one, made with it. A
+    // creature sent somewhere makes up to two more the first time: a walk that arrives starts
+    // the follow before it has ended itself, and the follow it replaces ends on its next step.
+    readonly Stack<CreatureWalk> _spareWalks = new(1);
     // Every walk this creature made, so stopping it can end the ones under way.
-    readonly List<CreatureWalk> _madeWalks = new();
+    readonly List<CreatureWalk> _madeWalks = new(1);
     CreatureWalks? _walks;
     int _turn = -1;
     // The one follow walk running: a new follow (after every fight or move) stops it, or the
@@ -61,6 +61,8 @@ public class Creature : VelBehaviour
         _rb = GetComponent<Rigidbody>();
         _walks = CreatureWalks.Of(Engine);
         _turn = Engine.Tweens.Turns.Add(Transform);
+        // Made here, beside the creature's other parts, which its steps read with it.
+        _spareWalks.Push(MakeWalk());
     }
 
     // Gone inactive, its walks end, as routines would; a creature disabled on an active object walks on.
